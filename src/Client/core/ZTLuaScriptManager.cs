@@ -1,0 +1,13 @@
+namespace Zantor.Client.Core;
+
+// Not built yet: only the calls the start-up and the main loop make, doing nothing.
+public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
+{
+    public void Init() { }
+
+    public void Start() { }
+
+    public void Update() { }
+
+    public void OnApplicationQuit() { }
+}

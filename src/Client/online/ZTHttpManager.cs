@@ -1,0 +1,9 @@
+using Zantor.Client.Core;
+
+namespace Zantor.Client.Online;
+
+// Not built yet: only the calls the main loop makes, doing nothing.
+public sealed class ZTHttpManager : ZTSingleton<ZTHttpManager>
+{
+    public void Update() { }
+}

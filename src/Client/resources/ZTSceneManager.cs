@@ -1,0 +1,11 @@
+using Zantor.Client.Core;
+
+namespace Zantor.Client.Resources;
+
+// Not built yet: only the calls the main loop makes, doing nothing.
+public sealed class ZTSceneManager : ZTSingleton<ZTSceneManager>
+{
+    public void Init() { }
+
+    public void Update() { }
+}

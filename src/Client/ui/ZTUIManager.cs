@@ -1,0 +1,24 @@
+using Zantor.Client.Core;
+
+namespace Zantor.Client.UI;
+
+// Not built yet: only the calls the main loop makes, doing nothing.
+public sealed class ZTUIManager : ZTSingleton<ZTUIManager>
+{
+    public void PreInit() { }
+
+    public void BeginEventSystem() { }
+
+    public void Update() { }
+
+    public void LateUpdate() { }
+
+    public void InitAllUIDlgs() { }
+
+    public void OnLevelWasLoaded() { }
+
+    /// <summary>No UI resources are loaded yet, so there is nothing to wait for.</summary>
+    public bool ResourcePrepared => true;
+
+    public static void ReleaseUIDlg() { }
+}

@@ -1,0 +1,13 @@
+using Zantor.Client.Core;
+
+namespace Zantor.Client.World;
+
+// Not built yet: only the calls the main loop makes, doing nothing.
+public sealed class ZTEffectManager : ZTSingleton<ZTEffectManager>
+{
+    public void Init() { }
+
+    public void Update() { }
+
+    public void LateUpdate() { }
+}

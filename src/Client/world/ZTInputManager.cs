@@ -1,0 +1,11 @@
+using Zantor.Client.Core;
+
+namespace Zantor.Client.World;
+
+// Not built yet: only the calls the main loop makes, doing nothing.
+public sealed class ZTInputManager : ZTSingleton<ZTInputManager>
+{
+    public void Init() { }
+
+    public void Update() { }
+}
