@@ -7,5 +7,5 @@ public sealed class LuaNetwork : ZTSingleton<LuaNetwork>
 {
     public void Update() { }
 
-    public void SetNetworkHandleType(ENetworkHandleType type) { }
+    public void SetNetworkHandleType(ZTNetwork.ENetworkHandleType type) { }
 }
