@@ -138,10 +138,19 @@ public sealed class Engine
         World.BroadcastPause(paused);
     }
 
-    /// <summary>The quit path, once: every active behaviour hears the quit, then every object is destroyed.</summary>
+    /// <summary>
+    /// The quit path, once: every active behaviour hears the quit, then every object is destroyed.
+    /// Called during a frame it only asks, and the path runs when the frame is over.
+    /// </summary>
     public void Quit()
     {
         if (HasQuit) return;
+        if (World.Phase != FramePhase.BetweenFrames)
+        {
+            App.Quit();
+            return;
+        }
+
         HasQuit = true;
         App.Quit();
         World.BroadcastQuit();

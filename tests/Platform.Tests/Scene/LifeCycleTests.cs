@@ -232,4 +232,13 @@ public sealed class LifeCycleTests : IDisposable
         Assert.Contains("a:Quit", m_Log.Events);
         Assert.True(obj.IsDestroyed);
     }
+
+    [Fact]
+    public void Quitting_from_inside_an_update_finishes_the_frame_before_the_quit_path()
+    {
+        var obj = new SceneObject("a");
+        Add(obj).OnUpdateDo = _ => m_Host.Engine.Quit();
+        m_Host.Step(0.01f);
+        Assert.Equal(new[] { "a:Awake", "a:OnEnable", "a:Start", "a:Update", "a:LateUpdate", "a:Quit", "a:OnDisable", "a:OnDestroy" }, WithoutFixedSteps());
+    }
 }
