@@ -56,6 +56,8 @@ public sealed class Engine
 
     public DeviceMessageQueue DeviceMessages { get; } = new();
 
+    public DevicePower Power { get; } = new();
+
     /// <summary>Persistent preferences, in "preferences.json" of the persistent data folder, loaded on first use.</summary>
     public Preferences Preferences => m_Preferences ??= Preferences.Open(Path.Combine(App.PersistentDataPath, "preferences.json"));
 

@@ -147,4 +147,22 @@ public sealed class FrameOrderTests
         Assert.Equal(640, host.Engine.Screen.Width);
         Assert.False(app.QuitRequested);
     }
+
+    [Fact]
+    public void A_headless_screen_takes_a_requested_resolution_at_the_next_frame_and_clamps_settings()
+    {
+        var host = new HeadlessHost();
+        var screen = host.Engine.Screen;
+        screen.RequestResolution(800, 480, fullScreen: true);
+        Assert.Equal(1280, screen.Width);
+        host.Step();
+        Assert.Equal((800, 480, true), (screen.Width, screen.Height, screen.IsFullScreen));
+        Assert.Null(screen.PendingResolution);
+        Assert.Throws<ArgumentOutOfRangeException>(() => screen.RequestResolution(0, 480, false));
+
+        screen.QualityLevel = 9;
+        Assert.Equal(ScreenInfo.HighestQuality, screen.QualityLevel);
+        screen.Brightness = -1;
+        Assert.Equal(0f, screen.Brightness);
+    }
 }
