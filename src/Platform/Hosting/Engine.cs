@@ -82,9 +82,24 @@ public sealed class Engine
     public void RunFrame(float unscaledDelta)
     {
         if (HasQuit) return;
+        if (World.Phase != FramePhase.BetweenFrames)
+            throw new InvalidOperationException($"A frame cannot start inside another frame (now in its {World.Phase} stage).");
         Clock.BeginFrame(unscaledDelta);
-        var world = World;
+        try
+        {
+            RunStages(World);
+        }
+        finally
+        {
+            // Even a failure inside the loop itself must not leave the next frame refused.
+            World.Phase = FramePhase.BetweenFrames;
+        }
 
+        if (App.QuitRequested) Quit();
+    }
+
+    private void RunStages(World world)
+    {
         world.Phase = FramePhase.InputPoll;
         if (InputPoll != null) Guard("Input poll", () => InputPoll.Poll(this));
 
@@ -127,9 +142,6 @@ public sealed class Engine
 
         world.Phase = FramePhase.Render;
         Render();
-
-        world.Phase = FramePhase.BetweenFrames;
-        if (App.QuitRequested) Quit();
     }
 
     /// <summary>The pause path: every active behaviour hears the change; repeating the same state does nothing.</summary>

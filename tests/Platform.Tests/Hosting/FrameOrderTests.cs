@@ -165,4 +165,29 @@ public sealed class FrameOrderTests
         screen.Brightness = -1;
         Assert.Equal(0f, screen.Brightness);
     }
+
+    private sealed class Reentrant : Behaviour
+    {
+        public HeadlessHost Host = null!;
+        public int Updates;
+
+        protected override void Update()
+        {
+            Updates++;
+            Host.Step();
+        }
+    }
+
+    [Fact]
+    public void A_frame_started_inside_a_frame_is_refused_with_a_log_line_and_the_loop_goes_on()
+    {
+        using var log = new Support.LogCapture();
+        var host = new HeadlessHost();
+        var r = new SceneObject("r").AddComponent<Reentrant>();
+        r.Host = host;
+        host.StepFrames(3);
+        Assert.Equal(3, r.Updates);
+        Assert.Equal(3, host.Clock.FrameCount);
+        Assert.Equal(3, log.Errors.Count(e => e.Contains("inside another frame")));
+    }
 }
