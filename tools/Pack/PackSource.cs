@@ -89,7 +89,7 @@ internal sealed class PackSource
             throw new PackException($"{descriptionPath}: asset \"{name}\" has the unsafe file name \"{file}\"");
         if (sourcePath != null && !File.Exists(sourcePath))
             throw new PackException($"{descriptionPath}: asset \"{name}\": no file at {sourcePath}");
-        return new SourceAsset(a, name, kind!, file, sourcePath, manifest);
+        return new SourceAsset(a.Clone(), name, kind!, file, sourcePath, manifest);
     }
 
     private static JsonDocument ParseDescription(string path)
