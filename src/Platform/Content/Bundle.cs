@@ -1,3 +1,5 @@
+using Zantor.Platform.Diagnostics;
+using Zantor.Platform.Routines;
 using System.IO.Compression;
 
 namespace Zantor.Platform.Content;
@@ -14,7 +16,6 @@ public sealed class Bundle
     private readonly AssetDecoder m_decoder;
     private readonly Asset[]?[] m_loadedPerEntry;
     private ZipArchive? m_archive;
-    private int m_decodedCount;
 
     private Bundle(string path, ZipArchive archive, BundleIndex index)
     {
@@ -46,13 +47,33 @@ public sealed class Bundle
         }
         catch (Exception ex) when (IsBadFile(ex))
         {
-            ContentLog.Error($"Bundle open failed: {path}: {ex.Message}");
+            PlatformLog.Error($"Bundle open failed: {path}: {ex.Message}");
             return null;
         }
     }
 
-    /// <summary>Opens a bundle on a loader thread.</summary>
-    public static BundleOpenOperation OpenAsync(string path) => new(Task.Run(() => Open(path)));
+    /// <summary>Opens a bundle on a loader thread; needs a current world, whose main thread gets the completion.</summary>
+    public static BundleOpenOperation OpenAsync(string path)
+    {
+        var operation = new BundleOpenOperation();
+        ThreadPool.UnsafeQueueUserWorkItem(static state =>
+        {
+            Bundle? bundle = null;
+            try
+            {
+                bundle = Open(state.path);
+            }
+            catch (Exception ex)
+            {
+                PlatformLog.Exception($"Bundle open failed: {state.path}", ex);
+            }
+            finally
+            {
+                state.operation.Finish(bundle);
+            }
+        }, (operation, path), preferLocal: false);
+        return operation;
+    }
 
     private static Bundle OpenOrThrow(string path)
     {
@@ -82,21 +103,43 @@ public sealed class Bundle
     }
 
     /// <summary>Every asset in index order; null (and an error line) when one of them cannot be decoded.</summary>
-    public Asset[]? LoadAllAssets()
+    public Asset[]? LoadAllAssets() => LoadAllAssets(null);
+
+    private Asset[]? LoadAllAssets(AsyncOperation? progress)
     {
         try
         {
-            return LoadAllOrThrow();
+            return LoadAllOrThrow(progress);
         }
         catch (Exception ex) when (IsBadFile(ex))
         {
-            ContentLog.Error($"Bundle load failed: {FilePath}: {ex.Message}");
+            PlatformLog.Error($"Bundle load failed: {FilePath}: {ex.Message}");
             return null;
         }
     }
 
-    public AssetsLoadOperation LoadAllAssetsAsync() =>
-        new(Task.Run(LoadAllAssets), () => Index.Assets.Count == 0 ? 1f : (float)Volatile.Read(ref m_decodedCount) / Index.Assets.Count);
+    /// <summary>Decodes every asset on a loader thread, reporting progress per index entry.</summary>
+    public AssetsLoadOperation LoadAllAssetsAsync()
+    {
+        var operation = new AssetsLoadOperation();
+        ThreadPool.UnsafeQueueUserWorkItem(static state =>
+        {
+            Asset[]? assets = null;
+            try
+            {
+                assets = state.bundle.LoadAllAssets(state.operation);
+            }
+            catch (Exception ex)
+            {
+                PlatformLog.Exception($"Bundle load failed: {state.bundle.FilePath}", ex);
+            }
+            finally
+            {
+                state.operation.Finish(assets);
+            }
+        }, (bundle: this, operation), preferLocal: false);
+        return operation;
+    }
 
     /// <summary>The first asset with this name (an atlas yields itself before its sprites); null when there is none.</summary>
     public Asset? LoadAsset(string name)
@@ -113,7 +156,7 @@ public sealed class Bundle
                 }
                 catch (Exception ex) when (IsBadFile(ex))
                 {
-                    ContentLog.Error($"Bundle load failed: {FilePath}: {ex.Message}");
+                    PlatformLog.Error($"Bundle load failed: {FilePath}: {ex.Message}");
                     return null;
                 }
             }
@@ -146,7 +189,7 @@ public sealed class Bundle
         }
     }
 
-    private Asset[] LoadAllOrThrow()
+    private Asset[] LoadAllOrThrow(AsyncOperation? progress)
     {
         lock (m_lock)
         {
@@ -154,7 +197,7 @@ public sealed class Bundle
             for (int i = 0; i < Index.Assets.Count; i++)
             {
                 all.AddRange(LoadEntry(i));
-                Volatile.Write(ref m_decodedCount, i + 1);
+                progress?.ReportProgress((i + 1f) / Index.Assets.Count);
             }
             Asset[] result = [.. all];
             foreach (Asset asset in result)

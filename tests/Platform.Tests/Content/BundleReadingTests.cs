@@ -1,13 +1,14 @@
 using System.Numerics;
 using Zantor.Platform.Content;
+using Zantor.Platform.Hosting;
+using Zantor.Platform.Tests.Support;
 
 namespace Zantor.Platform.Tests.Content;
 
-[Collection(ContentCollection.Name)]
 public sealed class BundleReadingTests : IDisposable
 {
     private readonly TempFolder m_temp = new();
-    private readonly ContentLogCapture m_log = new();
+    private readonly LogCapture m_log = new();
 
     public void Dispose()
     {
@@ -122,14 +123,18 @@ public sealed class BundleReadingTests : IDisposable
     [Fact]
     public void Asynchronous_open_and_load_give_the_same_result()
     {
+        var host = new HeadlessHost();
         BundleOpenOperation open = Bundle.OpenAsync(WriteEveryKind());
-        open.Wait();
-        Assert.True(open.IsDone);
+        SpinWait.SpinUntil(() => open.IsDone, TimeSpan.FromSeconds(10));
         Assert.Equal(1f, open.Progress);
         AssetsLoadOperation load = open.Bundle!.LoadAllAssetsAsync();
-        load.Wait();
+        int completions = 0;
+        load.Completed += _ => completions++;
+        SpinWait.SpinUntil(() => load.IsDone, TimeSpan.FromSeconds(10));
+        host.Step();
         Assert.Equal(11, load.Assets!.Length);
         Assert.Equal(1f, load.Progress);
+        Assert.Equal(1, completions);
     }
 
     public static TheoryData<string, string?, string, string> BadBundles => new()
@@ -229,10 +234,4 @@ public sealed class BundleReadingTests : IDisposable
     {
         public float Speed { get; set; }
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ContentCollection
-{
-    public const string Name = "content log";
 }

@@ -86,18 +86,3 @@ public sealed class TempFolder : IDisposable
         try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
     }
 }
-
-/// <summary>Captures the content layer's error lines for one test.</summary>
-public sealed class ContentLogCapture : IDisposable
-{
-    private readonly List<string> m_errors = [];
-
-    public ContentLogCapture()
-    {
-        Zantor.Platform.Content.ContentLog.ErrorSink = line => { lock (m_errors) m_errors.Add(line); };
-    }
-
-    public IReadOnlyList<string> Errors { get { lock (m_errors) return [.. m_errors]; } }
-
-    public void Dispose() => Zantor.Platform.Content.ContentLog.ErrorSink = null;
-}
