@@ -45,22 +45,42 @@ public abstract class ResourceTest : ClientTest
     protected string WriteShaderBundle(string name, params string[] shaderNames)
     {
         string assets = string.Join(", ", shaderNames.Select(s => $$"""{ "name": "{{s}}", "kind": "shader" }"""));
-        return WriteBundle(name, $$"""{ "name": "{{name}}", "assets": [ {{assets}} ] }""");
+        return WriteBundle(name, $$"""{ "name": "{{name}}", "assets": [ {{assets}} ] }""", Array.Empty<(string, byte[])>());
     }
 
     /// <summary>Writes a bundle with the given index and files.</summary>
-    protected string WriteBundle(string name, string index, params (string Name, string Content)[] files)
+    protected string WriteBundle(string name, string index, params (string Name, string Content)[] files) =>
+        WriteBundle(name, index, files.Select(f => (f.Name, Encoding.UTF8.GetBytes(f.Content))).ToArray());
+
+    protected string WriteBundle(string name, string index, params (string Name, byte[] Content)[] files)
     {
         string path = BundlePath(name);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         using var stream = new FileStream(path, FileMode.Create);
         using var zip = new ZipArchive(stream, ZipArchiveMode.Create);
-        foreach (var (entry, content) in files.Prepend(("bundle.json", index)))
+        foreach (var (entry, content) in files.Prepend(("bundle.json", Encoding.UTF8.GetBytes(index))))
         {
             using Stream s = zip.CreateEntry(entry).Open();
-            s.Write(Encoding.UTF8.GetBytes(content));
+            s.Write(content);
         }
         return path;
+    }
+
+    /// <summary>A grey PNG of the given size.</summary>
+    protected static byte[] Png(int width, int height)
+    {
+        var pixels = Enumerable.Repeat((byte)128, width * height * 4).ToArray();
+        using var stream = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WritePng(pixels, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
+        return stream.ToArray();
+    }
+
+    /// <summary>Writes a bundle of one atlas texture cut into the named 1x1 sprites.</summary>
+    protected string WriteSpriteBundle(string name, params string[] sprites)
+    {
+        string list = string.Join(", ", sprites.Select((s, i) => $$"""{ "name": "{{s}}", "rect": [{{i}}, 0, 1, 1] }"""));
+        return WriteBundle(name, $$"""{ "name": "{{name}}", "assets": [ { "name": "atlas", "kind": "atlas", "file": "atlas.png", "sprites": [ {{list}} ] } ] }""",
+            ("atlas.png", Png(Math.Max(1, sprites.Length), 1)));
     }
 
     /// <summary>Writes a bundle holding one prefab object with no components.</summary>
