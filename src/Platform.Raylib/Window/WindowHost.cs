@@ -1,5 +1,7 @@
+using Zantor.Platform.Audio;
 using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Hosting;
+using Zantor.Platform.Raylib.Audio;
 using Zantor.Platform.Scene;
 using Zantor.Platform.Timing;
 
@@ -35,7 +37,12 @@ public sealed class WindowHost : IDisposable
         Engine.Screen.TargetFrameRate = m_AppliedFrameRate = m_Options.TargetFrameRate;
         m_Focused = m_Window.IsFocused;
         m_LastFrameTime = m_Time.Seconds;
+        // Sound goes out through Raylib beside its window; without an output device it stays silent.
+        if (m_Options.OpenAudioDevice && m_Window is RaylibWindowSystem && RaylibAudioDevice.TryOpen() is { } audio)
+            Audio.UseDevice(audio);
     }
+
+    private AudioSystem Audio => AudioSystem.Of(Engine.World);
 
     public Engine Engine { get; }
 
@@ -72,6 +79,7 @@ public sealed class WindowHost : IDisposable
         float delta = (float)Math.Min(now - m_LastFrameTime, m_Options.MaxFrameDelta);
         m_LastFrameTime = now;
         Engine.RunFrame(Math.Max(0f, delta));
+        Audio.Update();
 
         if (Engine.HasQuit)
         {
@@ -129,6 +137,7 @@ public sealed class WindowHost : IDisposable
         }
         finally
         {
+            Audio.UseDevice(new SilentAudioDevice());
             m_Window.Close();
         }
     }

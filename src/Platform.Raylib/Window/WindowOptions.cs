@@ -22,6 +22,9 @@ public sealed record WindowOptions
     /// </summary>
     public float MaxFrameDelta { get; init; } = 1f / 3f;
 
+    /// <summary>Opens the sound output with the window; false keeps audio silent.</summary>
+    public bool OpenAudioDevice { get; init; } = true;
+
     /// <summary>The application facts; the screen size follows the window.</summary>
     public HostOptions Host { get; init; } = new();
 }
