@@ -52,7 +52,7 @@ public sealed class AudioSource : Behaviour
     public float Volume
     {
         get => m_Volume;
-        set => m_Volume = AudioSystem.Clamp01(value);
+        set => m_Volume = AudioVolume.Clamp(value);
     }
 
     public bool Loop

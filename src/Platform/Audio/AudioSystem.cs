@@ -39,7 +39,7 @@ public sealed class AudioSystem
     public float MasterVolume
     {
         get => m_MasterVolume;
-        set => m_MasterVolume = Clamp01(value);
+        set => m_MasterVolume = AudioVolume.Clamp(value);
     }
 
     public bool IsPaused => m_Paused;
@@ -105,6 +105,4 @@ public sealed class AudioSystem
     internal void Add(AudioListener listener) => m_Listeners.Add(listener);
 
     internal void Remove(AudioListener listener) => m_Listeners.Remove(listener);
-
-    internal static float Clamp01(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
 }
