@@ -8,6 +8,12 @@ namespace Zantor.Client.Resources;
 public sealed partial class ZTAssetsManager
 {
     /// <summary>
+    /// Opens and decodes bundles on the main thread inside the request instead of on loader
+    /// threads, so a load finishes in the frame it starts (hosts without worker threads, tests).
+    /// </summary>
+    internal bool LoadOnCallingThread { get; set; }
+
+    /// <summary>
     /// The asynchronous load: waits for the bundle's texture and shader dependencies, opens the
     /// bundle and loads its assets on a loader thread, files them and calls back. Every failure
     /// still calls back (with null), so no requester is left waiting.
@@ -48,7 +54,7 @@ public sealed partial class ZTAssetsManager
         BundleOpenOperation open;
         try
         {
-            open = Bundle.OpenAsync(path);
+            open = LoadOnCallingThread ? Bundle.OpenNow(path) : Bundle.OpenAsync(path);
         }
         catch (Exception ex)
         {
@@ -59,7 +65,9 @@ public sealed partial class ZTAssetsManager
             DeliverToTask(task, null);
             yield break;
         }
-        yield return open;
+        // A file that is not there fails at once, inside the request.
+        if (!open.IsDone)
+            yield return open;
 
         StopCounting(task);
         Bundle? bundle = open.Bundle;
@@ -73,8 +81,9 @@ public sealed partial class ZTAssetsManager
             yield break;
         }
 
-        AssetsLoadOperation load = bundle.LoadAllAssetsAsync();
-        yield return load;
+        AssetsLoadOperation load = LoadOnCallingThread ? bundle.LoadAllAssetsNow() : bundle.LoadAllAssetsAsync();
+        if (!load.IsDone)
+            yield return load;
         Asset[]? assets = load.Assets;
         RemoveTask(task);
 

@@ -16,6 +16,9 @@ public sealed class GameHarness : IDisposable
     public GameHarness(Action<GameHarness>? configure = null)
     {
         Folder = new GameFolder();
+        // A shipped folder has the start-up bundles; loading them in the asking frame keeps frames exact.
+        TestBundles.WriteStartUpBundles(Folder);
+        Zantor.Client.Resources.ZTAssetsManager.Instance.LoadOnCallingThread = true;
         Game = ZTGame.Instance;
         Game.StepStarting += OnStep;
         configure?.Invoke(this);
