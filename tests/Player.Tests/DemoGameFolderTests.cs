@@ -70,6 +70,16 @@ public sealed class DemoGameFolderTests : IDisposable
     }
 
     [Fact]
+    public void Assembling_packs_the_demo_bundles_into_the_shipped_bundle_folder()
+    {
+        var folder = DemoGameFolder.Assemble(DemoGameFolder.DefaultSource, Root);
+        foreach (string bundle in new[] { "ui/uifont.bundle", "shader/shader.bundle", "ui/demoicons.bundle", "ui/dependency.data" })
+            Assert.NotNull(Zantor.Platform.Content.Bundle.Open(Path.Combine(folder.ResourcePath, bundle))?.LoadAllAssets());
+        Assert.True(File.Exists(Path.Combine(folder.ConfigPath, "pruxtexture.map")));
+        Assert.True(File.Exists(Path.Combine(folder.ConfigPath, "pruxshader.map")));
+    }
+
+    [Fact]
     public void The_build_puts_the_demo_source_next_to_the_program()
     {
         Assert.True(Directory.Exists(Path.Combine(DemoGameFolder.DefaultSource, DemoGameFolder.ConfigFolder)));
@@ -82,7 +92,13 @@ public sealed class DemoGameFolderTests : IDisposable
         var host = new HeadlessHost(new HostOptions { Platform = RunningPlatform.WindowsPlayer, DataPath = folder.DataPath });
         GameInterface.Create();
 
-        host.StepFrames(10);
+        // The demo's bundles open on loader threads, so start-up waits for them over some frames.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (ZTGame.Instance.State != ZTGame.GameState.State_Game && DateTime.UtcNow < deadline)
+        {
+            host.Step();
+            Thread.Yield();
+        }
         ZTLogManager.Instance.FileLog!.Flush();
 
         Assert.Equal(ZTGame.GameState.State_Game, ZTGame.Instance.State);
