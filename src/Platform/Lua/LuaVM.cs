@@ -96,7 +96,7 @@ public sealed unsafe class LuaVM : IDisposable
     }
 
     /// <summary>Adds functions to the table at a dotted global name, creating the tables on the way.</summary>
-    public void RegisterTable(string dottedName, IEnumerable<KeyValuePair<string, LuaCallback>> functions)
+    public void RegisterTable(string dottedName, IEnumerable<(string Name, LuaCallback Function)> functions)
     {
         var L = State;
         int top = L.Top;
@@ -113,7 +113,7 @@ public sealed unsafe class LuaVM : IDisposable
     /// Registers a script class: a metatable kept in the registry under <paramref name="className"/>,
     /// its own <c>__index</c>, with the methods as fields in the given order.
     /// </summary>
-    public void RegisterClass(string className, IEnumerable<KeyValuePair<string, LuaCallback>> methods)
+    public void RegisterClass(string className, IEnumerable<(string Name, LuaCallback Method)> methods)
     {
         var L = State;
         int top = L.Top;
