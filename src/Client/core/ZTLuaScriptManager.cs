@@ -56,7 +56,7 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
     {
         if (m_bInit || m_LuaState != null) return;
         string folder = ZTLuaPaths.LuaFolder();
-        Console.WriteLine("lua Dir  :  " + folder);
+        Zantor.Platform.Diagnostics.PlatformConsole.WriteLine("lua Dir  :  " + folder);
 
         var vm = new LuaVM { LuaRoot = folder };
         m_LuaState = vm;

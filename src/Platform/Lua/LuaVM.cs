@@ -292,45 +292,32 @@ public sealed unsafe class LuaVM : IDisposable
     /// <summary>A reference to the function at a dotted name, or null when that is no function.</summary>
     public LuaFunctionRef? GetFunction(string dottedName)
     {
-        if (PushDotted(dottedName) != LuaType.Function)
-        {
-            State.Pop();
-            return null;
-        }
-        return new LuaFunctionRef(this, State.Ref());
+        PushDotted(dottedName);
+        return PopFunction();
     }
 
     /// <summary>A reference to the table at a dotted name, or null when that is no table.</summary>
     public LuaTableRef? GetTable(string dottedName)
     {
-        if (PushDotted(dottedName) != LuaType.Table)
-        {
-            State.Pop();
-            return null;
-        }
-        return new LuaTableRef(this, State.Ref());
+        PushDotted(dottedName);
+        return PopTable();
     }
 
     /// <summary>Pops the top value into a function reference (null when it is no function).</summary>
-    public LuaFunctionRef? PopFunction()
-    {
-        if (!State.IsFunction(-1))
-        {
-            State.Pop();
-            return null;
-        }
-        return new LuaFunctionRef(this, State.Ref());
-    }
+    public LuaFunctionRef? PopFunction() =>
+        PopReference(LuaType.Function, r => new LuaFunctionRef(this, r));
 
     /// <summary>Pops the top value into a table reference (null when it is no table).</summary>
-    public LuaTableRef? PopTable()
+    public LuaTableRef? PopTable() => PopReference(LuaType.Table, r => new LuaTableRef(this, r));
+
+    private T? PopReference<T>(LuaType type, Func<int, T> make) where T : class
     {
-        if (!State.IsTable(-1))
+        if (State.Type(-1) != type)
         {
             State.Pop();
             return null;
         }
-        return new LuaTableRef(this, State.Ref());
+        return make(State.Ref());
     }
 
     /// <summary>A C# view of a stack value: null, bool, long, double, string, table or function reference.</summary>
