@@ -22,32 +22,23 @@ public sealed partial class ZTAssetsManager
     {
         string key = task.FileName;
 
-        ZTTextureManager textures = ZTTextureManager.Instance;
-        if (!textures.IsTextureReady(key))
-            textures.LoadTextureByRes(key);
-        while (!textures.IsTextureReady(key))
+        // Textures first, then shaders: each table loads what the bundle needs and the load waits until it is there.
+        foreach (IZTDependencyTable table in (IZTDependencyTable[])[ZTTextureManager.Instance, ZTShaderManager.Instance])
         {
-            if (textures.IsTextureLoadFailed(key))
+            if (!table.IsReady(key))
+                table.Load(key);
+            while (!table.IsReady(key))
             {
-                FailBeforeOpen(task, "LoadAssetsAsync LoadFromFileAsync File {0} Failed! Error: Cant load refrence textures!");
-                yield break;
+                if (table.IsLoadFailed(key))
+                {
+                    FailBeforeOpen(task, table.LoaderFailureFormat);
+                    yield break;
+                }
+                yield return Wait.EndOfFrame;
             }
-            yield return Wait.EndOfFrame;
         }
 
         ZTShaderManager shaders = ZTShaderManager.Instance;
-        if (!shaders.IsShaderReady(key))
-            shaders.LoadShaderByRes(key);
-        while (!shaders.IsShaderReady(key))
-        {
-            if (shaders.IsShaderLoadFailed(key))
-            {
-                FailBeforeOpen(task, "LoadAssetsAsync LoadFromFileAsync File {0} Failed! Error: Cant load refrence shaders!");
-                yield break;
-            }
-            yield return Wait.EndOfFrame;
-        }
-
         ZTInitFileLog.Instance.Log(key);
         string path = ZTArchiveManager.GetBundlePath(key);
         shaders.IncShaderRef(key);
