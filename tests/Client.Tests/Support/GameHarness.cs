@@ -16,8 +16,10 @@ public sealed class GameHarness : IDisposable
     public GameHarness(Action<GameHarness>? configure = null)
     {
         Folder = new GameFolder();
-        // A shipped folder has the start-up bundles; loading them in the asking frame keeps frames exact.
+        // A shipped folder has the start-up bundles and the script entry; loading the bundles in the
+        // asking frame keeps frames exact.
         TestBundles.WriteStartUpBundles(Folder);
+        Folder.Write("pruxconfig/lua/gameclient.lua", "GameClient = {}\nfunction GameClient.init() end\nfunction GameClient.update() end\n");
         Zantor.Client.Resources.ZTAssetsManager.Instance.LoadOnCallingThread = true;
         Game = ZTGame.Instance;
         Game.StepStarting += OnStep;
