@@ -122,8 +122,9 @@ public abstract class ZTDependencyTable<T> : ZTSingleton<T>, IZTDependencyTable 
     {
         ZTInitFileLog.Instance.Log(name);
         string path = ZTArchiveManager.GetBundlePath(name);
-        BundleOpenOperation open = Bundle.OpenAsync(path);
-        yield return open;
+        BundleOpenOperation open = ZTAssetsManager.Instance.LoadOnCallingThread ? Bundle.OpenNow(path) : Bundle.OpenAsync(path);
+        if (!open.IsDone)
+            yield return open;
         bool current = m_refs.TryGetValue(name, out ZTDependencyRef? now) && ReferenceEquals(now, entry);
         Bundle? bundle = open.Bundle;
         if (bundle != null && bundle.LoadAllAssets() == null)
