@@ -10,6 +10,7 @@ public sealed class GameServerSession : IDisposable
 
     private readonly LoopbackGameServer m_server;
     private readonly TcpClient m_client;
+    private readonly Socket m_socket;
     private readonly NetworkStream m_stream;
     private readonly SemaphoreSlim m_writeGate = new(1, 1);
     private readonly List<ReceivedPacket> m_received = new();
@@ -21,6 +22,7 @@ public sealed class GameServerSession : IDisposable
         m_server = server;
         m_client = client;
         m_client.NoDelay = true;
+        m_socket = client.Client;
         m_stream = client.GetStream();
     }
 
@@ -121,7 +123,7 @@ public sealed class GameServerSession : IDisposable
     {
         try
         {
-            m_client.Client.Shutdown(SocketShutdown.Both);
+            m_socket.Shutdown(SocketShutdown.Both);
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)
         {
