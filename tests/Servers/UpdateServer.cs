@@ -124,7 +124,12 @@ public sealed class UpdateServer : IAsyncDisposable
             int sent = Math.Min(atByte, count);
             await response.Body.WriteAsync(body.AsMemory((int)from, sent), context.RequestAborted).ConfigureAwait(false);
             await response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
-            if (mode == UpdateMisbehaviour.CutShort) context.Abort();
+            if (mode == UpdateMisbehaviour.CutShort)
+            {
+                // A moment for the client to take the bytes in flight, which a reset would drop.
+                await Task.Delay(100).ConfigureAwait(false);
+                context.Abort();
+            }
             else await WaitForAbort(context).ConfigureAwait(false);
             return;
         }

@@ -219,19 +219,19 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
                 int status = (int)response.StatusCode;
                 if (status >= 400)
                 {
-                    FinishQuerySize(false, 0);
                     ZTLogManager.Instance.LogError("RespCallback Error! Get Response with http error! Url: {0}, File: {1}, HttpStatusCode: {2}", url, filePath, status);
+                    FinishQuerySize(false, 0);
                     return;
                 }
-                FinishQuerySize(true, response.Content.Headers.ContentLength ?? -1);
                 if (status != 200)
                     ZTLogManager.Instance.LogInfo("RespCallback, download file with special http status! url: {0}, File: {1}, HttpStatusCode: {2}", url, filePath, status);
+                FinishQuerySize(true, response.Content.Headers.ContentLength ?? -1);
             }
             catch (Exception e)
             {
-                FinishQuerySize(false, 0);
                 var error = TimedOut ? ZTWebError.Aborted() : ZTWebError.FromException(e);
                 ZTLogManager.Instance.LogError("QueryRespCallback Exception raised! Message:{0} Status:{1} Url: {2}, File: {3}", error.Message, error.Status, url, filePath);
+                FinishQuerySize(false, 0);
             }
         }
 
@@ -251,9 +251,9 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
                 }
                 catch (Exception e) when (ZTWebError.IsWebFailure(e))
                 {
-                    FinishDownload(false);
                     var error = TimedOut ? ZTWebError.Aborted() : ZTWebError.FromException(e);
                     ZTLogManager.Instance.LogError("DownloadRespCallback WebException raised! Message:{0} Status:{1} Url: {2}, File: {3}", error.Message, error.Status, url, filePath);
+                    FinishDownload(false);
                     return;
                 }
                 m_response = response;
@@ -280,12 +280,14 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
             }
             catch (Exception e)
             {
-                // A closed file after the watchdog, a full disk, a reset connection: the task fails, once.
-                if (FinishDownload(false))
+                // A reset connection, a full disk, or the read that the watchdog cancelled (already finished,
+                // so it logs nothing): the task fails, once.
+                if (!IsFinished)
                 {
                     var error = ZTWebError.FromException(e);
                     ZTLogManager.Instance.LogError("ReadCallBack Exception raised! Message:{0} Status:{1} Url: {2}, File: {3}", error.Message, error.Status, url, filePath);
                 }
+                FinishDownload(false);
             }
         }
 
@@ -302,8 +304,8 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
                 {
                     if (declared.HasValue && DownloadedLength < declared.Value)
                     {
-                        if (FinishDownload(false))
-                            ZTLogManager.Instance.LogError("ReadCallBack Error! The body ended after {0} of {1} bytes. Url: {2}, File: {3}", DownloadedLength, declared.Value, url, filePath);
+                        ZTLogManager.Instance.LogError("ReadCallBack Error! The body ended after {0} of {1} bytes. Url: {2}, File: {3}", DownloadedLength, declared.Value, url, filePath);
+                        FinishDownload(false);
                         return;
                     }
                     FinishDownload(true);
@@ -421,6 +423,14 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
                 CloseFile();
             }
             CloseTask();
+        }
+
+        private bool IsFinished
+        {
+            get
+            {
+                lock (m_gate) return m_finished;
+            }
         }
 
         private bool TimedOut => Volatile.Read(ref m_timedOut) != 0;
