@@ -12,6 +12,7 @@ public sealed class LuaNetwork : ZTSingleton<LuaNetwork>
 {
     public const string ReceiveFunction = "LuaNetwork.receive";
     public const string ProcessHandleFunction = "LuaNetwork.processHandle";
+    public const string HttpCallbackFunction = "LuaNetwork.onHttpCallback";
 
     private const int FirstBufferSize = 4096;
 
@@ -28,6 +29,7 @@ public sealed class LuaNetwork : ZTSingleton<LuaNetwork>
     private int m_bNewHandleType;
     private LuaVM? m_vm;
     private LuaFunctionRef? m_luaFuncReceive;
+    private ZTHttpManager.TaskCallback? m_httpCallback;
 
     public ZTNetwork.ENetworkHandleType HandleType => (ZTNetwork.ENetworkHandleType)m_eHandleType;
 
@@ -42,6 +44,8 @@ public sealed class LuaNetwork : ZTSingleton<LuaNetwork>
         vm.RegisterFunction("CS_ConnectServer", CS_ConnectServer);
         vm.RegisterFunction("CS_CloseSocket", CS_CloseSocket);
         vm.RegisterFunction("CS_CheckConnection", CS_CheckConnection);
+        vm.RegisterFunction("CS_Get", CS_Get);
+        vm.RegisterFunction("CS_Post", CS_Post);
     }
 
     private void Attach(LuaVM vm)
@@ -138,6 +142,34 @@ public sealed class LuaNetwork : ZTSingleton<LuaNetwork>
     }
 
     private static int CS_CheckConnection(LuaState L) => 0;
+
+    private static int CS_Get(LuaState L)
+    {
+        ZTHttpManager.Instance.Get(L.ToInt(1), L.ToString(2) ?? "", L.ToString(3) ?? "", L.ToString(4) ?? "", Instance.HttpCallback);
+        return 0;
+    }
+
+    private static int CS_Post(LuaState L)
+    {
+        ZTHttpManager.Instance.Post(L.ToInt(1), L.ToString(2) ?? "", L.ToString(3) ?? "", L.ToString(4) ?? "", Instance.HttpCallback);
+        return 0;
+    }
+
+    // One callback object for every HTTP task of the scripts.
+    private ZTHttpManager.TaskCallback HttpCallback => m_httpCallback ??= OnHttpCallback;
+
+    private void OnHttpCallback(bool success, int id, string text)
+    {
+        var vm = m_vm;
+        if (vm == null || vm.IsClosed) return;
+        using var callback = vm.GetFunction(HttpCallbackFunction);
+        if (callback == null)
+        {
+            ZTLogManager.Instance.LogWarn("{0} is not defined; the answer of HTTP task {1} is dropped", HttpCallbackFunction, id);
+            return;
+        }
+        callback.Call(success, id, text);
+    }
 
     protected override void OnResetForTests()
     {

@@ -91,8 +91,11 @@ public sealed class LoopbackGameServer : IDisposable
         }
     }
 
+    private int m_disposed;
+
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref m_disposed, 1) != 0) return;
         m_stop.Cancel();
         m_listener.Stop();
         GameServerSession[] sessions;
