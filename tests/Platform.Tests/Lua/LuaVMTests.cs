@@ -86,7 +86,10 @@ public sealed class LuaVMTests : IDisposable
             return 3;
         });
 
-        Assert.Equal(new object?[] { null, false, 7L, 3L }, m_vm.Evaluate("local a, b, c = many() return a, b, c, select('#', many())"));
+        m_vm.RegisterFunction("none", _ => 0);
+
+        Assert.Equal(new object?[] { null, false, 7L, 3L, 0L },
+            m_vm.Evaluate("local a, b, c = many() return a, b, c, select('#', many()), select('#', none())"));
     }
 
     [Fact]
@@ -97,8 +100,8 @@ public sealed class LuaVMTests : IDisposable
         int top = L.Top;
 
         m_vm.RegisterFunction("f", _ => 0);
-        m_vm.RegisterTable("A.B", new Dictionary<string, LuaCallback> { ["g"] = _ => 0 });
-        m_vm.RegisterClass("Thing", new Dictionary<string, LuaCallback> { ["m"] = _ => 0 });
+        m_vm.RegisterTable("A.B", new (string, LuaCallback)[] { ("g", _ => 0) });
+        m_vm.RegisterClass("Thing", new (string, LuaCallback)[] { ("m", _ => 0) });
 
         Assert.Equal(top, L.Top);
         Assert.Equal(42L, L.ToInteger(-1));
