@@ -69,9 +69,9 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
     /// <summary>The bytes that the head task has written, not counting what the file held before.</summary>
     public long GetDownloadedSize() => m_ListTasks.Count == 0 ? 0 : m_ListTasks[0].DownloadedLength;
 
-    /// <summary>Where the head task's bytes go in its file: the resumed length, or 0 when the file is
-    /// written afresh (also when the server ignored the range).</summary>
-    public long GetResumeOffset() => m_ListTasks.Count == 0 ? 0 : m_ListTasks[0].ResumeOffset;
+    /// <summary>Whether the head task writes its file afresh although it was asked to resume it, because
+    /// the server answered the range with the whole body.</summary>
+    public bool IsWritingAfresh() => m_ListTasks.Count != 0 && m_ListTasks[0].WritesAfresh;
 
     /// <summary>Bytes per second over the current speed window; an estimate.</summary>
     public float GetDownloadSpeed()
@@ -176,13 +176,12 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
         private volatile TaskState m_state = TaskState.WaitForStart;
         private volatile bool m_beginRead;
         private bool m_finished;
-        private bool m_writeAfresh;
+        private volatile bool m_writeAfresh;
         private FileStream? m_fs;
         private HttpResponseMessage? m_response;
         private Stream? m_streamResponse;
         private long m_fileSize;
         private long m_downloadedLength;
-        private long m_resumeOffset;
         private int m_timedOut;
 
         internal RequestTask(ZTDownloadManager owner, TaskType type, string url, string filePath, bool bContinue)
@@ -203,7 +202,7 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
 
         public long DownloadedLength => Interlocked.Read(ref m_downloadedLength);
 
-        public long ResumeOffset => Interlocked.Read(ref m_resumeOffset);
+        public bool WritesAfresh => m_writeAfresh;
 
         public void StartDownload() => m_state = TaskState.Downloading;
 
@@ -271,10 +270,6 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
                     // The whole body came back: appending it would corrupt the file.
                     m_writeAfresh = true;
                     ZTLogManager.Instance.LogInfo("RespCallback, the server ignored the range, the file is written afresh. url: {0}, File: {1}", url, filePath);
-                }
-                else
-                {
-                    Interlocked.Exchange(ref m_resumeOffset, offset);
                 }
                 await ReadBodyAsync(response).ConfigureAwait(false);
             }
