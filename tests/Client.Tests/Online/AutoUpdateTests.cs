@@ -1,3 +1,4 @@
+using Zantor.Client.Core;
 using Zantor.Client.Online;
 using Zantor.Client.Tests.Support;
 using Zantor.Servers;
@@ -356,5 +357,23 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
         RunToFinish();
 
         Assert.Equal(2, Update.GetCurVersion());
+    }
+
+    [Fact]
+    public void Without_a_server_the_shown_dialog_lets_the_client_start_with_its_content()
+    {
+        m_game.Write("pruxconfig/localinfo.xml", UpdateSolution.LocalInfo("http://127.0.0.1:1/game", 1));
+        ZTTimerManager.Instance.Init();
+        ZTUIAutoUpdate.Instance.SetShow(true);
+
+        Eventually.Pump(() =>
+        {
+            if (ZTUIAutoUpdate.Instance.IsShow()) Update.CheckUpdated();
+            ZTTimerManager.Instance.DoUpdate(0.05f);
+        }, () => Update.CurState == UpdateState.US_Finished, "the update to give up");
+
+        Assert.Equal(UpdateError.UE_DownloadUpdateInfoFailed, Update.CurError);
+        Assert.Contains(Log.Errors, l => l.Contains("ZTAutoUpdate.ComfirmError user force enter with error: UE_DownloadUpdateInfoFailed"));
+        Assert.Equal(1, Update.GetCurVersion());
     }
 }
