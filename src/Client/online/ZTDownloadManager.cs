@@ -31,8 +31,9 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
 
     public delegate void QueryCallback(long size, bool success);
 
-    /// <summary>Bytes per body read; each chunk reaches the file before the next read begins.</summary>
-    public const int BUFFER_SIZE = 1024;
+    /// <summary>Bytes per body read; each chunk reaches the file before the next read begins. Large enough
+    /// that the per-chunk write and flush cost little next to the transfer itself.</summary>
+    public const int BUFFER_SIZE = 64 * 1024;
     public const int DefaultTimeout = 5000;
     public const int DefaultDownloadTimeout = 60000;
     public const int DownloadSpeedCheckTime = 1000;
