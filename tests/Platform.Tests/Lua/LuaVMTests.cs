@@ -97,8 +97,8 @@ public sealed class LuaVMTests : IDisposable
         int top = L.Top;
 
         m_vm.RegisterFunction("f", _ => 0);
-        m_vm.RegisterTable("A.B", new Dictionary<string, LuaCallback> { ["g"] = _ => 0 });
-        m_vm.RegisterClass("Thing", new Dictionary<string, LuaCallback> { ["m"] = _ => 0 });
+        m_vm.RegisterTable("A.B", new (string, LuaCallback)[] { ("g", _ => 0) });
+        m_vm.RegisterClass("Thing", new (string, LuaCallback)[] { ("m", _ => 0) });
 
         Assert.Equal(top, L.Top);
         Assert.Equal(42L, L.ToInteger(-1));

@@ -14,25 +14,25 @@ public sealed class ScriptClassTests : IDisposable
 
     public ScriptClassTests()
     {
-        m_vm.RegisterClass("Counter", new Dictionary<string, LuaCallback>
+        m_vm.RegisterClass("Counter", new (string, LuaCallback)[]
         {
-            ["Add"] = L =>
+            ("Add", L =>
             {
                 if (!L.TryGetHandle(1, "Counter", out int h)) return L.Fail("Counter expected");
                 var c = ScriptHandles.Resolve<Counter>(h);
                 if (c != null) c.Value += L.ToInt(2);
                 return 0;
-            },
-            ["Get"] = L =>
+            }),
+            ("Get", L =>
             {
                 if (!L.TryGetHandle(1, "Counter", out int h)) return L.Fail("Counter expected");
                 var c = ScriptHandles.Resolve<Counter>(h);
                 if (c == null) L.PushNil();
                 else L.PushInteger(c.Value);
                 return 1;
-            },
+            }),
         });
-        m_vm.RegisterClass("Other", new Dictionary<string, LuaCallback>());
+        m_vm.RegisterClass("Other", Array.Empty<(string, LuaCallback)>());
     }
 
     public void Dispose() => m_vm.Dispose();
