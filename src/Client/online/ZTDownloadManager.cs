@@ -209,10 +209,12 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
 
         internal async Task RunQueryAsync(HttpClient client)
         {
+            var request = TryCreateRequest(HttpMethod.Head, "QueryTask");
+            if (request == null) return;
             HttpResponseMessage? response = null;
             try
             {
-                using var request = new HttpRequestMessage(HttpMethod.Head, url);
+                using var owned = request;
                 using (StartTimeout())
                     response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, m_cancel.Token).ConfigureAwait(false);
                 m_response = response;
@@ -237,9 +239,11 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
 
         internal async Task RunDownloadAsync(HttpClient client)
         {
+            var request = TryCreateRequest(HttpMethod.Get, "DownloadTask");
+            if (request == null) return;
             try
             {
-                using var request = new HttpRequestMessage(HttpMethod.Get, url);
+                using var owned = request;
                 bool resume = bContinue && File.Exists(filePath);
                 long offset = resume ? new FileInfo(filePath).Length : 0;
                 if (resume) request.Headers.Range = new RangeHeaderValue(offset, null);
@@ -284,6 +288,23 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
                     ZTLogManager.Instance.LogError("ReadCallBack Exception raised! Message:{0} Status:{1} Url: {2}, File: {3}", error.Message, error.Status, url, filePath);
                 }
                 FinishDownload(false);
+            }
+        }
+
+        /// <summary>The request for the task's address; a failure here (an address that is not absolute,
+        /// for one) ends the task at once.</summary>
+        private HttpRequestMessage? TryCreateRequest(HttpMethod method, string step)
+        {
+            try
+            {
+                return new HttpRequestMessage(method, new Uri(url, UriKind.Absolute));
+            }
+            catch (Exception e)
+            {
+                ZTLogManager.Instance.LogError(step + " Exception raised! Source:{0} Message:{1} Url: {2}, File: {3}", e.Source, e.Message, url, filePath);
+                if (type == TaskType.Download) FinishDownload(false);
+                else FinishQuerySize(false, 0);
+                return null;
             }
         }
 

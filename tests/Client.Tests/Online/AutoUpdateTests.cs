@@ -189,6 +189,45 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
     }
 
     [Fact]
+    public void A_complete_patch_on_disk_that_fails_its_check_is_downloaded_afresh_not_resumed()
+    {
+        var patch = ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", "a")));
+        ServeLatest(2);
+        m_game.Write("pruxconfig/patch_1_2.zip", new byte[patch.Length]);
+
+        RunToFinish();
+
+        Assert.Equal(2, Update.GetCurVersion());
+        Assert.Null(m_server.Requests.Single(r => r.Path == "/patches/1.zip" && r.Method == "GET").Range);
+    }
+
+    [Fact]
+    public void A_stale_solution_file_never_stands_in_for_one_not_received()
+    {
+        m_game.Write("pruxconfig/updatesolution.xml", UpdateSolution.Xml(1, "", "", ""));
+        m_server.Serve(UpdateSolution.SolutionPath("/game", 1), Array.Empty<byte>());
+
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_CheckFileFailed, Update.CurError);
+    }
+
+    [Fact]
+    public void Each_patch_of_a_chain_has_its_own_solution_retries()
+    {
+        ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", "a")));
+        ServePatch(2, Patch(3, m_server.Url("/game"), ("ui/b.bundle", "b")));
+        ServeLatest(3);
+        for (int version = 1; version <= 3; version++)
+            m_server.Misbehave(UpdateSolution.SolutionPath("/game", version), UpdateMisbehaviour.ServerError, times: 2);
+
+        RunToFinish();
+
+        Assert.Equal(3, Update.GetCurVersion());
+        Assert.Equal(UpdateError.UE_None, Update.CurError);
+    }
+
+    [Fact]
     public void A_page_without_the_server_marker_fails_with_error_9()
     {
         m_server.Serve(UpdateSolution.SolutionPath("/game", 1), UpdateSolution.Xml(2, "p.zip", m_server.Url("/p.zip"), "AB", withMarker: false));

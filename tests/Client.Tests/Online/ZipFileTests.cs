@@ -47,6 +47,18 @@ public sealed class ZipFileTests : ClientTest
     }
 
     [Fact]
+    public void A_name_that_comes_twice_is_written_once_from_its_last_entry()
+    {
+        string archive = WriteArchive(PatchArchive.Build(("a.txt", "first"), ("b.txt", "b"), ("./a.txt", "second")));
+
+        Assert.True(Unzip(archive));
+
+        Assert.Equal("second", File.ReadAllText(Path.Combine(Dst, "a.txt")));
+        Assert.Equal("second".Length + 1, ZipFile.NeedUnzippedSize);
+        Assert.Equal(ZipFile.NeedUnzippedSize, ZipFile.UnzippedSize);
+    }
+
+    [Fact]
     public void A_damaged_archive_fails_and_writes_nothing()
     {
         var bytes = PatchArchive.Build(("a.txt", new string('x', 5000)), ("b.txt", "b"));
