@@ -3,6 +3,7 @@ using System.Xml;
 using System.Xml.Linq;
 using Zantor.Client.Core;
 using Zantor.Client.Resources;
+using Zantor.Platform.Hosting;
 
 namespace Zantor.Client.Online;
 
@@ -66,8 +67,11 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
     private int m_nDownloadXmlRetryCount;
     private bool m_bComfirmDownload = true;
 
-    /// <summary>What "the application quits" does; the host installs its own quit.</summary>
-    public Action QuitApplication { get; set; } = () => Environment.Exit(0);
+    /// <summary>What "the application quits" does: asks the running host to end after the current frame.</summary>
+    public Action QuitApplication { get; set; } = () =>
+    {
+        if (Engine.HasCurrent) Engine.Current.App.Quit();
+    };
 
     public UpdateState CurState => m_State;
 

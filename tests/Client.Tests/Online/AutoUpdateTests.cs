@@ -383,6 +383,21 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
     }
 
     [Fact]
+    public void Answering_an_error_with_quit_asks_the_application_to_quit()
+    {
+        int quits = 0;
+        Update.QuitApplication = () => quits++;
+        File.Delete(Path.Combine(m_game.Root, "pruxconfig/localinfo.xml"));
+        Eventually.Pump(() => Update.CheckUpdated(), () => Update.CurState == UpdateState.US_WaitForErrorComfirm, "the error");
+
+        Update.ComfirmError(false);
+
+        Assert.Equal(1, quits);
+        Assert.Equal(UpdateState.US_WaitForErrorComfirm, Update.CurState);
+        Assert.Contains(Log.Errors, l => l.Contains("ZTAutoUpdate.ComfirmError user quit with error: UE_ParseLocalInfoFailed in state: US_WaitForErrorComfirm"));
+    }
+
+    [Fact]
     public void A_download_waiting_for_confirmation_starts_when_confirmed()
     {
         ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", "a")));
