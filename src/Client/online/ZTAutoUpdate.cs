@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Xml;
-using System.Xml.Linq;
 using Zantor.Client.Core;
 using Zantor.Client.Resources;
 using Zantor.Platform.Hosting;
@@ -421,22 +419,7 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
     {
         string update = ZTArchiveManager.GetUpdatePath(LocalInfoFile);
         string path = File.Exists(update) ? update : ZTArchiveManager.GetPath(LocalInfoFile);
-        string text = ZTArchiveManager.Instance.LoadXMLString(path);
-        if (text.Length == 0)
-        {
-            ZTLogManager.Instance.LogError("ParseLocalInfo Failed! LocalInfoFile doesn't exist or file is empty!");
-            return false;
-        }
-        XElement root;
-        try
-        {
-            root = ZTXml.Parse(text);
-        }
-        catch (XmlException e)
-        {
-            ZTLogManager.Instance.LogError("ParseLocalInfo Failed! LoadInfoFile Has no node! {0}", e.Message);
-            return false;
-        }
+        if (!ZTXml.TryLoad(path, "ParseLocalInfo", out var root)) return false;
         string overridePlatform = ZAUserConfig.Instance.GetLocalInfoPlatform();
         string tag = overridePlatform.Length > 0 && overridePlatform != "0" ? "local" + overridePlatform
             : m_Platform != 0 ? "local" + m_Platform.ToString(CultureInfo.InvariantCulture)
@@ -477,22 +460,7 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
             ZTLogManager.Instance.LogError("ParseUpdateInfo failded! Check update info file error! File: {0}", m_strUpdateInfoPath);
             return false;
         }
-        string text = ZTArchiveManager.Instance.LoadXMLString(m_strUpdateInfoPath);
-        if (text.Length == 0)
-        {
-            ZTLogManager.Instance.LogError("ParseUpdateInfo Failed! LocalInfoFile doesn't exist or file is empty!");
-            return false;
-        }
-        XElement root;
-        try
-        {
-            root = ZTXml.Parse(text);
-        }
-        catch (XmlException e)
-        {
-            ZTLogManager.Instance.LogError("ParseUpdateInfo Failed! LoadInfoFile Has no node! {0}", e.Message);
-            return false;
-        }
+        if (!ZTXml.TryLoad(m_strUpdateInfoPath, "ParseUpdateInfo", out var root)) return false;
         if (root.Name.LocalName != "solution")
         {
             ZTLogManager.Instance.LogError("ParseUpdateInfo Failed! LoadInfoFile Has no node!");

@@ -1,5 +1,3 @@
-using System.Xml;
-using System.Xml.Linq;
 using Zantor.Client.Core;
 using Zantor.Client.Resources;
 
@@ -16,22 +14,7 @@ public sealed class ZTAutoUpdateString : ZTSingleton<ZTAutoUpdateString>
     public bool Init()
     {
         string path = ZTArchiveManager.GetPath(StringsFile);
-        string text = ZTArchiveManager.Instance.LoadXMLString(path);
-        if (text.Length == 0)
-        {
-            ZTLogManager.Instance.LogError("ZTAutoUpdateString.Init failed! File doesn't exist or is empty: {0}", path);
-            return false;
-        }
-        XElement root;
-        try
-        {
-            root = ZTXml.Parse(text);
-        }
-        catch (XmlException e)
-        {
-            ZTLogManager.Instance.LogError("ZTAutoUpdateString.Init failed! File: {0}, Error: {1}", path, e.Message);
-            return false;
-        }
+        if (!ZTXml.TryLoad(path, "ZTAutoUpdateString.Init", out var root)) return false;
         if (root.Name.LocalName != "strings")
         {
             ZTLogManager.Instance.LogError("ZTAutoUpdateString.Init failed! The root of {0} is not strings.", path);
