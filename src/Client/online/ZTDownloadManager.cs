@@ -291,13 +291,13 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
             }
         }
 
-        /// <summary>The request for the task's address; a failure here (an address that is not absolute,
-        /// for one) ends the task at once.</summary>
+        /// <summary>The request for the task's address; a failure here (an address that is not an absolute
+        /// web address, for one) ends the task at once.</summary>
         private HttpRequestMessage? TryCreateRequest(HttpMethod method, string step)
         {
             try
             {
-                return new HttpRequestMessage(method, new Uri(url, UriKind.Absolute));
+                return new HttpRequestMessage(method, ZTHttpClients.WebAddress(url));
             }
             catch (Exception e)
             {

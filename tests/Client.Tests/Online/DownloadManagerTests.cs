@@ -282,17 +282,19 @@ public sealed class DownloadManagerTests : ClientTest, IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(false, "DownloadTask Exception raised!")]
-    [InlineData(true, "QueryTask Exception raised!")]
-    public void An_address_that_cannot_be_requested_fails_its_task_and_the_queue_goes_on(bool query, string line)
+    [InlineData(false, "not an address", "DownloadTask Exception raised!")]
+    [InlineData(true, "not an address", "QueryTask Exception raised!")]
+    [InlineData(false, "file:///etc/hostname", "DownloadTask Exception raised!")]
+    public void An_address_that_cannot_be_requested_fails_its_task_and_the_queue_goes_on(bool query, string address, string line)
     {
         var outcomes = new List<bool>();
-        if (query) Manager.QueryFileSize("not an address", (_, ok) => outcomes.Add(ok));
-        else Manager.AddDownloadFile("not an address", Target(), false, (ok, _) => outcomes.Add(ok));
+        if (query) Manager.QueryFileSize(address, (_, ok) => outcomes.Add(ok));
+        else Manager.AddDownloadFile(address, Target(), false, (ok, _) => outcomes.Add(ok));
         Manager.AddDownloadFile(m_server.Url("/file.bin"), Target("after.bin"), false, (ok, _) => outcomes.Add(ok));
         RunUntilIdle();
 
         Assert.Equal(new[] { false, true }, outcomes);
-        Assert.Contains(Log.Errors, l => l.Contains(line) && l.Contains("Url: not an address"));
+        Assert.Contains(Log.Errors, l => l.Contains(line) && l.Contains("Url: " + address));
+        Assert.False(File.Exists(Target()));
     }
 }
