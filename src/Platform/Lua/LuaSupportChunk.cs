@@ -16,9 +16,10 @@ local traceback, gmatch, gsub, load = debug.traceback, string.gmatch, string.gsu
 local G = _ENV
 
 -- A C# function never raises under its own frame: it returns FAIL and a message, raised here.
-local function check(first, ...)
-  if first == FAIL then error((...), 2) end
-  return first, ...
+local function check(...)
+  local first = ...
+  if first == FAIL then error((select(2, ...)), 2) end
+  return ...
 end
 
 local function wrap(f)
