@@ -36,7 +36,19 @@ public static class TCPPacketCodec
         ref byte start = ref MemoryMarshal.GetReference(packet);
         ref byte map = ref MemoryMarshal.GetArrayDataReference(ByteMap.Send);
         uint sum = 0;
-        for (int i = TCP_Head.InfoSize; i < size; i++)
+        int i = TCP_Head.InfoSize;
+        // Four bytes a step: the lookups are independent, only the sum is a chain.
+        for (; i <= size - 4; i += 4)
+        {
+            ref byte b = ref Unsafe.Add(ref start, i);
+            uint b0 = b, b1 = Unsafe.Add(ref b, 1), b2 = Unsafe.Add(ref b, 2), b3 = Unsafe.Add(ref b, 3);
+            sum += b0 + b1 + b2 + b3;
+            b = Unsafe.Add(ref map, b0);
+            Unsafe.Add(ref b, 1) = Unsafe.Add(ref map, b1);
+            Unsafe.Add(ref b, 2) = Unsafe.Add(ref map, b2);
+            Unsafe.Add(ref b, 3) = Unsafe.Add(ref map, b3);
+        }
+        for (; i < size; i++)
         {
             ref byte b = ref Unsafe.Add(ref start, i);
             sum += b;
@@ -58,7 +70,21 @@ public static class TCPPacketCodec
         ref byte start = ref MemoryMarshal.GetReference(packet);
         ref byte map = ref MemoryMarshal.GetArrayDataReference(ByteMap.Recv);
         uint sum = packet[TCP_Head.CheckCode];
-        for (int i = TCP_Head.InfoSize; i < size; i++)
+        int i = TCP_Head.InfoSize;
+        for (; i <= size - 4; i += 4)
+        {
+            ref byte b = ref Unsafe.Add(ref start, i);
+            uint p0 = Unsafe.Add(ref map, b);
+            uint p1 = Unsafe.Add(ref map, Unsafe.Add(ref b, 1));
+            uint p2 = Unsafe.Add(ref map, Unsafe.Add(ref b, 2));
+            uint p3 = Unsafe.Add(ref map, Unsafe.Add(ref b, 3));
+            b = (byte)p0;
+            Unsafe.Add(ref b, 1) = (byte)p1;
+            Unsafe.Add(ref b, 2) = (byte)p2;
+            Unsafe.Add(ref b, 3) = (byte)p3;
+            sum += p0 + p1 + p2 + p3;
+        }
+        for (; i < size; i++)
         {
             ref byte b = ref Unsafe.Add(ref start, i);
             b = Unsafe.Add(ref map, b);

@@ -103,6 +103,15 @@ public sealed class TCPPacketCutter
         return offset;
     }
 
+    // The message's own copy: every byte is written at once, so the array needs no zeroing first.
+    private static byte[] Copy(ReadOnlySpan<byte> payload)
+    {
+        if (payload.IsEmpty) return Array.Empty<byte>();
+        byte[] copy = GC.AllocateUninitializedArray<byte>(payload.Length);
+        payload.CopyTo(copy);
+        return copy;
+    }
+
     private static void Dispatch(ReadOnlySpan<byte> packet, ITCPPacketSink sink)
     {
         ushort main = BinaryPrimitives.ReadUInt16LittleEndian(packet[TCP_Head.MainCmdID..]);
@@ -111,7 +120,7 @@ public sealed class TCPPacketCutter
         if (main != MDM.KN_COMMAND)
         {
             uint identity = BinaryPrimitives.ReadUInt32LittleEndian(packet[TCP_Head.Identity..]);
-            sink.OnMessage(identity, new TCP_Command(main, sub), payload.ToArray());
+            sink.OnMessage(identity, new TCP_Command(main, sub), Copy(payload));
         }
         else if (sub == SUB.KN_DETECT_SOCKET)
         {
@@ -119,7 +128,7 @@ public sealed class TCPPacketCutter
         }
         else
         {
-            sink.OnKernel(sub, payload.ToArray());
+            sink.OnKernel(sub, Copy(payload));
         }
     }
 }
