@@ -430,4 +430,24 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
         Assert.Contains(Log.Errors, l => l.Contains("ZTAutoUpdate.ComfirmError user force enter with error: UE_DownloadUpdateInfoFailed"));
         Assert.Equal(1, Update.GetCurVersion());
     }
+
+    [Fact]
+    public void The_demo_configuration_takes_the_sample_site_from_version_1_to_2()
+    {
+        string demo = RepositoryFolders.DemoConfig;
+        string localInfo = File.ReadAllText(Path.Combine(demo, "localinfo.xml"));
+        string sampleAddress = $"http://127.0.0.1:{DemoUpdateSite.Port}";
+        Assert.Contains($"<solutionurl>{sampleAddress}{DemoUpdateSite.Root}</solutionurl>", localInfo);
+        // The same configuration, pointed at this test's server on its own port.
+        m_game.Write("pruxconfig/localinfo.xml", localInfo.Replace(sampleAddress, m_server.BaseUrl));
+        m_game.Write("pruxconfig/localstr.text", File.ReadAllText(Path.Combine(demo, "localstr.text")));
+        DemoUpdateSite.ServeOn(m_server);
+
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_None, Update.CurError);
+        Assert.Equal(2, Update.GetCurVersion());
+        Assert.True(File.Exists(UpdateFolder(DemoUpdateSite.PatchNote)));
+        Assert.Equal("Ready.", ZTAutoUpdateString.Instance.GetString("StateFinish"));
+    }
 }

@@ -7,17 +7,10 @@ public sealed class DemoGameClientTests : LuaHostTest
 {
     public DemoGameClientTests()
     {
-        string source = Path.Combine(RepositoryRoot(), "samples", "demo", "pruxconfig");
+        string source = RepositoryFolders.DemoConfig;
         CopyFolder(source, Path.Combine(Folder.Root, "pruxconfig"));
         Lua.Init();
         Lua.Start();
-    }
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Zantor.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new DirectoryNotFoundException("repository root not found");
     }
 
     private static void CopyFolder(string from, string to)
