@@ -65,8 +65,20 @@ public sealed class UpdateServer : IAsyncDisposable
         for (int i = 0; i < times; i++) queue.Enqueue((mode, atByte));
     }
 
-    private (UpdateMisbehaviour Mode, int AtByte) NextFault(string path) =>
-        m_faults.TryGetValue(path, out var queue) && queue.TryDequeue(out var fault) ? fault : (UpdateMisbehaviour.None, 0);
+    /// <summary>The next fault of the path that fits the request: faults of the body wait for a GET, the
+    /// missing length waits for a HEAD, the others take whichever request comes first.</summary>
+    private (UpdateMisbehaviour Mode, int AtByte) NextFault(string path, bool head)
+    {
+        if (!m_faults.TryGetValue(path, out var queue) || !queue.TryPeek(out var fault)) return (UpdateMisbehaviour.None, 0);
+        bool fits = fault.Mode switch
+        {
+            UpdateMisbehaviour.HeadWithoutLength => head,
+            UpdateMisbehaviour.IgnoreRange or UpdateMisbehaviour.RangeNotSatisfiable
+                or UpdateMisbehaviour.StallMidBody or UpdateMisbehaviour.CutShort => !head,
+            _ => true,
+        };
+        return fits && queue.TryDequeue(out fault) ? fault : (UpdateMisbehaviour.None, 0);
+    }
 
     private async Task HandleAsync(HttpContext context)
     {
@@ -75,7 +87,7 @@ public sealed class UpdateServer : IAsyncDisposable
         string path = request.Path.Value ?? "/";
         string? range = request.Headers.Range.Count > 0 ? request.Headers.Range.ToString() : null;
         m_requests.Enqueue(new RecordedRequest(request.Method, path, range));
-        var (mode, atByte) = NextFault(path);
+        var (mode, atByte) = NextFault(path, HttpMethods.IsHead(request.Method));
         switch (mode)
         {
             case UpdateMisbehaviour.NotFound:

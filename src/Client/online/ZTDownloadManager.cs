@@ -31,8 +31,9 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
 
     public delegate void QueryCallback(long size, bool success);
 
-    /// <summary>Bytes per body read; each chunk reaches the file before the next read begins.</summary>
-    public const int BUFFER_SIZE = 1024;
+    /// <summary>Bytes per body read; each chunk reaches the file before the next read begins. Large enough
+    /// that the per-chunk write and flush cost little next to the transfer itself.</summary>
+    public const int BUFFER_SIZE = 64 * 1024;
     public const int DefaultTimeout = 5000;
     public const int DefaultDownloadTimeout = 60000;
     public const int DownloadSpeedCheckTime = 1000;
@@ -69,9 +70,9 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
     /// <summary>The bytes that the head task has written, not counting what the file held before.</summary>
     public long GetDownloadedSize() => m_ListTasks.Count == 0 ? 0 : m_ListTasks[0].DownloadedLength;
 
-    /// <summary>Where the head task's bytes go in its file: the resumed length, or 0 when the file is
-    /// written afresh (also when the server ignored the range).</summary>
-    public long GetResumeOffset() => m_ListTasks.Count == 0 ? 0 : m_ListTasks[0].ResumeOffset;
+    /// <summary>Whether the head task writes its file afresh although it was asked to resume it, because
+    /// the server answered the range with the whole body.</summary>
+    public bool IsWritingAfresh() => m_ListTasks.Count != 0 && m_ListTasks[0].WritesAfresh;
 
     /// <summary>Bytes per second over the current speed window; an estimate.</summary>
     public float GetDownloadSpeed()
@@ -176,13 +177,12 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
         private volatile TaskState m_state = TaskState.WaitForStart;
         private volatile bool m_beginRead;
         private bool m_finished;
-        private bool m_writeAfresh;
+        private volatile bool m_writeAfresh;
         private FileStream? m_fs;
         private HttpResponseMessage? m_response;
         private Stream? m_streamResponse;
         private long m_fileSize;
         private long m_downloadedLength;
-        private long m_resumeOffset;
         private int m_timedOut;
 
         internal RequestTask(ZTDownloadManager owner, TaskType type, string url, string filePath, bool bContinue)
@@ -203,16 +203,18 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
 
         public long DownloadedLength => Interlocked.Read(ref m_downloadedLength);
 
-        public long ResumeOffset => Interlocked.Read(ref m_resumeOffset);
+        public bool WritesAfresh => m_writeAfresh;
 
         public void StartDownload() => m_state = TaskState.Downloading;
 
         internal async Task RunQueryAsync(HttpClient client)
         {
+            var request = TryCreateRequest(HttpMethod.Head, "QueryTask");
+            if (request == null) return;
             HttpResponseMessage? response = null;
             try
             {
-                using var request = new HttpRequestMessage(HttpMethod.Head, url);
+                using var owned = request;
                 using (StartTimeout())
                     response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, m_cancel.Token).ConfigureAwait(false);
                 m_response = response;
@@ -237,9 +239,11 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
 
         internal async Task RunDownloadAsync(HttpClient client)
         {
+            var request = TryCreateRequest(HttpMethod.Get, "DownloadTask");
+            if (request == null) return;
             try
             {
-                using var request = new HttpRequestMessage(HttpMethod.Get, url);
+                using var owned = request;
                 bool resume = bContinue && File.Exists(filePath);
                 long offset = resume ? new FileInfo(filePath).Length : 0;
                 if (resume) request.Headers.Range = new RangeHeaderValue(offset, null);
@@ -272,10 +276,6 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
                     m_writeAfresh = true;
                     ZTLogManager.Instance.LogInfo("RespCallback, the server ignored the range, the file is written afresh. url: {0}, File: {1}", url, filePath);
                 }
-                else
-                {
-                    Interlocked.Exchange(ref m_resumeOffset, offset);
-                }
                 await ReadBodyAsync(response).ConfigureAwait(false);
             }
             catch (Exception e)
@@ -288,6 +288,23 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
                     ZTLogManager.Instance.LogError("ReadCallBack Exception raised! Message:{0} Status:{1} Url: {2}, File: {3}", error.Message, error.Status, url, filePath);
                 }
                 FinishDownload(false);
+            }
+        }
+
+        /// <summary>The request for the task's address; a failure here (an address that is not an absolute
+        /// web address, for one) ends the task at once.</summary>
+        private HttpRequestMessage? TryCreateRequest(HttpMethod method, string step)
+        {
+            try
+            {
+                return new HttpRequestMessage(method, ZTHttpClients.WebAddress(url));
+            }
+            catch (Exception e)
+            {
+                ZTLogManager.Instance.LogError(step + " Exception raised! Source:{0} Message:{1} Url: {2}, File: {3}", e.Source, e.Message, url, filePath);
+                if (type == TaskType.Download) FinishDownload(false);
+                else FinishQuerySize(false, 0);
+                return null;
             }
         }
 

@@ -229,7 +229,7 @@ public sealed class ZTHttpManager : ZTSingleton<ZTHttpManager>
         {
             string ticks = m_owner.GetTimeStamp(true);
             string sign = m_owner.GetSignData(this, ticks);
-            var request = new HttpRequestMessage(type == TaskType.Post ? HttpMethod.Post : HttpMethod.Get, new Uri(url, UriKind.Absolute));
+            var request = new HttpRequestMessage(type == TaskType.Post ? HttpMethod.Post : HttpMethod.Get, ZTHttpClients.WebAddress(url));
             request.Headers.TryAddWithoutValidation("authorization", string.Format(CultureInfo.InvariantCulture, "Bearer {0}", token));
             request.Headers.TryAddWithoutValidation("x-wendrak-clientid", ZTOnlineSettings.Instance.ClientIdHeaderValue);
             request.Headers.TryAddWithoutValidation("x-wendrak-ticks", ticks);

@@ -160,6 +160,7 @@ public static class ZipFile
     private static EntryPlan PlanEntries(ZipArchive archive, long maxUnpackedBytes)
     {
         var files = new List<(ZipArchiveEntry, string)>();
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
         long total = 0;
         foreach (var entry in archive.Entries)
         {
@@ -167,9 +168,19 @@ public static class ZipFile
             if (relative.Length == 0 || entry.FullName.EndsWith('/') || entry.FullName.EndsWith('\\')) continue;
             if (NormalizePath(relative) == LocalInfoEntry) relative = LocalInfoTemp;
             total += entry.Length;
+            // A name that comes twice is written once, from its last entry, as an overwrite would leave it.
+            if (seen.TryGetValue(relative, out int index))
+            {
+                total -= files[index].Item1.Length;
+                files[index] = (entry, relative);
+            }
+            else
+            {
+                seen[relative] = files.Count;
+                files.Add((entry, relative));
+            }
             if (total > maxUnpackedBytes)
                 throw new InvalidDataException($"The archive unpacks to more than the cap of {maxUnpackedBytes} bytes.");
-            files.Add((entry, relative));
         }
         return new EntryPlan(files, total);
     }

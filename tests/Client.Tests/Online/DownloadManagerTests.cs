@@ -265,4 +265,36 @@ public sealed class DownloadManagerTests : ClientTest, IAsyncLifetime
         Assert.Equal(0, Manager.GetDownloadedSize());
         Assert.Equal(0f, Manager.GetDownloadSpeed());
     }
+
+    [Fact]
+    public void A_partial_file_past_2_GiB_resumes_at_its_64_bit_length()
+    {
+        Directory.CreateDirectory(m_dir);
+        long length = (3L << 30) + 5;
+        using (var sparse = new FileStream(Target("huge.bin"), FileMode.Create)) sparse.SetLength(length);
+
+        var outcome = Download("/file.bin", Target("huge.bin"), resume: true);
+
+        Assert.Equal($"bytes={length}-", m_server.Requests.Single().Range);
+        // The loopback file is small, so the server has nothing after that offset.
+        Assert.Equal(false, outcome?.Success);
+        Assert.Equal(length, new FileInfo(Target("huge.bin")).Length);
+    }
+
+    [Theory]
+    [InlineData(false, "not an address", "DownloadTask Exception raised!")]
+    [InlineData(true, "not an address", "QueryTask Exception raised!")]
+    [InlineData(false, "file:///etc/hostname", "DownloadTask Exception raised!")]
+    public void An_address_that_cannot_be_requested_fails_its_task_and_the_queue_goes_on(bool query, string address, string line)
+    {
+        var outcomes = new List<bool>();
+        if (query) Manager.QueryFileSize(address, (_, ok) => outcomes.Add(ok));
+        else Manager.AddDownloadFile(address, Target(), false, (ok, _) => outcomes.Add(ok));
+        Manager.AddDownloadFile(m_server.Url("/file.bin"), Target("after.bin"), false, (ok, _) => outcomes.Add(ok));
+        RunUntilIdle();
+
+        Assert.Equal(new[] { false, true }, outcomes);
+        Assert.Contains(Log.Errors, l => l.Contains(line) && l.Contains("Url: " + address));
+        Assert.False(File.Exists(Target()));
+    }
 }

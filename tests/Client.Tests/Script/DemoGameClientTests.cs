@@ -12,7 +12,7 @@ public sealed class DemoGameClientTests : LuaHostTest
 
     public DemoGameClientTests()
     {
-        string source = Path.Combine(RepositoryFolder.Root, "samples", "demo", "pruxconfig");
+        string source = RepositoryFolders.DemoConfig;
         CopyFolder(source, Path.Combine(Folder.Root, "pruxconfig"));
         Lua.Init();
         VM.DoString($"DemoGameServer = {{ host = '{m_gameServer.Host}', port = {m_gameServer.Port} }}");

@@ -20,7 +20,7 @@ public sealed class DemoNetworkTests : LuaHostTest
 
     private void StartDemoAgainst(int port)
     {
-        string demo = File.ReadAllText(Path.Combine(RepositoryFolder.Root, "samples", "demo", "pruxconfig", "lua", "demo", "network.lua"));
+        string demo = File.ReadAllText(Path.Combine(RepositoryFolders.DemoConfig, "lua", "demo", "network.lua"));
         WriteScript("demo/network.lua", demo);
         StartWith($@"
 GameClient = {{}}
