@@ -406,6 +406,10 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
         if (m_State == UpdateState.US_WaitForComfirm) ChangeState(true, 0);
     }
 
+    /// <summary>Test support: the update counts as finished, so tests of the start-up sequence step through
+    /// its states without an update server.</summary>
+    internal void FinishForTests() => m_State = UpdateState.US_Finished;
+
     /// <summary>Whether the patch download waits for <see cref="ComfirmDownload"/>; it starts without asking by default.</summary>
     public void SetComfirmDownload(bool confirmed) => m_bComfirmDownload = confirmed;
 
