@@ -5,11 +5,22 @@ using Zantor.Platform.Scene;
 namespace Zantor.Client.Tests.Support;
 
 /// <summary>
-/// The client in a headless host: a game folder, the entry component on the first scene, and a
-/// trace of every step the game announces. A step can be made to fail by name.
+/// The client in a headless host: a game folder with the smallest game script, the entry component
+/// on the first scene, and a trace of every step the game announces. A step can be made to fail by name.
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
+    /// <summary>The entry script with every function the framework calls, doing nothing.</summary>
+    public const string GameClientScript = """
+        GameClient = {}
+        function GameClient.init(platform, writable, data, update, stream, debug) end
+        function GameClient.update(delta) end
+        function GameClient.onAppQuit(time) end
+        GameManager = {}
+        function GameManager.onApplicationPause(paused) end
+        function GameManager.onEventFromSdk(command) end
+        """;
+
     private readonly Dictionary<string, int> m_failures = new();
 
     /// <param name="configure">Runs before the entry component is created (its creation runs at once).</param>
@@ -18,6 +29,7 @@ public sealed class GameHarness : IDisposable
     {
         Folder = new GameFolder();
         if (!withUpdate) Zantor.Client.Online.ZTAutoUpdate.Instance.FinishForTests();
+        Folder.Write("pruxconfig/lua/gameclient.lua", GameClientScript);
         Game = ZTGame.Instance;
         Game.StepStarting += OnStep;
         configure?.Invoke(this);
