@@ -31,9 +31,8 @@ public class GameReceivePathBench
         foreach (var payload in m_payloads)
         {
             var packet = new byte[TCPSocket.TCP_HEAD_SIZE + payload.Length];
+            // The server codes with the inverse of the receive table, which is the client's send table.
             TCPPacketCodec.WritePacket(packet, 5, 1, 2, payload);
-            // What the server sends is restored with the receive table: code it the server's way.
-            for (int i = 12; i < packet.Length; i++) packet[i] = ByteMap.Send[ByteMap.Recv[packet[i]]];
             stream.Write(packet);
         }
         m_coded = stream.ToArray();

@@ -1,28 +1,20 @@
 using Zantor.Client.Core;
+using Zantor.Client.Script;
 using Zantor.Platform.Lua;
 
 namespace Zantor.Client.Online;
 
 /// <summary>
-/// The scripts' side of the game-server connection: the <c>CS_</c> network functions, connection
-/// states delivered to "LuaNetwork.processHandle" once per frame, and every received message handed
-/// to "LuaNetwork.receive" with its raw payload bytes.
+/// The scripts' side of the online services: connection states delivered to "LuaNetwork.processHandle"
+/// once per frame, every received message handed to "LuaNetwork.receive" with its raw payload bytes,
+/// and HTTP answers to "LuaNetwork.onHttpCallback". Calls go through the Lua host, unless a VM of its
+/// own was attached with <see cref="RegisterLua(LuaVM)"/>.
 /// </summary>
 public sealed class LuaNetwork : ZTSingleton<LuaNetwork>
 {
     public const string ReceiveFunction = "LuaNetwork.receive";
     public const string ProcessHandleFunction = "LuaNetwork.processHandle";
     public const string HttpCallbackFunction = "LuaNetwork.onHttpCallback";
-
-    private const int FirstBufferSize = 4096;
-
-    // Scratch copy of outgoing payloads: grows by doubling, never shrinks.
-    private static byte[] m_BytesBuf = new byte[FirstBufferSize];
-
-    static LuaNetwork()
-    {
-        ZTSingletons.RegisterStaticReset(() => m_BytesBuf = new byte[FirstBufferSize]);
-    }
 
     // State first, then the flag; read in the opposite order. Written from pool threads too.
     private volatile int m_eHandleType = (int)ZTNetwork.ENetworkHandleType.Disconnect;
@@ -33,24 +25,16 @@ public sealed class LuaNetwork : ZTSingleton<LuaNetwork>
 
     public ZTNetwork.ENetworkHandleType HandleType => (ZTNetwork.ENetworkHandleType)m_eHandleType;
 
-    internal static int ScratchBufferSize => m_BytesBuf.Length;
-
-    /// <summary>Registers the network functions into <paramref name="vm"/>, which then receives the callbacks.</summary>
+    /// <summary>Registers the network table into a VM other than the host's, which then gets the callbacks.</summary>
     public static void RegisterLua(LuaVM vm)
     {
         Instance.Attach(vm);
-        vm.RegisterFunction("CS_SendMessage", CS_SendMessage);
-        vm.RegisterFunction("CS_SendShutdownSession", CS_SendShutdownSession);
-        vm.RegisterFunction("CS_ConnectServer", CS_ConnectServer);
-        vm.RegisterFunction("CS_CloseSocket", CS_CloseSocket);
-        vm.RegisterFunction("CS_CheckConnection", CS_CheckConnection);
-        vm.RegisterFunction("CS_Get", CS_Get);
-        vm.RegisterFunction("CS_Post", CS_Post);
+        LuaNetworkFunctions.RegisterLua(vm);
+        LuaHttpFunctions.RegisterLua(vm);
     }
 
     private void Attach(LuaVM vm)
     {
-        m_luaFuncReceive?.Dispose();
         m_luaFuncReceive = null;
         m_vm = vm;
     }
@@ -69,17 +53,9 @@ public sealed class LuaNetwork : ZTSingleton<LuaNetwork>
     {
         if (Interlocked.Exchange(ref m_bNewHandleType, 0) == 0) return;
         int state = m_eHandleType;
-        var vm = m_vm;
-        if (vm == null || vm.IsClosed) return;
-        using var handler = vm.GetFunction(ProcessHandleFunction);
-        if (handler == null)
-        {
-            ZTLogManager.Instance.LogWarn("{0} is not defined; connection state {1} not delivered", ProcessHandleFunction, state);
-            return;
-        }
         try
         {
-            handler.Call(state);
+            Call(ProcessHandleFunction, state);
         }
         catch (LuaScriptException e)
         {
@@ -87,88 +63,53 @@ public sealed class LuaNetwork : ZTSingleton<LuaNetwork>
         }
     }
 
-    /// <summary>Hands one message to "LuaNetwork.receive"; throws when there is no such function or it fails.</summary>
+    /// <summary>Hands one message to "LuaNetwork.receive". Throws when the scripts define no such function
+    /// or it fails; before the scripts have started the message is dropped.</summary>
     public void ProcessMsg(Message msg)
     {
-        var vm = m_vm;
-        if (msg.Buffer == null || vm == null || vm.IsClosed) return;
+        if (msg.Buffer == null) return;
         if (m_luaFuncReceive is not { IsValid: true })
         {
-            m_luaFuncReceive = vm.GetFunction(ReceiveFunction)
+            m_luaFuncReceive = null;
+            if (!ScriptsRunning) return;
+            m_luaFuncReceive = DefinedFunction(ReceiveFunction)
                 ?? throw new InvalidOperationException(ReceiveFunction + " is not defined");
         }
         m_luaFuncReceive.Call(msg.netid, msg.Type, msg.Buffer);
     }
 
-    private static int CS_SendMessage(LuaState L)
+    /// <summary>The one callback object of every HTTP task the scripts start.</summary>
+    internal ZTHttpManager.TaskCallback HttpCallback => m_httpCallback ??= OnHttpCallback;
+
+    private void OnHttpCallback(bool success, int id, string text) => Call(HttpCallbackFunction, success, id, text);
+
+    private bool ScriptsRunning => m_vm != null ? !m_vm.IsClosed : ZTLuaScriptManager.Instance.IsInit;
+
+    private LuaFunctionRef? DefinedFunction(string name)
+        => m_vm != null ? (m_vm.IsClosed ? null : m_vm.GetFunction(name)) : ZTLuaScriptManager.Instance.GetDefinedLuaFunction(name);
+
+    private void Call<T>(string name, T a)
     {
-        uint netid = L.ToUInt(1);
-        uint type = L.ToUInt(2);
-        ReadOnlySpan<byte> payload = L.ToByteSpan(3);
-        if (payload.Length > TCPSocket.TCP_PACKET)
+        if (m_vm == null)
         {
-            string error = string.Format("CS_SendMessage: a payload of {0} bytes is above the limit of {1}; nothing sent",
-                payload.Length, TCPSocket.TCP_PACKET);
-            return L.Fail(error);
-        }
-        byte[] buffer = m_BytesBuf;
-        if (payload.Length > buffer.Length)
-        {
-            int size = buffer.Length;
-            while (size < payload.Length) size *= 2;
-            buffer = m_BytesBuf = new byte[size];
-        }
-        payload.CopyTo(buffer);
-        ZTNetwork.Instance.SendByLua(netid, type, buffer, payload.Length);
-        return 0;
-    }
-
-    private static int CS_SendShutdownSession(LuaState L)
-    {
-        ZTNetwork.Instance.SendShutdownSession(L.ToUInt(1));
-        return 0;
-    }
-
-    private static int CS_ConnectServer(LuaState L)
-    {
-        ZTNetwork.Instance.Connect(L.ToString(1), L.ToInt(2));
-        return 0;
-    }
-
-    private static int CS_CloseSocket(LuaState L)
-    {
-        ZTNetwork.Instance.CloseSocket();
-        return 0;
-    }
-
-    private static int CS_CheckConnection(LuaState L) => 0;
-
-    private static int CS_Get(LuaState L)
-    {
-        ZTHttpManager.Instance.Get(L.ToInt(1), L.ToString(2) ?? "", L.ToString(3) ?? "", L.ToString(4) ?? "", Instance.HttpCallback);
-        return 0;
-    }
-
-    private static int CS_Post(LuaState L)
-    {
-        ZTHttpManager.Instance.Post(L.ToInt(1), L.ToString(2) ?? "", L.ToString(3) ?? "", L.ToString(4) ?? "", Instance.HttpCallback);
-        return 0;
-    }
-
-    // One callback object for every HTTP task of the scripts.
-    private ZTHttpManager.TaskCallback HttpCallback => m_httpCallback ??= OnHttpCallback;
-
-    private void OnHttpCallback(bool success, int id, string text)
-    {
-        var vm = m_vm;
-        if (vm == null || vm.IsClosed) return;
-        using var callback = vm.GetFunction(HttpCallbackFunction);
-        if (callback == null)
-        {
-            ZTLogManager.Instance.LogWarn("{0} is not defined; the answer of HTTP task {1} is dropped", HttpCallbackFunction, id);
+            ZTLuaScriptManager.Instance.CallLuaFunction(name, a);
             return;
         }
-        callback.Call(success, id, text);
+        using var function = DefinedFunction(name);
+        if (function == null) ZTLogManager.Instance.LogWarn("{0} is not defined", name);
+        else function.Call(a);
+    }
+
+    private void Call<T1, T2, T3>(string name, T1 a, T2 b, T3 c)
+    {
+        if (m_vm == null)
+        {
+            ZTLuaScriptManager.Instance.CallLuaFunction(name, a, b, c);
+            return;
+        }
+        using var function = DefinedFunction(name);
+        if (function == null) ZTLogManager.Instance.LogWarn("{0} is not defined", name);
+        else function.Call(a, b, c);
     }
 
     protected override void OnResetForTests()

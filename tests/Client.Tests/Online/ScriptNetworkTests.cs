@@ -268,15 +268,15 @@ public class ScriptNetworkTests : ClientTest
     {
         m_lua.SetBytes("big", new byte[10000]);
         m_lua.Run("CS_SendMessage(1, 65537, big)");
-        Assert.Equal(16384, LuaNetwork.ScratchBufferSize);
+        Assert.Equal(16384, Zantor.Client.Script.LuaNetworkFunctions.ScratchBufferSize);
         m_lua.Run("CS_SendMessage(1, 65537, string.rep('a', 100))");
-        Assert.Equal(16384, LuaNetwork.ScratchBufferSize);
+        Assert.Equal(16384, Zantor.Client.Script.LuaNetworkFunctions.ScratchBufferSize);
     }
 
     [Fact]
     public void CheckConnectionReturnsNothingAndCloseSocketWithoutConnectionIsHarmless()
     {
-        Assert.Null(m_lua.Eval("CS_CheckConnection()"));
+        Assert.Equal(0L, m_lua.Eval("select('#', CS_CheckConnection())"));
         m_lua.Run("CS_CloseSocket()");
         m_lua.Frame();
         Assert.Empty(m_lua.States);

@@ -200,4 +200,54 @@ public class TCPSocketTests : ClientTest
         }
         Assert.Equal(Enumerable.Range(0, 200), received.Where(p => p.MainCmdID == 0).Select(p => BitConverter.ToInt32(p.Payload)));
     }
+
+    [Fact]
+    public async Task RandomStreamsInRandomPiecesDeliverEveryPacketBeforeACorruptionExactlyOnce()
+    {
+        var random = new Random(4242);
+        for (int round = 0; round < 25; round++)
+        {
+            var socket = new TCPSocket();
+            var delivered = new ConcurrentQueue<string>();
+            int closes = 0;
+            socket.EventMessage += (id, cmd, payload) => delivered.Enqueue($"{id}:{cmd.MainCmdID}:{cmd.SubCmdID}:{Convert.ToHexString(payload)}");
+            socket.EventClose += _ => Interlocked.Increment(ref closes);
+            bool connected = false;
+            socket.EventConnect += ok => connected = ok;
+            socket.Connect(m_server.Host, m_server.Port);
+            Eventually.Until(() => connected, "the connection of round " + round);
+            var session = await m_server.NextSessionAsync();
+
+            var packets = Enumerable.Range(0, random.Next(1, 20)).Select(i =>
+            {
+                var payload = new byte[random.Next(4) == 0 ? random.Next(0, TCPSocket.TCP_PACKET + 1) : random.Next(0, 50)];
+                random.NextBytes(payload);
+                return (Key: $"{i}:1:{i}:{Convert.ToHexString(payload)}", Bytes: GamePacket.Build((uint)i, 1, (ushort)i, payload));
+            }).ToArray();
+            // Only bytes the check code covers are corrupted, so the corruption is always found.
+            int corrupted = random.Next(2) == 0 ? packets.Length : random.Next(packets.Length);
+            if (corrupted < packets.Length)
+            {
+                var victim = packets[corrupted].Bytes;
+                int at = random.Next(3) == 0 ? 1 : random.Next(12, victim.Length);
+                victim[at] ^= (byte)(1 + random.Next(255));
+            }
+            var stream = packets.SelectMany(p => p.Bytes).ToArray();
+            var pieces = new List<byte[]>();
+            for (int offset = 0; offset < stream.Length;)
+            {
+                int take = Math.Min(stream.Length - offset, random.Next(1, 3000));
+                pieces.Add(stream[offset..(offset + take)]);
+                offset += take;
+            }
+            await session.SendPiecesAsync(pieces);
+
+            var expected = packets.Take(corrupted).Select(p => p.Key).ToArray();
+            if (corrupted < packets.Length) Eventually.Until(() => closes == 1, "the close after the corruption");
+            else Eventually.Until(() => delivered.Count == expected.Length, "every packet of round " + round);
+            Assert.Equal(expected, delivered);
+            socket.Close();
+        }
+        Assert.Equal(Log.Errors.Count(), Log.Errors.Count(e => e.Contains("OnRecvCallback exception: 解密数据失败")));
+    }
 }
