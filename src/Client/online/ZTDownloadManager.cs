@@ -176,7 +176,7 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
         private readonly object m_gate = new();
         private volatile TaskState m_state = TaskState.WaitForStart;
         private volatile bool m_beginRead;
-        private bool m_finished;
+        private volatile bool m_finished;
         private volatile bool m_writeAfresh;
         private FileStream? m_fs;
         private HttpResponseMessage? m_response;
@@ -460,7 +460,7 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
         {
             if (Interlocked.Exchange(ref m_timedOut, 1) != 0 || m_finished) return;
             ZTLogManager.Instance.LogError("ZTDownloadManager.TimeoutCallback deal request timeout. Url: {0}", url);
-            m_cancel.Cancel();
+            CloseTask();
         }
     }
 }

@@ -254,8 +254,10 @@ public sealed class ZTHttpManager : ZTSingleton<ZTHttpManager>
             {
                 m_cancel.Cancel();
             }
-            catch (ObjectDisposedException)
+            catch (Exception e)
             {
+                // Runs on the time-out's pool thread too, where nothing may escape.
+                ZTLogManager.Instance.LogWarn("ZTHttpManager: aborting the request failed: {0}", e.Message);
             }
         }
 

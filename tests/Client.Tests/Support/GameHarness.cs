@@ -28,8 +28,8 @@ public sealed class GameHarness : IDisposable
     public GameHarness(Action<GameHarness>? configure = null, bool withUpdate = false)
     {
         Folder = new GameFolder();
-        if (!withUpdate) Zantor.Client.Online.ZTAutoUpdate.Instance.FinishForTests();
         Folder.Write("pruxconfig/lua/gameclient.lua", GameClientScript);
+        if (!withUpdate) Zantor.Client.Online.ZTAutoUpdate.Instance.FinishForTests();
         Game = ZTGame.Instance;
         Game.StepStarting += OnStep;
         configure?.Invoke(this);
