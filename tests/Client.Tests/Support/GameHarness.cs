@@ -24,10 +24,12 @@ public sealed class GameHarness : IDisposable
     private readonly Dictionary<string, int> m_failures = new();
 
     /// <param name="configure">Runs before the entry component is created (its creation runs at once).</param>
-    public GameHarness(Action<GameHarness>? configure = null)
+    /// <param name="withUpdate">Runs the real update; by default it counts as finished at once.</param>
+    public GameHarness(Action<GameHarness>? configure = null, bool withUpdate = false)
     {
         Folder = new GameFolder();
         Folder.Write("pruxconfig/lua/gameclient.lua", GameClientScript);
+        if (!withUpdate) Zantor.Client.Online.ZTAutoUpdate.Instance.FinishForTests();
         Game = ZTGame.Instance;
         Game.StepStarting += OnStep;
         configure?.Invoke(this);
