@@ -92,12 +92,12 @@ public sealed class DemoGameFolderTests : IDisposable
         var host = new HeadlessHost(new HostOptions { Platform = RunningPlatform.WindowsPlayer, DataPath = folder.DataPath });
         GameInterface.Create();
 
-        // The demo's bundles open on loader threads, so start-up waits for them over some frames.
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (ZTGame.Instance.State != ZTGame.GameState.State_Game && DateTime.UtcNow < deadline)
+        // The demo's update asks the sample update server first; without one it gives up within a few
+        // frames of real time (refused connections); the demo's bundles open on loader threads. Then the client starts.
+        for (int frame = 0; frame < 5000 && ZTGame.Instance.State != ZTGame.GameState.State_Game; frame++)
         {
-            host.Step();
-            Thread.Yield();
+            host.StepFrames(1);
+            Thread.Sleep(1);
         }
         ZTLogManager.Instance.FileLog!.Flush();
 
