@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Zantor.Client.Online;
 using Zantor.Servers.Game;
 
@@ -46,15 +45,13 @@ public static class Program
     // Keep-alive probes carry the server's tick count; the client answers with the same payload.
     private static async Task ProbeAsync(GameServerSession session)
     {
-        var payload = new byte[8];
         while (!session.Ended.IsCompleted)
         {
             await Task.WhenAny(session.Ended, Task.Delay(ProbeInterval)).ConfigureAwait(false);
             if (session.Ended.IsCompleted) break;
-            BinaryPrimitives.WriteUInt32LittleEndian(payload, (uint)Environment.TickCount);
             try
             {
-                await session.SendProbeAsync(payload).ConfigureAwait(false);
+                await session.SendProbeAsync(new CMD_KN_DetectSocket((uint)Environment.TickCount, 0).ToBytes()).ConfigureAwait(false);
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException)
             {

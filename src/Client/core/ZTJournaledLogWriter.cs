@@ -71,7 +71,9 @@ internal sealed unsafe class ZTJournaledLogWriter : IDisposable
         }
         catch
         {
+            // No journal, no log: the new file would stay empty.
             log.Dispose();
+            TryDelete(path);
             throw;
         }
     }

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+
 namespace Zantor.Client.Online;
 
 /// <summary>How the body of a packet is coded; the client only writes <see cref="MAPPED"/>.</summary>
@@ -45,6 +47,36 @@ public static class SUB
     public const ushort KN_AUTH_RESPONSE = 7;
     public const ushort KN_UNREACHABLE = 100;
     public const ushort KN_SWITCH_CONNECT = 101;
+}
+
+/// <summary>Payload of the keep-alive probe: the sender's tick count and the delay it measured.
+/// The connection answers probes with the payload unchanged; the record is for peers and scripts.</summary>
+public readonly record struct CMD_KN_DetectSocket(uint SendTickCount, uint NetDelayTime)
+{
+    public const int Size = 8;
+
+    public byte[] ToBytes()
+    {
+        var bytes = new byte[Size];
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes, SendTickCount);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(4), NetDelayTime);
+        return bytes;
+    }
+}
+
+/// <summary>Payload of <see cref="SUB.KN_UNREACHABLE"/>: the command that could not be delivered and why.</summary>
+public readonly record struct CMD_KN_Unreachable(ushort MainCmdID, ushort SubCmdID, ReasonUnreachable Reason)
+{
+    public const int Size = 8;
+
+    public byte[] ToBytes()
+    {
+        var bytes = new byte[Size];
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes, MainCmdID);
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(2), SubCmdID);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), (int)Reason);
+        return bytes;
+    }
 }
 
 /// <summary>Why a server could not be reached (payload of <see cref="SUB.KN_UNREACHABLE"/>, decoded by the scripts).</summary>

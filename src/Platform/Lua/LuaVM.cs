@@ -35,6 +35,8 @@ public sealed unsafe class LuaVM : IDisposable
         m_lookupRef = L.Ref();
         m_handlerRef = L.Ref();
         m_wrapRef = L.Ref();
+        // C modules resolve the Lua API against our library, so its symbols go global before any require.
+        LuaSystemLibrary.MakeSymbolsGlobal();
         // Only system module folders: a C module is never picked up from the working folder.
         SetPackagePath("cpath", string.Join(";", LuaSystemLibrary.ModuleFolders.Select(f => f + "/?.so")));
         RegisterTable("Binding", new (string, LuaCallback)[] { ("IsNull", IsNullObject) });

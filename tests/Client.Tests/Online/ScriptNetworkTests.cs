@@ -105,12 +105,15 @@ public class ScriptNetworkTests : ClientTest
         await session.SendProbeAsync(probe);
         await session.SendKernelAsync(SUB.KN_DETECT_SESSION, new byte[] { 1 });
         await session.SendKernelAsync(SUB.KN_SHUTDOWN, Array.Empty<byte>());
+        await session.SendUnreachableAsync(3, 7, ReasonUnreachable.SERVER_BUSY);
         var answer = (await session.WaitForPacketsAsync(1)).Single();
         Assert.Equal((0u, (ushort)0, (ushort)1), (answer.Identity, answer.MainCmdID, answer.SubCmdID));
         Assert.Equal(probe, answer.Payload);
-        PumpUntil(() => m_lua.MessageCount == 2, "the kernel packets");
+        PumpUntil(() => m_lua.MessageCount == 3, "the kernel packets");
         Assert.Equal((0L, 2L), (m_lua.Message(1).NetId, m_lua.Message(1).Type));
         Assert.Equal((0L, 5L), (m_lua.Message(2).NetId, m_lua.Message(2).Type));
+        Assert.Equal((0L, 100L), (m_lua.Message(3).NetId, m_lua.Message(3).Type));
+        Assert.Equal(new byte[] { 3, 0, 7, 0, 3, 0, 0, 0 }, m_lua.Message(3).Payload);
     }
 
     public static TheoryData<string, Func<GameServerSession, Task>> BadStreams() => new()
@@ -127,7 +130,8 @@ public class ScriptNetworkTests : ClientTest
         var good = GamePacket.Build(5, 1, 1, "good"u8);
         await session.SendAsync(good.Concat(good).ToArray());
         await sendBad(session);
-        await session.SendAsync(good);
+        // The client may hang up before this arrives; it must never be delivered.
+        await session.TrySendAsync(good);
         PumpUntil(() => LastState == Disconnect, "the disconnected state");
         for (int i = 0; i < 20; i++) m_lua.Frame();
         Assert.True(Log.Errors.Count() == 1, what);

@@ -117,7 +117,8 @@ public class TCPSocketTests : ClientTest
         await session.SendAsync(good);
         WaitForEvent("message:1:3:3:07");
         await sendBad(session);
-        await session.SendAsync(good);
+        // The client may hang up before this arrives; it must never be delivered.
+        await session.TrySendAsync(good);
         WaitForEvent("close:False");
         Assert.True(Log.Errors.Count() == 1, what);
         Assert.Contains(error, Log.Errors.Single());
@@ -240,7 +241,11 @@ public class TCPSocketTests : ClientTest
                 pieces.Add(stream[offset..(offset + take)]);
                 offset += take;
             }
-            await session.SendPiecesAsync(pieces);
+            // The client hangs up at a corruption, perhaps before the rest is written.
+            foreach (var piece in pieces)
+            {
+                if (!await session.TrySendAsync(piece)) break;
+            }
 
             var expected = packets.Take(corrupted).Select(p => p.Key).ToArray();
             if (corrupted < packets.Length) Eventually.Until(() => closes == 1, "the close after the corruption");

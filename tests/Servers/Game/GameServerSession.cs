@@ -78,6 +78,20 @@ public sealed class GameServerSession : IDisposable
         }
     }
 
+    /// <summary>Writes raw bytes to a client that may already have hung up; false when it has.</summary>
+    public async Task<bool> TrySendAsync(byte[] bytes)
+    {
+        try
+        {
+            await SendAsync(bytes).ConfigureAwait(false);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Writes the given pieces one write each, in order.</summary>
     public async Task SendPiecesAsync(IEnumerable<byte[]> pieces)
     {
@@ -92,6 +106,10 @@ public sealed class GameServerSession : IDisposable
 
     /// <summary>A keep-alive probe; the client answers with identity 0 and the same payload.</summary>
     public Task SendProbeAsync(byte[] payload) => SendPacketAsync(0, MDM.KN_COMMAND, SUB.KN_DETECT_SOCKET, payload);
+
+    /// <summary>An unreachable notice for a command, as a gateway sends it.</summary>
+    public Task SendUnreachableAsync(ushort mainCmdId, ushort subCmdId, ReasonUnreachable reason)
+        => SendKernelAsync(SUB.KN_UNREACHABLE, new CMD_KN_Unreachable(mainCmdId, subCmdId, reason).ToBytes());
 
     /// <summary>A kernel packet for the scripts.</summary>
     public Task SendKernelAsync(ushort subCmdId, byte[] payload) => SendPacketAsync(0, MDM.KN_COMMAND, subCmdId, payload);
