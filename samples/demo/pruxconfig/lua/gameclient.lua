@@ -7,6 +7,8 @@
 
 local demos = {
     require "demo.utils",
+    require "demo.network",
+    require "demo.http",
 }
 
 GameClient = GameClient or {}
