@@ -1,6 +1,5 @@
 using Zantor.Client.Resources;
 using Zantor.Client.World;
-using Zantor.Platform.Audio;
 
 namespace Zantor.Client.Tests.Support;
 
@@ -20,18 +19,8 @@ public abstract class AudioTest : ResourceTest
     /// <summary>The ids reported to the finish callback, in order.</summary>
     protected List<int> Finished { get; } = [];
 
-    /// <summary>Writes a sound bundle: a prefab named after the bundle carrying an audio source of a clip of that length.</summary>
-    protected string WriteSound(string name, float seconds, bool loop = false, string sourceFields = "")
-    {
-        string fields = $$"""{ "clip": "tone", "loop": {{(loop ? "true" : "false")}} {{sourceFields}} }""";
-        string prefab = $$"""{ "name": "sound", "components": [ { "type": "AudioSource", "fields": {{fields}} } ] }""";
-        return WriteBundle(name, $$"""
-            { "name": "{{name}}", "assets": [
-              { "name": "sound", "kind": "prefab", "file": "sound.prefab" },
-              { "name": "tone", "kind": "audio", "file": "tone.wav" } ] }
-            """,
-            ("sound.prefab", System.Text.Encoding.UTF8.GetBytes(prefab)), ("tone.wav", WavEncoder.Silence(seconds)));
-    }
+    /// <summary>Writes a sound bundle: a prefab carrying an audio source of a clip of that length.</summary>
+    protected string WriteSound(string name, float seconds, bool loop = false) => SoundBundles.Write(BundlePath(name), name, seconds, loop);
 
     /// <summary>Zero-length frames until every sound load has arrived.</summary>
     protected void Arrive() => LoadAll();

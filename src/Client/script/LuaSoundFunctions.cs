@@ -1,0 +1,135 @@
+using System.Numerics;
+using Zantor.Client.Resources;
+using Zantor.Client.World;
+using Zantor.Platform.Audio;
+using Zantor.Platform.Lua;
+using static Zantor.Client.Script.ZTScriptLibrary;
+
+namespace Zantor.Client.Script;
+
+/// <summary>
+/// The sound and music functions of the device table: engine-wide mute and master volume, and
+/// thin forwarders to the audio manager. Registered by <see cref="LuaSimpleLogic"/> in the table's order.
+/// </summary>
+public static class LuaSoundFunctions
+{
+    public static void RegisterLua()
+    {
+        Register("CS_SystemMute", CS_SystemMute, 0);
+        Register("CS_SetSystemVolume", CS_SetSystemVolume, 0);
+        Register("CS_GetSystemVolume", CS_GetSystemVolume, 1);
+        Register("CS_PlaySound", CS_PlaySound, 1);
+        Register("CS_PlayMusic", CS_PlayMusic, 1);
+        Register("CS_StopSound", CS_StopSound, 0);
+        Register("CS_PauseSound", CS_PauseSound, 0);
+        Register("CS_UnPauseSound", CS_UnPauseSound, 0);
+        Register("CS_SetSoundOn", CS_SetSoundOn, 0);
+        Register("CS_SetMusicOn", CS_SetMusicOn, 0);
+        Register("CS_GetSoundOn", CS_GetSoundOn, 1);
+        Register("CS_GetMusicOn", CS_GetMusicOn, 1);
+        Register("CS_SetMusicVolume", CS_SetMusicVolume, 0);
+        Register("CS_SetSoundVolume", CS_SetSoundVolume, 0);
+        Register("CS_GetSoundName", CS_GetSoundName, 1);
+        Register("CS_SetMusicLoop", CS_SetMusicLoop, 0);
+        Register("CS_SetMusicFadeState", CS_SetMusicFadeState, 0);
+        Register("CS_SetSoundPos", CS_SetSoundPos, 0);
+    }
+
+    private static ZTAudioManager Audio => ZTAudioManager.Instance;
+
+    /// <summary>Holds (true) or lets go on (false) every sound of the engine.</summary>
+    public static int CS_SystemMute(LuaState L)
+    {
+        if (L.ToBoolean(1)) AudioSystem.Current.PauseAll();
+        else AudioSystem.Current.ResumeAll();
+        return 0;
+    }
+
+    public static int CS_SetSystemVolume(LuaState L)
+    {
+        AudioSystem.Current.MasterVolume = L.ToFloat(1);
+        return 0;
+    }
+
+    public static int CS_GetSystemVolume(LuaState L) => L.PushResult(AudioSystem.Current.MasterVolume);
+
+    public static int CS_PlaySound(LuaState L)
+    {
+        L.PushInteger(Audio.PlaySound(L.ToString(1), null, false, L.ToBoolean(2), EUseFrequency.Default));
+        return 1;
+    }
+
+    public static int CS_PlayMusic(LuaState L)
+    {
+        L.PushInteger(Audio.PlayMusic(L.ToString(1)));
+        return 1;
+    }
+
+    public static int CS_StopSound(LuaState L)
+    {
+        Audio.StopSound(L.ToInt(1));
+        return 0;
+    }
+
+    public static int CS_PauseSound(LuaState L)
+    {
+        Audio.PauseSound(L.ToInt(1));
+        return 0;
+    }
+
+    public static int CS_UnPauseSound(LuaState L)
+    {
+        Audio.UnPauseSound(L.ToInt(1));
+        return 0;
+    }
+
+    public static int CS_SetSoundOn(LuaState L)
+    {
+        Audio.SetSound(L.ToBoolean(1));
+        return 0;
+    }
+
+    public static int CS_SetMusicOn(LuaState L)
+    {
+        Audio.SetMusic(L.ToBoolean(1));
+        return 0;
+    }
+
+    public static int CS_GetSoundOn(LuaState L) => L.PushResult(Audio.SoundOn);
+
+    public static int CS_GetMusicOn(LuaState L) => L.PushResult(Audio.MusicOn);
+
+    public static int CS_SetMusicVolume(LuaState L)
+    {
+        Audio.MusicVolume = L.ToFloat(1);
+        return 0;
+    }
+
+    public static int CS_SetSoundVolume(LuaState L)
+    {
+        Audio.SoundVolume = L.ToFloat(1);
+        return 0;
+    }
+
+    /// <summary>The name of the sound or music with that id; nil when there is none.</summary>
+    public static int CS_GetSoundName(LuaState L) => L.PushResult(Audio.GetSoundObject(L.ToInt(1))?.SoundName);
+
+    public static int CS_SetMusicLoop(LuaState L)
+    {
+        Audio.SetMusicLoop(L.ToInt(1), L.ToInt(2));
+        return 0;
+    }
+
+    public static int CS_SetMusicFadeState(LuaState L)
+    {
+        Audio.SetMusicFadeState(L.ToInt(1), L.ToInt(2));
+        return 0;
+    }
+
+    /// <summary>Each coordinate is cut to a whole number.</summary>
+    public static int CS_SetSoundPos(LuaState L)
+    {
+        Audio.SetSoundPos(L.ToInt(1), new Vector3(L.ToInt(2), L.ToInt(3), L.ToInt(4)));
+        return 0;
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Zantor.Client.Resources;
+using Zantor.Client.Tests.Support;
+using Zantor.Client.World;
+using Zantor.Platform.Audio;
+
+namespace Zantor.Client.Tests.Script;
+
+public sealed class LuaSoundFunctionsTests : LuaHostTest
+{
+    private const string Click = "audio/click.bundle";
+
+    public LuaSoundFunctionsTests()
+    {
+        SoundBundles.Write(TestBundles.ShippedPath(Folder, Click), Click, 0.5f);
+        ZTAssetsManager.Instance.LoadOnCallingThread = true;
+        StartWith("""
+            ZTAudioManager = {}
+            finished = {}
+            function ZTAudioManager.onSoundFinishCallback(id) finished[#finished + 1] = id end
+            """);
+    }
+
+    private static ZTAudioManager Audio => ZTAudioManager.Instance;
+
+    private void AudioFrame(float seconds)
+    {
+        Frame(seconds);
+        ZTAssetsManager.Instance.Update();
+        Audio.Update();
+    }
+
+    [Fact]
+    public void The_natural_end_of_a_sound_reaches_the_scripts_by_its_id()
+    {
+        int id = Audio.PlaySound(Click, null, true, false, EUseFrequency.Default);
+        AudioFrame(0f);
+        AudioFrame(0.25f);
+        Assert.Equal(0L, Eval("#finished"));
+        AudioFrame(0.25f);
+        Assert.Equal((long)id, Eval("finished[1]"));
+        AudioFrame(0.25f);
+        Assert.Equal(1L, Eval("#finished"));
+    }
+
+    [Fact]
+    public void Scripts_play_sounds_and_music_and_read_them_back()
+    {
+        Assert.Equal(1L, Eval($"CS_PlaySound('{Click}', false)"));
+        Assert.Equal(2L, Eval($"CS_PlayMusic('{Click}')"));
+        AudioFrame(0f);
+        Assert.Equal(Click, Eval("CS_GetSoundName(1)"));
+        Assert.Null(Eval("CS_GetSoundName(99)"));
+
+        VM.Evaluate("CS_SetSoundPos(1, 1.7, -2.5, 3.9)");
+        Assert.Equal(new Vector3(1f, -2f, 3f), Audio.GetSoundObject(1)!.Pos);
+
+        VM.Evaluate("CS_SetSoundOn(false)");
+        Assert.Equal(false, Eval("CS_GetSoundOn()"));
+        Assert.Equal(0L, Eval($"CS_PlaySound('{Click}', true)"));
+    }
+
+    [Fact]
+    public void Scripts_set_volumes_kept_within_0_and_1_and_mute_the_engine()
+    {
+        VM.Evaluate("CS_SetSoundVolume(2)");
+        VM.Evaluate("CS_SetMusicVolume(-1)");
+        VM.Evaluate("CS_SetSystemVolume(0.5)");
+        Assert.Equal((1f, 0f), (Audio.SoundVolume, Audio.MusicVolume));
+        Assert.Equal(0.5, Eval("CS_GetSystemVolume()"));
+
+        VM.Evaluate("CS_SystemMute(true)");
+        Assert.True(AudioSystem.Current.IsPaused);
+        VM.Evaluate("CS_SystemMute(false)");
+        Assert.False(AudioSystem.Current.IsPaused);
+    }
+}
