@@ -14,6 +14,8 @@ public sealed class DemoGameClientTests : LuaHostTest
     {
         string source = RepositoryFolders.DemoConfig;
         CopyFolder(source, Path.Combine(Folder.Root, "pruxconfig"));
+        // The audio demo plays its bundles from the start.
+        Zantor.Pack.BundlePacker.PackTree(RepositoryFolders.DemoAudioContent, TestBundles.ShippedPath(Folder, ""));
         Lua.Init();
         VM.DoString($"DemoGameServer = {{ host = '{m_gameServer.Host}', port = {m_gameServer.Port} }}");
         Lua.Start();

@@ -15,4 +15,7 @@ public static class RepositoryFolders
 
     /// <summary>The demo's config folder, "samples/demo/pruxconfig".</summary>
     public static string DemoConfig => Path.Combine(Root, "samples", "demo", "pruxconfig");
+
+    /// <summary>The sources of the demo's sound bundles, "samples/demo/content/audio".</summary>
+    public static string DemoAudioContent => Path.Combine(Root, "samples", "demo", "content", "audio");
 }

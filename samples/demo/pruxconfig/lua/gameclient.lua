@@ -9,6 +9,7 @@ local demos = {
     require "demo.utils",
     require "demo.network",
     require "demo.http",
+    require "demo.audio",
 }
 
 GameClient = GameClient or {}
