@@ -137,7 +137,7 @@ public sealed class WindowHost : IDisposable
         }
         finally
         {
-            Audio.UseDevice(new SilentAudioDevice());
+            if (Audio.Device is not SilentAudioDevice) Audio.UseDevice(new SilentAudioDevice());
             m_Window.Close();
         }
     }

@@ -133,4 +133,41 @@ public sealed class WindowHostPathTests
         Assert.Equal(1024, screen.Width);
         Assert.Equal(576, screen.Height);
     }
+
+    private sealed class CountingDevice : Zantor.Platform.Audio.IAudioDevice
+    {
+        public int Updates;
+        public bool Disposed;
+
+        public string Name => "counting";
+
+        public Zantor.Platform.Audio.IAudioVoice CreateVoice(Zantor.Platform.Content.AudioClip clip) => throw new InvalidDataException("no voices here");
+
+        public void Update() => Updates++;
+
+        public void Dispose() => Disposed = true;
+    }
+
+    [Fact]
+    public void Audio_is_rendered_once_a_frame_and_its_device_let_go_when_the_window_closes()
+    {
+        var window = new FakeWindow();
+        var time = new ManualTimeSource();
+        using var host = new WindowHost(new WindowOptions(), window, time);
+        var audio = Zantor.Platform.Audio.AudioSystem.Of(host.World);
+        Assert.IsType<Zantor.Platform.Audio.SilentAudioDevice>(audio.Device);
+
+        var device = new CountingDevice();
+        audio.UseDevice(device);
+        time.Advance(0.02);
+        host.RunFrame();
+        time.Advance(0.02);
+        host.RunFrame();
+        Assert.Equal(2, device.Updates);
+
+        window.CloseRequested = true;
+        Assert.False(host.RunFrame());
+        Assert.True(device.Disposed);
+        Assert.IsType<Zantor.Platform.Audio.SilentAudioDevice>(audio.Device);
+    }
 }
