@@ -39,8 +39,8 @@ public class DrawListTests
     public void CamerasDrawByIncreasingDepthAndDisabledOnesOnlyWhenAsked()
     {
         var f = new RenderFixture();
-        var ui = new Camera(f.System, new Placement(), "UICamera") { Depth = 10 };
-        var low = new Camera(f.System, new Placement(), "Low") { Depth = -3 };
+        _ = new Camera(f.System, new Placement(), "UICamera") { Depth = 10 };
+        _ = new Camera(f.System, new Placement(), "Low") { Depth = -3 };
         var off = new Camera(f.System, new Placement(), "Off") { Depth = 0, Enabled = false };
 
         f.System.RenderFrame();
@@ -48,8 +48,6 @@ public class DrawListTests
 
         Assert.True(off.Render());
         Assert.Equal("Off", f.Backend.Drawn[^1].CameraName);
-        _ = ui;
-        _ = low;
     }
 
     [Theory]

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Zantor.Platform.Rendering;
+
+namespace Zantor.Platform.Tests.Rendering;
+
+[Collection(PlatformLogCollection.Name)]
+public class RenderTextureTests
+{
+    [Fact]
+    public void ThePoolHandsBackAReleasedTextureOfTheSameKindOnly()
+    {
+        var pool = new RenderTexturePool();
+        var a = pool.GetTemporary(64, 32, 24, 1)!;
+        pool.ReleaseTemporary(a);
+
+        Assert.Same(a, pool.GetTemporary(64, 32, 24, 1, "again"));
+        Assert.Equal("again", a.Name);
+        pool.ReleaseTemporary(a);
+        Assert.NotSame(a, pool.GetTemporary(64, 64, 24, 1));
+        Assert.NotSame(a, pool.GetTemporary(64, 32, 0, 1));
+        Assert.NotSame(a, pool.GetTemporary(64, 32, 24, 2));
+        Assert.Same(a, pool.GetTemporary(64, 32, 24, 1));
+        Assert.NotSame(a, pool.GetTemporary(64, 32, 24, 1));
+    }
+
+    [Fact]
+    public void ReleasingTwiceOrAStrangerDoesNotDoubleTheFreeList()
+    {
+        var pool = new RenderTexturePool();
+        var a = pool.GetTemporary(8, 8)!;
+        pool.ReleaseTemporary(a);
+        pool.ReleaseTemporary(a);
+        pool.ReleaseTemporary(new RenderTexture("own", 8, 8));
+        pool.ReleaseTemporary(null);
+
+        Assert.Equal(1, pool.FreeCount);
+        var b = pool.GetTemporary(8, 8);
+        var c = pool.GetTemporary(8, 8);
+        Assert.NotSame(b, c);
+    }
+
+    [Theory]
+    [InlineData(0, 10)]
+    [InlineData(10, 0)]
+    [InlineData(-4, 4)]
+    public void AnEmptySizeGivesNoTexture(int w, int h)
+    {
+        using var log = new LogCapture();
+        Assert.Null(new RenderTexturePool().GetTemporary(w, h));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void ASecondCameraDrawsIntoATextureThatASpriteShows()
+    {
+        var f = new RenderFixture();
+        var rt = f.System.TemporaryTextures.GetTemporary(20, 10)!;
+        _ = new Camera(f.System, new Placement { Position = new Vector3(50, 0, -100) }, "Minimap")
+        {
+            TargetTexture = rt, Depth = -1, BackgroundColor = Color.Blue, OrthographicSize = 5,
+        };
+        f.AddSprite("far-red", new Vector3(50, 0, 0), Color.Red, size: 4);
+        _ = new SpriteRenderer(f.System, new Placement(), Sprite.FromTexture(rt, 2)) { SortingOrder = 1 };
+
+        f.System.RenderFrame();
+
+        Assert.Equal(new[] { "Minimap", "MainCamera" }, f.Backend.Drawn.Select(d => d.CameraName));
+        f.System.ActiveTarget = rt;
+        var image = new ImageTexture("read", 1, 1, PixelFormat.Rgb24);
+        Assert.True(f.System.ReadPixels(0, 0, 20, 10, image));
+        Assert.Equal(Color.Red, image.GetPixel(10, 5));
+        Assert.Equal(Color.Blue, image.GetPixel(1, 1));
+
+        // The main camera shows the texture (10x5 world units at 2 px per unit) in the middle of the screen.
+        f.System.ActiveTarget = null;
+        var shot = new ImageTexture("shot", 1, 1, PixelFormat.Rgb24);
+        Assert.True(f.System.ReadPixels(0, 0, 200, 100, shot));
+        Assert.Equal(Color.Red, shot.GetPixel(100, 50));
+        Assert.Equal(Color.Blue, shot.GetPixel(60, 30));
+        Assert.Equal(f.Main.BackgroundColor.ToRgba32() | 0xFF000000, shot.GetPixel(5, 5).ToRgba32());
+    }
+
+    [Fact]
+    public void ReadingOutsideTheTargetFails()
+    {
+        using var log = new LogCapture();
+        var f = new RenderFixture();
+        f.System.RenderFrame();
+        Assert.False(f.System.ReadPixels(150, 0, 100, 10, new ImageTexture("x", 1, 1)));
+        Assert.Single(log.Errors);
+    }
+}
