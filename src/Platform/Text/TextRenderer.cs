@@ -1,0 +1,146 @@
+using System.Numerics;
+using Zantor.Platform.Diagnostics;
+using Zantor.Platform.Rendering;
+
+namespace Zantor.Platform.Text;
+
+/// <summary>
+/// A line or block of text in the world: laid out by a <see cref="TextGenerator"/> in a box of
+/// <see cref="TextSettings.Extents"/> layout units, <see cref="UnitsPerWorldUnit"/> of which make one world unit.
+/// It lays out again only when its text, its settings or its font's texture change.
+/// </summary>
+public sealed class TextRenderer : IRenderable, IDisposable
+{
+    private readonly TextGenerator _generator = new();
+    private TextSettings _settings;
+    private string _text = "";
+    private bool _dirty = true;
+    private bool _reportedMissing;
+
+    public TextRenderer(RenderSystem system, IPlacement placement, TextSettings settings)
+    {
+        System = system;
+        Placement = placement;
+        _settings = settings;
+        Font.TextureRebuilt += OnFontRebuilt;
+        system.AddRenderable(this);
+    }
+
+    public RenderSystem System { get; }
+
+    public IPlacement Placement { get; }
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (value != _text)
+            {
+                _text = value;
+                _dirty = true;
+            }
+        }
+    }
+
+    public TextSettings Settings
+    {
+        get => _settings;
+        set
+        {
+            if (value != _settings)
+            {
+                _settings = value;
+                _dirty = true;
+                _reportedMissing = false;
+            }
+        }
+    }
+
+    public float UnitsPerWorldUnit { get; set; } = 100f;
+
+    public Material? Material { get; set; }
+
+    public int SortingOrder { get; set; }
+
+    public bool Enabled { get; set; } = true;
+
+    public int Layer => Placement.Layer;
+
+    public bool IsVisible => Enabled && Placement.IsActive;
+
+    public TextGenerator Generator => _generator;
+
+    public void Emit(DrawList list, RenderSystem system)
+    {
+        var font = _settings.Font;
+        if (font == null)
+        {
+            if (!_reportedMissing && _text.Length > 0)
+            {
+                _reportedMissing = true;
+                PlatformLog.Error($"Text \"{_text}\" has no font; it is not drawn");
+            }
+
+            return;
+        }
+
+        if (_dirty)
+        {
+            _dirty = false;
+            font.RequestCharacters(_text, _settings.FontSize);
+            _generator.Invalidate();
+            _generator.Populate(_text, _settings);
+        }
+
+        var command = new DrawCommand { Texture = font.Texture, SortingOrder = SortingOrder, Source = this };
+        if (!DrawState.Resolve(ref command, Material, null, system.Shaders))
+        {
+            return;
+        }
+
+        var camera = list.Camera!;
+        command.Depth = Placement.WorldPosition.Z - camera.Placement.WorldPosition.Z;
+        if (command.Depth < camera.NearClip || command.Depth > camera.FarClip)
+        {
+            return;
+        }
+
+        var toTarget = Matrix3x2.CreateScale(1f / UnitsPerWorldUnit) * Placement.WorldMatrix * list.WorldToTarget;
+        var vertices = _generator.Vertices;
+        int first = list.VertexCount;
+        for (int i = 0; i + 3 < vertices.Count; i += 4)
+        {
+            var a = vertices[i];
+            var c = vertices[i + 2];
+            if (a.Position == c.Position)
+            {
+                continue;
+            }
+
+            var b = vertices[i + 1];
+            var d = vertices[i + 3];
+            list.AddQuad(
+                Vector2.Transform(a.Position, toTarget), Vector2.Transform(b.Position, toTarget),
+                Vector2.Transform(c.Position, toTarget), Vector2.Transform(d.Position, toTarget),
+                a.UV, b.UV, c.UV, d.UV, a.Color);
+        }
+
+        list.AddCommand(ref command, first);
+    }
+
+    public void Dispose()
+    {
+        Font.TextureRebuilt -= OnFontRebuilt;
+        System.RemoveRenderable(this);
+    }
+
+    private void OnFontRebuilt(Font font)
+    {
+        if (font == _settings.Font)
+        {
+            _dirty = true;
+        }
+    }
+}
