@@ -1,0 +1,200 @@
+using System.Collections;
+using Zantor.Client.Core;
+using Zantor.Platform.Content;
+using Zantor.Platform.Routines;
+
+namespace Zantor.Client.Resources;
+
+public sealed partial class ZTAssetsManager
+{
+    /// <summary>
+    /// The asynchronous load: waits for the bundle's texture and shader dependencies, opens the
+    /// bundle and loads its assets on a loader thread, files them and calls back. Every failure
+    /// still calls back (with null), so no requester is left waiting.
+    /// </summary>
+    private IEnumerator LoadAssetsAsync(AssetsLoadTask task)
+    {
+        string key = task.FileName;
+
+        ZTTextureManager textures = ZTTextureManager.Instance;
+        if (!textures.IsTextureReady(key))
+            textures.LoadTextureByRes(key);
+        while (!textures.IsTextureReady(key))
+        {
+            if (textures.IsTextureLoadFailed(key))
+            {
+                FailBeforeOpen(task, "LoadAssetsAsync LoadFromFileAsync File {0} Failed! Error: Cant load refrence textures!");
+                yield break;
+            }
+            yield return Wait.EndOfFrame;
+        }
+
+        ZTShaderManager shaders = ZTShaderManager.Instance;
+        if (!shaders.IsShaderReady(key))
+            shaders.LoadShaderByRes(key);
+        while (!shaders.IsShaderReady(key))
+        {
+            if (shaders.IsShaderLoadFailed(key))
+            {
+                FailBeforeOpen(task, "LoadAssetsAsync LoadFromFileAsync File {0} Failed! Error: Cant load refrence shaders!");
+                yield break;
+            }
+            yield return Wait.EndOfFrame;
+        }
+
+        ZTInitFileLog.Instance.Log(key);
+        string path = ZTArchiveManager.GetBundlePath(key);
+        shaders.IncShaderRef(key);
+        BundleOpenOperation open;
+        try
+        {
+            open = Bundle.OpenAsync(path);
+        }
+        catch (Exception ex)
+        {
+            FinishTask(task);
+            shaders.RemoveShaderByRes(key);
+            ZTLogManager.Instance.LogError("LoadAssetsAsync LoadFromFileAsync File: {0} Exception: {1}", path, ex.Message);
+            LogTraceback(task);
+            DeliverToTask(task, null);
+            yield break;
+        }
+        yield return open;
+
+        StopCounting(task);
+        Bundle? bundle = open.Bundle;
+        if (bundle == null)
+        {
+            RemoveTask(task);
+            shaders.RemoveShaderByRes(key);
+            ZTLogManager.Instance.LogError("LoadAssetsAsync Load File: {0}", path);
+            LogTraceback(task);
+            DeliverToTask(task, null);
+            yield break;
+        }
+
+        AssetsLoadOperation load = bundle.LoadAllAssetsAsync();
+        yield return load;
+        Asset[]? assets = load.Assets;
+        RemoveTask(task);
+
+        if (assets == null)
+        {
+            // A bundle whose assets cannot be read is filed nowhere: an entry without assets
+            // would keep the open bundle and its references with nobody to release them.
+            bundle.Unload(true);
+            shaders.RemoveShaderByRes(key);
+            ZTLogManager.Instance.LogError("LoadAssetsAsync LoadAllAssets File: {0} failed", path);
+            LogTraceback(task);
+            DeliverToTask(task, null);
+            yield break;
+        }
+
+        FileAssets(task, bundle, assets, registerTemplates: true);
+        DeliverToTask(task, assets);
+        CloseIfNotKept(task.LoadType, bundle);
+        shaders.RemoveShaderByRes(key);
+    }
+
+    /// <summary>The synchronous load, all within the starting call; no dependencies are waited for.</summary>
+    private void LoadAssetsSync(AssetsLoadTask task)
+    {
+        string key = task.FileName;
+        ZTInitFileLog.Instance.Log(key);
+        string path = ZTArchiveManager.GetBundlePathWithoutWeb(key);
+        Bundle? bundle = Bundle.Open(path);
+        StopCounting(task);
+        if (bundle == null)
+            ZTLogManager.Instance.LogError("LoadAssetsSync: load file {0} failed!", path);
+
+        Asset[]? assets = bundle?.LoadAllAssets();
+        RemoveTask(task);
+        if (bundle != null && assets == null)
+        {
+            ZTLogManager.Instance.LogError("LoadAssetsSync: load assets of {0} failed!", path);
+            bundle.Unload(true);
+            bundle = null;
+        }
+        if (bundle != null)
+            FileAssets(task, bundle, assets!, registerTemplates: false);
+        DeliverToTask(task, assets);
+        if (bundle != null)
+            CloseIfNotKept(task.LoadType, bundle);
+    }
+
+    /// <summary>Files a loaded bundle's assets in the everlasting table or the cache, as the task's flags say.</summary>
+    private void FileAssets(AssetsLoadTask task, Bundle bundle, Asset[] assets, bool registerTemplates)
+    {
+        string key = task.FileName;
+        AssetsLoadType flags = task.LoadType;
+        if ((flags & AssetsLoadType.Everlasting) != 0)
+        {
+            m_EverlastingObjects[key] = assets;
+            if (!registerTemplates)
+                return;
+            foreach (Asset asset in assets)
+            {
+                if (ZTObjectNameManager.IsSceneObjectTemplate(asset))
+                {
+                    ZTObjectNameManager.AddObjectName(asset, key);
+                    ZTMemoryManager.Instance.AddObject(asset, task.assetType, true);
+                }
+                ZTTextureManager.Instance.IncTextureRef(key);
+                ZTShaderManager.Instance.IncShaderRef(key);
+            }
+            return;
+        }
+        if ((flags & AssetsLoadType.CacheObject) == 0)
+            return;
+
+        var entry = new AssetsCachedTask
+        {
+            AutoRelease = (flags & AssetsLoadType.NoAutoRelease) == 0,
+            LastTime = RealTime,
+            CacheObject = assets,
+            RefCount = 0,
+        };
+        if (registerTemplates)
+        {
+            foreach (Asset asset in assets)
+            {
+                if (!ZTObjectNameManager.IsSceneObjectTemplate(asset))
+                    continue;
+                ZTObjectNameManager.AddObjectName(asset, key);
+                ZTTextureManager.Instance.IncTextureRef(key);
+                ZTShaderManager.Instance.IncShaderRef(key);
+                ZTMemoryManager.Instance.AddObject(asset, task.assetType, true);
+            }
+        }
+        if (m_NormalCachedObjects.Remove(key, out AssetsCachedTask? replaced))
+            ReleaseCachedEntry(key, replaced);
+        m_NormalCachedObjects[key] = entry;
+        if ((flags & AssetsLoadType.BundleCache) != 0)
+        {
+            entry.Bundle = bundle;
+            ZTTextureManager.Instance.IncTextureRef(key);
+            ZTShaderManager.Instance.IncShaderRef(key);
+        }
+    }
+
+    /// <summary>Closes the bundle (keeping its assets) unless an everlasting load keeps it or the cache entry owns it.</summary>
+    private static void CloseIfNotKept(AssetsLoadType flags, Bundle bundle)
+    {
+        bool everlasting = (flags & AssetsLoadType.Everlasting) != 0;
+        bool forceUnload = (flags & AssetsLoadType.ForceUnload) != 0;
+        bool bundleCache = (flags & AssetsLoadType.BundleCache) != 0;
+        if ((everlasting && forceUnload) || (!everlasting && !bundleCache))
+            bundle.Unload(false);
+    }
+
+    private void FailBeforeOpen(AssetsLoadTask task, string format)
+    {
+        FinishTask(task);
+        ZTLogManager.Instance.LogError(format, task.FileName);
+        LogTraceback(task);
+        DeliverToTask(task, null);
+    }
+
+    private static void LogTraceback(AssetsLoadTask task) =>
+        ZTLogManager.Instance.LogError("LoadAssetsAsync traceback: {0}", task.StackTraceInfo);
+}

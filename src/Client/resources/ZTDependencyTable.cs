@@ -1,0 +1,260 @@
+using System.Collections;
+using Zantor.Client.Core;
+using Zantor.Platform.Content;
+
+namespace Zantor.Client.Resources;
+
+/// <summary>One dependency bundle asked for by resources: its open bundle, its reference count and its state.</summary>
+public sealed class ZTDependencyRef
+{
+    public Bundle? Res { get; internal set; }
+    public uint Count { get; internal set; }
+    /// <summary>Game time of the last reference or readiness query.</summary>
+    public float LastRefTime { get; internal set; }
+    public bool IsLoaded { get; internal set; }
+    /// <summary>Asked for again after the request that created the entry (the first request counts no reference).</summary>
+    public bool IsRealRefed { get; internal set; }
+    public bool IsLoadFailed { get; internal set; }
+}
+
+/// <summary>
+/// The shared design of the texture and shader tables: a map file names, per resource bundle,
+/// the dependency bundles it needs; the table loads those on demand, counts the references
+/// resources hold on them, answers whether a resource's dependencies are resident, and unloads
+/// unreferenced ones after an idle time once many are loaded. Times are game time.
+/// </summary>
+public abstract class ZTDependencyTable<T> : ZTSingleton<T> where T : ZTDependencyTable<T>, new()
+{
+    private readonly Dictionary<string, List<string>> m_map = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ZTDependencyRef> m_refs = new(StringComparer.Ordinal);
+    private readonly List<string> m_remove = [];
+    private float m_LastCheckTime;
+
+    /// <summary>The map file, relative to the data folders.</summary>
+    protected abstract string MapFile { get; }
+    protected abstract string ErrorLinePrefix { get; }
+    protected abstract string LoadFailureFormat { get; }
+    /// <summary>Entries held before the idle release starts.</summary>
+    public abstract int CacheCount { get; }
+    /// <summary>Idle seconds before an unreferenced entry is released.</summary>
+    public abstract float CacheTime { get; }
+    public float CheckCD => 1.0f;
+
+    internal IReadOnlyDictionary<string, List<string>> Map => m_map;
+
+    internal IReadOnlyDictionary<string, ZTDependencyRef> Refs => m_refs;
+
+    protected bool LoadMap()
+    {
+        m_map.Clear();
+        string path = ZTArchiveManager.GetPath(MapFile);
+        byte[]? bytes = ZTArchiveManager.Instance.LoadFile(path);
+        if (bytes == null)
+        {
+            ZTLogManager.Instance.LogWarn("Dependency map {0} not found; resources load without dependencies", path);
+            return true;
+        }
+        ParseMap(TextAsset.DecodeText(bytes));
+        return true;
+    }
+
+    internal void ParseMap(string text)
+    {
+        m_map.Clear();
+        string[] lines = text.Split(["\r\n", "\n", "\r"], StringSplitOptions.None);
+        // A final line break ends the last line; it does not start an empty one.
+        int count = lines.Length > 0 && lines[^1].Length == 0 ? lines.Length - 1 : lines.Length;
+        for (int i = 0; i < count; i++)
+        {
+            string line = lines[i];
+            int colon = line.IndexOf(':');
+            if (colon < 0)
+            {
+                ZTLogManager.Instance.LogError(ErrorLinePrefix + "{0}", line);
+                continue;
+            }
+            m_map[line[..colon]] = [.. line[(colon + 1)..].Split(';', StringSplitOptions.RemoveEmptyEntries)];
+        }
+    }
+
+    protected void AddRefs(string? resource)
+    {
+        if (string.IsNullOrEmpty(resource) || !m_map.TryGetValue(resource, out List<string>? dependencies))
+            return;
+        foreach (string name in dependencies)
+            Ask(name);
+    }
+
+    private void Ask(string name)
+    {
+        if (string.IsNullOrEmpty(name))
+            return;
+        float now = ZTClock.GameTime;
+        if (m_refs.TryGetValue(name, out ZTDependencyRef? entry))
+        {
+            entry.IsRealRefed = true;
+            entry.Count++;
+            entry.LastRefTime = now;
+            return;
+        }
+        entry = new ZTDependencyRef { LastRefTime = now };
+        m_refs[name] = entry;
+        ZTRoutineHost.Start(LoadDependency(name, entry));
+    }
+
+    private IEnumerator LoadDependency(string name, ZTDependencyRef entry)
+    {
+        ZTInitFileLog.Instance.Log(name);
+        string path = ZTArchiveManager.GetBundlePath(name);
+        BundleOpenOperation open = Bundle.OpenAsync(path);
+        yield return open;
+        bool current = m_refs.TryGetValue(name, out ZTDependencyRef? now) && ReferenceEquals(now, entry);
+        Bundle? bundle = open.Bundle;
+        if (bundle != null && bundle.LoadAllAssets() == null)
+        {
+            bundle.Unload(true);
+            bundle = null;
+        }
+        if (bundle == null)
+        {
+            ZTLogManager.Instance.LogError(LoadFailureFormat, path);
+            if (current)
+                entry.IsLoadFailed = true;
+            yield break;
+        }
+        if (!current)
+        {
+            // The entry went while the bundle opened; nobody would ever close it.
+            bundle.Unload(true);
+            yield break;
+        }
+        entry.Res = bundle;
+        entry.IsLoaded = true;
+        entry.IsLoadFailed = false;
+    }
+
+    protected void RemoveRefs(string? resource)
+    {
+        if (string.IsNullOrEmpty(resource) || !m_map.TryGetValue(resource, out List<string>? dependencies))
+            return;
+        foreach (string name in dependencies)
+            if (m_refs.TryGetValue(name, out ZTDependencyRef? entry) && entry.Count > 0)
+                entry.Count--;
+    }
+
+    protected void RemoveRefsOf(object? sceneObject) => RemoveRefs(ZTObjectNameManager.GetName(sceneObject));
+
+    protected bool IsReady(string? resource)
+    {
+        if (string.IsNullOrEmpty(resource) || !m_map.TryGetValue(resource, out List<string>? dependencies))
+            return true;
+        float now = ZTClock.GameTime;
+        foreach (string name in dependencies)
+        {
+            if (!m_refs.TryGetValue(name, out ZTDependencyRef? entry))
+                return false;
+            entry.LastRefTime = now;
+            if (!entry.IsLoaded)
+                return false;
+        }
+        return true;
+    }
+
+    protected bool IsLoadFailed(string? resource)
+    {
+        if (string.IsNullOrEmpty(resource) || !m_map.TryGetValue(resource, out List<string>? dependencies))
+            return false;
+        foreach (string name in dependencies)
+            if (m_refs.TryGetValue(name, out ZTDependencyRef? entry) && entry.IsLoadFailed)
+                return true;
+        return false;
+    }
+
+    /// <summary>Idle release, at most once per <see cref="CheckCD"/> and only once the table holds <see cref="CacheCount"/> entries.</summary>
+    public void Update()
+    {
+        float now = ZTClock.GameTime;
+        if (now - m_LastCheckTime < CheckCD || m_refs.Count < CacheCount)
+            return;
+        m_LastCheckTime = now;
+        m_remove.Clear();
+        foreach (var (name, entry) in m_refs)
+            if (entry.IsRealRefed && entry.Count == 0 && now - entry.LastRefTime > CacheTime)
+                m_remove.Add(name);
+        foreach (string name in m_remove)
+        {
+            m_refs[name].Res?.Unload(true);
+            m_refs.Remove(name);
+        }
+        m_remove.Clear();
+    }
+
+    /// <summary>Releases every unreferenced entry, whatever its age.</summary>
+    public void Release()
+    {
+        m_remove.Clear();
+        foreach (var (name, entry) in m_refs)
+            if (entry.Count == 0)
+                m_remove.Add(name);
+        foreach (string name in m_remove)
+        {
+            m_refs[name].Res?.Unload(true);
+            m_refs.Remove(name);
+        }
+        m_remove.Clear();
+    }
+
+    protected override void OnResetForTests()
+    {
+        foreach (ZTDependencyRef entry in m_refs.Values)
+            entry.Res?.Unload(false);
+    }
+}
+
+/// <summary>Texture dependency bundles of resource bundles, from "pruxconfig/pruxtexture.map".</summary>
+public sealed class ZTTextureManager : ZTDependencyTable<ZTTextureManager>
+{
+    public const string MapTextureFile = "pruxconfig/pruxtexture.map";
+
+    protected override string MapFile => MapTextureFile;
+    protected override string ErrorLinePrefix => "LoadMapTexture error line: ";
+    protected override string LoadFailureFormat => "_LoadTextureAsync Load File: {0}";
+    public override int CacheCount => 20;
+    public override float CacheTime => 5.0f;
+
+    public bool LoadMapTexture() => LoadMap();
+    public void IncTextureRef(string? resource) => AddRefs(resource);
+    public void LoadTextureByRes(string? resource) => AddRefs(resource);
+    public void DecTextureRef(object? sceneObject) => RemoveRefsOf(sceneObject);
+    public void RemoveTextureByRes(string? resource) => RemoveRefs(resource);
+    public bool IsTextureReady(string? resource) => IsReady(resource);
+    public bool IsTextureLoadFailed(string? resource) => IsLoadFailed(resource);
+}
+
+/// <summary>Shader dependency bundles of resource bundles, from "pruxconfig/pruxshader.map".</summary>
+public sealed class ZTShaderManager : ZTDependencyTable<ZTShaderManager>
+{
+    public const string MapShaderFile = "pruxconfig/pruxshader.map";
+
+    protected override string MapFile => MapShaderFile;
+    protected override string ErrorLinePrefix => "LoadMappingShader error line: ";
+    protected override string LoadFailureFormat => "_LoadShaderAsync Load File: {0}";
+    public override int CacheCount => 10;
+    public override float CacheTime => 60.0f;
+
+    public bool LoadMapShader() => LoadMap();
+    public void IncShaderRef(string? resource) => AddRefs(resource);
+    public void LoadShaderByRes(string? resource) => AddRefs(resource);
+    public void DecShaderRef(object? sceneObject) => RemoveRefsOf(sceneObject);
+    public void RemoveShaderByRes(string? resource) => RemoveRefs(resource);
+    public bool IsShaderReady(string? resource) => IsReady(resource);
+    public bool IsShaderLoadFailed(string? resource) => IsLoadFailed(resource);
+
+    public void DumpRefShaders()
+    {
+        ZTLogManager.Instance.LogInfo("Dump current reference shaders !");
+        foreach (var (name, e) in Refs)
+            ZTLogManager.Instance.LogInfo("Shader: {0}, Bundle: {1}, Count: {2}, LastRefTime: {3}, IsLoaded: {4}, IsRealRefed: {5}, IsLoadFailed: {6}",
+                name, e.Res?.ToString() ?? "null", e.Count, e.LastRefTime, e.IsLoaded, e.IsRealRefed, e.IsLoadFailed);
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Zantor.Platform.Content;
+
+/// <summary>
+/// Turns index entries into assets. One decoder serves one bundle: images named by several
+/// entries (a texture, its sprites, an atlas) are decoded once and shared, and materials find
+/// the bundle's textures and shaders by name.
+/// </summary>
+internal sealed class AssetDecoder
+{
+    private readonly BundleIndex m_index;
+    private readonly Func<string, byte[]> m_readFile;
+    private readonly string m_bundleName;
+    private readonly Dictionary<string, Texture> m_texturesByFile = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Shader> m_shadersByName = new(StringComparer.Ordinal);
+
+    public AssetDecoder(BundleIndex index, string bundleName, Func<string, byte[]> readFile)
+    {
+        m_index = index;
+        m_bundleName = bundleName;
+        m_readFile = readFile;
+    }
+
+    /// <summary>The assets one entry yields: an atlas gives itself and then its sprites; other kinds one asset.</summary>
+    public Asset[] Decode(BundleAssetEntry entry)
+    {
+        try
+        {
+            return entry.Kind switch
+            {
+                AssetKind.Texture => [TextureOf(entry.File!, entry.Name)],
+                AssetKind.Sprite => [DecodeSprite(entry)],
+                AssetKind.Atlas => DecodeAtlas(entry),
+                AssetKind.Font => [new Font(entry.Name, m_readFile(entry.File!))],
+                AssetKind.Audio => [AudioClip.FromFile(entry.Name, m_readFile(entry.File!))],
+                AssetKind.Text => [new TextAsset(entry.Name, m_readFile(entry.File!))],
+                AssetKind.Shader => [ShaderNamed(entry.Name)],
+                AssetKind.Material => [DecodeMaterial(entry)],
+                AssetKind.Prefab => [new Prefab(entry.Name, PrefabReader.Read(m_readFile(entry.File!), $"prefab {entry.Name}"))],
+                AssetKind.Manifest => [DecodeManifest(entry)],
+                _ => throw new InvalidDataException($"kind {entry.Kind} has no decoder"),
+            };
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidDataException or FileNotFoundException)
+        {
+            throw new InvalidDataException($"bundle {m_bundleName}: asset \"{entry.Name}\" ({entry.Kind.ToIndexName()}): {ex.Message}", ex);
+        }
+    }
+
+    private Texture TextureOf(string file, string? name = null)
+    {
+        if (m_texturesByFile.TryGetValue(file, out Texture? texture))
+            return texture;
+        texture = Texture.FromImageFile(name ?? TextureNameOf(file), m_readFile(file));
+        m_texturesByFile[file] = texture;
+        return texture;
+    }
+
+    /// <summary>A shared image takes the name of the texture entry that names it, else its file name without extension.</summary>
+    private string TextureNameOf(string file)
+    {
+        foreach (BundleAssetEntry e in m_index.Assets)
+            if (e.Kind == AssetKind.Texture && e.File == file)
+                return e.Name;
+        return Path.GetFileNameWithoutExtension(file);
+    }
+
+    private Shader ShaderNamed(string name)
+    {
+        if (!m_shadersByName.TryGetValue(name, out Shader? shader))
+            m_shadersByName[name] = shader = new Shader(name);
+        return shader;
+    }
+
+    private Sprite DecodeSprite(BundleAssetEntry entry) => SpriteFrom(entry.Name, entry.Settings, TextureOf(entry.File!));
+
+    private static Sprite SpriteFrom(string name, JsonElement settings, Texture texture)
+    {
+        PixelRect rect = JsonSettings.Rect(settings) ?? new PixelRect(0, 0, texture.Width, texture.Height);
+        float[] pivot = JsonSettings.OptionalFloats(settings, "pivot", 2) ?? [0.5f, 0.5f];
+        float[]? b = JsonSettings.OptionalFloats(settings, "border", 4);
+        var border = b == null ? default : new SpriteBorder((int)b[0], (int)b[1], (int)b[2], (int)b[3]);
+        float ppu = JsonSettings.Float(settings, "pixelsPerUnit", 100f);
+        return new Sprite(name, texture, rect, pivot[0], pivot[1], border, ppu);
+    }
+
+    private Asset[] DecodeAtlas(BundleAssetEntry entry)
+    {
+        Texture texture = TextureOf(entry.File!);
+        if (!entry.Settings.TryGetProperty("sprites", out JsonElement list) || list.ValueKind != JsonValueKind.Array)
+            throw new InvalidDataException("\"sprites\" is missing or not an array");
+        var sprites = new List<Sprite>();
+        foreach (JsonElement s in list.EnumerateArray())
+        {
+            string? name = JsonSettings.String(s, "name");
+            if (string.IsNullOrEmpty(name))
+                throw new InvalidDataException("a sprite of the atlas has no name");
+            if (JsonSettings.Rect(s) == null)
+                throw new InvalidDataException($"sprite \"{name}\" has no \"rect\"");
+            sprites.Add(SpriteFrom(name, s, texture));
+        }
+        var atlas = new SpriteAtlas(entry.Name, texture, sprites);
+        return [atlas, .. sprites];
+    }
+
+    private Material DecodeMaterial(BundleAssetEntry entry)
+    {
+        using JsonDocument document = JsonSettings.ParseDocument(m_readFile(entry.File!), "material");
+        JsonElement root = document.RootElement;
+        string shaderName = JsonSettings.String(root, "shader") ?? throw new InvalidDataException("material names no \"shader\"");
+        var material = new Material(entry.Name, shaderName);
+        if (m_index.Assets.Any(a => a.Kind == AssetKind.Shader && a.Name == shaderName))
+            material.Shader = ShaderNamed(shaderName);
+        if (root.TryGetProperty("floats", out JsonElement floats) && floats.ValueKind == JsonValueKind.Object)
+        {
+            foreach (JsonProperty p in floats.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Number)
+                    throw new InvalidDataException($"float \"{p.Name}\" is not a number");
+                material.SetFloat(p.Name, p.Value.GetSingle());
+            }
+        }
+        if (root.TryGetProperty("vectors", out JsonElement vectors) && vectors.ValueKind == JsonValueKind.Object)
+        {
+            foreach (JsonProperty p in vectors.EnumerateObject())
+            {
+                float[] v = JsonSettings.Floats(p.Value, p.Name, 4);
+                material.SetVector(p.Name, new Vector4(v[0], v[1], v[2], v[3]));
+            }
+        }
+        if (root.TryGetProperty("textures", out JsonElement textures) && textures.ValueKind == JsonValueKind.Object)
+        {
+            foreach (JsonProperty p in textures.EnumerateObject())
+            {
+                string? reference = p.Value.GetString();
+                material.SetTexture(p.Name, string.IsNullOrEmpty(reference) ? null : TextureNamed(reference));
+            }
+        }
+        return material;
+    }
+
+    /// <summary>A texture reference names a texture entry of this bundle or one of its image files.</summary>
+    private Texture TextureNamed(string reference)
+    {
+        foreach (BundleAssetEntry e in m_index.Assets)
+            if (e.Kind == AssetKind.Texture && e.Name == reference)
+                return TextureOf(e.File!, e.Name);
+        if (BundleIndex.IsSafeFileName(reference))
+            return TextureOf(reference);
+        throw new InvalidDataException($"texture \"{reference}\" is not in the bundle");
+    }
+
+    private BundleManifest DecodeManifest(BundleAssetEntry entry)
+    {
+        using JsonDocument document = JsonSettings.ParseDocument(m_readFile(entry.File!), "manifest");
+        if (!document.RootElement.TryGetProperty("bundles", out JsonElement bundles) || bundles.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException("manifest has no \"bundles\" object");
+        var table = new List<KeyValuePair<string, string[]>>();
+        foreach (JsonProperty p in bundles.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.Array)
+                throw new InvalidDataException($"dependencies of \"{p.Name}\" are not an array");
+            table.Add(new(p.Name, [.. p.Value.EnumerateArray().Select(d => d.GetString() ?? throw new InvalidDataException($"a dependency of \"{p.Name}\" is not a name"))]));
+        }
+        return new BundleManifest(entry.Name, table);
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace Zantor.Platform.Content;
+
+/// <summary>
+/// A named shader with its parameters: floats, four-float vectors (colours too) and textures,
+/// each looked up by property name such as "_MainTex" or "_UseGray".
+/// </summary>
+public sealed class Material : Asset
+{
+    public const string MainTextureProperty = "_MainTex";
+    public const string ColorProperty = "_Color";
+
+    private readonly Dictionary<string, float> m_floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> m_vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> m_textures = new(StringComparer.Ordinal);
+
+    public Material(string name, string shaderName) : base(name)
+    {
+        ShaderName = shaderName ?? string.Empty;
+    }
+
+    /// <summary>A copy with the same shader and parameters (the per-renderer instance of a shared material).</summary>
+    public Material(Material source, string? name = null) : this(name ?? source.Name, source.ShaderName)
+    {
+        Shader = source.Shader;
+        foreach (var pair in source.m_floats) m_floats[pair.Key] = pair.Value;
+        foreach (var pair in source.m_vectors) m_vectors[pair.Key] = pair.Value;
+        foreach (var pair in source.m_textures) m_textures[pair.Key] = pair.Value;
+    }
+
+    public string ShaderName { get; set; }
+
+    /// <summary>The shader object when one was resolved; drawing may go by <see cref="ShaderName"/> alone.</summary>
+    public Shader? Shader { get; set; }
+
+    public Texture? MainTexture
+    {
+        get => GetTexture(MainTextureProperty);
+        set => SetTexture(MainTextureProperty, value);
+    }
+
+    public Vector4 Color
+    {
+        get => m_vectors.TryGetValue(ColorProperty, out Vector4 c) ? c : Vector4.One;
+        set => m_vectors[ColorProperty] = value;
+    }
+
+    public IReadOnlyDictionary<string, float> Floats => m_floats;
+
+    public IReadOnlyDictionary<string, Vector4> Vectors => m_vectors;
+
+    public IReadOnlyDictionary<string, Texture?> Textures => m_textures;
+
+    public bool HasProperty(string name) =>
+        m_floats.ContainsKey(name) || m_vectors.ContainsKey(name) || m_textures.ContainsKey(name);
+
+    public float GetFloat(string name) => m_floats.GetValueOrDefault(name);
+
+    public void SetFloat(string name, float value) => m_floats[name] = value;
+
+    public Vector4 GetVector(string name) => m_vectors.GetValueOrDefault(name);
+
+    public void SetVector(string name, Vector4 value) => m_vectors[name] = value;
+
+    public Texture? GetTexture(string name) => m_textures.GetValueOrDefault(name);
+
+    public void SetTexture(string name, Texture? texture) => m_textures[name] = texture;
+
+    public override long MemorySize => 128 + (m_floats.Count + m_vectors.Count * 4 + m_textures.Count * 2) * 8L;
+}

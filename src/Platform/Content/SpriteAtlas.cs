@@ -1,0 +1,32 @@
+namespace Zantor.Platform.Content;
+
+/// <summary>One texture cut into named sprites.</summary>
+public sealed class SpriteAtlas : Asset
+{
+    private readonly Dictionary<string, Sprite> m_byName = new(StringComparer.Ordinal);
+    private readonly List<Sprite> m_sprites = [];
+
+    public SpriteAtlas(string name, Texture texture, IEnumerable<Sprite> sprites) : base(name)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        Texture = texture;
+        foreach (Sprite sprite in sprites)
+        {
+            if (!ReferenceEquals(sprite.Texture, texture))
+                throw new ArgumentException($"atlas {name}: sprite {sprite.Name} is cut from another texture");
+            if (!m_byName.TryAdd(sprite.Name, sprite))
+                throw new ArgumentException($"atlas {name}: two sprites are named {sprite.Name}");
+            m_sprites.Add(sprite);
+        }
+    }
+
+    public Texture Texture { get; }
+
+    public IReadOnlyList<Sprite> Sprites => m_sprites;
+
+    public int SpriteCount => m_sprites.Count;
+
+    public Sprite? GetSprite(string name) => m_byName.GetValueOrDefault(name);
+
+    public override long MemorySize => 64 + m_sprites.Count * 16;
+}

@@ -1,0 +1,35 @@
+using System.Text;
+
+namespace Zantor.Platform.Content;
+
+/// <summary>A text or raw data file of a bundle.</summary>
+public sealed class TextAsset : Asset
+{
+    private byte[] m_bytes;
+    private string? m_text;
+
+    public TextAsset(string name, byte[] bytes) : base(name)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        m_bytes = bytes;
+    }
+
+    public byte[] Bytes => m_bytes;
+
+    /// <summary>The bytes as text: UTF-8 unless a byte-order mark names another encoding (the mark is dropped).</summary>
+    public string Text => m_text ??= DecodeText(m_bytes);
+
+    public override long MemorySize => m_bytes.LongLength + (m_text?.Length ?? 0) * 2L;
+
+    public static string DecodeText(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    protected override void OnDestroyed()
+    {
+        m_bytes = [];
+        m_text = null;
+    }
+}

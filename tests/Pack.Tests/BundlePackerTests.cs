@@ -1,0 +1,129 @@
+using StbImageWriteSharp;
+using Zantor.Pack;
+using Zantor.Platform.Content;
+
+namespace Zantor.Pack.Tests;
+
+public sealed class BundlePackerTests : IDisposable
+{
+    private readonly string m_root = Path.Combine(Path.GetTempPath(), "zantor-pack-" + Guid.NewGuid().ToString("N"));
+
+    private string Source => Path.Combine(m_root, "src");
+    private string Output => Path.Combine(m_root, "out");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(m_root, recursive: true); } catch (IOException) { }
+    }
+
+    private static byte[] SolidPng(int width, int height, byte red)
+    {
+        var pixels = new byte[width * height * 4];
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = red;
+            pixels[i + 3] = 255;
+        }
+        using var stream = new MemoryStream();
+        new ImageWriter().WritePng(pixels, width, height, ColorComponents.RedGreenBlueAlpha, stream);
+        return stream.ToArray();
+    }
+
+    private string Folder(string relative, string? description, params (string Name, byte[] Content)[] files)
+    {
+        string folder = Path.Combine(Source, relative);
+        Directory.CreateDirectory(folder);
+        if (description != null)
+            File.WriteAllText(Path.Combine(folder, PackSource.DescriptionFile), description);
+        foreach (var (name, content) in files)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, name))!);
+            File.WriteAllBytes(Path.Combine(folder, name), content);
+        }
+        return folder;
+    }
+
+    [Fact]
+    public void A_tree_packs_into_bundles_the_reader_loads_with_a_generated_manifest_last()
+    {
+        string fontSource = Path.Combine(m_root, "outside", "face.ttf");
+        Directory.CreateDirectory(Path.GetDirectoryName(fontSource)!);
+        File.Copy("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", fontSource);
+
+        Folder("a-manifest", """{ "name": "ui/dependency.data", "assets": [ { "name": "dependency", "kind": "manifest", "manifestOf": "ui/" } ] }""");
+        Folder("font", $$"""{ "name": "ui/uifont.bundle", "assets": [ { "name": "face", "kind": "font", "source": "{{fontSource}}" } ] }""");
+        Folder("icons", """{ "name": "ui/icons.bundle", "dependencies": ["ui/uifont.bundle", "shader/shader.bundle"] }""",
+            ("red.png", SolidPng(4, 4, 200)), ("sub/blue.png", SolidPng(2, 2, 0)), ("readme.txt", "x"u8.ToArray()));
+        Folder("shader", """{ "name": "shader/shader.bundle", "assets": [ { "name": "UI/Default", "kind": "shader" } ] }""");
+
+        IReadOnlyList<string> packed = BundlePacker.PackTree(Source, Output);
+
+        Assert.Equal("ui/dependency.data", packed[^1]);
+        Assert.Equal(4, packed.Count);
+
+        Asset[] icons = Bundle.Open(Path.Combine(Output, "ui/icons.bundle"))!.LoadAllAssets()!;
+        Assert.Equal(["blue", "readme", "red"], icons.Select(a => a.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(((byte)200, (byte)0, (byte)0, (byte)255), icons.OfType<Texture>().Single(t => t.Name == "red").GetPixel(3, 3));
+
+        Asset font = Assert.Single(Bundle.Open(Path.Combine(Output, "ui/uifont.bundle"))!.LoadAllAssets()!);
+        Assert.Equal(File.ReadAllBytes(fontSource), Assert.IsType<Font>(font).Data);
+
+        var manifest = Assert.IsType<BundleManifest>(Assert.Single(Bundle.Open(Path.Combine(Output, "ui/dependency.data"))!.LoadAllAssets()!));
+        Assert.Equal(["ui/icons.bundle", "ui/uifont.bundle"], manifest.GetAllBundles());
+        Assert.Equal(["ui/uifont.bundle", "shader/shader.bundle"], manifest.GetAllDependencies("ui/icons.bundle"));
+        Assert.False(File.Exists(Path.Combine(Output, "ui/icons.bundle.partial")));
+    }
+
+    [Fact]
+    public void Packing_twice_writes_the_same_bytes()
+    {
+        Folder("icons", """{ "name": "ui/icons.bundle" }""", ("red.png", SolidPng(4, 4, 200)));
+        BundlePacker.PackTree(Source, Output);
+        byte[] first = File.ReadAllBytes(Path.Combine(Output, "ui/icons.bundle"));
+        BundlePacker.PackTree(Source, Output);
+        Assert.Equal(first, File.ReadAllBytes(Path.Combine(Output, "ui/icons.bundle")));
+    }
+
+    public static TheoryData<string, string, string> BadSources => new()
+    {
+        { """{ "assets": [] }""", "", "\"name\" must be a relative bundle file name" },
+        { """{ "name": "../escape.bundle", "assets": [] }""", "", "\"name\" must be a relative bundle file name" },
+        { """{ "name": "x.bundle" """, "", "not valid JSON" },
+        { """{ "name": "x.bundle" }""", "clip.mp3", "no asset kind for this extension" },
+        { """{ "name": "x.bundle", "assets": [ { "name": "a", "kind": "video", "file": "a.bin" } ] }""", "", "known \"kind\"" },
+        { """{ "name": "x.bundle", "assets": [ { "name": "a", "kind": "texture", "file": "gone.png" } ] }""", "", "no file at" },
+        { """{ "name": "x.bundle", "assets": [ { "name": "a", "kind": "texture", "file": "bad.png" } ] }""", "bad.png", "not a readable image" },
+        { """{ "name": "x.bundle", "assets": [ { "name": "a", "kind": "text", "source": "bad.png", "file": "../up.txt" } ] }""", "bad.png", "unsafe file name" },
+        { """{ "name": "x.bundle", "assets": [ { "name": "a", "kind": "texture", "manifestOf": "ui/" } ] }""", "", "only a manifest asset" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSources))]
+    public void A_bad_source_is_refused_naming_its_fault_and_writes_nothing(string description, string extraFile, string fragment)
+    {
+        (string, byte[])[] files = extraFile == "" ? [] : [(extraFile, "not an image"u8.ToArray())];
+        Folder("one", description, files);
+
+        var ex = Assert.Throws<PackException>(() => BundlePacker.PackTree(Source, Output));
+        Assert.Contains(fragment, ex.Message);
+        Assert.False(Directory.Exists(Output) && Directory.EnumerateFiles(Output, "*", SearchOption.AllDirectories).Any());
+    }
+
+    [Fact]
+    public void Two_folders_naming_one_bundle_are_refused()
+    {
+        Folder("a", """{ "name": "x.bundle", "assets": [] }""");
+        Folder("b", """{ "name": "x.bundle", "assets": [] }""");
+        Assert.Contains("two source folders make the bundle x.bundle", Assert.Throws<PackException>(() => BundlePacker.PackTree(Source, Output)).Message);
+    }
+
+    [Fact]
+    public void The_command_line_reports_usage_failure_and_success_by_exit_code()
+    {
+        Assert.Equal(2, Program.Main([]));
+        Assert.Equal(1, Program.Main([Path.Combine(m_root, "nowhere"), Output]));
+        Folder("icons", """{ "name": "ui/icons.bundle" }""", ("red.png", SolidPng(1, 1, 1)));
+        Assert.Equal(0, Program.Main([Source, Output]));
+        Assert.True(File.Exists(Path.Combine(Output, "ui/icons.bundle")));
+    }
+}

@@ -1,0 +1,44 @@
+using Zantor.Platform.Content;
+
+namespace Zantor.Pack.Tests;
+
+/// <summary>The demo's committed content sources must keep packing into bundles that load.</summary>
+public sealed class DemoContentTests : IDisposable
+{
+    private readonly string m_output = Path.Combine(Path.GetTempPath(), "zantor-demo-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(m_output, recursive: true); } catch (IOException) { }
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Zantor.slnx")))
+                return dir.FullName;
+        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void The_demo_bundles_pack_and_load()
+    {
+        string content = Path.Combine(RepositoryRoot(), "samples", "demo", "content");
+        IReadOnlyList<string> packed = BundlePacker.PackTree(content, m_output);
+        Assert.Contains("ui/uifont.bundle", packed);
+        Assert.Contains("shader/shader.bundle", packed);
+
+        foreach (string name in packed)
+        {
+            Bundle bundle = Bundle.Open(Path.Combine(m_output, name))!;
+            Assert.NotNull(bundle.LoadAllAssets());
+        }
+
+        Asset[] fonts = Bundle.Open(Path.Combine(m_output, "ui/uifont.bundle"))!.LoadAllAssets()!;
+        Assert.All(fonts, f => Assert.IsType<Font>(f));
+        Asset[] shaders = Bundle.Open(Path.Combine(m_output, "shader/shader.bundle"))!.LoadAllAssets()!;
+        Assert.Contains(shaders, s => s is Shader { Name: "UI/Default" });
+        var manifest = (BundleManifest)Bundle.Open(Path.Combine(m_output, "ui/dependency.data"))!.LoadAllAssets()![0];
+        Assert.Contains("ui/demoicons.bundle", manifest.GetAllBundles());
+    }
+}

@@ -1,0 +1,145 @@
+using System.IO.Compression;
+using System.Text.Json;
+using Zantor.Platform.Content;
+
+namespace Zantor.Pack;
+
+/// <summary>
+/// Builds bundle archives from source folders. Each folder holding a "pack.json" becomes the
+/// bundle that description names, written under the output root at that name. Archives are
+/// written to a temporary file and moved into place, so a failed pack never leaves half a bundle.
+/// </summary>
+public static class BundlePacker
+{
+    private static readonly DateTimeOffset FixedStamp = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    /// <summary>Packs every bundle source under <paramref name="contentRoot"/>; returns the bundle names in packing order.</summary>
+    public static IReadOnlyList<string> PackTree(string contentRoot, string outputRoot)
+    {
+        if (!Directory.Exists(contentRoot))
+            throw new PackException($"{contentRoot}: no such content folder");
+        var sources = Directory.EnumerateFiles(contentRoot, PackSource.DescriptionFile, SearchOption.AllDirectories)
+            .Order(StringComparer.Ordinal)
+            .Select(path => PackSource.Read(Path.GetDirectoryName(path)!))
+            .ToList();
+        var duplicate = sources.GroupBy(s => s.BundleName).FirstOrDefault(g => g.Count() > 1);
+        if (duplicate != null)
+            throw new PackException($"two source folders make the bundle {duplicate.Key}: {string.Join(", ", duplicate.Select(s => s.Folder))}");
+
+        var packed = new List<string>();
+        foreach (PackSource source in sources.Where(s => !s.MakesManifest).Concat(sources.Where(s => s.MakesManifest)))
+        {
+            Write(source, outputRoot, sources);
+            packed.Add(source.BundleName);
+        }
+        return packed;
+    }
+
+    /// <summary>Packs one source folder; returns the path of the written bundle.</summary>
+    public static string PackFolder(string folder, string outputRoot) => Write(PackSource.Read(folder), outputRoot, []);
+
+    private static string Write(PackSource source, string outputRoot, IReadOnlyList<PackSource> all)
+    {
+        string target = Path.GetFullPath(Path.Combine(outputRoot, source.BundleName));
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        string temporary = target + ".partial";
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write))
+            using (var zip = new ZipArchive(stream, ZipArchiveMode.Create))
+            {
+                var entries = new List<BundleAssetEntry>();
+                var written = new HashSet<string>(StringComparer.Ordinal);
+                foreach (PackSource.SourceAsset asset in source.Assets)
+                {
+                    entries.Add(ToIndexEntry(asset));
+                    if (asset.ArchiveFile == null || !written.Add(asset.ArchiveFile))
+                        continue;
+                    byte[] content = asset.ManifestPrefix != null ? ManifestJson(asset.ManifestPrefix, all) : File.ReadAllBytes(asset.SourcePath!);
+                    Check(source, asset, content);
+                    AddEntry(zip, asset.ArchiveFile, content);
+                }
+                var index = new BundleIndex(source.BundleName, source.Dependencies, entries);
+                AddEntry(zip, BundleIndex.EntryName, index.ToJson());
+            }
+            File.Move(temporary, target, overwrite: true);
+            return target;
+        }
+        finally
+        {
+            if (File.Exists(temporary))
+                File.Delete(temporary);
+        }
+    }
+
+    private static BundleAssetEntry ToIndexEntry(PackSource.SourceAsset asset)
+    {
+        JsonElement settings = asset.Entry.ValueKind == JsonValueKind.Object ? asset.Entry : JsonDocument.Parse("{}").RootElement;
+        AssetKinds.TryParse(asset.Kind, out AssetKind kind);
+        try
+        {
+            // Round trip through the index reader, so a bundle it would refuse is never written.
+            var entry = new BundleAssetEntry(asset.Name, kind, asset.ArchiveFile, settings);
+            var probe = new BundleIndex("probe", [], [entry]);
+            return BundleIndex.Parse(probe.ToJson()).Assets[0];
+        }
+        catch (InvalidDataException ex)
+        {
+            throw new PackException($"asset \"{asset.Name}\": {ex.Message}");
+        }
+    }
+
+    /// <summary>Refuses files the loader would refuse, so faults show at pack time with the source file named.</summary>
+    private static void Check(PackSource source, PackSource.SourceAsset asset, byte[] content)
+    {
+        try
+        {
+            switch (asset.Kind)
+            {
+                case "texture" or "sprite" or "atlas":
+                    Texture.FromImageFile(asset.Name, content);
+                    break;
+                case "font":
+                    new Font(asset.Name, content).Destroy();
+                    break;
+                case "audio":
+                    AudioClip.FromFile(asset.Name, content);
+                    break;
+                case "material" or "prefab" or "manifest":
+                    using (JsonDocument.Parse(content)) { }
+                    break;
+            }
+        }
+        catch (Exception ex) when (ex is InvalidDataException or JsonException or ArgumentException)
+        {
+            throw new PackException($"{source.BundleName}: asset \"{asset.Name}\" from {asset.SourcePath ?? "the generated manifest"}: {ex.Message}");
+        }
+    }
+
+    private static byte[] ManifestJson(string prefix, IReadOnlyList<PackSource> all)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteStartObject("bundles");
+            foreach (PackSource s in all.Where(s => s.BundleName.StartsWith(prefix, StringComparison.Ordinal) && !s.MakesManifest).OrderBy(s => s.BundleName, StringComparer.Ordinal))
+            {
+                writer.WriteStartArray(s.BundleName);
+                foreach (string d in s.Dependencies) writer.WriteStringValue(d);
+                writer.WriteEndArray();
+            }
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+        return stream.ToArray();
+    }
+
+    private static void AddEntry(ZipArchive zip, string name, byte[] content)
+    {
+        ZipArchiveEntry entry = zip.CreateEntry(name, CompressionLevel.Optimal);
+        entry.LastWriteTime = FixedStamp;
+        using Stream s = entry.Open();
+        s.Write(content);
+    }
+}
