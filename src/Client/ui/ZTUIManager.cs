@@ -7,6 +7,9 @@ public sealed class ZTUIManager : ZTSingleton<ZTUIManager>
 {
     public void PreInit() { }
 
+    /// <summary>Called once the shader bundle has been delivered.</summary>
+    public void Init() { }
+
     public void BeginEventSystem() { }
 
     public void Update() { }

@@ -12,6 +12,7 @@ public abstract class Asset
     {
         Name = name ?? string.Empty;
         InstanceId = -Interlocked.Increment(ref s_lastId);
+        UnusedAssets.Track(this);
     }
 
     public string Name { get; set; }

@@ -1,0 +1,12 @@
+using Zantor.Platform.Scene;
+using SceneWorld = Zantor.Platform.Scene.World;
+
+namespace Zantor.Client.Resources;
+
+/// <summary>The clocks resource code ages its caches on: real time since start and game time, both from the current world.</summary>
+internal static class ZTClock
+{
+    public static float RealTimeSinceStart => SceneWorld.HasCurrent ? SceneWorld.Current.Clock.RealTimeSinceStart : 0f;
+
+    public static float GameTime => SceneWorld.HasCurrent ? SceneWorld.Current.Clock.Time : 0f;
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Zantor.Platform.Diagnostics;
+
+namespace Zantor.Platform.Content;
+
+/// <summary>
+/// Sets a component's public fields and settable properties from a prefab's JSON fields. Names
+/// match without regard to case; numbers, texts, flags, enumerations (by name or value), vectors
+/// and quaternions (arrays), and assets of the prefab's own bundle (by name) are understood.
+/// A field that does not fit is logged and skipped, so one bad field does not lose the object.
+/// </summary>
+public static class ComponentFields
+{
+    public static void Apply(object component, JsonElement fields, IReadOnlyList<Asset>? assets, string where)
+    {
+        if (fields.ValueKind != JsonValueKind.Object)
+            return;
+        Type type = component.GetType();
+        foreach (JsonProperty field in fields.EnumerateObject())
+        {
+            MemberInfo? member = Find(type, field.Name);
+            if (member == null)
+            {
+                PlatformLog.Warn($"{where}: {type.Name} has no field \"{field.Name}\"");
+                continue;
+            }
+            Type target = member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
+            object? value;
+            try
+            {
+                value = Convert(field.Value, target, assets);
+            }
+            catch (Exception ex) when (ex is JsonException or InvalidDataException or FormatException or InvalidOperationException or ArgumentException)
+            {
+                PlatformLog.Warn($"{where}: field \"{field.Name}\" of {type.Name}: {ex.Message}");
+                continue;
+            }
+            if (member is PropertyInfo property) property.SetValue(component, value);
+            else ((FieldInfo)member).SetValue(component, value);
+        }
+    }
+
+    private static MemberInfo? Find(Type type, string name)
+    {
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.IgnoreCase;
+        PropertyInfo? property = type.GetProperty(name, Flags);
+        if (property is { CanWrite: true } && property.SetMethod!.IsPublic && property.GetIndexParameters().Length == 0)
+            return property;
+        FieldInfo? field = type.GetField(name, Flags);
+        return field is { IsInitOnly: false } ? field : null;
+    }
+
+    public static object? Convert(JsonElement value, Type target, IReadOnlyList<Asset>? assets)
+    {
+        Type type = Nullable.GetUnderlyingType(target) ?? target;
+        if (value.ValueKind == JsonValueKind.Null)
+            return null;
+        if (typeof(Asset).IsAssignableFrom(type))
+        {
+            string name = value.GetString() ?? throw new InvalidDataException("an asset is named by a text");
+            return assets?.FirstOrDefault(a => type.IsInstanceOfType(a) && a.Name == name)
+                ?? throw new InvalidDataException($"no {type.Name} \"{name}\" in the prefab's bundle");
+        }
+        if (type.IsEnum)
+            return value.ValueKind == JsonValueKind.String ? Enum.Parse(type, value.GetString()!, ignoreCase: true) : Enum.ToObject(type, value.GetInt64());
+        if (type == typeof(Vector2)) { float[] f = JsonSettings.Floats(value, "value", 2); return new Vector2(f[0], f[1]); }
+        if (type == typeof(Vector3)) { float[] f = JsonSettings.Floats(value, "value", 3); return new Vector3(f[0], f[1], f[2]); }
+        if (type == typeof(Vector4)) { float[] f = JsonSettings.Floats(value, "value", 4); return new Vector4(f[0], f[1], f[2], f[3]); }
+        if (type == typeof(Quaternion)) { float[] f = JsonSettings.Floats(value, "value", 4); return new Quaternion(f[0], f[1], f[2], f[3]); }
+        return value.Deserialize(type, s_options);
+    }
+
+    private static readonly JsonSerializerOptions s_options = new() { PropertyNameCaseInsensitive = true, IncludeFields = true };
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Zantor.Platform.Scene;
+
+namespace Zantor.Platform.Content;
+
+/// <summary>
+/// Builds live scene objects from a prefab. The tree is built under an inactive root, so no
+/// component wakes before every object, component and field is in place; the root then takes
+/// the prefab's active flag.
+/// </summary>
+public static class PrefabInstantiator
+{
+    public static SceneObject Instantiate(Prefab prefab, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(prefab);
+        if (prefab.IsDestroyed)
+            throw new InvalidOperationException($"prefab {prefab.Name} was destroyed");
+        PrefabNode node = prefab.Root;
+        var root = new SceneObject(node.Name);
+        root.SetActive(false);
+        if (parent != null)
+            root.Transform.SetParent(parent, keepWorldPlacement: false);
+        Fill(root, node, prefab);
+        root.SetActive(node.Active);
+        return root;
+    }
+
+    private static void Fill(SceneObject obj, PrefabNode node, Prefab prefab)
+    {
+        obj.Tag = node.Tag;
+        obj.Layer = node.Layer;
+        Transform t = obj.Transform;
+        t.LocalPosition = new Vector3(node.Position[0], node.Position[1], node.Position[2]);
+        t.LocalRotation = new Quaternion(node.Rotation[0], node.Rotation[1], node.Rotation[2], node.Rotation[3]);
+        t.LocalScale = new Vector3(node.Scale[0], node.Scale[1], node.Scale[2]);
+        foreach (PrefabComponent c in node.Components)
+        {
+            Type type = ComponentTypeRegistry.Resolve(c.TypeName)
+                ?? throw new InvalidOperationException($"prefab {prefab.Name}: component type \"{c.TypeName}\" is no longer registered");
+            Component component = obj.AddComponent(type);
+            ComponentFields.Apply(component, c.Fields, prefab.BundleAssets, $"prefab {prefab.Name}, object {node.Name}");
+        }
+        foreach (PrefabNode childNode in node.Children)
+        {
+            var child = new SceneObject(childNode.Name, t);
+            child.SetActive(childNode.Active);
+            Fill(child, childNode, prefab);
+        }
+    }
+}

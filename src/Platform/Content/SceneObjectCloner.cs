@@ -1,0 +1,110 @@
+using System.Collections;
+using System.Reflection;
+using Zantor.Platform.Scene;
+
+namespace Zantor.Platform.Content;
+
+/// <summary>
+/// Copies a scene object with its whole subtree: names, tags, layers, active flags, local placement
+/// and every component with its fields. A field that refers to an object or component inside the
+/// copied tree refers to its copy; lists and arrays are copied, not shared; event subscriptions are
+/// not copied. The copy is built inactive and then takes the source's active flag.
+/// </summary>
+public static class SceneObjectCloner
+{
+    private static readonly MethodInfo s_withTransform = typeof(SceneObject).GetMethod(nameof(SceneObject.WithTransform))!;
+
+    public static SceneObject Clone(SceneObject source, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (source.IsDestroyed)
+            throw new InvalidOperationException($"cannot copy the destroyed object {source.Name}");
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        SceneObject root = MakeObject(source, null, map);
+        root.SetActive(false);
+        if (parent != null)
+            root.Transform.SetParent(parent, keepWorldPlacement: false);
+        BuildChildren(source, root, map);
+        foreach (var (from, to) in map.ToArray())
+            if (from is Component c)
+                CopyFields(c, (Component)to, map);
+        root.SetActive(source.ActiveSelf);
+        return root;
+    }
+
+    private static SceneObject MakeObject(SceneObject source, Transform? parent, Dictionary<object, object> map)
+    {
+        Type transformType = source.Transform.GetType();
+        SceneObject copy = transformType == typeof(Transform)
+            ? new SceneObject(source.Name, parent)
+            : (SceneObject)s_withTransform.MakeGenericMethod(transformType).Invoke(null, [source.Name, parent])!;
+        copy.Tag = source.Tag;
+        copy.Layer = source.Layer;
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        foreach (Component component in source.Components)
+        {
+            if (component is Transform || component.IsDestroyed)
+                continue;
+            map[component] = copy.AddComponent(component.GetType());
+        }
+        return copy;
+    }
+
+    private static void BuildChildren(SceneObject source, SceneObject copy, Dictionary<object, object> map)
+    {
+        foreach (Transform child in source.Transform.Children)
+        {
+            SceneObject childCopy = MakeObject(child.SceneObject, copy.Transform, map);
+            childCopy.SetActive(child.SceneObject.ActiveSelf);
+            BuildChildren(child.SceneObject, childCopy, map);
+        }
+    }
+
+    /// <summary>Fields declared by the component's own classes; the platform's base classes keep their own state.</summary>
+    private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
+    {
+        for (Type? type = from.GetType(); type != null && !IsPlatformBase(type); type = type.BaseType)
+        {
+            foreach (FieldInfo field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (field.IsInitOnly || typeof(Delegate).IsAssignableFrom(field.FieldType))
+                    continue;
+                field.SetValue(to, Remap(field.GetValue(from), map));
+            }
+        }
+    }
+
+    private static bool IsPlatformBase(Type type) =>
+        type == typeof(Component) || type == typeof(Behaviour) || type == typeof(Transform) || type == typeof(SceneEntity) || type == typeof(object);
+
+    private static object? Remap(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case SceneEntity entity:
+                return map.TryGetValue(entity, out object? copy) ? copy : entity;
+            case Array array when !array.GetType().GetElementType()!.IsPrimitive:
+            {
+                var result = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                for (int i = 0; i < array.Length; i++) result.SetValue(Remap(array.GetValue(i), map), i);
+                return result;
+            }
+            case Array array:
+                return array.Clone();
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var result = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (object? item in list) result.Add(Remap(item, map));
+                return result;
+            }
+            default:
+                return value;
+        }
+    }
+}

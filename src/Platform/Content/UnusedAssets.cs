@@ -1,0 +1,61 @@
+using Zantor.Platform.Routines;
+
+namespace Zantor.Platform.Content;
+
+/// <summary>
+/// Unloading of assets nothing refers to any more. Managed memory goes back by collection; what a
+/// backend holds for an asset (an uploaded texture, say) it frees when <see cref="Unloaded"/> names
+/// the asset's id. Every asset is tracked weakly from its creation.
+/// </summary>
+public static class UnusedAssets
+{
+    private static readonly object s_lock = new();
+    private static readonly List<(int Id, WeakReference<Asset> Asset)> s_live = [];
+
+    /// <summary>Ids of assets found unreferenced by an unload; raised on the main thread.</summary>
+    public static event Action<IReadOnlyList<int>>? Unloaded;
+
+    internal static void Track(Asset asset)
+    {
+        lock (s_lock)
+            s_live.Add((asset.InstanceId, new WeakReference<Asset>(asset)));
+    }
+
+    /// <summary>Assets alive (not yet collected), destroyed or not.</summary>
+    public static int TrackedCount
+    {
+        get { lock (s_lock) return s_live.Count; }
+    }
+
+    /// <summary>Collects on a loader thread, then reports the ids of the assets that went; the operation is done after that.</summary>
+    public static AsyncOperation<int> UnloadAsync()
+    {
+        var operation = new AsyncOperation<int>();
+        ThreadPool.UnsafeQueueUserWorkItem(static op =>
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            int[] gone = Sweep();
+            op.Completed += _ => Unloaded?.Invoke(gone);
+            op.Finish(gone.Length);
+        }, operation, preferLocal: false);
+        return operation;
+    }
+
+    internal static int[] Sweep()
+    {
+        var gone = new List<int>();
+        lock (s_lock)
+        {
+            s_live.RemoveAll(entry =>
+            {
+                if (entry.Asset.TryGetTarget(out _))
+                    return false;
+                gone.Add(entry.Id);
+                return true;
+            });
+        }
+        return [.. gone];
+    }
+}
