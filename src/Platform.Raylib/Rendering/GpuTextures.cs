@@ -114,7 +114,7 @@ internal sealed class GpuTextures : IDisposable
             return White;
         }
 
-        var format = image.Format == Zantor.Platform.Rendering.PixelFormat.Rgba32 ? GpuFormat.UncompressedR8G8B8A8 : GpuFormat.UncompressedR8G8B8;
+        var format = image.Format == Zantor.Platform.Rendering.TextureFormat.Rgba32 ? GpuFormat.UncompressedR8G8B8A8 : GpuFormat.UncompressedR8G8B8;
         if (_images.TryGetValue(image.Id, out var u))
         {
             if (u.Version == image.Version)

@@ -1,31 +1,23 @@
 using System.Numerics;
+using Zantor.Platform.Scene;
 
 namespace Zantor.Platform.Rendering;
 
 /// <summary>
-/// An orthographic camera looking down +z. Screen points are target pixels with the origin at the
-/// bottom left and y up; their z is the distance in front of the camera.
+/// An orthographic camera looking down +z from its object's position. Screen points are target
+/// pixels with the origin at the bottom left and y up; their z is the distance in front of the camera.
+/// Enabled cameras of active objects draw every frame, by increasing <see cref="Depth"/>; any camera,
+/// enabled or not, draws once more when <see cref="Render"/> is called.
 /// </summary>
-public sealed class Camera : IDisposable
+public sealed class Camera : Behaviour
 {
     private float? _aspect;
+    private RenderSystem? _system;
 
-    public Camera(RenderSystem system, IPlacement placement, string name = "Camera")
-    {
-        System = system;
-        Placement = placement;
-        Name = name;
-        system.AddCamera(this);
-    }
+    public RenderSystem System => _system ??= RenderSystem.For(World);
 
-    public RenderSystem System { get; }
-
-    public IPlacement Placement { get; }
-
-    public string Name { get; set; }
-
-    /// <summary>A disabled camera is left out of the frame but still renders when asked by <see cref="Render"/>.</summary>
-    public bool Enabled { get; set; } = true;
+    /// <summary>World position of the camera (its object's).</summary>
+    public Vector3 Position => Transform.Position;
 
     /// <summary>Half the height of the view in world units.</summary>
     public float OrthographicSize { get; set; } = 5f;
@@ -62,8 +54,6 @@ public sealed class Camera : IDisposable
     /// <summary>The list of the last render (the headless backend and tests read it).</summary>
     public DrawList DrawList { get; } = new();
 
-    public bool IsDisposed { get; private set; }
-
     public int TargetWidth => TargetTexture?.Width ?? System.ScreenWidth;
 
     public int TargetHeight => TargetTexture?.Height ?? System.ScreenHeight;
@@ -95,7 +85,7 @@ public sealed class Camera : IDisposable
 
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var cam = Placement.WorldPosition;
+        var cam = Transform.Position;
         if (!CanRender)
         {
             return new Vector3(0, 0, world.Z - cam.Z);
@@ -111,7 +101,7 @@ public sealed class Camera : IDisposable
 
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        var cam = Placement.WorldPosition;
+        var cam = Transform.Position;
         if (!CanRender)
         {
             return new Vector3(cam.X, cam.Y, cam.Z + screen.Z);
@@ -141,7 +131,7 @@ public sealed class Camera : IDisposable
             return Matrix3x2.Identity;
         }
 
-        var cam = Placement.WorldPosition;
+        var cam = Transform.Position;
         var px = PixelRect;
         float halfH = OrthographicSize, halfW = halfH * Aspect;
         float sx = px.Width / (2 * halfW), sy = px.Height / (2 * halfH);
@@ -155,12 +145,7 @@ public sealed class Camera : IDisposable
     /// <returns>False when the camera was skipped.</returns>
     public bool Render() => System.RenderCamera(this);
 
-    public void Dispose()
-    {
-        if (!IsDisposed)
-        {
-            IsDisposed = true;
-            System.RemoveCamera(this);
-        }
-    }
+    protected override void Awake() => System.AddCamera(this);
+
+    protected override void OnDestroy() => System.RemoveCamera(this);
 }

@@ -1,6 +1,6 @@
 namespace Zantor.Platform.Rendering;
 
-public enum PixelFormat
+public enum TextureFormat
 {
     Rgba32,
     Rgb24,
@@ -9,7 +9,7 @@ public enum PixelFormat
 /// <summary>A texture whose pixels live in managed memory, rows from the top, tightly packed.</summary>
 public sealed class ImageTexture : Texture
 {
-    public ImageTexture(string name, int width, int height, PixelFormat format = PixelFormat.Rgba32, byte[]? pixels = null)
+    public ImageTexture(string name, int width, int height, TextureFormat format = TextureFormat.Rgba32, byte[]? pixels = null)
         : base(name, width, height)
     {
         if (width < 0 || height < 0)
@@ -27,9 +27,9 @@ public sealed class ImageTexture : Texture
         Pixels = pixels ?? new byte[size];
     }
 
-    public PixelFormat Format { get; }
+    public TextureFormat Format { get; }
 
-    public int BytesPerPixel => Format == PixelFormat.Rgba32 ? 4 : 3;
+    public int BytesPerPixel => Format == TextureFormat.Rgba32 ? 4 : 3;
 
     public byte[] Pixels { get; private set; }
 
@@ -48,7 +48,7 @@ public sealed class ImageTexture : Texture
     public Color GetPixel(int x, int y)
     {
         int i = (y * Width + x) * BytesPerPixel;
-        byte a = Format == PixelFormat.Rgba32 ? Pixels[i + 3] : (byte)255;
+        byte a = Format == TextureFormat.Rgba32 ? Pixels[i + 3] : (byte)255;
         return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], a);
     }
 
@@ -59,7 +59,7 @@ public sealed class ImageTexture : Texture
         Pixels[i] = (byte)p;
         Pixels[i + 1] = (byte)(p >> 8);
         Pixels[i + 2] = (byte)(p >> 16);
-        if (Format == PixelFormat.Rgba32)
+        if (Format == TextureFormat.Rgba32)
         {
             Pixels[i + 3] = (byte)(p >> 24);
         }

@@ -1,4 +1,7 @@
+using System.Runtime.CompilerServices;
 using Zantor.Platform.Diagnostics;
+using Zantor.Platform.Rendering.Headless;
+using Zantor.Platform.Scene;
 
 namespace Zantor.Platform.Rendering;
 
@@ -9,6 +12,7 @@ namespace Zantor.Platform.Rendering;
 /// </summary>
 public sealed class RenderSystem
 {
+    private static readonly ConditionalWeakTable<World, RenderSystem> s_systems = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _frameCameras = new();
     private readonly List<IRenderable> _renderables = new();
@@ -19,10 +23,15 @@ public sealed class RenderSystem
         Backend = backend;
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
-        TemporaryTextures.Discarded += backend.Release;
+        TemporaryTextures.Discarded += t => Backend.Release(t);
     }
 
-    public IRenderBackend Backend { get; }
+    /// <summary>The drawing of a world's cameras and renderers; made on first use with a recording
+    /// headless backend, which a host replaces by its own.</summary>
+    public static RenderSystem For(World world) =>
+        s_systems.GetValue(world, static _ => new RenderSystem(new HeadlessRenderBackend(rasterize: false), 1280, 720));
+
+    public IRenderBackend Backend { get; set; }
 
     public ShaderLibrary Shaders { get; } = new();
 
@@ -59,7 +68,7 @@ public sealed class RenderSystem
         _frameCameras.Clear();
         foreach (var c in _cameras)
         {
-            if (c.Enabled && c.Placement.IsActive)
+            if (c.IsActiveAndEnabled)
             {
                 InsertByDepth(c);
             }

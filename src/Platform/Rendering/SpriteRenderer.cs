@@ -1,26 +1,18 @@
 using System.Numerics;
 using Zantor.Platform.Diagnostics;
+using Zantor.Platform.Scene;
 
 namespace Zantor.Platform.Rendering;
 
 /// <summary>Draws a sprite as a quad in the world, in the cameras that see its object's layer.</summary>
-public sealed class SpriteRenderer : IRenderable, IDisposable
+public sealed class SpriteRenderer : Behaviour, IRenderable
 {
     private readonly MaterialPropertyBlock _overrides = new();
     private Sprite? _sprite;
     private bool _reportedMissing;
+    private RenderSystem? _system;
 
-    public SpriteRenderer(RenderSystem system, IPlacement placement, Sprite? sprite = null)
-    {
-        System = system;
-        Placement = placement;
-        _sprite = sprite;
-        system.AddRenderable(this);
-    }
-
-    public RenderSystem System { get; }
-
-    public IPlacement Placement { get; }
+    public RenderSystem System => _system ??= RenderSystem.For(World);
 
     public Sprite? Sprite
     {
@@ -35,8 +27,6 @@ public sealed class SpriteRenderer : IRenderable, IDisposable
         }
     }
 
-    public bool Enabled { get; set; } = true;
-
     public Color Color { get; set; } = Color.White;
 
     /// <summary>The shared material; null draws with the default sprite program.</summary>
@@ -49,11 +39,9 @@ public sealed class SpriteRenderer : IRenderable, IDisposable
 
     public bool FlipY { get; set; }
 
-    public int Layer => Placement.Layer;
+    public int Layer => SceneObject.Layer;
 
-    public bool IsVisible => Enabled && Placement.IsActive;
-
-    public bool IsDisposed { get; private set; }
+    public bool IsVisible => IsActiveAndEnabled;
 
     /// <summary>Copies this renderer's overrides into <paramref name="block"/>.</summary>
     public void GetPropertyBlock(MaterialPropertyBlock block) => block.CopyFrom(_overrides);
@@ -99,7 +87,7 @@ public sealed class SpriteRenderer : IRenderable, IDisposable
         }
 
         var camera = list.Camera!;
-        command.Depth = Placement.WorldPosition.Z - camera.Placement.WorldPosition.Z;
+        command.Depth = Transform.Position.Z - camera.Position.Z;
         if (command.Depth < camera.NearClip || command.Depth > camera.FarClip)
         {
             return;
@@ -108,7 +96,7 @@ public sealed class SpriteRenderer : IRenderable, IDisposable
         var size = sprite.Size;
         float left = -sprite.Pivot.X * size.X, bottom = -sprite.Pivot.Y * size.Y;
         float right = left + size.X, top = bottom + size.Y;
-        var toTarget = Placement.WorldMatrix * list.WorldToTarget;
+        var toTarget = RenderMath.PlaneMatrix(Transform) * list.WorldToTarget;
 
         var r = sprite.Rect;
         float tw = texture.Width > 0 ? texture.Width : 1, th = texture.Height > 0 ? texture.Height : 1;
@@ -139,12 +127,7 @@ public sealed class SpriteRenderer : IRenderable, IDisposable
         list.AddCommand(ref command, first);
     }
 
-    public void Dispose()
-    {
-        if (!IsDisposed)
-        {
-            IsDisposed = true;
-            System.RemoveRenderable(this);
-        }
-    }
+    protected override void OnEnable() => System.AddRenderable(this);
+
+    protected override void OnDisable() => System.RemoveRenderable(this);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Rendering;
+using Zantor.Platform.Scene;
 
 namespace Zantor.Platform.Text;
 
@@ -9,26 +10,16 @@ namespace Zantor.Platform.Text;
 /// <see cref="TextSettings.Extents"/> layout units, <see cref="UnitsPerWorldUnit"/> of which make one world unit.
 /// It lays out again only when its text, its settings or its font's texture change.
 /// </summary>
-public sealed class TextRenderer : IRenderable, IDisposable
+public sealed class TextRenderer : Behaviour, IRenderable
 {
     private readonly TextGenerator _generator = new();
-    private TextSettings _settings;
+    private TextSettings _settings = new();
     private string _text = "";
     private bool _dirty = true;
     private bool _reportedMissing;
+    private RenderSystem? _system;
 
-    public TextRenderer(RenderSystem system, IPlacement placement, TextSettings settings)
-    {
-        System = system;
-        Placement = placement;
-        _settings = settings;
-        Font.TextureRebuilt += OnFontRebuilt;
-        system.AddRenderable(this);
-    }
-
-    public RenderSystem System { get; }
-
-    public IPlacement Placement { get; }
+    public RenderSystem System => _system ??= RenderSystem.For(World);
 
     public string Text
     {
@@ -64,11 +55,9 @@ public sealed class TextRenderer : IRenderable, IDisposable
 
     public int SortingOrder { get; set; }
 
-    public bool Enabled { get; set; } = true;
+    public int Layer => SceneObject.Layer;
 
-    public int Layer => Placement.Layer;
-
-    public bool IsVisible => Enabled && Placement.IsActive;
+    public bool IsVisible => IsActiveAndEnabled;
 
     public TextGenerator Generator => _generator;
 
@@ -101,13 +90,13 @@ public sealed class TextRenderer : IRenderable, IDisposable
         }
 
         var camera = list.Camera!;
-        command.Depth = Placement.WorldPosition.Z - camera.Placement.WorldPosition.Z;
+        command.Depth = Transform.Position.Z - camera.Position.Z;
         if (command.Depth < camera.NearClip || command.Depth > camera.FarClip)
         {
             return;
         }
 
-        var toTarget = Matrix3x2.CreateScale(1f / UnitsPerWorldUnit) * Placement.WorldMatrix * list.WorldToTarget;
+        var toTarget = Matrix3x2.CreateScale(1f / UnitsPerWorldUnit) * RenderMath.PlaneMatrix(Transform) * list.WorldToTarget;
         var vertices = _generator.Vertices;
         int first = list.VertexCount;
         for (int i = 0; i + 3 < vertices.Count; i += 4)
@@ -130,7 +119,13 @@ public sealed class TextRenderer : IRenderable, IDisposable
         list.AddCommand(ref command, first);
     }
 
-    public void Dispose()
+    protected override void OnEnable()
+    {
+        Font.TextureRebuilt += OnFontRebuilt;
+        System.AddRenderable(this);
+    }
+
+    protected override void OnDisable()
     {
         Font.TextureRebuilt -= OnFontRebuilt;
         System.RemoveRenderable(this);

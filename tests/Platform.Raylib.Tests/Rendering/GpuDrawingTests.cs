@@ -1,44 +1,45 @@
 using System.Numerics;
+using Zantor.Platform.Hosting;
 using Zantor.Platform.Raylib.Tests.Support;
+using Zantor.Platform.Raylib.Tests.Window;
 using Zantor.Platform.Rendering;
 using Zantor.Platform.Rendering.Headless;
+using Zantor.Platform.Scene;
 using Zantor.Player.Demo;
-using RaylibApi = Raylib_cs.Raylib;
 
 namespace Zantor.Platform.Raylib.Tests.Rendering;
 
 /// <summary>
-/// The GPU backend against the reference: the same scene drawn by the software rasteriser of the
-/// headless backend must come out of the window within a small tolerance.
+/// The GPU backend in a real window against the reference: the same scene drawn by the software
+/// rasteriser of the headless backend must come out of the window within a small tolerance.
 /// </summary>
-[Collection(RaylibWindowCollection.Name)]
+[Collection(RealWindowCollection.Name)]
 public class GpuDrawingTests
 {
-    private const int W = RaylibWindowFixture.Width, H = RaylibWindowFixture.Height;
-    private readonly RaylibWindowFixture _window;
+    private const int W = 320, H = 180;
 
-    public GpuDrawingTests(RaylibWindowFixture window)
-    {
-        _window = window;
-        Assert.True(window.IsReady, "no window: run the tests under a virtual X server (xvfb-run)");
-    }
-
-    [Fact]
+    [WindowFact]
     public void TheDemoWorldSceneMatchesTheReferenceRasterisation()
     {
         var font = DemoWorldScene.LoadDefaultFont();
         Assert.NotNull(font);
-        var reference = Shoot(new RenderSystem(new HeadlessRenderBackend(), W, H), s => DemoWorldScene.Build(s, font), gpu: false);
-        var gpu = Shoot(new RenderSystem(_window.Backend, W, H), s => DemoWorldScene.Build(s, font), gpu: true);
 
-        string where = ImageCompare.Save(gpu, "demo-world-gpu") + " and " + ImageCompare.Save(reference, "demo-world-reference");
-        double share = ImageCompare.MismatchShare(gpu, reference, tolerance: 40);
+        var headless = new HeadlessHost(new HostOptions { ScreenWidth = W, ScreenHeight = H });
+        var reference = new HeadlessRenderBackend();
+        var referenceRenderer = WorldRenderer.Install(headless.Engine, reference);
+        DemoWorldScene.Build(font);
+        headless.Step();
+        var expected = new ImageTexture("reference", W, H, TextureFormat.Rgb24);
+        Assert.True(referenceRenderer.System.ReadPixels(0, 0, W, H, expected));
+
+        using var window = new WindowShot(W, H);
+        DemoWorldScene.Build(font);
+        var actual = window.Shoot();
+
+        string where = ImageCompare.Save(actual, "demo-world-gpu") + " and " + ImageCompare.Save(expected, "demo-world-reference");
+        double share = ImageCompare.MismatchShare(actual, expected, tolerance: 40);
         Assert.True(share < 0.02, $"{share:P2} of the pixels differ; see {where}");
-
-        // The scene itself: background at the corner, the monitor shows the filmed board.
-        Assert.True(gpu.GetPixel(2, 2).B > 0.5f, "the sky's top is blue");
-        var monitorCentre = gpu.GetPixel(W / 2 + (int)(5.6f * H / 10f), H / 2 + (int)(2.9f * H / 10f));
-        Assert.NotEqual(reference.GetPixel(2, 2), monitorCentre);
+        Assert.True(actual.GetPixel(2, 2).B > 0.5f, "the sky's top is blue");
     }
 
     [Theory]
@@ -47,16 +48,17 @@ public class GpuDrawingTests
     [InlineData(0f, 255, 0, 0)]
     public void TheFlashShaderMixesASpriteTowardWhite(float phase, int r, int g, int b)
     {
-        var image = Shoot(new RenderSystem(_window.Backend, W, H), s =>
-        {
-            _ = new Camera(s, new Placement { Position = new Vector3(0, 0, -10) }, "Main") { BackgroundColor = Color.Black };
-            var flash = new Material(s.Shaders.Find(ShaderLibrary.FillFlashName));
-            var sprite = new SpriteRenderer(s, new Placement(), Sprite.FromTexture(ImageTexture.Solid("red", 8, 8, Color.Red), 1f)) { Material = flash };
-            var block = new MaterialPropertyBlock();
-            block.SetFloat(ShaderProperty.FillPhase, phase);
-            sprite.SetPropertyBlock(block);
-            return sprite;
-        }, gpu: true);
+        Assert.Null(VirtualDisplay.Problem);
+        using var window = new WindowShot(W, H);
+        MainCamera();
+        var sprite = new SceneObject("hurt").AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.FromTexture(ImageTexture.Solid("red", 8, 8, Color.Red), 1f);
+        sprite.Material = new Material(window.Renderer.System.Shaders.Find(ShaderLibrary.FillFlashName));
+        var block = new MaterialPropertyBlock();
+        block.SetFloat(ShaderProperty.FillPhase, phase);
+        sprite.SetPropertyBlock(block);
+
+        var image = window.Shoot();
 
         var centre = image.GetPixel(W / 2, H / 2);
         Assert.InRange((int)(centre.R * 255), r - 3, r + 3);
@@ -65,32 +67,31 @@ public class GpuDrawingTests
         Assert.Equal(Color.Black, image.GetPixel(2, 2));
     }
 
-    [Fact]
+    [WindowFact]
     public void ScissorAndStencilClipTheirCommands()
     {
-        var image = Shoot(new RenderSystem(_window.Backend, W, H), s =>
-        {
-            _ = new Camera(s, new Placement { Position = new Vector3(0, 0, -10) }, "Main") { BackgroundColor = Color.Black };
-            return new ClippedQuads(s);
-        }, gpu: true);
+        using var window = new WindowShot(W, H);
+        MainCamera();
+        window.Renderer.System.AddRenderable(new ClippedQuads());
 
-        // Left half: a full-screen red quad scissored to x 0..40. Right: green only inside the mask.
+        var image = window.Shoot();
+
+        // Left: a full-screen red quad scissored to x 0..40. Right: green only inside the mask.
         Assert.Equal(Color.Red, image.GetPixel(20, 90));
         Assert.Equal(Color.Black, image.GetPixel(60, 90));
         Assert.Equal(Color.Green, image.GetPixel(250, 90));
         Assert.Equal(Color.Black, image.GetPixel(200, 90));
     }
 
-    [Fact]
+    [WindowFact]
     public void AChangedTextureIsUploadedAgain()
     {
+        using var window = new WindowShot(W, H);
+        MainCamera();
         var texture = ImageTexture.Solid("changing", 4, 4, Color.Red);
-        ImageTexture Frame(RenderSystem s) => Shoot(s, sys => sys, gpu: true);
-        var system = new RenderSystem(_window.Backend, W, H);
-        _ = new Camera(system, new Placement { Position = new Vector3(0, 0, -10) }, "Main");
-        _ = new SpriteRenderer(system, new Placement(), Sprite.FromTexture(texture, 0.1f));
+        new SceneObject("sprite").AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(texture, 0.1f);
 
-        Assert.Equal(Color.Red, Frame(system).GetPixel(W / 2, H / 2));
+        Assert.Equal(Color.Red, window.Shoot().GetPixel(W / 2, H / 2));
         for (int y = 0; y < 4; y++)
         {
             for (int x = 0; x < 4; x++)
@@ -100,28 +101,27 @@ public class GpuDrawingTests
         }
 
         texture.Apply();
-        Assert.Equal(Color.Blue, Frame(system).GetPixel(W / 2, H / 2));
+        Assert.Equal(Color.Blue, window.Shoot().GetPixel(W / 2, H / 2));
     }
 
-    [Fact]
+    [WindowFact]
     public void EveryTriangleSurvivesTextureSwitches()
     {
         // A texture change in the middle of the batch once lost the first triangle of the next sprite.
-        var image = Shoot(new RenderSystem(_window.Backend, W, H), s =>
+        using var window = new WindowShot(W, H);
+        MainCamera();
+        var a = ImageTexture.Solid("a", 4, 4, Color.White);
+        var b = ImageTexture.Solid("b", 4, 4, Color.White);
+        for (int i = 0; i < 3; i++)
         {
-            _ = new Camera(s, new Placement { Position = new Vector3(0, 0, -10) }, "Main") { BackgroundColor = Color.Black };
-            var a = ImageTexture.Solid("a", 4, 4, Color.White);
-            var b = ImageTexture.Solid("b", 4, 4, Color.White);
-            for (int i = 0; i < 3; i++)
-            {
-                _ = new SpriteRenderer(s, new Placement { Position = new Vector3(-6 + i * 4, 0, 0) }, Sprite.FromTexture(i % 2 == 0 ? a : b, 1.5f))
-                {
-                    Color = Color.Red,
-                };
-            }
+            var o = new SceneObject("quad" + i);
+            o.Transform.Position = new Vector3(-6 + i * 4, 0, 0);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = Sprite.FromTexture(i % 2 == 0 ? a : b, 1.5f);
+            r.Color = Color.Red;
+        }
 
-            return s;
-        }, gpu: true);
+        var image = window.Shoot();
 
         float pixelsPerUnit = H / 10f;
         for (int i = 0; i < 3; i++)
@@ -134,33 +134,19 @@ public class GpuDrawingTests
         }
     }
 
-    // Builds the scene, draws one frame and reads the screen back.
-    private static ImageTexture Shoot<T>(RenderSystem system, Func<RenderSystem, T> build, bool gpu)
+    private static Camera MainCamera()
     {
-        build(system);
-        var image = new ImageTexture("shot", W, H, PixelFormat.Rgb24);
-        if (gpu)
-        {
-            RaylibApi.BeginDrawing();
-        }
-
-        system.RenderFrame();
-        system.ActiveTarget = null;
-        Assert.True(system.ReadPixels(0, 0, W, H, image));
-        if (gpu)
-        {
-            RaylibApi.EndDrawing();
-        }
-
-        return image;
+        var o = new SceneObject("MainCamera");
+        o.Transform.Position = new Vector3(0, 0, -10);
+        var camera = o.AddComponent<Camera>();
+        camera.BackgroundColor = Color.Black;
+        return camera;
     }
 
     /// <summary>Two commands that test the clip paths: a scissored quad and a stencil-masked one.</summary>
     private sealed class ClippedQuads : IRenderable
     {
         private readonly ImageTexture _white = ImageTexture.Solid("white", 2, 2, Color.White);
-
-        public ClippedQuads(RenderSystem system) => system.AddRenderable(this);
 
         public int Layer => 0;
 

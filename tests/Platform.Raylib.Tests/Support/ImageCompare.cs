@@ -40,7 +40,7 @@ internal static class ImageCompare
         Directory.CreateDirectory(folder);
         string path = Path.Combine(folder, name + ".png");
         using var stream = File.Create(path);
-        var components = image.Format == PixelFormat.Rgba32 ? ColorComponents.RedGreenBlueAlpha : ColorComponents.RedGreenBlue;
+        var components = image.Format == TextureFormat.Rgba32 ? ColorComponents.RedGreenBlueAlpha : ColorComponents.RedGreenBlue;
         new ImageWriter().WritePng(image.Pixels, image.Width, image.Height, components, stream);
         return path;
     }

@@ -12,9 +12,9 @@ public class DrawListTests
         var f = new RenderFixture();
         f.AddSprite("visible", new Vector3(0, 0, 0), Color.Red, layer: 8);
         f.AddSprite("hidden", new Vector3(1, 0, 0), Color.Blue, layer: 16);
-        var all = new Camera(f.System, new Placement { Position = new Vector3(0, 0, -100) }, "All") { Depth = 1 };
+        var all = f.AddCamera("All", new Vector3(0, 0, -100), depth: 1);
 
-        f.System.RenderFrame();
+        f.Frame();
 
         Assert.Equal(new[] { "visible" }, f.DrawnNames());
         Assert.Equal(new[] { "visible", "hidden" }, f.DrawnNames(all.Name));
@@ -30,7 +30,7 @@ public class DrawListTests
         f.AddSprite("background", new Vector3(0, 0, -60), Color.Red, order: -1000);
         f.AddSprite("near-low-2", new Vector3(0, 0, -50), Color.Red, order: 0);
 
-        f.System.RenderFrame();
+        f.Frame();
 
         Assert.Equal(new[] { "background", "far-low", "near-low", "near-low-2", "far-high" }, f.DrawnNames());
     }
@@ -39,11 +39,12 @@ public class DrawListTests
     public void CamerasDrawByIncreasingDepthAndDisabledOnesOnlyWhenAsked()
     {
         var f = new RenderFixture();
-        _ = new Camera(f.System, new Placement(), "UICamera") { Depth = 10 };
-        _ = new Camera(f.System, new Placement(), "Low") { Depth = -3 };
-        var off = new Camera(f.System, new Placement(), "Off") { Depth = 0, Enabled = false };
+        f.AddCamera("UICamera", new Vector3(0, 0, -100), depth: 10);
+        f.AddCamera("Low", new Vector3(0, 0, -100), depth: -3);
+        var off = f.AddCamera("Off", new Vector3(0, 0, -100));
+        off.Enabled = false;
 
-        f.System.RenderFrame();
+        f.Frame();
         Assert.Equal(new[] { "Low", "MainCamera", "UICamera" }, f.Backend.Drawn.Select(d => d.CameraName));
 
         Assert.True(off.Render());
@@ -74,7 +75,7 @@ public class DrawListTests
     public void ConversionFollowsTheCameraAndItsViewport()
     {
         var f = new RenderFixture();
-        f.MainPlacement.Position = new Vector3(3, 2, -10);
+        f.Main.Transform.Position = new Vector3(3, 2, -10);
         f.Main.ViewportRect = new RectF(0.5f, 0, 0.5f, 1);
 
         var centre = f.Main.WorldToScreenPoint(new Vector3(3, 2, 0));
@@ -92,7 +93,7 @@ public class DrawListTests
         var f = new RenderFixture();
         f.AddSprite("one", new Vector3(1, 1, 0), Color.Red, size: 2f);
 
-        f.System.RenderFrame();
+        f.Frame();
 
         var v = f.Backend.LastOf("MainCamera")!.Commands.Single().Vertices;
         Assert.Equal(6, v.Length);
@@ -113,8 +114,8 @@ public class DrawListTests
         f.Main.ViewportRect = new RectF(x, y, w, h);
         f.Main.OrthographicSize = size;
 
-        f.System.RenderFrame();
-        f.System.RenderFrame();
+        f.Frame();
+        f.Frame();
 
         Assert.Empty(f.Backend.Drawn);
         Assert.False(f.Main.Render());
@@ -130,7 +131,7 @@ public class DrawListTests
         f.Main.TargetTexture = new RenderTexture("empty", 0, 0);
 
         using var log = new LogCapture();
-        f.System.RenderFrame();
+        f.Frame();
 
         Assert.Empty(f.Backend.Drawn);
     }
@@ -140,12 +141,12 @@ public class DrawListTests
     {
         var f = new RenderFixture();
         f.AddSprite("off", Vector3.Zero, Color.Red).Enabled = false;
-        ((Placement)f.AddSprite("inactive", Vector3.Zero, Color.Red).Placement).IsActive = false;
+        f.AddSprite("inactive", Vector3.Zero, Color.Red).SceneObject.SetActive(false);
         f.AddSprite("behind", new Vector3(0, 0, -200), Color.Red);
         f.AddSprite("shown", Vector3.Zero, Color.Red);
-        f.AddSprite("gone", Vector3.Zero, Color.Red).Dispose();
+        f.AddSprite("gone", Vector3.Zero, Color.Red).DestroyImmediate();
 
-        f.System.RenderFrame();
+        f.Frame();
 
         Assert.Equal(new[] { "shown" }, f.DrawnNames());
     }
@@ -156,11 +157,11 @@ public class DrawListTests
         using var log = new LogCapture();
         var f = new RenderFixture();
         var missing = new Sprite("hero_missing", null, new RectF(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
-        _ = new SpriteRenderer(f.System, new Placement(), missing);
+        f.AddSprite("missing", Vector3.Zero, Color.White, sprite: missing);
         f.AddSprite("fine", Vector3.Zero, Color.Red);
 
-        f.System.RenderFrame();
-        f.System.RenderFrame();
+        f.Frame();
+        f.Frame();
 
         Assert.Equal(new[] { "fine" }, f.DrawnNames());
         Assert.Single(log.Errors);

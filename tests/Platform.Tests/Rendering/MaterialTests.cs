@@ -21,7 +21,7 @@ public class MaterialTests
         hurt.SetPropertyBlock(block);
         block.SetFloat(ShaderProperty.FillPhase, 0.9f);
 
-        f.System.RenderFrame();
+        f.Frame();
 
         var commands = f.Backend.LastOf("MainCamera")!.Commands;
         Assert.All(commands, c => Assert.Equal(ShaderProgram.Flash, c.Command.Program));
@@ -37,7 +37,7 @@ public class MaterialTests
         var beam = new Material(f.System.Shaders.Default) { MainTextureScale = new Vector2(3, 0.25f), MainTextureOffset = new Vector2(0, 0.5f) };
         f.AddSprite("beam", Vector3.Zero, Color.White).Material = beam;
 
-        f.System.RenderFrame();
+        f.Frame();
 
         var v = f.Backend.LastOf("MainCamera")!.Commands[0].Vertices;
         Assert.Equal(new Vector2(0, 0.5f), v[0].UV);
@@ -54,7 +54,7 @@ public class MaterialTests
         f.AddSprite("gray", Vector3.Zero, Color.White).Material = gray;
         f.AddSprite("normal", Vector3.Zero, Color.White, order: 1).Material = off;
 
-        f.System.RenderFrame();
+        f.Frame();
 
         var commands = f.Backend.LastOf("MainCamera")!.Commands;
         Assert.Equal(ShaderProgram.Gray, commands[0].Command.Program);
@@ -70,8 +70,8 @@ public class MaterialTests
         f.AddSprite("broken", Vector3.Zero, Color.White).Material = broken;
         f.AddSprite("fine", Vector3.Zero, Color.White);
 
-        f.System.RenderFrame();
-        f.System.RenderFrame();
+        f.Frame();
+        f.Frame();
 
         Assert.Equal(new[] { "fine" }, f.DrawnNames());
         Assert.Single(log.Errors);

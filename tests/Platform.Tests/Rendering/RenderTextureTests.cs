@@ -55,25 +55,24 @@ public class RenderTextureTests
     {
         var f = new RenderFixture();
         var rt = f.System.TemporaryTextures.GetTemporary(20, 10)!;
-        _ = new Camera(f.System, new Placement { Position = new Vector3(50, 0, -100) }, "Minimap")
-        {
-            TargetTexture = rt, Depth = -1, BackgroundColor = Color.Blue, OrthographicSize = 5,
-        };
+        var minimap = f.AddCamera("Minimap", new Vector3(50, 0, -100), depth: -1);
+        minimap.TargetTexture = rt;
+        minimap.BackgroundColor = Color.Blue;
         f.AddSprite("far-red", new Vector3(50, 0, 0), Color.Red, size: 4);
-        _ = new SpriteRenderer(f.System, new Placement(), Sprite.FromTexture(rt, 2)) { SortingOrder = 1 };
+        f.AddSprite("screen", Vector3.Zero, Color.White, order: 1, sprite: Sprite.FromTexture(rt, 2));
 
-        f.System.RenderFrame();
+        f.Frame();
 
         Assert.Equal(new[] { "Minimap", "MainCamera" }, f.Backend.Drawn.Select(d => d.CameraName));
         f.System.ActiveTarget = rt;
-        var image = new ImageTexture("read", 1, 1, PixelFormat.Rgb24);
+        var image = new ImageTexture("read", 1, 1, TextureFormat.Rgb24);
         Assert.True(f.System.ReadPixels(0, 0, 20, 10, image));
         Assert.Equal(Color.Red, image.GetPixel(10, 5));
         Assert.Equal(Color.Blue, image.GetPixel(1, 1));
 
         // The main camera shows the texture (10x5 world units at 2 px per unit) in the middle of the screen.
         f.System.ActiveTarget = null;
-        var shot = new ImageTexture("shot", 1, 1, PixelFormat.Rgb24);
+        var shot = new ImageTexture("shot", 1, 1, TextureFormat.Rgb24);
         Assert.True(f.System.ReadPixels(0, 0, 200, 100, shot));
         Assert.Equal(Color.Red, shot.GetPixel(100, 50));
         Assert.Equal(Color.Blue, shot.GetPixel(60, 30));
@@ -85,7 +84,7 @@ public class RenderTextureTests
     {
         using var log = new LogCapture();
         var f = new RenderFixture();
-        f.System.RenderFrame();
+        f.Frame();
         Assert.False(f.System.ReadPixels(150, 0, 100, 10, new ImageTexture("x", 1, 1)));
         Assert.Single(log.Errors);
     }
