@@ -27,11 +27,26 @@ public sealed class ImageTexture : Texture
         Pixels = pixels ?? new byte[size];
     }
 
+    /// <summary>Shows the pixels of a loaded texture asset without copying them; the asset's changes show too.</summary>
+    internal ImageTexture(Content.Texture source)
+        : base(source.Name, source.Width, source.Height)
+    {
+        Format = TextureFormat.Rgba32;
+        _source = source;
+        Pixels = source.Pixels;
+    }
+
+    private readonly Content.Texture? _source;
+
     public TextureFormat Format { get; }
 
     public int BytesPerPixel => Format == TextureFormat.Rgba32 ? 4 : 3;
 
-    public byte[] Pixels { get; private set; }
+    public byte[] Pixels { get => _source?.Pixels ?? _pixels; private set => _pixels = value; }
+
+    private byte[] _pixels = Array.Empty<byte>();
+
+    public override int Version => base.Version + (_source?.Version ?? 0);
 
     /// <summary>Call after writing into <see cref="Pixels"/> so that backends upload the change.</summary>
     public void Apply() => Version++;

@@ -41,7 +41,7 @@ public abstract class Texture
     public WrapMode Wrap { get; set; } = WrapMode.Clamp;
 
     /// <summary>Grows whenever the content or the size changes.</summary>
-    public int Version { get; protected set; }
+    public virtual int Version { get; protected set; }
 
     public override string ToString() => $"{GetType().Name} '{Name}' {Width}x{Height}";
 }
