@@ -5,9 +5,11 @@ namespace Zantor.Platform.Rendering;
 /// <summary>Resolves what a command draws with from a material, the renderer's overrides and a texture.</summary>
 public static class DrawState
 {
-    /// <summary>Fills the shader fields of <paramref name="command"/>.</summary>
+    /// <summary>Fills the shader fields of <paramref name="command"/>. A clip rectangle among the values
+    /// (x min, y min, x max, y max in world units) becomes the command's scissor in target pixels.</summary>
     /// <returns>False when the material's shader is missing (reported once per name); nothing is drawn then.</returns>
-    public static bool Resolve(ref DrawCommand command, Material? material, MaterialPropertyBlock? overrides, ShaderLibrary shaders)
+    public static bool Resolve(ref DrawCommand command, Material? material, MaterialPropertyBlock? overrides, ShaderLibrary shaders,
+        in Matrix3x2 worldToTarget)
     {
         command.Material = material;
         command.Program = ShaderProgram.Default;
@@ -25,6 +27,15 @@ public static class DrawState
         }
 
         command.Program = material.Shader.Program;
+        if (TryReadVector(ShaderProperty.ClipRect, material, overrides, out var clip))
+        {
+            var a = Vector2.Transform(new Vector2(clip.X, clip.Y), worldToTarget);
+            var b = Vector2.Transform(new Vector2(clip.Z, clip.W), worldToTarget);
+            var box = RectF.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+            command.Clip = command.HasClip ? command.Clip.Intersect(box) : box;
+            command.HasClip = true;
+        }
+
         if (command.Program == ShaderProgram.Flash)
         {
             command.FillPhase = Math.Clamp(ReadFloat(ShaderProperty.FillPhase, material, overrides, 0f), 0f, 1f);
@@ -60,13 +71,9 @@ public static class DrawState
         return material.Values.TryGetFloat(id, out float v) ? v : fallback;
     }
 
-    private static Vector4 ReadVector(int id, Material material, MaterialPropertyBlock? overrides, Vector4 fallback)
-    {
-        if (overrides != null && overrides.Values.TryGetVector(id, out var o))
-        {
-            return o;
-        }
+    private static Vector4 ReadVector(int id, Material material, MaterialPropertyBlock? overrides, Vector4 fallback) =>
+        TryReadVector(id, material, overrides, out var v) ? v : fallback;
 
-        return material.Values.TryGetVector(id, out var v) ? v : fallback;
-    }
+    private static bool TryReadVector(int id, Material material, MaterialPropertyBlock? overrides, out Vector4 value) =>
+        (overrides != null && overrides.Values.TryGetVector(id, out value)) || material.Values.TryGetVector(id, out value);
 }

@@ -81,7 +81,7 @@ public sealed class SpriteRenderer : Behaviour, IRenderable
         }
 
         var command = new DrawCommand { Texture = texture, SortingOrder = SortingOrder, Source = this };
-        if (!DrawState.Resolve(ref command, Material, overrides, system.Shaders))
+        if (!DrawState.Resolve(ref command, Material, overrides, system.Shaders, list.WorldToTarget))
         {
             return;
         }

@@ -84,7 +84,7 @@ public sealed class TextRenderer : Behaviour, IRenderable
         }
 
         var command = new DrawCommand { Texture = font.Texture, SortingOrder = SortingOrder, Source = this };
-        if (!DrawState.Resolve(ref command, Material, null, system.Shaders))
+        if (!DrawState.Resolve(ref command, Material, null, system.Shaders, list.WorldToTarget))
         {
             return;
         }

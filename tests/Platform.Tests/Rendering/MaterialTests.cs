@@ -79,6 +79,34 @@ public class MaterialTests
     }
 
     [Fact]
+    public void AClipRectangleBecomesTheScissorInTargetPixels()
+    {
+        var f = new RenderFixture();
+        var ui = new Material(f.System.Shaders.Find(ShaderLibrary.UIDefaultName));
+        ui.SetVector("_ClipRect", new Vector4(-2, -1, 3, 4));
+        var clipped = f.AddSprite("clipped", Vector3.Zero, Color.White, size: 10);
+        clipped.Material = ui;
+        var narrower = new MaterialPropertyBlock();
+        narrower.SetVector(ShaderProperty.ClipRect, new Vector4(0, 0, 1, 1));
+        var overridden = f.AddSprite("overridden", Vector3.Zero, Color.White, order: 1, size: 10);
+        overridden.Material = ui;
+        overridden.SetPropertyBlock(narrower);
+        f.AddSprite("free", Vector3.Zero, Color.White, order: 2).Material = new Material(ui.Shader);
+
+        f.Frame();
+
+        var commands = f.Backend.LastOf("MainCamera")!.Commands;
+        Assert.True(commands[0].Command.HasClip);
+        Assert.Equal(new RectF(80, 10, 50, 50), commands[0].Command.Clip);
+        Assert.Equal(new RectF(100, 40, 10, 10), commands[1].Command.Clip);
+        Assert.False(commands[2].Command.HasClip);
+        var shot = new ImageTexture("shot", 1, 1, TextureFormat.Rgb24);
+        f.System.ReadPixels(0, 0, 200, 100, shot);
+        Assert.Equal(Color.White, shot.GetPixel(85, 15));
+        Assert.NotEqual(Color.White, shot.GetPixel(75, 15));
+    }
+
+    [Fact]
     public void MaterialCopiesDoNotShareValues()
     {
         var a = new Material(new ShaderLibrary().Default);
