@@ -13,6 +13,7 @@ internal sealed class GpuTextures : IDisposable
 {
     private readonly Dictionary<int, Uploaded> _images = new();
     private readonly Dictionary<int, RenderTexture2D> _targets = new();
+    private readonly Dictionary<int, uint> _stencils = new();
     private RlTexture _white;
 
     private struct Uploaded
@@ -62,12 +63,13 @@ internal sealed class GpuTextures : IDisposable
 
         if (t.Id != 0)
         {
-            Raylib_cs.Raylib.UnloadRenderTexture(t);
+            UnloadTarget(rt.Id, t);
         }
 
         t = Raylib_cs.Raylib.LoadRenderTexture(rt.Width, rt.Height);
         Apply(t.Texture, rt.Filter, rt.Wrap);
         _targets[rt.Id] = t;
+        _stencils[rt.Id] = GlDepthStencil.Attach(t.Id, rt.Width, rt.Height);
         return t;
     }
 
@@ -82,7 +84,7 @@ internal sealed class GpuTextures : IDisposable
 
         if (_targets.Remove(texture.Id, out var t))
         {
-            Raylib_cs.Raylib.UnloadRenderTexture(t);
+            UnloadTarget(texture.Id, t);
         }
     }
 
@@ -93,9 +95,9 @@ internal sealed class GpuTextures : IDisposable
             Raylib_cs.Raylib.UnloadTexture(u.Texture);
         }
 
-        foreach (var t in _targets.Values)
+        foreach (var (id, t) in _targets)
         {
-            Raylib_cs.Raylib.UnloadRenderTexture(t);
+            UnloadTarget(id, t);
         }
 
         if (_white.Id != 0)
@@ -105,6 +107,15 @@ internal sealed class GpuTextures : IDisposable
 
         _images.Clear();
         _targets.Clear();
+    }
+
+    private void UnloadTarget(int id, RenderTexture2D target)
+    {
+        Raylib_cs.Raylib.UnloadRenderTexture(target);
+        if (_stencils.Remove(id, out uint stencil))
+        {
+            GlDepthStencil.Delete(stencil);
+        }
     }
 
     private unsafe RlTexture Upload(ImageTexture image)

@@ -84,6 +84,32 @@ public class GpuDrawingTests
     }
 
     [WindowFact]
+    public void StencilMasksWorkInsideARenderTexture()
+    {
+        using var window = new WindowShot(W, H);
+        var rt = window.Renderer.System.TemporaryTextures.GetTemporary(W, H)!;
+        var filming = MainCamera();
+        filming.TargetTexture = rt;
+        filming.Depth = -1;
+        filming.CullingMask = 1;
+        window.Renderer.System.AddRenderable(new ClippedQuads());
+        var shown = new SceneObject("UICamera");
+        shown.Layer = 5;
+        shown.Transform.Position = new Vector3(1000, 0, -10);
+        var uiCamera = shown.AddComponent<Camera>();
+        uiCamera.CullingMask = 1 << 5;
+        var screen = new SceneObject("screen") { Layer = 5 };
+        screen.Transform.Position = new Vector3(1000, 0, 0);
+        screen.AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(rt, H / 10f);
+
+        var image = window.Shoot();
+
+        Assert.Equal(Color.Green, image.GetPixel(250, 90));
+        Assert.Equal(Color.Black, image.GetPixel(200, 90));
+        Assert.Equal(Color.Red, image.GetPixel(20, 90));
+    }
+
+    [WindowFact]
     public void AChangedTextureIsUploadedAgain()
     {
         using var window = new WindowShot(W, H);

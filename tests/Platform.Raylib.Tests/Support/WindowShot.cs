@@ -39,8 +39,15 @@ internal sealed class WindowShot : IDisposable
 
     public void Dispose()
     {
-        Backend.Dispose();
-        Host.Dispose();
+        try
+        {
+            Backend.Dispose();
+        }
+        finally
+        {
+            Host.Dispose();
+        }
+
         if (Directory.Exists(_folder))
         {
             Directory.Delete(_folder, recursive: true);
