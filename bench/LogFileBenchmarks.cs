@@ -1,6 +1,7 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Zantor.Client.Core;
+using Zantor.Platform.Hosting;
 
 namespace Zantor.Bench;
 
@@ -25,8 +26,7 @@ public class LogFileBenchmarks
         m_root = Path.Combine(Path.GetTempPath(), "zantor-bench-" + Guid.NewGuid().ToString("N"));
         string dataPath = Path.Combine(m_root, "player", "data");
         Directory.CreateDirectory(dataPath);
-        EngineFacts.Platform = PlatformHelper.WindowsPlayer;
-        EngineFacts.DataPath = dataPath;
+        _ = new HeadlessHost(new HostOptions { DataPath = dataPath });
         PlatformHelper.InitPlatformHelper();
     }
 

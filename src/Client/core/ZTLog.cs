@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zantor.Platform.Diagnostics;
 
 namespace Zantor.Client.Core;
 
@@ -50,7 +51,7 @@ public abstract class ZTLog
 
     /// <summary>A format that does not fit its arguments is the caller's fault; the raw format and the
     /// arguments are written instead of throwing out of the logger.</summary>
-    private static string FormatText(string strFormat, object?[] args)
+    internal static string FormatText(string strFormat, object?[] args)
     {
         try
         {
@@ -75,5 +76,5 @@ public sealed class ZTDefaultLog : ZTLog
 
     public override void Release() { }
 
-    protected internal override void Log(string line) => Zantor.Client.Core.ZTConsole.WriteLine(line);
+    protected internal override void Log(string line) => PlatformConsole.WriteLine(line);
 }

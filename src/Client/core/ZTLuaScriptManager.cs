@@ -10,4 +10,7 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
     public void Update() { }
 
     public void OnApplicationQuit() { }
+
+    /// <summary>Calls a script function by its dotted name; before the scripts start, nothing happens.</summary>
+    public void CallLuaFunction<T1>(string functionName, T1 a) { }
 }

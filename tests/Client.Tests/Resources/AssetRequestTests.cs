@@ -1,0 +1,273 @@
+using Zantor.Client.Resources;
+using Zantor.Client.Tests.Support;
+using Zantor.Platform.Content;
+using static Zantor.Client.Resources.ZTAssetsManager.AssetsLoadType;
+
+namespace Zantor.Client.Tests.Resources;
+
+public sealed class AssetRequestTests : ResourceTest
+{
+    private readonly List<string> m_calls = [];
+
+    private LoadAction Record(string label) => (asset, file, type) => m_calls.Add($"{label}:{asset?.Name ?? "null"}:{file}:{type}");
+
+    private LoadMultiAction RecordMulti(string label) => (assets, file, type) =>
+        m_calls.Add($"{label}:{(assets == null ? "null" : string.Join(",", assets.Select(a => a.Name)))}:{file}:{type}");
+
+    public static TheoryData<ZTAssetsManager.AssetsLoadType, string, bool, bool> Filing => new()
+    {
+        // flags, table the assets land in, cache entry keeps the bundle open, cache entry auto-releases
+        { Default, "none", false, false },
+        { Everlasting, "everlasting", false, false },
+        { Everlasting | ForceUnload, "everlasting", false, false },
+        { CacheObject, "cache", false, true },
+        { CacheObject | NoAutoRelease, "cache", false, false },
+        { CacheObject | BundleCache, "cache", true, true },
+        { Everlasting | CacheObject, "everlasting", false, false },
+        { LoadSync, "none", false, false },
+        { LoadSync | Everlasting, "everlasting", false, false },
+        { LoadSync | CacheObject | NoAutoRelease, "cache", false, false },
+        { LoadSync | CacheObject | BundleCache, "cache", true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Filing))]
+    public void A_finished_load_files_its_assets_as_its_flags_say(ZTAssetsManager.AssetsLoadType flags, string table, bool keepsBundle, bool autoRelease)
+    {
+        WriteShaderBundle("ui/a.bundle", "first", "second");
+
+        uint id = Assets.LoadAssets("ui/a.bundle", Record("one"), RecordMulti("all"), flags, AssetType.UI);
+        LoadAll();
+
+        Assert.NotEqual(0u, id);
+        Assert.False(Assets.IsLoading(id));
+        Assert.Equal(["one:first:ui/a.bundle:UI", "all:first,second:ui/a.bundle:UI"], m_calls);
+        Assert.Equal(table == "everlasting", Assets.EverlastingObjects.ContainsKey("ui/a.bundle"));
+        Assert.Equal(table == "cache", Assets.NormalCachedObjects.ContainsKey("ui/a.bundle"));
+        if (table == "cache")
+        {
+            ZTAssetsManager.AssetsCachedTask entry = Assets.NormalCachedObjects["ui/a.bundle"];
+            Assert.Equal(keepsBundle, entry.Bundle is { IsUnloaded: false });
+            Assert.Equal(autoRelease, entry.AutoRelease);
+            Assert.Equal(0, entry.RefCount);
+        }
+        Assert.Empty(Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(Everlasting)]
+    [InlineData(CacheObject)]
+    public void A_request_for_held_assets_is_answered_before_it_returns_with_the_name_as_written(ZTAssetsManager.AssetsLoadType flags)
+    {
+        WriteShaderBundle("ui/a.bundle", "first");
+        Assets.LoadAssets("ui/a.bundle", null, null, flags, AssetType.UI);
+        LoadAll();
+
+        uint id = Assets.LoadAssets("UI\\A.bundle", Record("again"), RecordMulti("all"), Default, AssetType.Effect);
+
+        Assert.Equal(0u, id);
+        Assert.Equal(["again:first:UI\\A.bundle:Effect", "all:first:UI\\A.bundle:Effect"], m_calls);
+    }
+
+    [Fact]
+    public void Requests_for_one_file_under_two_spellings_join_one_task()
+    {
+        WriteShaderBundle("ui/a.bundle", "first");
+
+        uint first = Assets.LoadAssets("UI/A.bundle", Record("one"), null, CacheObject, AssetType.UI);
+        uint second = Assets.LoadAssets("ui\\a.bundle", Record("two"), null, Everlasting, AssetType.Other);
+        Assert.Equal(first, second);
+        LoadAll();
+
+        Assert.Equal(["one:first:ui/a.bundle:UI", "two:first:ui/a.bundle:UI"], m_calls);
+        // The joined everlasting request makes the running task file its assets as everlasting.
+        Assert.True(Assets.EverlastingObjects.ContainsKey("ui/a.bundle"));
+        Assert.False(Assets.NormalCachedObjects.ContainsKey("ui/a.bundle"));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("NULL")]
+    public void An_empty_or_null_name_is_refused_with_0(string? name)
+    {
+        Assert.Equal(0u, Assets.LoadAssets(name, Record("x"), null, Default, AssetType.UI));
+        Assert.Empty(m_calls);
+        Assert.True(Assets.IsIdle());
+    }
+
+    /// <summary>Async tasks stay counted until their bundle opens, which needs a frame; so requests made without a frame pile up.</summary>
+    private uint[] Request(int count, ZTAssetsManager.AssetsLoadType flags, string prefix)
+    {
+        var ids = new uint[count];
+        for (int i = 0; i < count; i++)
+        {
+            WriteShaderBundle($"{prefix}{i}.bundle", "s");
+            ids[i] = Assets.LoadAssets($"{prefix}{i}.bundle", null, null, flags, AssetType.Other);
+        }
+        return ids;
+    }
+
+    [Fact]
+    public void The_limits_compare_with_greater_than()
+    {
+        Request(3, Default, "normal");
+        Assert.Equal((3, 3), (Assets.CurTaskCount, Assets.CurNormalTaskCount));
+        Request(1, Default, "fourth");
+        Assert.Equal((4, 4), (Assets.CurTaskCount, Assets.CurNormalTaskCount));
+        Request(1, Default, "fifth");
+        Assert.Equal((4, 1), (Assets.CurNormalTaskCount, Assets.QueuedNormalCount));
+
+        Request(1, Immediate, "priority");
+        Assert.Equal((5, 4), (Assets.CurTaskCount, Assets.CurNormalTaskCount));
+        Request(1, ImmediateIfPossible, "maybe");
+        Assert.Equal((6, 0), (Assets.CurTaskCount, Assets.QueuedImmediateCount));
+        Request(1, ImmediateIfPossible, "later");
+        Assert.Equal((6, 1), (Assets.CurTaskCount, Assets.QueuedImmediateCount));
+
+        // Immediate ignores both limits and never counts as normal.
+        Request(1, Immediate, "now");
+        Assert.Equal((7, 4), (Assets.CurTaskCount, Assets.CurNormalTaskCount));
+        Assert.False(Assets.IsIdle());
+
+        LoadAll();
+        Assert.Equal((0, 0, 0, 0), (Assets.CurTaskCount, Assets.CurNormalTaskCount, Assets.QueuedNormalCount, Assets.QueuedImmediateCount));
+    }
+
+    [Fact]
+    public void A_queued_task_starts_in_the_update_after_the_count_drops()
+    {
+        Request(4, Default, "running");
+        uint[] queued = Request(1, Default, "queued");
+        Assert.Equal(1, Assets.QueuedNormalCount);
+
+        Assets.Update();
+        Assert.Equal(1, Assets.QueuedNormalCount);
+
+        PumpUntil(() => Assets.CurTaskCount <= 3, "the running bundles");
+        Assets.Update();
+        Assert.Equal(0, Assets.QueuedNormalCount);
+        Assert.True(Assets.IsLoading(queued[0]));
+        LoadAll();
+        Assert.False(Assets.IsLoading(queued[0]));
+    }
+
+    [Fact]
+    public void IsIdle_counts_queued_tasks_and_tasks_still_loading_their_assets()
+    {
+        Request(4, Default, "running");
+        Request(1, Default, "queued");
+        PumpUntil(() => Assets.CurTaskCount == 0, "the running bundles");
+
+        Assert.Equal(1, Assets.QueuedNormalCount);
+        Assert.False(Assets.IsIdle());
+        LoadAll();
+        Assert.True(Assets.IsIdle());
+    }
+
+    [Fact]
+    public void RemoveLoad_detaches_a_callback_and_the_load_still_fills_the_cache()
+    {
+        WriteShaderBundle("ui/a.bundle", "first");
+        LoadAction kept = Record("kept"), dropped = Record("dropped");
+        uint id = Assets.LoadAssets("ui/a.bundle", dropped, null, CacheObject, AssetType.UI);
+        Assets.LoadAssets("ui/a.bundle", kept, null, CacheObject, AssetType.UI);
+
+        Assets.RemoveLoad(id, dropped);
+        Assets.RemoveLoad(id + 100, kept);
+        LoadAll();
+
+        Assert.Equal(["kept:first:ui/a.bundle:UI"], m_calls);
+        Assert.True(Assets.NormalCachedObjects.ContainsKey("ui/a.bundle"));
+        Assets.RemoveLoad(id, kept);
+    }
+
+    [Fact]
+    public void A_synchronous_load_has_called_back_before_its_id_is_returned()
+    {
+        WriteShaderBundle("ui/a.bundle", "first");
+        uint id = Assets.LoadAssets("ui/a.bundle", Record("sync"), null, LoadSync | CacheObject, AssetType.UI);
+
+        Assert.NotEqual(0u, id);
+        Assert.False(Assets.IsLoading(id));
+        Assert.Equal(["sync:first:ui/a.bundle:UI"], m_calls);
+        Assert.True(Assets.IsIdle());
+    }
+
+    public static TheoryData<ZTAssetsManager.AssetsLoadType, string, string> Failures => new()
+    {
+        { Default, "missing", "LoadAssetsAsync Load File: " },
+        { Default, "corrupt", "Bundle open failed: " },
+        { Default, "corrupt", "LoadAssetsAsync Load File: " },
+        { CacheObject | BundleCache, "bad prefab", "unknown component type \"Nowhere\"" },
+        { Everlasting, "bad prefab", "LoadAssetsAsync LoadAllAssets File: " },
+        { LoadSync, "missing", "LoadAssetsSync: load file " },
+        { LoadSync | CacheObject, "bad prefab", "LoadAssetsSync: load assets of " },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failed_load_calls_back_with_null_logs_the_file_and_files_nothing(ZTAssetsManager.AssetsLoadType flags, string fault, string logged)
+    {
+        string path = BundlePath("ui/bad.bundle");
+        if (fault == "corrupt")
+            Folder.Write("player/resource/ui/bad.bundle", "not a zip archive");
+        if (fault == "bad prefab")
+            WriteBundle("ui/bad.bundle", """{ "assets": [ { "name": "p", "kind": "prefab", "file": "p.prefab" } ] }""",
+                ("p.prefab", """{ "components": [ { "type": "Nowhere" } ] }"""));
+
+        uint id = Assets.LoadAssets("ui/bad.bundle", Record("one"), RecordMulti("all"), flags, AssetType.UI);
+        LoadAll();
+
+        Assert.Equal(["one:null:ui/bad.bundle:UI", "all:null:ui/bad.bundle:UI"], m_calls);
+        Assert.False(Assets.IsLoading(id));
+        Assert.Contains(Log.Errors, e => e.Contains(logged) && (e.Contains(path) || e.Contains("ui/bad.bundle")));
+        Assert.Empty(Assets.EverlastingObjects);
+        Assert.Empty(Assets.NormalCachedObjects);
+        Assert.Equal((0, 0), (Assets.CurTaskCount, Assets.CurNormalTaskCount));
+        Assert.DoesNotContain(Log.Errors, e => e.Contains("DoAction Exception"));
+    }
+
+    [Fact]
+    public void A_callback_that_throws_is_logged_and_the_next_one_still_runs()
+    {
+        WriteShaderBundle("ui/a.bundle", "first");
+        Assets.LoadAssets("ui/a.bundle", (_, _, _) => throw new InvalidOperationException("boom"), null, Default, AssetType.UI);
+        Assets.LoadAssets("ui/a.bundle", Record("after"), null, Default, AssetType.UI);
+        LoadAll();
+
+        Assert.Equal(["after:first:ui/a.bundle:UI"], m_calls);
+        Assert.Contains(Log.Errors, e => e.Contains("Load Assets ui/a.bundle DoAction Exception:") && e.Contains("boom"));
+    }
+
+    [Fact]
+    public void A_callback_may_request_again_once_its_task_has_ended()
+    {
+        WriteShaderBundle("ui/a.bundle", "first");
+        uint inner = 1;
+        Assets.LoadAssets("ui/a.bundle", (a, f, t) => inner = Assets.LoadAssets(f, Record("inner"), null, Default, t), null, CacheObject, AssetType.UI);
+        LoadAll();
+
+        Assert.Equal(0u, inner);
+        Assert.Equal(["inner:first:ui/a.bundle:UI"], m_calls);
+    }
+
+    [Fact]
+    public void Start_up_loads_the_font_and_the_shader_bundle_and_reads_both_maps()
+    {
+        WriteShaderBundle("ui/uifont.bundle", "font");
+        WriteShaderBundle("shader/shader.bundle", "UI/Default");
+        Folder.Write("pruxconfig/pruxtexture.map", "ui/x.bundle:texture/t.bundle;\n");
+        Folder.Write("pruxconfig/pruxshader.map", "ui/x.bundle:shader/s.bundle;\n");
+
+        Assets.PreInit();
+        Assets.Init();
+        LoadAll();
+
+        Assert.True(Assets.EverlastingObjects.ContainsKey("ui/uifont.bundle"));
+        Assert.True(Assets.EverlastingObjects.ContainsKey("shader/shader.bundle"));
+        Assert.Equal(["texture/t.bundle"], ZTTextureManager.Instance.Map["ui/x.bundle"]);
+        Assert.Equal(["shader/s.bundle"], ZTShaderManager.Instance.Map["ui/x.bundle"]);
+        Assert.Empty(Log.Errors);
+    }
+}

@@ -1,0 +1,154 @@
+using Zantor.Client.Resources;
+using Zantor.Client.Tests.Support;
+using static Zantor.Client.Resources.ZTAssetsManager.AssetsLoadType;
+
+namespace Zantor.Client.Tests.Resources;
+
+public sealed class DependencyTableTests : ResourceTest
+{
+    private static ZTTextureManager Textures => ZTTextureManager.Instance;
+
+    public static TheoryData<string, string, string[], int> MapLines => new()
+    {
+        // text, resource, its dependencies, error lines
+        { "ui/a.bundle:t1;;t2;", "ui/a.bundle", ["t1", "t2"], 0 },
+        { "ui/a.bundle:", "ui/a.bundle", [], 0 },
+        { "ui/a.bundle:old\r\nui/a.bundle:new\r\n", "ui/a.bundle", ["new"], 0 },
+        { "no colon here\nui/a.bundle: spaced ;x", "ui/a.bundle", [" spaced ", "x"], 1 },
+        { "ui/a.bundle:t1\r\rui/b.bundle:t2", "ui/a.bundle", ["t1"], 1 },
+        { "ui/a.bundle:a:b", "ui/a.bundle", ["a:b"], 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(MapLines))]
+    public void Map_lines_name_a_resource_and_its_dependency_bundles(string text, string resource, string[] dependencies, int errors)
+    {
+        Textures.ParseMap(text);
+        Assert.Equal(dependencies, Textures.Map[resource]);
+        Assert.Equal(errors, Log.Errors.Count(e => e.Contains("LoadMapTexture error line: ")));
+    }
+
+    [Fact]
+    public void A_missing_map_file_leaves_every_resource_without_dependencies()
+    {
+        Assert.True(Textures.LoadMapTexture());
+        Assert.Empty(Textures.Map);
+        Assert.True(Textures.IsTextureReady("ui/a.bundle"));
+        Assert.Contains(Log.Warnings, w => w.Contains("pruxtexture.map"));
+    }
+
+    [Fact]
+    public void A_resource_without_a_map_line_is_always_ready_never_failed_and_takes_no_references()
+    {
+        Textures.ParseMap("ui/other.bundle:t;");
+        Textures.IncTextureRef("ui/free.bundle");
+        Textures.LoadTextureByRes("ui/free.bundle");
+        Assert.True(Textures.IsTextureReady("ui/free.bundle"));
+        Assert.False(Textures.IsTextureLoadFailed("ui/free.bundle"));
+        Assert.Empty(Textures.Refs);
+    }
+
+    [Fact]
+    public void A_shared_dependency_loads_once_and_counts_the_references_of_both_resources()
+    {
+        Textures.ParseMap("ui/a.bundle:texture/t.bundle;\nui/b.bundle:texture/t.bundle;\n");
+        WriteShaderBundle("texture/t.bundle", "t");
+
+        Textures.LoadTextureByRes("ui/a.bundle");
+        Assert.False(Textures.IsTextureReady("ui/a.bundle"));
+        PumpUntil(() => Textures.IsTextureReady("ui/a.bundle"));
+        Assert.True(Textures.IsTextureReady("ui/b.bundle"));
+
+        Textures.IncTextureRef("ui/a.bundle");
+        Textures.IncTextureRef("ui/b.bundle");
+        Textures.IncTextureRef("ui/b.bundle");
+        ZTDependencyRef entry = Assert.Single(Textures.Refs).Value;
+        Assert.Equal(3u, entry.Count);
+        Assert.True(entry.IsRealRefed);
+
+        for (int i = 0; i < 4; i++)
+            Textures.RemoveTextureByRes("ui/b.bundle");
+        Assert.Equal(0u, entry.Count);
+    }
+
+    private void MakeEntries(int count)
+    {
+        Textures.ParseMap(string.Concat(Enumerable.Range(0, count).Select(i => $"ui/r{i}.bundle:texture/t{i}.bundle;\n")));
+        for (int i = 0; i < count; i++)
+        {
+            WriteShaderBundle($"texture/t{i}.bundle", "t");
+            Textures.IncTextureRef($"ui/r{i}.bundle");
+            Textures.IncTextureRef($"ui/r{i}.bundle");
+        }
+        PumpUntil(() => Enumerable.Range(0, count).All(i => Textures.IsTextureReady($"ui/r{i}.bundle")));
+        for (int i = 0; i < count; i++)
+            Textures.RemoveTextureByRes($"ui/r{i}.bundle");
+    }
+
+    [Theory]
+    [InlineData(20, 0)]
+    [InlineData(19, 19)]
+    public void Idle_entries_are_unloaded_only_once_the_table_holds_its_cache_count(int entries, int left)
+    {
+        MakeEntries(entries);
+        var bundles = Textures.Refs.Values.Select(e => e.Res!).ToArray();
+
+        Host.Step(4f);
+        Textures.Update();
+        Assert.Equal(entries, Textures.Refs.Count);
+        Host.Step(2f);
+        Textures.Update();
+        Assert.Equal(left, Textures.Refs.Count);
+        Assert.Equal(entries - left, bundles.Count(b => b.IsUnloaded));
+    }
+
+    [Fact]
+    public void A_readiness_query_keeps_an_idle_entry_alive()
+    {
+        MakeEntries(20);
+        Host.Step(4f);
+        Assert.True(Textures.IsTextureReady("ui/r0.bundle"));
+        Host.Step(2f);
+        Textures.Update();
+        Assert.Equal(["texture/t0.bundle"], Textures.Refs.Keys);
+    }
+
+    [Fact]
+    public void A_dependency_that_cannot_load_fails_its_resources_loads_with_null()
+    {
+        Textures.ParseMap("ui/a.bundle:texture/gone.bundle;\n");
+        WriteShaderBundle("ui/a.bundle", "s");
+        string? delivered = "not called";
+        Assets.LoadAssets("ui/a.bundle", (asset, _, _) => delivered = asset?.Name, null, CacheObject, AssetType.UI);
+        LoadAll();
+
+        Assert.Null(delivered);
+        Assert.True(Textures.IsTextureLoadFailed("ui/a.bundle"));
+        Assert.Contains(Log.Errors, e => e.Contains("_LoadTextureAsync Load File: ") && e.Contains("gone.bundle"));
+        Assert.Contains(Log.Errors, e => e.Contains("LoadAssetsAsync LoadFromFileAsync File ui/a.bundle Failed! Error: Cant load refrence textures!"));
+        Assert.Contains(Log.Errors, e => e.Contains("LoadAssetsAsync traceback: ") && e.Contains(nameof(A_dependency_that_cannot_load_fails_its_resources_loads_with_null)));
+        Assert.Empty(Assets.NormalCachedObjects);
+    }
+
+    [Fact]
+    public void A_load_waits_for_its_shader_dependency_and_Release_drops_unreferenced_entries()
+    {
+        ZTShaderManager.Instance.ParseMap("ui/a.bundle:shader/s.bundle;\n");
+        WriteShaderBundle("shader/s.bundle", "x");
+        WriteShaderBundle("ui/a.bundle", "s");
+        bool called = false;
+        Assets.LoadAssets("ui/a.bundle", (asset, _, _) => called = asset != null, null, Default, AssetType.UI);
+        Assert.False(ZTShaderManager.Instance.IsShaderReady("ui/a.bundle"));
+        LoadAll();
+
+        Assert.True(called);
+        ZTDependencyRef entry = ZTShaderManager.Instance.Refs["shader/s.bundle"];
+        Assert.Equal(0u, entry.Count);
+        ZTShaderManager.Instance.DumpRefShaders();
+        Assert.Contains(Log.Lines, l => l.Contains("Shader: shader/s.bundle, Bundle: ") && l.Contains("Count: 0"));
+
+        ZTShaderManager.Instance.Release();
+        Assert.Empty(ZTShaderManager.Instance.Refs);
+        Assert.True(entry.Res!.IsUnloaded);
+    }
+}

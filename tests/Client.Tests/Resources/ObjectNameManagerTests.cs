@@ -1,0 +1,121 @@
+using System.Numerics;
+using Zantor.Client.Resources;
+using Zantor.Client.Tests.Support;
+using Zantor.Platform.Content;
+using Zantor.Platform.Scene;
+using static Zantor.Client.Resources.ZTAssetsManager.AssetsLoadType;
+
+namespace Zantor.Client.Tests.Resources;
+
+public sealed class ObjectNameManagerTests : ResourceTest
+{
+    private const string Hero = "character/hero.bundle";
+
+    private Prefab LoadHero()
+    {
+        ZTTextureManager.Instance.ParseMap($"{Hero}:texture/hero.bundle;\n");
+        ZTShaderManager.Instance.ParseMap($"{Hero}:shader/hero.bundle;\n");
+        WriteShaderBundle("texture/hero.bundle", "t");
+        WriteShaderBundle("shader/hero.bundle", "s");
+        WritePrefabBundle(Hero, "Hero");
+        Prefab? template = null;
+        Assets.LoadModelQueue(Hero, (asset, _, _) => template = asset as Prefab, AssetType.Character);
+        LoadAll();
+        return template ?? throw new InvalidOperationException("no template");
+    }
+
+    private static uint TextureRefs => ZTTextureManager.Instance.Refs["texture/hero.bundle"].Count;
+    private static uint ShaderRefs => ZTShaderManager.Instance.Refs["shader/hero.bundle"].Count;
+    private static int Registered(AssetType type) => ZTMemoryManager.Instance.Objects.TryGetValue(type, out var t) ? t.Count : 0;
+
+    [Fact]
+    public void A_loaded_template_is_booked_as_a_template_under_its_bundle()
+    {
+        Prefab template = LoadHero();
+        Assert.Equal(Hero, ZTObjectNameManager.GetName(template));
+        Assert.Equal(2, ZTMemoryManager.Instance.Objects[AssetType.Character][template]);
+        Assert.Equal((1u, 1u), (TextureRefs, ShaderRefs));
+    }
+
+    [Fact]
+    public void Instantiate_and_destroy_keep_the_registry_the_counts_and_the_memory_books_in_step()
+    {
+        Prefab template = LoadHero();
+        SceneObject first = ZTObjectNameManager.Instantiate(Hero, template, AssetType.Character)!;
+        SceneObject second = ZTObjectNameManager.Instantiate(Hero, template, new Vector3(1, 2, 3), Quaternion.Identity, AssetType.Character)!;
+
+        Assert.Equal("Hero", first.Name);
+        Assert.Equal(new Vector3(1, 2, 3), second.Transform.Position);
+        Assert.Equal(Hero, ZTObjectNameManager.GetName(second));
+        Assert.Equal([template, first, second], ZTObjectNameManager.GetObjects(Hero)!);
+        Assert.Equal((3u, 3u), (TextureRefs, ShaderRefs));
+        Assert.Equal(3, Registered(AssetType.Character));
+
+        ZTObjectNameManager.Destroy(first);
+        Host.Step(0f);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal("", ZTObjectNameManager.GetName(first));
+        Assert.Equal((2u, 2u), (TextureRefs, ShaderRefs));
+        Assert.Equal(2, Registered(AssetType.Character));
+
+        ZTObjectNameManager.DestroyImmediate(second);
+        Assert.True(second.IsDestroyed);
+        Assert.Equal([template], ZTObjectNameManager.GetObjects(Hero)!);
+        Assert.Equal((1u, 1u), (TextureRefs, ShaderRefs));
+    }
+
+    [Fact]
+    public void A_cache_release_destroys_the_template_and_gives_back_its_books()
+    {
+        Prefab template = LoadHero();
+        Assets.UpdateCachedObjects(true);
+        Assert.True(template.IsDestroyed);
+        Assert.Equal((0u, 0u), (TextureRefs, ShaderRefs));
+        Assert.Equal(0, Registered(AssetType.Character));
+        Assert.Empty(ZTObjectNameManager.GetObjects(Hero)!);
+    }
+
+    [Fact]
+    public void A_second_name_for_one_object_is_logged_once_and_wins()
+    {
+        var obj = new SceneObject("thing");
+        ZTObjectNameManager.AddObjectName(obj, "ui/a.bundle");
+        ZTObjectNameManager.AddObjectName(obj, "ui/b.bundle");
+
+        Assert.Equal("ui/b.bundle", ZTObjectNameManager.GetName(obj));
+        Assert.Single(Log.Errors, e => e.Contains("ZTObjectNameManager.AddObjectName duplicate obj: ui/b.bundle"));
+        Assert.Contains(obj, ZTObjectNameManager.GetObjects("ui/a.bundle")!);
+    }
+
+    [Fact]
+    public void Objects_that_are_not_scene_objects_pass_the_wrappers_without_booking()
+    {
+        ZTTextureManager.Instance.ParseMap("ui/a.bundle:texture/t.bundle;\n");
+        WriteShaderBundle("texture/t.bundle", "t");
+        var sprite = new Sprite("s", new Texture("t", 2, 2), new PixelRect(0, 0, 1, 1));
+
+        ZTObjectNameManager.AddObjectName(sprite, "ui/a.bundle");
+        Assert.Equal("", ZTObjectNameManager.GetName(sprite));
+        Assert.Null(ZTObjectNameManager.Instantiate("ui/a.bundle", sprite, AssetType.UI));
+        ZTObjectNameManager.DestroyImmediate(sprite);
+        Assert.False(sprite.IsDestroyed);
+        ZTObjectNameManager.DestroyImmediate(sprite, true);
+        Assert.True(sprite.IsDestroyed);
+        Assert.Equal(0, Registered(AssetType.UI));
+        Assert.Null(ZTObjectNameManager.GetObjects("ui/a.bundle"));
+        Assert.Null(ZTObjectNameManager.GetObjects(""));
+    }
+
+    [Fact]
+    public void Cloning_a_live_scene_object_books_the_copy()
+    {
+        var source = new SceneObject("source");
+        new SceneObject("child", source.Transform);
+        SceneObject copy = ZTObjectNameManager.Instantiate("effect/x.bundle", source, AssetType.Effect)!;
+
+        Assert.NotSame(source, copy);
+        Assert.Equal("child", copy.Transform.GetChild(0).Name);
+        Assert.Equal("effect/x.bundle", ZTObjectNameManager.GetName(copy));
+        Assert.Equal(1, Registered(AssetType.Effect));
+    }
+}
