@@ -5,22 +5,18 @@ using Zantor.Platform.Scene;
 
 namespace Zantor.Player.Demo;
 
-/// <summary>Opens a window and shows the demo world until it is closed.</summary>
-public static class DemoWorldRunner
+/// <summary>Puts the demo world into a window host: the GPU backend draws it, and it moves a little each frame.</summary>
+public static class DemoWorld
 {
-    public const string Switch = "--world-demo";
-
-    public static int Run()
+    public static DemoWorldScene Attach(WindowHost host)
     {
-        using var host = new WindowHost(new WindowOptions { Title = "Zantor world demo", Width = 1280, Height = 720 });
         var backend = new RaylibRenderBackend();
         WorldRenderer.Install(host.Engine, backend);
         var scene = DemoWorldScene.Build(DemoWorldScene.LoadDefaultFont());
         var animator = new SceneObject("DemoWorldAnimator").AddComponent<Animator>();
         animator.Scene = scene;
         animator.Backend = backend;
-        host.Run();
-        return 0;
+        return scene;
     }
 
     private sealed class Animator : Behaviour
