@@ -5,6 +5,22 @@ namespace Zantor.Platform.Rendering;
 /// <summary>Resolves what a command draws with from a material, the renderer's overrides and a texture.</summary>
 public static class DrawState
 {
+    /// <summary>Readies a command of a renderer standing at world depth <paramref name="worldZ"/>: its
+    /// shader state (<see cref="Resolve"/>) and its distance from the list's camera.</summary>
+    /// <returns>False when nothing is to be drawn: a missing shader, or outside the camera's depth range.</returns>
+    public static bool Prepare(ref DrawCommand command, DrawList list, float worldZ, Material? material,
+        MaterialPropertyBlock? overrides, ShaderLibrary shaders)
+    {
+        var camera = list.Camera!;
+        command.Depth = worldZ - camera.Position.Z;
+        if (command.Depth < camera.NearClip || command.Depth > camera.FarClip)
+        {
+            return false;
+        }
+
+        return Resolve(ref command, material, overrides, shaders, list.WorldToTarget);
+    }
+
     /// <summary>Fills the shader fields of <paramref name="command"/>. A clip rectangle among the values
     /// (x min, y min, x max, y max in world units) becomes the command's scissor in target pixels.</summary>
     /// <returns>False when the material's shader is missing (reported once per name); nothing is drawn then.</returns>

@@ -81,14 +81,7 @@ public sealed class SpriteRenderer : Behaviour, IRenderable
         }
 
         var command = new DrawCommand { Texture = texture, SortingOrder = SortingOrder, Source = this };
-        if (!DrawState.Resolve(ref command, Material, overrides, system.Shaders, list.WorldToTarget))
-        {
-            return;
-        }
-
-        var camera = list.Camera!;
-        command.Depth = Transform.Position.Z - camera.Position.Z;
-        if (command.Depth < camera.NearClip || command.Depth > camera.FarClip)
+        if (!DrawState.Prepare(ref command, list, Transform.Position.Z, Material, overrides, system.Shaders))
         {
             return;
         }

@@ -84,14 +84,7 @@ public sealed class TextRenderer : Behaviour, IRenderable
         }
 
         var command = new DrawCommand { Texture = font.Texture, SortingOrder = SortingOrder, Source = this };
-        if (!DrawState.Resolve(ref command, Material, null, system.Shaders, list.WorldToTarget))
-        {
-            return;
-        }
-
-        var camera = list.Camera!;
-        command.Depth = Transform.Position.Z - camera.Position.Z;
-        if (command.Depth < camera.NearClip || command.Depth > camera.FarClip)
+        if (!DrawState.Prepare(ref command, list, Transform.Position.Z, Material, null, system.Shaders))
         {
             return;
         }
