@@ -4,17 +4,9 @@ using State = Zantor.Client.Core.ZTGame.GameState;
 
 namespace Zantor.Client.Tests.Core;
 
-public sealed class GameEntryPointTests : ClientTest
+public sealed class GameEntryPointTests : GameTest
 {
-    private readonly GameHarness m_game;
-
-    public GameEntryPointTests() => m_game = new GameHarness();
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        m_game.Dispose();
-    }
+    public GameEntryPointTests() => StartGame();
 
     public static TheoryData<string?, string[], int?> Messages => new()
     {
@@ -36,12 +28,12 @@ public sealed class GameEntryPointTests : ClientTest
     [MemberData(nameof(Messages))]
     public void Sdk_messages_dispatch_on_their_first_field_exactly(string? message, string[] calls, int? eventType)
     {
-        m_game.Phases.Clear();
+        Game.Phases.Clear();
         int before = Log.Lines.Count;
 
-        m_game.Game.OnMessage(message);
+        Game.Game.OnMessage(message);
 
-        Assert.Equal(calls, m_game.Trace);
+        Assert.Equal(calls, Game.Trace);
         Assert.Equal(eventType == null ? 0 : 1, ZTEventManager.Instance.PendingCount);
         Assert.Equal(before, Log.Lines.Count);
         if (eventType == null) return;
@@ -55,9 +47,9 @@ public sealed class GameEntryPointTests : ClientTest
     [Fact]
     public void A_failing_sdk_message_is_logged_with_its_message()
     {
-        m_game.FailAt("ZTMemoryManager.OnTrimMemory");
+        Game.FailAt("ZTMemoryManager.OnTrimMemory");
 
-        m_game.Game.OnMessage("onTrimMemory");
+        Game.Game.OnMessage("onTrimMemory");
 
         Assert.Contains("Client OnMessage Exception: System.InvalidOperationException", Assert.Single(Log.Errors));
     }
@@ -67,13 +59,13 @@ public sealed class GameEntryPointTests : ClientTest
     {
         var heard = new List<object?>();
         ZTEventManager.Instance.onEvent += e => heard.Add(e.paramHostObj);
-        m_game.RunToMainLoop();
+        Game.RunToMainLoop();
 
-        var sender = new Thread(() => m_game.Host.Engine.DeviceMessages.Post(GameInterface.ObjectName, "OnMessage", "onVoiceEvent;x"));
+        var sender = new Thread(() => Game.Host.Engine.DeviceMessages.Post(GameInterface.ObjectName, "OnMessage", "onVoiceEvent;x"));
         sender.Start();
         sender.Join();
-        m_game.Frame();
-        m_game.Frame();
+        Game.Frame();
+        Game.Frame();
 
         Assert.Equal(new object?[] { "onVoiceEvent;x" }, heard);
     }
@@ -81,24 +73,24 @@ public sealed class GameEntryPointTests : ClientTest
     [Fact]
     public void Sdk_events_and_pause_go_to_the_scripts()
     {
-        m_game.Host.Engine.DeviceMessages.Post(GameInterface.ObjectName, "OnEventFromSdk", "login;ok");
-        m_game.Frame();
-        m_game.Host.Pause(true);
-        m_game.Host.Pause(false);
+        Game.Host.Engine.DeviceMessages.Post(GameInterface.ObjectName, "OnEventFromSdk", "login;ok");
+        Game.Frame();
+        Game.Host.Pause(true);
+        Game.Host.Pause(false);
 
-        Assert.Equal(1, m_game.Trace.Count(s => s == "GameManager.onEventFromSdk"));
-        Assert.Equal(2, m_game.Trace.Count(s => s == "GameManager.onApplicationPause"));
+        Assert.Equal(1, Game.Trace.Count(s => s == "GameManager.onEventFromSdk"));
+        Assert.Equal(2, Game.Trace.Count(s => s == "GameManager.onApplicationPause"));
     }
 
     [Fact]
     public void A_loaded_scene_is_told_to_the_memory_and_ui_managers_and_the_entry_survives_it()
     {
-        m_game.Phases.Clear();
+        Game.Phases.Clear();
 
-        m_game.Host.World.LoadScene("Battle");
+        Game.Host.World.LoadScene("Battle");
 
-        Assert.Equal(new[] { "ZTMemoryManager.OnLevelWasLoaded", "ZTUIManager.OnLevelWasLoaded" }, m_game.Trace);
-        Assert.False(m_game.Entry.IsDestroyed);
+        Assert.Equal(new[] { "ZTMemoryManager.OnLevelWasLoaded", "ZTUIManager.OnLevelWasLoaded" }, Game.Trace);
+        Assert.False(Game.Entry.IsDestroyed);
     }
 
     [Theory]
@@ -107,21 +99,21 @@ public sealed class GameEntryPointTests : ClientTest
     [InlineData(12)]
     public void Quit_in_any_state_runs_the_whole_quit_path_and_stops_hearing_scene_loads(int frames)
     {
-        for (int i = 0; i < frames; i++) m_game.Frame();
-        State reached = m_game.Game.State;
-        m_game.Phases.Clear();
+        for (int i = 0; i < frames; i++) Game.Frame();
+        State reached = Game.Game.State;
+        Game.Phases.Clear();
 
-        m_game.Host.Quit();
+        Game.Host.Quit();
 
         Assert.Equal(new[]
         {
             "SceneLoaded.Unsubscribe", "ZTUIManager.ReleaseUIDlg", "ZTNetwork.CloseSocket",
             "LuaNetwork.SetNetworkHandleType", "ZTLuaScriptManager.OnApplicationQuit",
-        }, m_game.Trace);
-        Assert.Equal(reached, m_game.Game.State);
-        m_game.Phases.Clear();
-        m_game.Host.World.LoadScene("After");
-        Assert.Empty(m_game.Trace);
+        }, Game.Trace);
+        Assert.Equal(reached, Game.Game.State);
+        Game.Phases.Clear();
+        Game.Host.World.LoadScene("After");
+        Assert.Empty(Game.Trace);
     }
 
     [Fact]

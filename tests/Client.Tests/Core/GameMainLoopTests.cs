@@ -4,7 +4,7 @@ using Zantor.Platform.Scene;
 
 namespace Zantor.Client.Tests.Core;
 
-public sealed class GameMainLoopTests : ClientTest
+public sealed class GameMainLoopTests : GameTest
 {
     private static readonly string[] s_mainLoop =
     {
@@ -14,26 +14,14 @@ public sealed class GameMainLoopTests : ClientTest
         "ZTSceneObjectPoolManager.Update", "ZTDownloadManager.Update", "ZTHttpManager.Update", "FrameRateCounter",
     };
 
-    private readonly GameHarness m_game;
-
-    public GameMainLoopTests()
-    {
-        m_game = new GameHarness();
-        m_game.RunToMainLoop();
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        m_game.Dispose();
-    }
+    public GameMainLoopTests() => StartGame().RunToMainLoop();
 
     [Fact]
     public void Each_frame_steps_every_manager_in_order_then_the_timers()
     {
-        Assert.Equal(s_mainLoop, ZTGameStep.CallNames(m_game.Game.MainLoop));
+        Assert.Equal(s_mainLoop, ZTGameStep.CallNames(Game.Game.MainLoop));
 
-        var frame = m_game.Frame();
+        var frame = Game.Frame();
 
         Assert.Equal(s_mainLoop.Append("ZTTimerManager.DoUpdate"), frame);
     }
@@ -41,10 +29,10 @@ public sealed class GameMainLoopTests : ClientTest
     [Fact]
     public void The_late_and_fixed_steps_run_in_their_own_stages()
     {
-        m_game.Frame(0.02f);
+        Game.Frame(0.02f);
 
-        var late = m_game.Phases.Where(p => p.Phase == FramePhase.LateUpdate).Select(p => p.Name);
-        var fixedSteps = m_game.Phases.Where(p => p.Phase == FramePhase.FixedUpdate).Select(p => p.Name);
+        var late = Game.Phases.Where(p => p.Phase == FramePhase.LateUpdate).Select(p => p.Name);
+        var fixedSteps = Game.Phases.Where(p => p.Phase == FramePhase.FixedUpdate).Select(p => p.Name);
         Assert.Equal(new[] { "CharacterManager.LateUpdate", "ZTUIManager.LateUpdate", "ZTEffectManager.LateUpdate" }, late);
         Assert.Equal(new[] { "CharacterManager.FixedUpdate" }, fixedSteps);
     }
@@ -52,9 +40,9 @@ public sealed class GameMainLoopTests : ClientTest
     [Fact]
     public void A_failing_network_pump_is_logged_as_such_and_the_rest_of_the_frame_runs()
     {
-        m_game.FailAt("LuaNetwork.Update");
+        Game.FailAt("LuaNetwork.Update");
 
-        var frame = m_game.Frame();
+        var frame = Game.Frame();
 
         Assert.DoesNotContain("ZTNetwork.ProcessMsg", frame);
         Assert.Equal(s_mainLoop.SkipWhile(s => s != "ZTInputManager.Update").Append("ZTTimerManager.DoUpdate"),
@@ -66,10 +54,10 @@ public sealed class GameMainLoopTests : ClientTest
     [Fact]
     public void A_failing_manager_skips_the_rest_of_the_frame_and_its_timers_and_the_next_frame_runs_whole()
     {
-        m_game.FailAt("ZTSceneManager.Update");
+        Game.FailAt("ZTSceneManager.Update");
 
-        var failed = m_game.Frame();
-        var next = m_game.Frame();
+        var failed = Game.Frame();
+        var next = Game.Frame();
 
         Assert.Equal("ZTSceneManager.Update", failed[^1]);
         Assert.Contains(Log.Errors, e => e.Contains(": ERROR: Client Update Exception: System.InvalidOperationException: failure injected at ZTSceneManager.Update"));
@@ -81,9 +69,9 @@ public sealed class GameMainLoopTests : ClientTest
     [InlineData("ZTUIManager.LateUpdate", "Client LateUpdate Exception: ")]
     public void The_fixed_and_late_steps_log_their_own_message(string failing, string message)
     {
-        m_game.FailAt(failing);
+        Game.FailAt(failing);
 
-        m_game.Frame(0.02f);
+        Game.Frame(0.02f);
 
         string error = Assert.Single(Log.Errors);
         Assert.Contains(message + "System.InvalidOperationException: failure injected at " + failing, error);
@@ -95,7 +83,7 @@ public sealed class GameMainLoopTests : ClientTest
     {
         ZTSingletons.ResetAllForTests();
         var heard = new List<int>();
-        using var game = new GameHarness();
+        var game = StartGame();
         ZTEventManager.Instance.PostEvent(3);
         game.Frame();
         ZTEventManager.Instance.PostEvent(4);
@@ -114,8 +102,8 @@ public sealed class GameMainLoopTests : ClientTest
         ZTEventManager.Instance.onEvent += e => throw new InvalidOperationException("listener " + e.gameEventType);
         ZTEventManager.Instance.PostEvent(9);
 
-        var failed = m_game.Frame();
-        var next = m_game.Frame();
+        var failed = Game.Frame();
+        var next = Game.Frame();
 
         Assert.Equal(new[] { "ZTEventManager.DoEventUpdate" }, failed);
         Assert.Contains(Log.Errors, e => e.Contains("Client Update Exception: System.InvalidOperationException: listener 9"));

@@ -6,22 +6,13 @@ using State = Zantor.Client.Core.ZTGame.GameState;
 
 namespace Zantor.Client.Tests.Core;
 
-public sealed class GameStartupTests : ClientTest
+public sealed class GameStartupTests : GameTest
 {
-    private GameHarness? m_harness;
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        m_harness?.Dispose();
-    }
-
-    private GameHarness Start(Action<GameHarness>? configure = null) => m_harness = new GameHarness(configure);
 
     [Fact]
     public void Creation_opens_the_logs_and_the_timers_in_order_and_keeps_the_screen_awake()
     {
-        var game = Start();
+        var game = StartGame();
 
         Assert.Equal(new[]
         {
@@ -41,7 +32,7 @@ public sealed class GameStartupTests : ClientTest
     [Fact]
     public void A_failure_during_creation_skips_the_rest_and_the_frames_still_run()
     {
-        var game = Start(g => g.FailAt("ZTTimerManager.Init"));
+        var game = StartGame(g => g.FailAt("ZTTimerManager.Init"));
 
         Assert.Equal("ZTTimerManager.Init", game.Trace[^1]);
         Assert.Contains(Log.Errors, e => e.Contains(": ERROR: Game Awake Exception: System.InvalidOperationException: failure injected at ZTTimerManager.Init"));
@@ -80,7 +71,7 @@ public sealed class GameStartupTests : ClientTest
     [Fact]
     public void The_state_machine_advances_one_state_per_frame_with_each_states_calls_in_order()
     {
-        var game = Start();
+        var game = StartGame();
 
         foreach (var row in StartupFrames)
         {
@@ -95,7 +86,7 @@ public sealed class GameStartupTests : ClientTest
     [Fact]
     public void The_first_state_waits_until_the_platform_allows_the_update_check()
     {
-        var game = Start();
+        var game = StartGame();
         game.FailAt("PlatformHelper.CheckUpdate", times: 2);
 
         game.Frame();
@@ -110,7 +101,7 @@ public sealed class GameStartupTests : ClientTest
     [Fact]
     public void A_failing_delayed_start_stays_in_its_state_and_runs_again_whole_in_the_next_frame()
     {
-        var game = Start(g => g.FailAt("ZTLuaScriptManager.Start"));
+        var game = StartGame(g => g.FailAt("ZTLuaScriptManager.Start"));
         for (int i = 0; i < 4; i++) game.Frame();
         Assert.Equal(State.State_Start, game.Game.State);
 
@@ -130,19 +121,19 @@ public sealed class GameStartupTests : ClientTest
     [InlineData("ZTUIAutoUpdate.SetShow", State.State_Update)]
     public void Work_after_a_state_change_is_not_repeated_when_it_fails(string failing, State reached)
     {
-        var game = Start(g => g.FailAt(failing));
+        var game = StartGame(g => g.FailAt(failing));
         var seen = new List<string>();
         for (int i = 0; i < 6; i++) seen.AddRange(game.Frame());
 
         Assert.Single(seen, s => s == failing);
         Assert.True(game.Game.State >= reached);
-        Assert.Single(Log.Errors, e => e.Contains("Client Update Exception: "));
+        Assert.Single(Log.Errors, e => e.Contains("Client Update Exception: System.InvalidOperationException: failure injected at " + failing));
     }
 
     [Fact]
     public void While_the_update_dialog_is_hidden_the_update_is_not_checked_and_the_state_holds()
     {
-        var game = Start();
+        var game = StartGame();
         for (int i = 0; i < 3; i++) game.Frame();
         Assert.Equal(State.State_Update, game.Game.State);
         ZTUIAutoUpdate.Instance.SetShow(false);
@@ -161,7 +152,7 @@ public sealed class GameStartupTests : ClientTest
     [Fact]
     public void A_failure_in_a_state_skips_that_frames_timers()
     {
-        var game = Start();
+        var game = StartGame();
         int fired = 0;
         ZTTimerManager.Instance.StartTimer(ZTTimerManager.ETimerChannel.GameLogic, 0.01f, () => fired++, once: false);
         game.FailAt("PlatformHelper.CheckUpdate");
@@ -176,7 +167,7 @@ public sealed class GameStartupTests : ClientTest
     [Fact]
     public void Timers_advance_in_every_state_by_the_scaled_frame_delta()
     {
-        var game = Start();
+        var game = StartGame();
         game.Host.Clock.TimeScale = 0.5f;
         int fired = 0;
         ZTTimerManager.Instance.StartTimer(ZTTimerManager.ETimerChannel.UI, 0.05f, () => fired++, once: false);
