@@ -17,6 +17,9 @@ public sealed class DemoGameFolder
 {
     public const string ConfigFolder = "pruxconfig";
 
+    /// <summary>Bundle sources of the game, packed into the shipped bundles at assembly.</summary>
+    public const string ContentFolder = "content";
+
     private DemoGameFolder(string root)
     {
         Root = Path.GetFullPath(root);
@@ -50,6 +53,9 @@ public sealed class DemoGameFolder
         Directory.CreateDirectory(folder.DataPath);
         Directory.CreateDirectory(folder.ResourcePath);
         CopyNewer(Path.Combine(source, ConfigFolder), folder.ConfigPath);
+        string content = Path.Combine(source, ContentFolder);
+        if (Directory.Exists(content))
+            Zantor.Pack.BundlePacker.PackTree(content, folder.ResourcePath);
         return folder;
     }
 

@@ -70,6 +70,16 @@ public sealed class DemoGameFolderTests : IDisposable
     }
 
     [Fact]
+    public void Assembling_packs_the_demo_bundles_into_the_shipped_bundle_folder()
+    {
+        var folder = DemoGameFolder.Assemble(DemoGameFolder.DefaultSource, Root);
+        foreach (string bundle in new[] { "ui/uifont.bundle", "shader/shader.bundle", "ui/demoicons.bundle", "ui/dependency.data" })
+            Assert.NotNull(Zantor.Platform.Content.Bundle.Open(Path.Combine(folder.ResourcePath, bundle))?.LoadAllAssets());
+        Assert.True(File.Exists(Path.Combine(folder.ConfigPath, "pruxtexture.map")));
+        Assert.True(File.Exists(Path.Combine(folder.ConfigPath, "pruxshader.map")));
+    }
+
+    [Fact]
     public void The_build_puts_the_demo_source_next_to_the_program()
     {
         Assert.True(Directory.Exists(Path.Combine(DemoGameFolder.DefaultSource, DemoGameFolder.ConfigFolder)));
@@ -83,8 +93,10 @@ public sealed class DemoGameFolderTests : IDisposable
         GameInterface.Create();
 
         // The demo's update asks the sample update server first; without one it gives up within a few
-        // frames of real time (refused connections), then the client starts.
-        for (int frame = 0; frame < 5000 && ZTGame.Instance.State != ZTGame.GameState.State_Game; frame++)
+        // frames of real time (refused connections). The demo's bundles open on loader threads, so
+        // start-up waits for them over some frames too.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        for (int frame = 0; frame < 5000 && ZTGame.Instance.State != ZTGame.GameState.State_Game && DateTime.UtcNow < deadline; frame++)
         {
             host.StepFrames(1);
             Thread.Sleep(1);

@@ -78,27 +78,18 @@ public sealed partial class ZTAssetsManager
         if (!force && !(now > m_LastCleanCacheTime + CacheSweepInterval))
             return;
         m_LastCleanCacheTime = now;
-        tempList.Clear();
-        foreach (var (name, entry) in m_NormalCachedObjects)
-        {
-            if ((force || now > entry.LastTime + CacheTime) && entry.AutoRelease && entry.IsReleasable)
-            {
-                ReleaseCachedEntry(name, entry);
-                tempList.Add(name);
-            }
-        }
-        foreach (string name in tempList)
-            m_NormalCachedObjects.Remove(name);
-        tempList.Clear();
+        ReleaseCachedWhere(entry => (force || now > entry.LastTime + CacheTime) && entry.AutoRelease && entry.IsReleasable);
     }
 
     /// <summary>Scene change: every unreferenced entry with assets goes, whatever its age and auto-release.</summary>
-    public void AutoReleaseCachedAssets()
+    public void AutoReleaseCachedAssets() => ReleaseCachedWhere(entry => entry.CacheObject != null && entry.IsReleasable);
+
+    private void ReleaseCachedWhere(Func<AssetsCachedTask, bool> match)
     {
         tempList.Clear();
         foreach (var (name, entry) in m_NormalCachedObjects)
         {
-            if (entry.CacheObject != null && entry.IsReleasable)
+            if (match(entry))
             {
                 ReleaseCachedEntry(name, entry);
                 tempList.Add(name);

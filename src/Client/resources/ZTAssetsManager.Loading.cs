@@ -8,6 +8,12 @@ namespace Zantor.Client.Resources;
 public sealed partial class ZTAssetsManager
 {
     /// <summary>
+    /// Opens and decodes bundles on the main thread inside the request instead of on loader
+    /// threads, so a load finishes in the frame it starts (hosts without worker threads, tests).
+    /// </summary>
+    internal bool LoadOnCallingThread { get; set; }
+
+    /// <summary>
     /// The asynchronous load: waits for the bundle's texture and shader dependencies, opens the
     /// bundle and loads its assets on a loader thread, files them and calls back. Every failure
     /// still calls back (with null), so no requester is left waiting.
@@ -16,39 +22,30 @@ public sealed partial class ZTAssetsManager
     {
         string key = task.FileName;
 
-        ZTTextureManager textures = ZTTextureManager.Instance;
-        if (!textures.IsTextureReady(key))
-            textures.LoadTextureByRes(key);
-        while (!textures.IsTextureReady(key))
+        // Textures first, then shaders: each table loads what the bundle needs and the load waits until it is there.
+        foreach (IZTDependencyTable table in (IZTDependencyTable[])[ZTTextureManager.Instance, ZTShaderManager.Instance])
         {
-            if (textures.IsTextureLoadFailed(key))
+            if (!table.IsReady(key))
+                table.Load(key);
+            while (!table.IsReady(key))
             {
-                FailBeforeOpen(task, "LoadAssetsAsync LoadFromFileAsync File {0} Failed! Error: Cant load refrence textures!");
-                yield break;
+                if (table.IsLoadFailed(key))
+                {
+                    FailBeforeOpen(task, table.LoaderFailureFormat);
+                    yield break;
+                }
+                yield return Wait.EndOfFrame;
             }
-            yield return Wait.EndOfFrame;
         }
 
         ZTShaderManager shaders = ZTShaderManager.Instance;
-        if (!shaders.IsShaderReady(key))
-            shaders.LoadShaderByRes(key);
-        while (!shaders.IsShaderReady(key))
-        {
-            if (shaders.IsShaderLoadFailed(key))
-            {
-                FailBeforeOpen(task, "LoadAssetsAsync LoadFromFileAsync File {0} Failed! Error: Cant load refrence shaders!");
-                yield break;
-            }
-            yield return Wait.EndOfFrame;
-        }
-
         ZTInitFileLog.Instance.Log(key);
         string path = ZTArchiveManager.GetBundlePath(key);
         shaders.IncShaderRef(key);
         BundleOpenOperation open;
         try
         {
-            open = Bundle.OpenAsync(path);
+            open = LoadOnCallingThread ? Bundle.OpenNow(path) : Bundle.OpenAsync(path);
         }
         catch (Exception ex)
         {
@@ -59,7 +56,9 @@ public sealed partial class ZTAssetsManager
             DeliverToTask(task, null);
             yield break;
         }
-        yield return open;
+        // A file that is not there fails at once, inside the request.
+        if (!open.IsDone)
+            yield return open;
 
         StopCounting(task);
         Bundle? bundle = open.Bundle;
@@ -73,8 +72,9 @@ public sealed partial class ZTAssetsManager
             yield break;
         }
 
-        AssetsLoadOperation load = bundle.LoadAllAssetsAsync();
-        yield return load;
+        AssetsLoadOperation load = LoadOnCallingThread ? bundle.LoadAllAssetsNow() : bundle.LoadAllAssetsAsync();
+        if (!load.IsDone)
+            yield return load;
         Asset[]? assets = load.Assets;
         RemoveTask(task);
 

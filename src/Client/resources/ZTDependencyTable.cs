@@ -17,13 +17,23 @@ public sealed class ZTDependencyRef
     public bool IsLoadFailed { get; internal set; }
 }
 
+/// <summary>What the asset loader asks of a dependency table before it opens a bundle.</summary>
+internal interface IZTDependencyTable
+{
+    bool IsReady(string resource);
+    bool IsLoadFailed(string resource);
+    void Load(string resource);
+    /// <summary>The loader's error line when a dependency failed, with {0} for the bundle's key.</summary>
+    string LoaderFailureFormat { get; }
+}
+
 /// <summary>
 /// The shared design of the texture and shader tables: a map file names, per resource bundle,
 /// the dependency bundles it needs; the table loads those on demand, counts the references
 /// resources hold on them, answers whether a resource's dependencies are resident, and unloads
 /// unreferenced ones after an idle time once many are loaded. Times are game time.
 /// </summary>
-public abstract class ZTDependencyTable<T> : ZTSingleton<T> where T : ZTDependencyTable<T>, new()
+public abstract class ZTDependencyTable<T> : ZTSingleton<T>, IZTDependencyTable where T : ZTDependencyTable<T>, new()
 {
     private readonly Dictionary<string, List<string>> m_map = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ZTDependencyRef> m_refs = new(StringComparer.Ordinal);
@@ -34,6 +44,7 @@ public abstract class ZTDependencyTable<T> : ZTSingleton<T> where T : ZTDependen
     protected abstract string MapFile { get; }
     protected abstract string ErrorLinePrefix { get; }
     protected abstract string LoadFailureFormat { get; }
+    protected abstract string LoaderFailureFormat { get; }
     /// <summary>Entries held before the idle release starts.</summary>
     public abstract int CacheCount { get; }
     /// <summary>Idle seconds before an unreferenced entry is released.</summary>
@@ -41,6 +52,11 @@ public abstract class ZTDependencyTable<T> : ZTSingleton<T> where T : ZTDependen
     public float CheckCD => 1.0f;
 
     internal IReadOnlyDictionary<string, List<string>> Map => m_map;
+
+    bool IZTDependencyTable.IsReady(string resource) => IsReady(resource);
+    bool IZTDependencyTable.IsLoadFailed(string resource) => IsLoadFailed(resource);
+    void IZTDependencyTable.Load(string resource) => AddRefs(resource);
+    string IZTDependencyTable.LoaderFailureFormat => LoaderFailureFormat;
 
     internal IReadOnlyDictionary<string, ZTDependencyRef> Refs => m_refs;
 
@@ -106,8 +122,9 @@ public abstract class ZTDependencyTable<T> : ZTSingleton<T> where T : ZTDependen
     {
         ZTInitFileLog.Instance.Log(name);
         string path = ZTArchiveManager.GetBundlePath(name);
-        BundleOpenOperation open = Bundle.OpenAsync(path);
-        yield return open;
+        BundleOpenOperation open = ZTAssetsManager.Instance.LoadOnCallingThread ? Bundle.OpenNow(path) : Bundle.OpenAsync(path);
+        if (!open.IsDone)
+            yield return open;
         bool current = m_refs.TryGetValue(name, out ZTDependencyRef? now) && ReferenceEquals(now, entry);
         Bundle? bundle = open.Bundle;
         if (bundle != null && bundle.LoadAllAssets() == null)
@@ -177,24 +194,18 @@ public abstract class ZTDependencyTable<T> : ZTSingleton<T> where T : ZTDependen
         if (now - m_LastCheckTime < CheckCD || m_refs.Count < CacheCount)
             return;
         m_LastCheckTime = now;
-        m_remove.Clear();
-        foreach (var (name, entry) in m_refs)
-            if (entry.IsRealRefed && entry.Count == 0 && now - entry.LastRefTime > CacheTime)
-                m_remove.Add(name);
-        foreach (string name in m_remove)
-        {
-            m_refs[name].Res?.Unload(true);
-            m_refs.Remove(name);
-        }
-        m_remove.Clear();
+        RemoveWhere(entry => entry.IsRealRefed && entry.Count == 0 && now - entry.LastRefTime > CacheTime);
     }
 
     /// <summary>Releases every unreferenced entry, whatever its age.</summary>
-    public void Release()
+    public void Release() => RemoveWhere(entry => entry.Count == 0);
+
+    /// <summary>Unloads the bundles of the matching entries, with their assets, and removes the entries.</summary>
+    private void RemoveWhere(Func<ZTDependencyRef, bool> match)
     {
         m_remove.Clear();
         foreach (var (name, entry) in m_refs)
-            if (entry.Count == 0)
+            if (match(entry))
                 m_remove.Add(name);
         foreach (string name in m_remove)
         {
@@ -219,6 +230,7 @@ public sealed class ZTTextureManager : ZTDependencyTable<ZTTextureManager>
     protected override string MapFile => MapTextureFile;
     protected override string ErrorLinePrefix => "LoadMapTexture error line: ";
     protected override string LoadFailureFormat => "_LoadTextureAsync Load File: {0}";
+    protected override string LoaderFailureFormat => "LoadAssetsAsync LoadFromFileAsync File {0} Failed! Error: Cant load refrence textures!";
     public override int CacheCount => 20;
     public override float CacheTime => 5.0f;
 
@@ -239,6 +251,7 @@ public sealed class ZTShaderManager : ZTDependencyTable<ZTShaderManager>
     protected override string MapFile => MapShaderFile;
     protected override string ErrorLinePrefix => "LoadMappingShader error line: ";
     protected override string LoadFailureFormat => "_LoadShaderAsync Load File: {0}";
+    protected override string LoaderFailureFormat => "LoadAssetsAsync LoadFromFileAsync File {0} Failed! Error: Cant load refrence shaders!";
     public override int CacheCount => 10;
     public override float CacheTime => 60.0f;
 

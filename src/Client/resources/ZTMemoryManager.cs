@@ -193,5 +193,5 @@ public sealed class ZTMemoryManager : ZTSingleton<ZTMemoryManager>
 
     private bool FirstTime(int instanceId) => m_dicStaticsed.TryAdd(instanceId, 1);
 
-    private static void DefaultScriptCall(string functionName) { }
+    private static void DefaultScriptCall(string functionName) => ZTLuaScriptManager.Instance.CallLuaFunction(functionName);
 }

@@ -52,10 +52,24 @@ public sealed class Bundle
         }
     }
 
+    /// <summary>Opens a bundle on the calling thread, as an operation that is already done.</summary>
+    public static BundleOpenOperation OpenNow(string path)
+    {
+        var operation = new BundleOpenOperation();
+        operation.Finish(Open(path));
+        return operation;
+    }
+
     /// <summary>Opens a bundle on a loader thread; needs a current world, whose main thread gets the completion.</summary>
     public static BundleOpenOperation OpenAsync(string path)
     {
         var operation = new BundleOpenOperation();
+        if (string.IsNullOrEmpty(path) || !File.Exists(path))
+        {
+            // Nothing to read: answer now rather than after a trip to a loader thread.
+            operation.Finish(Open(path));
+            return operation;
+        }
         ThreadPool.UnsafeQueueUserWorkItem(static state =>
         {
             Bundle? bundle = null;
@@ -116,6 +130,14 @@ public sealed class Bundle
             PlatformLog.Error($"Bundle load failed: {FilePath}: {ex.Message}");
             return null;
         }
+    }
+
+    /// <summary>Decodes every asset on the calling thread, as an operation that is already done.</summary>
+    public AssetsLoadOperation LoadAllAssetsNow()
+    {
+        var operation = new AssetsLoadOperation();
+        operation.Finish(LoadAllAssets());
+        return operation;
     }
 
     /// <summary>Decodes every asset on a loader thread, reporting progress per index entry.</summary>

@@ -37,9 +37,11 @@ public sealed class BundleIndex
             throw new InvalidDataException($"index is not valid JSON: {ex.Message}", ex);
         }
         using (document)
-            return FromJson(document.RootElement);
+            // One copy of the whole index outlives the document; the entries point into it.
+            return FromJson(document.RootElement.Clone());
     }
 
+    /// <summary>Reads an index from JSON that stays valid for the life of the index (a cloned element).</summary>
     public static BundleIndex FromJson(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object)
@@ -147,7 +149,7 @@ public sealed class BundleAssetEntry
             throw new InvalidDataException($"{kindText} asset \"{name}\" names no file");
         if (file != null && !BundleIndex.IsSafeFileName(file))
             throw new InvalidDataException($"asset \"{name}\" names the unsafe file \"{file}\"");
-        return new BundleAssetEntry(name, kind, file, a.Clone());
+        return new BundleAssetEntry(name, kind, file, a);
     }
 
     internal void WriteTo(Utf8JsonWriter writer)

@@ -15,10 +15,20 @@ public static class UnusedAssets
     /// <summary>Ids of assets found unreferenced by an unload; raised on the main thread.</summary>
     public static event Action<IReadOnlyList<int>>? Unloaded;
 
+    private const int PruneEvery = 4096;
+    private static int s_sinceSweep;
+    private static readonly List<int> s_collectedUnreported = [];
+
     internal static void Track(Asset asset)
     {
         lock (s_lock)
+        {
             s_live.Add((asset.InstanceId, new WeakReference<Asset>(asset)));
+            // Without unloads the list would only grow; now and then drop what was collected,
+            // keeping the ids for the next report.
+            if (++s_sinceSweep >= PruneEvery)
+                s_collectedUnreported.AddRange(SweepLocked());
+        }
     }
 
     /// <summary>Assets alive (not yet collected), destroyed or not.</summary>
@@ -45,17 +55,26 @@ public static class UnusedAssets
 
     internal static int[] Sweep()
     {
-        var gone = new List<int>();
         lock (s_lock)
         {
-            s_live.RemoveAll(entry =>
-            {
-                if (entry.Asset.TryGetTarget(out _))
-                    return false;
-                gone.Add(entry.Id);
-                return true;
-            });
+            List<int> gone = SweepLocked();
+            gone.AddRange(s_collectedUnreported);
+            s_collectedUnreported.Clear();
+            return [.. gone];
         }
-        return [.. gone];
+    }
+
+    private static List<int> SweepLocked()
+    {
+        s_sinceSweep = 0;
+        var gone = new List<int>();
+        s_live.RemoveAll(entry =>
+        {
+            if (entry.Asset.TryGetTarget(out _))
+                return false;
+            gone.Add(entry.Id);
+            return true;
+        });
+        return gone;
     }
 }

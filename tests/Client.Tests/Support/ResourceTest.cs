@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using System.Text;
 using Zantor.Client.Core;
 using Zantor.Client.Resources;
@@ -16,7 +15,7 @@ public abstract class ResourceTest : ClientTest
     protected ResourceTest()
     {
         Folder = new GameFolder();
-        Host = new HeadlessHost();
+        Host = Folder.Host;
         // The host connects the platform's log to the log manager; resource tests read both in one place.
         PlatformLog.Sink = (level, text) =>
         {
@@ -39,32 +38,17 @@ public abstract class ResourceTest : ClientTest
     }
 
     /// <summary>Where the asset manager looks for a shipped bundle of this name.</summary>
-    protected string BundlePath(string name) => Path.Combine(Folder.Root, "player", "resource", name);
+    protected string BundlePath(string name) => TestBundles.ShippedPath(Folder, name);
 
     /// <summary>Writes a bundle of shader assets (they need no files), named after the given names.</summary>
-    protected string WriteShaderBundle(string name, params string[] shaderNames)
-    {
-        string assets = string.Join(", ", shaderNames.Select(s => $$"""{ "name": "{{s}}", "kind": "shader" }"""));
-        return WriteBundle(name, $$"""{ "name": "{{name}}", "assets": [ {{assets}} ] }""", Array.Empty<(string, byte[])>());
-    }
+    protected string WriteShaderBundle(string name, params string[] shaderNames) => TestBundles.WriteShaders(BundlePath(name), name, shaderNames);
 
     /// <summary>Writes a bundle with the given index and files.</summary>
     protected string WriteBundle(string name, string index, params (string Name, string Content)[] files) =>
-        WriteBundle(name, index, files.Select(f => (f.Name, Encoding.UTF8.GetBytes(f.Content))).ToArray());
+        TestBundles.Write(BundlePath(name), index, files.Select(f => (f.Name, Encoding.UTF8.GetBytes(f.Content))).ToArray());
 
-    protected string WriteBundle(string name, string index, params (string Name, byte[] Content)[] files)
-    {
-        string path = BundlePath(name);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using var stream = new FileStream(path, FileMode.Create);
-        using var zip = new ZipArchive(stream, ZipArchiveMode.Create);
-        foreach (var (entry, content) in files.Prepend(("bundle.json", Encoding.UTF8.GetBytes(index))))
-        {
-            using Stream s = zip.CreateEntry(entry).Open();
-            s.Write(content);
-        }
-        return path;
-    }
+    protected string WriteBundle(string name, string index, params (string Name, byte[] Content)[] files) =>
+        TestBundles.Write(BundlePath(name), index, files);
 
     /// <summary>A grey PNG of the given size.</summary>
     protected static byte[] Png(int width, int height)
