@@ -65,7 +65,7 @@ public sealed class TextGenerator
             return false;
         }
 
-        int size = settings.FontSize;
+        int size = SizeOf(settings);
         if (settings.BestFit)
         {
             size = BestFitSize(text, settings);
@@ -85,7 +85,7 @@ public sealed class TextGenerator
         }
 
         var s = settings with { HorizontalOverflow = HorizontalWrapMode.Overflow, VerticalOverflow = VerticalWrapMode.Overflow };
-        return Measure(text ?? "", s, settings.FontSize).X;
+        return Measure(text ?? "", s, SizeOf(settings)).X;
     }
 
     /// <summary>Height the text needs when broken to the settings' width, layout units.</summary>
@@ -97,7 +97,7 @@ public sealed class TextGenerator
         }
 
         var s = settings with { VerticalOverflow = VerticalWrapMode.Overflow };
-        return Measure(text ?? "", s, settings.FontSize).Y;
+        return Measure(text ?? "", s, SizeOf(settings)).Y;
     }
 
     private Vector2 Measure(string text, in TextSettings settings, int size)
@@ -305,7 +305,7 @@ public sealed class TextGenerator
 
         if (biggest == 0)
         {
-            biggest = start < _chars.Count ? _chars[start].Size : Math.Max(1, settings.FontSize);
+            biggest = start < _chars.Count ? _chars[start].Size : SizeOf(settings);
         }
 
         int px = Math.Max(1, (int)MathF.Round(biggest * scale));
@@ -314,6 +314,10 @@ public sealed class TextGenerator
         _lineHeights.Add(font.LineHeight(px) * settings.LineSpacing);
         _lineAscents.Add(font.Ascent(px));
     }
+
+    /// <summary>A size of 0 or less means the font's own size (how bitmap fonts are drawn).</summary>
+    private static int SizeOf(in TextSettings settings) =>
+        settings.FontSize > 0 ? settings.FontSize : Math.Max(1, settings.Font?.FontSize ?? 1);
 
     private static float Advance(Font font, char c, int px) => font.TryGetGlyph(c, px, out var g) ? g.Advance : 0f;
 

@@ -52,6 +52,7 @@ public record struct TextSettings
 
     public Font? Font { get; set; }
 
+    /// <summary>Pixels per em; 0 or less takes the font's own size.</summary>
     public int FontSize { get; set; } = 14;
 
     public Color Color { get; set; } = Color.White;

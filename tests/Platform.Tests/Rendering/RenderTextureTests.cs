@@ -80,6 +80,30 @@ public class RenderTextureTests
     }
 
     [Fact]
+    public void AHeadlessScreenshotHoldsTheRasterisedFrame()
+    {
+        var f = new RenderFixture();
+        f.AddSprite("red", Vector3.Zero, Color.Red, size: 2);
+        string path = Path.Combine(Path.GetTempPath(), "zantor-headless-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var capture = f.Host.Engine.CaptureScreenshot(path);
+            f.Frame();
+
+            Assert.True(capture.IsDone && capture.Result);
+            var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(path), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal((200, 100), (image.Width, image.Height));
+            int centre = (50 * 200 + 100) * 4, corner = (2 * 200 + 2) * 4;
+            Assert.Equal(new byte[] { 255, 0, 0 }, image.Data[centre..(centre + 3)]);
+            Assert.NotEqual(image.Data[centre..(centre + 3)], image.Data[corner..(corner + 3)]);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void ReadingOutsideTheTargetFails()
     {
         using var log = new LogCapture();

@@ -296,6 +296,11 @@ public class TextGeneratorTests
         Assert.Equal(18f, g.Vertices[4].Position.X - g.Vertices[0].Position.X, 3);
         Assert.Equal(new Vector2(0.125f, 0), g.Vertices[4].UV);
         Assert.False(font.TryGetGlyph('3', 16, out _));
+
+        // Size 0: the font's own size.
+        g.Populate("12", settings with { FontSize = 0 });
+        Assert.Equal(18f, g.Lines[0].Height, 3);
+        Assert.Equal(9f, g.Vertices[4].Position.X - g.Vertices[0].Position.X, 3);
     }
 
     [Fact]
