@@ -120,7 +120,7 @@ internal sealed class GpuTextures : IDisposable
 
     private unsafe RlTexture Upload(ImageTexture image)
     {
-        if (image.Width == 0 || image.Height == 0)
+        if (image.Width == 0 || image.Height == 0 || !image.HasPixels)
         {
             return White;
         }

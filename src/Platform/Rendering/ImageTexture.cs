@@ -46,6 +46,9 @@ public sealed class ImageTexture : Texture
 
     private byte[] _pixels = Array.Empty<byte>();
 
+    /// <summary>False once a loaded asset behind it was destroyed (its pixels are gone).</summary>
+    public bool HasPixels => Pixels.Length >= Width * Height * BytesPerPixel;
+
     public override int Version => base.Version + (_source?.Version ?? 0);
 
     /// <summary>Call after writing into <see cref="Pixels"/> so that backends upload the change.</summary>

@@ -69,7 +69,7 @@ public sealed class SpriteRenderer : Behaviour, IRenderable
 
         var overrides = _overrides.IsEmpty ? null : _overrides;
         var texture = DrawState.MainTexture(sprite.Texture, Material, overrides);
-        if (texture == null)
+        if (texture == null || texture is ImageTexture { HasPixels: false })
         {
             if (!_reportedMissing)
             {

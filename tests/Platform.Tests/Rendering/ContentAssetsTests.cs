@@ -63,6 +63,25 @@ public class ContentAssetsTests
     }
 
     [Fact]
+    public void ASpriteOfADestroyedTextureIsReportedOnceAndNotDrawn()
+    {
+        using var log = new LogCapture();
+        var f = new RenderFixture();
+        var texture = Checker();
+        f.AddSprite("gone", Vector3.Zero, DrawColor.White, sprite: new AssetSprite("gone", texture, new PixelRect(0, 0, 2, 2)).ForDrawing());
+        f.Frame();
+        Assert.Single(f.Backend.LastOf("MainCamera")!.Commands);
+
+        texture.Destroy();
+        f.Frame();
+        f.Frame();
+
+        Assert.Empty(f.Backend.LastOf("MainCamera")!.Commands);
+        Assert.Single(log.Errors);
+        Assert.Contains("gone", log.Errors[0]);
+    }
+
+    [Fact]
     public void AMaterialAssetKeepsItsValuesAndFindsItsShader()
     {
         var library = new ShaderLibrary();

@@ -263,7 +263,7 @@ public sealed class SoftwareRasterizer
             _height = texture.Height;
             switch (texture)
             {
-                case ImageTexture image:
+                case ImageTexture { HasPixels: true } image:
                     _pixels = image.Pixels;
                     _bpp = image.BytesPerPixel;
                     break;
