@@ -88,6 +88,20 @@ public class DrawListTests
     }
 
     [Fact]
+    public void AnExplicitAspectWidensTheViewUntilReset()
+    {
+        var f = new RenderFixture();
+        f.Main.Aspect = 4f;
+
+        Assert.Equal(150f, f.Main.WorldToScreenPoint(new Vector3(10, 0, 0)).X, 3);
+        Assert.Equal(75f, f.Main.WorldToScreenPoint(new Vector3(0, 2.5f, 0)).Y, 3);
+
+        f.Main.ResetAspect();
+        Assert.Equal(2f, f.Main.Aspect, 3);
+        Assert.Equal(200f, f.Main.WorldToScreenPoint(new Vector3(10, 0, 0)).X, 3);
+    }
+
+    [Fact]
     public void SpriteCornersLandOnTheTargetPixels()
     {
         var f = new RenderFixture();
