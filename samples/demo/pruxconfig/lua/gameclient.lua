@@ -8,6 +8,7 @@
 local demos = {
     require "demo.utils",
     require "demo.network",
+    require "demo.http",
 }
 
 GameClient = GameClient or {}
