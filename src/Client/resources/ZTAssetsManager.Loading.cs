@@ -34,6 +34,9 @@ public sealed partial class ZTAssetsManager
                     FailBeforeOpen(task, table.LoaderFailureFormat);
                     yield break;
                 }
+                // A release of the table while this load waited removed an entry: ask again, or it would wait for ever.
+                if (!table.IsAsked(key))
+                    table.Load(key);
                 yield return Wait.EndOfFrame;
             }
         }

@@ -67,6 +67,9 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
     private int m_CurNormalTaskCount;
     private uint m_TaskCounter;
 
+    /// <summary>Prefabs may name the client's own components.</summary>
+    static ZTAssetsManager() => ComponentTypeRegistry.RegisterComponentsOf(typeof(ZTAssetsManager).Assembly);
+
     public ZTAssetsManager()
     {
         m_LoadingByKey = m_LoadingFiles.GetAlternateLookup<ReadOnlySpan<char>>();

@@ -23,6 +23,8 @@ internal interface IZTDependencyTable
     bool IsReady(string resource);
     bool IsLoadFailed(string resource);
     void Load(string resource);
+    /// <summary>Whether every dependency of the resource has an entry (loaded, loading or failed).</summary>
+    bool IsAsked(string resource);
     /// <summary>The loader's error line when a dependency failed, with {0} for the bundle's key.</summary>
     string LoaderFailureFormat { get; }
 }
@@ -56,6 +58,8 @@ public abstract class ZTDependencyTable<T> : ZTSingleton<T>, IZTDependencyTable 
     bool IZTDependencyTable.IsReady(string resource) => IsReady(resource);
     bool IZTDependencyTable.IsLoadFailed(string resource) => IsLoadFailed(resource);
     void IZTDependencyTable.Load(string resource) => AddRefs(resource);
+    bool IZTDependencyTable.IsAsked(string resource) =>
+        !m_map.TryGetValue(resource, out List<string>? dependencies) || dependencies.TrueForAll(m_refs.ContainsKey);
     string IZTDependencyTable.LoaderFailureFormat => LoaderFailureFormat;
 
     internal IReadOnlyDictionary<string, ZTDependencyRef> Refs => m_refs;

@@ -8,12 +8,14 @@ namespace Zantor.Platform.Content;
 /// <summary>
 /// Sets a component's public fields and settable properties from a prefab's JSON fields. Names
 /// match without regard to case; numbers, texts, flags, enumerations (by name or value), vectors
-/// and quaternions (arrays), and assets of the prefab's own bundle (by name) are understood.
+/// and quaternions (arrays), assets of the prefab's own bundle (by name) and, through a finder,
+/// objects and components of the prefab's tree (by path) are understood.
 /// A field that does not fit is logged and skipped, so one bad field does not lose the object.
 /// </summary>
 public static class ComponentFields
 {
-    public static void Apply(object component, JsonElement fields, IReadOnlyList<Asset>? assets, string where)
+    public static void Apply(object component, JsonElement fields, IReadOnlyList<Asset>? assets, string where,
+        Func<string, Type, object?>? findInTree = null)
     {
         if (fields.ValueKind != JsonValueKind.Object)
             return;
@@ -30,7 +32,7 @@ public static class ComponentFields
             object? value;
             try
             {
-                value = Convert(field.Value, target, assets);
+                value = Convert(field.Value, target, assets, findInTree);
             }
             catch (Exception ex) when (ex is JsonException or InvalidDataException or FormatException or InvalidOperationException or ArgumentException)
             {
@@ -52,11 +54,16 @@ public static class ComponentFields
         return field is { IsInitOnly: false } ? field : null;
     }
 
-    public static object? Convert(JsonElement value, Type target, IReadOnlyList<Asset>? assets)
+    public static object? Convert(JsonElement value, Type target, IReadOnlyList<Asset>? assets, Func<string, Type, object?>? findInTree = null)
     {
         Type type = Nullable.GetUnderlyingType(target) ?? target;
         if (value.ValueKind == JsonValueKind.Null)
             return null;
+        if (typeof(Zantor.Platform.Scene.SceneEntity).IsAssignableFrom(type))
+        {
+            string path = value.GetString() ?? throw new InvalidDataException("an object is named by its path in the prefab");
+            return findInTree?.Invoke(path, type) ?? throw new InvalidDataException($"no {type.Name} at \"{path}\" in the prefab");
+        }
         if (typeof(Asset).IsAssignableFrom(type))
         {
             string name = value.GetString() ?? throw new InvalidDataException("an asset is named by a text");

@@ -6,7 +6,8 @@ namespace Zantor.Platform.Content;
 /// <summary>
 /// Builds live scene objects from a prefab. The tree is built under an inactive root, so no
 /// component wakes before every object, component and field is in place; the root then takes
-/// the prefab's active flag.
+/// the prefab's active flag. Fields are set once the whole tree stands, so a field that names an
+/// object or component of the prefab by its path from the root ("" for the root) finds it.
 /// </summary>
 public static class PrefabInstantiator
 {
@@ -20,12 +21,26 @@ public static class PrefabInstantiator
         root.SetActive(false);
         if (parent != null)
             root.Transform.SetParent(parent, keepWorldPlacement: false);
-        Fill(root, node, prefab);
+        var pending = new List<(Component Component, PrefabComponent Source, string Where)>();
+        Fill(root, node, prefab, pending);
+        object? FindInTree(string path, Type type) => FindByPath(root, path, type);
+        foreach (var (component, source, where) in pending)
+            ComponentFields.Apply(component, source.Fields, prefab.BundleAssets, where, FindInTree);
         root.SetActive(node.Active);
         return root;
     }
 
-    private static void Fill(SceneObject obj, PrefabNode node, Prefab prefab)
+    private static object? FindByPath(SceneObject root, string path, Type type)
+    {
+        Transform? found = path.Length == 0 ? root.Transform : root.Transform.Find(path);
+        if (found == null)
+            return null;
+        if (type.IsInstanceOfType(found.SceneObject))
+            return found.SceneObject;
+        return type.IsInstanceOfType(found) ? found : found.SceneObject.GetComponent(type);
+    }
+
+    private static void Fill(SceneObject obj, PrefabNode node, Prefab prefab, List<(Component, PrefabComponent, string)> pending)
     {
         obj.Tag = node.Tag;
         obj.Layer = node.Layer;
@@ -37,14 +52,13 @@ public static class PrefabInstantiator
         {
             Type type = ComponentTypeRegistry.Resolve(c.TypeName)
                 ?? throw new InvalidOperationException($"prefab {prefab.Name}: component type \"{c.TypeName}\" is no longer registered");
-            Component component = obj.AddComponent(type);
-            ComponentFields.Apply(component, c.Fields, prefab.BundleAssets, $"prefab {prefab.Name}, object {node.Name}");
+            pending.Add((obj.AddComponent(type), c, $"prefab {prefab.Name}, object {node.Name}"));
         }
         foreach (PrefabNode childNode in node.Children)
         {
             var child = new SceneObject(childNode.Name, t);
             child.SetActive(childNode.Active);
-            Fill(child, childNode, prefab);
+            Fill(child, childNode, prefab, pending);
         }
     }
 }

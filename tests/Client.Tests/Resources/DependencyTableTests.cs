@@ -151,4 +151,19 @@ public sealed class DependencyTableTests : ResourceTest
         Assert.Empty(ZTShaderManager.Instance.Refs);
         Assert.True(entry.Res!.IsUnloaded);
     }
+
+    [Fact]
+    public void A_load_whose_dependency_entry_is_released_while_it_waits_asks_again_and_finishes()
+    {
+        Textures.ParseMap("ui/a.bundle:texture/t.bundle;\n");
+        WriteShaderBundle("texture/t.bundle", "t");
+        WriteShaderBundle("ui/a.bundle", "s");
+        bool delivered = false;
+        Assets.LoadAssets("ui/a.bundle", (asset, _, _) => delivered = asset != null, null, Default, AssetType.UI);
+        Textures.Release();
+        Assert.Empty(Textures.Refs);
+
+        LoadAll();
+        Assert.True(delivered);
+    }
 }

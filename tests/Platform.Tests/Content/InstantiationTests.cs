@@ -41,6 +41,8 @@ public sealed class InstantiationTests : IDisposable
     {
         public Sprite? Sprite { get; set; }
         public string Label { get; set; } = "";
+        public Spinner? Spinner { get; set; }
+        public Transform? Tip { get; set; }
     }
 
     private static Prefab ReadPrefab(string json, params Asset[] bundleAssets)
@@ -58,7 +60,7 @@ public sealed class InstantiationTests : IDisposable
             { "name": "Hero", "tag": "Player", "layer": 8, "position": [1, 2, 3], "scale": [2, 2, 2],
               "components": [ { "type": "Spinner", "fields": { "speed": 4.5, "mode": "Fast", "axis": [0, 0, 1], "steps": [1, 2] } } ],
               "children": [
-                { "name": "Shadow", "active": false, "components": [ { "type": "Paint", "fields": { "sprite": "icon", "label": "dark" } } ] },
+                { "name": "Shadow", "active": false, "components": [ { "type": "Paint", "fields": { "sprite": "icon", "label": "dark", "spinner": "", "tip": "Weapon/Tip" } } ] },
                 { "name": "Weapon", "children": [ { "name": "Tip" } ] } ] }
             """, sprite);
 
@@ -73,7 +75,10 @@ public sealed class InstantiationTests : IDisposable
         Assert.True(spinner.AwokeWithSpeed);
         SceneObject shadow = hero.Transform.GetChild(0).SceneObject;
         Assert.False(shadow.ActiveSelf);
-        Assert.Same(sprite, shadow.GetComponent<Painter>()!.Sprite);
+        Painter painter = shadow.GetComponent<Painter>()!;
+        Assert.Same(sprite, painter.Sprite);
+        Assert.Same(spinner, painter.Spinner);
+        Assert.Same(hero.Transform.Find("Weapon/Tip"), painter.Tip);
         Assert.Equal("Tip", hero.Transform.Find("Weapon/Tip")!.Name);
         Assert.Empty(m_log.Warnings);
     }
@@ -82,6 +87,7 @@ public sealed class InstantiationTests : IDisposable
     [InlineData("""{ "type": "Spinner", "fields": { "nothing": 1 } }""", "has no field \"nothing\"")]
     [InlineData("""{ "type": "Spinner", "fields": { "axis": [1, 2] } }""", "field \"axis\"")]
     [InlineData("""{ "type": "Paint", "fields": { "sprite": "missing" } }""", "no Sprite \"missing\"")]
+    [InlineData("""{ "type": "Paint", "fields": { "tip": "No/Such" } }""", "no Transform at \"No/Such\"")]
     public void A_field_that_does_not_fit_is_logged_and_the_object_still_builds(string component, string warning)
     {
         Prefab prefab = ReadPrefab($$"""{ "name": "X", "components": [ {{component}} ] }""");
