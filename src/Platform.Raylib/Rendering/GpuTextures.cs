@@ -14,6 +14,7 @@ internal sealed class GpuTextures : IDisposable
     private readonly Dictionary<int, Uploaded> _images = new();
     private readonly Dictionary<int, RenderTexture2D> _targets = new();
     private readonly Dictionary<int, uint> _stencils = new();
+    private readonly Dictionary<int, GlFramebuffers.Multisampled> _multisampled = new();
     private RlTexture _white;
 
     private struct Uploaded
@@ -69,9 +70,37 @@ internal sealed class GpuTextures : IDisposable
         t = Raylib_cs.Raylib.LoadRenderTexture(rt.Width, rt.Height);
         Apply(t.Texture, rt.Filter, rt.Wrap);
         _targets[rt.Id] = t;
-        _stencils[rt.Id] = GlDepthStencil.Attach(t.Id, rt.Width, rt.Height);
+        _stencils[rt.Id] = GlFramebuffers.AttachDepthStencil(t.Id, rt.Width, rt.Height);
+        if (rt.AntiAliasing > 1)
+        {
+            _multisampled[rt.Id] = GlFramebuffers.CreateMultisampled(rt.Width, rt.Height, rt.AntiAliasing);
+        }
+
         return t;
     }
+
+    /// <summary>What a camera draws into: the multisampled buffer of an anti-aliased texture, else the texture's own.</summary>
+    public RenderTexture2D DrawTarget(RenderTexture rt)
+    {
+        var t = Target(rt);
+        if (_multisampled.TryGetValue(rt.Id, out var m) && m.Framebuffer != 0)
+        {
+            t.Id = m.Framebuffer;
+        }
+
+        return t;
+    }
+
+    /// <summary>Call after drawing into <see cref="DrawTarget"/>: the samples become the texture's pixels.</summary>
+    public void FinishDrawing(RenderTexture rt)
+    {
+        if (_multisampled.TryGetValue(rt.Id, out var m) && m.Framebuffer != 0 && _targets.TryGetValue(rt.Id, out var t))
+        {
+            GlFramebuffers.Resolve(m, t.Id, rt.Width, rt.Height);
+        }
+    }
+
+    public int SamplesOf(RenderTexture rt) => _multisampled.TryGetValue(rt.Id, out var m) && m.Framebuffer != 0 ? m.Samples : 1;
 
     public bool TryGetTarget(RenderTexture rt, out RenderTexture2D target) => _targets.TryGetValue(rt.Id, out target);
 
@@ -114,7 +143,12 @@ internal sealed class GpuTextures : IDisposable
         Raylib_cs.Raylib.UnloadRenderTexture(target);
         if (_stencils.Remove(id, out uint stencil))
         {
-            GlDepthStencil.Delete(stencil);
+            GlFramebuffers.DeleteRenderbuffer(stencil);
+        }
+
+        if (_multisampled.Remove(id, out var m))
+        {
+            GlFramebuffers.Delete(m);
         }
     }
 

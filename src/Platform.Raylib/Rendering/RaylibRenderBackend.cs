@@ -35,6 +35,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Textures uploaded so far (first uploads and re-uploads after changes).</summary>
     public int UploadCount => _textures.UploadCount;
 
+    /// <summary>Samples per pixel the GPU gave a render texture (1 until it was first drawn, or without multisampling).</summary>
+    public int SamplesOf(RenderTexture texture) => _textures.SamplesOf(texture);
+
     public void BeginFrame(int screenWidth, int screenHeight)
     {
         _screenWidth = screenWidth;
@@ -79,7 +82,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
         Rlgl.DrawRenderBatchActive();
         ResetState();
-        EndTarget();
+        EndTarget(list);
     }
 
     public void EndFrame()
@@ -158,7 +161,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (list.Target != null)
         {
-            Raylib_cs.Raylib.BeginTextureMode(_textures.Target(list.Target));
+            Raylib_cs.Raylib.BeginTextureMode(_textures.DrawTarget(list.Target));
             _inTextureMode = true;
         }
 
@@ -172,13 +175,14 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 
-    private void EndTarget()
+    private void EndTarget(DrawList list)
     {
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
         if (_inTextureMode)
         {
             Raylib_cs.Raylib.EndTextureMode();
+            _textures.FinishDrawing(list.Target!);
             _inTextureMode = false;
         }
     }

@@ -110,6 +110,51 @@ public class GpuDrawingTests
     }
 
     [WindowFact]
+    public void AnAntiAliasedRenderTextureSmoothsEdges()
+    {
+        using var window = new WindowShot(W, H);
+        var system = window.Renderer.System;
+        var sharp = system.TemporaryTextures.GetTemporary(64, 64, 24, 1)!;
+        var smooth = system.TemporaryTextures.GetTemporary(64, 64, 24, 4)!;
+        foreach (var target in new[] { sharp, smooth })
+        {
+            var camera = MainCamera();
+            camera.TargetTexture = target;
+        }
+
+        var square = new SceneObject("square");
+        square.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
+        square.AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(ImageTexture.Solid("white", 4, 4, Color.White), 0.8f);
+
+        window.Shoot();
+
+        Assert.True(window.Backend.SamplesOf(smooth) > 1, "the GL gave no multisampled buffer");
+        Assert.Equal(1, window.Backend.SamplesOf(sharp));
+        Assert.Equal(0, PartlyCovered(system, sharp));
+        Assert.True(PartlyCovered(system, smooth) > 20, "the edges of the anti-aliased texture are not blended");
+    }
+
+    // Pixels that are neither background nor square: blended edge pixels.
+    private static int PartlyCovered(RenderSystem system, RenderTexture target)
+    {
+        system.ActiveTarget = target;
+        var image = new ImageTexture("read", 1, 1, TextureFormat.Rgb24);
+        Assert.True(system.ReadPixels(0, 0, target.Width, target.Height, image));
+        system.ActiveTarget = null;
+        int partly = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                float r = image.GetPixel(x, y).R;
+                partly += r > 0.05f && r < 0.95f ? 1 : 0;
+            }
+        }
+
+        return partly;
+    }
+
+    [WindowFact]
     public void AChangedTextureIsUploadedAgain()
     {
         using var window = new WindowShot(W, H);
