@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zantor.Platform.Diagnostics;
+using Zantor.Platform.Rendering;
 
 namespace Zantor.Platform.Text;
 
@@ -12,7 +13,7 @@ namespace Zantor.Platform.Text;
 public sealed class TextGenerator
 {
     private readonly List<RichText.Character> _chars = new();
-    private readonly List<TextVertex> _vertices = new();
+    private readonly List<DrawVertex> _vertices = new();
     private readonly List<TextLine> _lines = new();
     private readonly List<int> _lineStarts = new();
     private readonly List<float> _lineWidths = new();
@@ -22,7 +23,11 @@ public sealed class TextGenerator
     private string? _lastText;
     private TextSettings _lastSettings;
 
-    public IReadOnlyList<TextVertex> Vertices => _vertices;
+    // Set by the last line breaking when a word had to be cut: best fit treats that as not fitting.
+    private bool _brokeInsideWord;
+
+    /// <summary>Positions in layout units, origin at the pivot and y up (not target pixels as in a draw list).</summary>
+    public IReadOnlyList<DrawVertex> Vertices => _vertices;
 
     public IReadOnlyList<TextLine> Lines => _lines;
 
@@ -137,8 +142,6 @@ public sealed class TextGenerator
         return TextSize.Y <= e.Y + 0.001f && (settings.HorizontalOverflow == HorizontalWrapMode.Wrap || TextSize.X <= e.X + 0.001f) && !_brokeInsideWord;
     }
 
-    private bool _brokeInsideWord;
-
     private void Layout(string text, in TextSettings settings, int size, bool emit)
     {
         var font = settings.Font!;
@@ -201,7 +204,7 @@ public sealed class TextGenerator
                     var p = new Vector2(x, baseline) / scale;
                     for (int k = 0; k < 4; k++)
                     {
-                        _vertices.Add(new TextVertex(p, color, Vector2.Zero));
+                        _vertices.Add(new DrawVertex(p, Vector2.Zero, color));
                     }
 
                     x += ch.Value == '\n' ? 0 : Advance(font, ch.Value, px) + Kerning(font, i, end, px);
@@ -216,10 +219,10 @@ public sealed class TextGenerator
     {
         topLeft /= scale;
         bottomRight /= scale;
-        _vertices.Add(new TextVertex(topLeft, color, g.UvMin));
-        _vertices.Add(new TextVertex(new Vector2(bottomRight.X, topLeft.Y), color, new Vector2(g.UvMax.X, g.UvMin.Y)));
-        _vertices.Add(new TextVertex(bottomRight, color, g.UvMax));
-        _vertices.Add(new TextVertex(new Vector2(topLeft.X, bottomRight.Y), color, new Vector2(g.UvMin.X, g.UvMax.Y)));
+        _vertices.Add(new DrawVertex(topLeft, g.UvMin, color));
+        _vertices.Add(new DrawVertex(new Vector2(bottomRight.X, topLeft.Y), new Vector2(g.UvMax.X, g.UvMin.Y), color));
+        _vertices.Add(new DrawVertex(bottomRight, g.UvMax, color));
+        _vertices.Add(new DrawVertex(new Vector2(topLeft.X, bottomRight.Y), new Vector2(g.UvMin.X, g.UvMax.Y), color));
     }
 
     // Fills the per-line tables: where each line starts, its width, height and ascent (scaled pixels).

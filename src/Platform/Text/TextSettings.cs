@@ -88,20 +88,5 @@ public record struct TextSettings
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 }
 
-/// <summary>A generated vertex: position in layout units (origin at the pivot, y up), colour and texture coordinates.</summary>
-public struct TextVertex
-{
-    public Vector2 Position;
-    public uint Color;
-    public Vector2 UV;
-
-    public TextVertex(Vector2 position, uint color, Vector2 uv)
-    {
-        Position = position;
-        Color = color;
-        UV = uv;
-    }
-}
-
 /// <summary>One laid-out line: its first character, its height and the y of its top (layout units).</summary>
 public readonly record struct TextLine(int StartCharacter, float Height, float Top);
