@@ -26,10 +26,14 @@ internal static unsafe class MessageDecoder
         }
 
         lua_createtable(L, 0, Math.Min(message.Fields.Count, 16));
-        DecodeFields(L, message, ref reader, lua_gettop(L), depth, groupNumber);
+        DecodeFields(L, message, ref reader, lua_gettop(L), depth, groupNumber, merging: false);
     }
 
-    private static void DecodeFields(IntPtr L, MessageSchema message, ref WireReader reader, int table, int depth, int groupNumber)
+    /// <summary>
+    /// Decodes fields into the table at <paramref name="table"/>. When <paramref name="merging"/>,
+    /// the table already holds a message: its sequences grow and its nested messages merge.
+    /// </summary>
+    private static void DecodeFields(IntPtr L, MessageSchema message, ref WireReader reader, int table, int depth, int groupNumber, bool merging)
     {
         var fields = message.Fields;
         int fieldCount = fields.Count;
@@ -77,7 +81,7 @@ internal static unsafe class MessageDecoder
                 int slot = state[i];
                 if (slot == 0)
                 {
-                    slot = PushSequence(L, field, table);
+                    slot = PushSequence(L, field, table, merging, out state[fieldCount + i]);
                     state[i] = slot;
                 }
 
@@ -126,7 +130,7 @@ internal static unsafe class MessageDecoder
 
             if (field.MessageType != null)
             {
-                if (state[fieldCount + i] != 0)
+                if (state[fieldCount + i] != 0 || (merging && HoldsTable(L, field, table)))
                 {
                     // A singular message seen again merges into the first one.
                     PushBytes(L, field.NameBytes);
@@ -152,12 +156,28 @@ internal static unsafe class MessageDecoder
         }
     }
 
-    /// <summary>Creates the table of a repeated field or map, stores it in the message and leaves it on the stack.</summary>
-    private static int PushSequence(IntPtr L, FieldSchema field, int table)
+    /// <summary>
+    /// Leaves the table of a repeated field or map on the stack: the one the message already
+    /// holds when merging, else a new one stored in the message. Gives the count it holds.
+    /// </summary>
+    private static int PushSequence(IntPtr L, FieldSchema field, int table, bool merging, out int count)
     {
         if (lua_checkstack(L, 4) == 0)
         {
             throw new PbException("Lua stack exhausted while decoding");
+        }
+
+        count = 0;
+        if (merging)
+        {
+            PushBytes(L, field.NameBytes);
+            if (lua_rawget(L, table) == TypeTable)
+            {
+                count = field.IsMap ? 0 : (int)lua_rawlen(L, -1);
+                return lua_gettop(L);
+            }
+
+            Pop(L, 1);
         }
 
         lua_createtable(L, field.IsMap ? 0 : 4, field.IsMap ? 4 : 0);
@@ -165,6 +185,14 @@ internal static unsafe class MessageDecoder
         lua_pushvalue(L, -2);
         lua_rawset(L, table);
         return lua_gettop(L);
+    }
+
+    private static bool HoldsTable(IntPtr L, FieldSchema field, int table)
+    {
+        PushBytes(L, field.NameBytes);
+        bool holds = lua_rawget(L, table) == TypeTable;
+        Pop(L, 1);
+        return holds;
     }
 
     private static void ExpectWireType(MessageSchema message, FieldSchema field, WireType actual, WireType expected)
@@ -198,12 +226,12 @@ internal static unsafe class MessageDecoder
         WireReader.CheckDepth(depth + 1);
         if (field.Type == FieldType.Group)
         {
-            DecodeFields(L, field.MessageType!, ref reader, target, depth + 1, number);
+            DecodeFields(L, field.MessageType!, ref reader, target, depth + 1, number, merging: true);
         }
         else
         {
             var nested = new WireReader(reader.ReadLengthDelimited());
-            DecodeFields(L, field.MessageType!, ref nested, target, depth + 1, 0);
+            DecodeFields(L, field.MessageType!, ref nested, target, depth + 1, 0, merging: true);
         }
     }
 
