@@ -5,16 +5,34 @@ public sealed class ZTLogManager : ZTSingleton<ZTLogManager>
 {
     // Replaced whole when a sink is added, so pool threads that log never see a list being changed.
     private volatile ZTLog[] m_Logs = Array.Empty<ZTLog>();
+    private ZTUILog? uilog;
 
     public IReadOnlyList<ZTLog> Logs => m_Logs;
 
-    /// <summary>Installs the console sink. The file sink joins when the writable folder is known.</summary>
+    /// <summary>The file sink once <see cref="Init"/> has opened it.</summary>
+    public ZTFileLog? FileLog => m_Logs.OfType<ZTFileLog>().FirstOrDefault();
+
+    /// <summary>Installs the console sink, then the log file in the writable folder. False when either
+    /// cannot be used; the console stays when only the file fails.</summary>
     public bool Init()
     {
         var console = new ZTDefaultLog();
         if (!console.Init()) return false;
         AddSink(console);
+        var file = new ZTFileLog();
+        if (!file.Init()) return false;
+        AddSink(file);
         return true;
+    }
+
+    /// <summary>Adds the on-screen sink once.</summary>
+    public void InitUILog()
+    {
+        if (uilog != null) return;
+        var log = new ZTUILog();
+        if (!log.Init()) return;
+        uilog = log;
+        AddSink(log);
     }
 
     public void LogInfo(string strFormat, params object?[]? args)
@@ -34,10 +52,12 @@ public sealed class ZTLogManager : ZTSingleton<ZTLogManager>
 
     public void UploadLog(bool all) { }
 
+    /// <summary>Releases every sink in list order and empties the list.</summary>
     public void Release()
     {
         var logs = m_Logs;
         m_Logs = Array.Empty<ZTLog>();
+        uilog = null;
         foreach (var log in logs) log.Release();
     }
 

@@ -1,0 +1,16 @@
+namespace Zantor.Client.Core;
+
+/// <summary>One queued game event: its type and at most one parameter.</summary>
+public sealed class EventData
+{
+    public int gameEventType;
+    public object? /*SceneObject*/ paramEngineObj;
+    public object? paramHostObj;
+
+    public EventData(int eventType)
+    {
+        gameEventType = eventType;
+    }
+
+    public GameEventType EventType => (GameEventType)gameEventType;
+}

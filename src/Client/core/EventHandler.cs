@@ -1,0 +1,62 @@
+namespace Zantor.Client.Core;
+
+/// <summary>
+/// A queue of game events: producers post at any time, one pass per frame delivers everything posted
+/// since the previous pass to every listener, in posting order and subscription order.
+/// </summary>
+public class EventHandler
+{
+    public delegate void OnEvent(EventData data);
+
+    private List<EventData> m_data = new();
+    private List<EventData> m_bck = new();
+
+    /// <summary>The listeners, called in the order in which they subscribed.</summary>
+    public OnEvent? onEvent;
+
+    /// <summary>Events waiting for the next pass.</summary>
+    public int PendingCount => m_data.Count;
+
+    public void PostEvent(int eventType) => m_data.Add(new EventData(eventType));
+
+    // TODO-MERGE engine object overload
+    public void PostEvent(int eventType, object? hostObj) =>
+        m_data.Add(new EventData(eventType) { paramHostObj = hostObj });
+
+    public void PostEvent(GameEventType eventType) => PostEvent((int)eventType);
+
+    public void PostEvent(GameEventType eventType, object? hostObj) => PostEvent((int)eventType, hostObj);
+
+    /// <summary>Delivers a parameterless event at once, bypassing the queue.</summary>
+    public void SendEvent(int eventType) => onEvent?.Invoke(new EventData(eventType));
+
+    /// <summary>Delivers every event posted since the previous pass. Events posted by a listener
+    /// meanwhile wait for the next pass, so a pass always ends.</summary>
+    public void DoEventUpdate()
+    {
+        (m_bck, m_data) = (m_data, m_bck);
+        int next = 0;
+        try
+        {
+            while (next < m_bck.Count)
+            {
+                // Read anew for each event: a listener that unsubscribes hears no later event.
+                var listeners = onEvent;
+                if (listeners == null)
+                {
+                    next = m_bck.Count;
+                    break;
+                }
+                listeners(m_bck[next++]);
+            }
+        }
+        finally
+        {
+            // A listener threw: the event it was given counts as delivered; the ones after it go to
+            // the front of the next pass, before the events posted since, so none is lost or
+            // delivered twice.
+            if (next < m_bck.Count) m_data.InsertRange(0, m_bck.GetRange(next, m_bck.Count - next));
+            m_bck.Clear();
+        }
+    }
+}

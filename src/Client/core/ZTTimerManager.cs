@@ -1,0 +1,128 @@
+namespace Zantor.Client.Core;
+
+/// <summary>Runs the game's countdown timers in four channels, advanced by the frame step.</summary>
+public sealed class ZTTimerManager : ZTSingleton<ZTTimerManager>
+{
+    public enum ETimerChannel
+    {
+        FixUpdate = 0,
+        GameLogic = 1,
+        UI = 2,
+        User = 3,
+        MAX = 4,
+    }
+
+    private const int ChannelCount = (int)ETimerChannel.MAX;
+
+    private float[] m_timerScale = new float[ChannelCount];
+    private List<ZTGameTimer>[]? m_timerDic;
+    private int m_uid;
+    private float tmpDelta;
+
+    // Channels being walked right now: a stop inside a handler only marks the timer, and the walk
+    // drops marked timers when it ends, so the walk's indexes stay valid.
+    private readonly bool[] m_walking = new bool[ChannelCount];
+
+    public bool IsInitialised => m_timerDic != null;
+
+    /// <summary>Makes the four empty channels; calling it again drops every timer.</summary>
+    public void Init()
+    {
+        m_timerDic = new List<ZTGameTimer>[ChannelCount];
+        for (int i = 0; i < ChannelCount; i++)
+        {
+            m_timerDic[i] = new List<ZTGameTimer>();
+            m_timerScale[i] = 1.0f;
+        }
+        m_uid = 0;
+    }
+
+    /// <summary>Advances the game logic, UI and user channels, in this order.</summary>
+    public void DoUpdate(float deltaTime)
+    {
+        if (m_timerDic == null) return;
+        for (int channel = (int)ETimerChannel.GameLogic; channel < ChannelCount; channel++)
+            AdvanceChannel(channel, deltaTime);
+    }
+
+    /// <summary>Advances the fixed-update channel only.</summary>
+    public void DoFixedUpdate(float deltaTime)
+    {
+        if (m_timerDic == null) return;
+        AdvanceChannel((int)ETimerChannel.FixUpdate, deltaTime);
+    }
+
+    public int GetTimerUID() => m_uid++;
+
+    public void AddTimer(ETimerChannel channel, ZTGameTimer timer)
+    {
+        if (m_timerDic == null) Init();
+        m_timerDic![ChannelIndex(channel)].Add(timer);
+    }
+
+    /// <summary>Starts a plain timer and returns its uid.</summary>
+    public int StartTimer(ETimerChannel channel, float duration, ZTGameTimer.EventHandler? handler, bool once)
+    {
+        if (m_timerDic == null) Init();
+        var timer = new ZTGameTimer(GetTimerUID(), duration, handler, once);
+        AddTimer(channel, timer);
+        return timer.Uid;
+    }
+
+    /// <summary>Removes the first timer with this uid, searching channels 0 to 3 in order.</summary>
+    public void StopTimer(int uid)
+    {
+        if (m_timerDic == null) return;
+        for (int channel = 0; channel < ChannelCount; channel++)
+        {
+            var timers = m_timerDic[channel];
+            for (int i = 0; i < timers.Count; i++)
+            {
+                var timer = timers[i];
+                if (timer.Uid != uid || timer.IsFinished) continue;
+                if (m_walking[channel]) timer.IsFinished = true;
+                else timers.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    /// <summary>The timers of one channel in their run order (finished ones excluded).</summary>
+    internal IReadOnlyList<ZTGameTimer> GetTimers(ETimerChannel channel)
+    {
+        if (m_timerDic == null) return Array.Empty<ZTGameTimer>();
+        return m_timerDic[ChannelIndex(channel)].Where(t => !t.IsFinished).ToArray();
+    }
+
+    private void AdvanceChannel(int channel, float deltaTime)
+    {
+        var timers = m_timerDic![channel];
+        tmpDelta = m_timerScale[channel] * deltaTime;
+        // Timers that handlers append during the walk lie beyond this count and wait for the next call.
+        int count = timers.Count;
+        m_walking[channel] = true;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var timer = timers[i];
+                if (timer.IsFinished) continue;
+                if (!timer.Update(tmpDelta)) timer.IsFinished = true;
+            }
+        }
+        finally
+        {
+            m_walking[channel] = false;
+            // Also after a handler threw: the one-shot timer that fired is gone, the rest stay.
+            timers.RemoveAll(t => t.IsFinished);
+        }
+    }
+
+    private static int ChannelIndex(ETimerChannel channel)
+    {
+        int index = (int)channel;
+        if (index < 0 || index >= ChannelCount)
+            throw new ArgumentOutOfRangeException(nameof(channel), channel, "no such timer channel");
+        return index;
+    }
+}

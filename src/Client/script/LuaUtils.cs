@@ -1,0 +1,299 @@
+using System.Globalization;
+using Zantor.Client.Core;
+using Zantor.Platform.Hosting;
+using Zantor.Platform.Lua;
+
+namespace Zantor.Client.Script;
+
+/// <summary>
+/// What plain Lua numbers cannot do, and a few host services: 64-bit arithmetic on (hi, lo) pairs,
+/// the protocol-buffer varint, clocks, folder and file tests, string replacement, a float from
+/// four bytes, the time scale and string preferences.
+/// </summary>
+public static class LuaUtils
+{
+    public static void RegisterLua()
+    {
+        Register("CS_Int64Add", CS_Int64Add);
+        Register("CS_UInt64Add", CS_UInt64Add);
+        Register("CS_Int64Sub", CS_Int64Sub);
+        Register("CS_UInt64Sub", CS_UInt64Sub);
+        Register("CS_Int64Mul", CS_Int64Mul);
+        Register("CS_UInt64Mul", CS_UInt64Mul);
+        Register("CS_Int64Div", CS_Int64Div);
+        Register("CS_UInt64Div", CS_UInt64Div);
+        Register("CS_Int64LT", CS_Int64LT);
+        Register("CS_UInt64LT", CS_UInt64LT);
+        Register("CS_Int64LE", CS_Int64LE);
+        Register("CS_UInt64LE", CS_UInt64LE);
+        Register("CS_StringToInt64", CS_StringToInt64);
+        Register("CS_StringToUInt64", CS_StringToUInt64);
+        Register("CS_ValueToInt64", CS_ValueToInt64);
+        Register("CS_ValueToUInt64", CS_ValueToUInt64);
+        Register("CS_Varint64ToProtoCompress", CS_Varint64ToProtoCompress);
+        Register("CS_ProtoCompressToVarint64", CS_ProtoCompressToVarint64);
+        Register("CS_GetTimeTime", CS_GetTimeTime);
+        Register("CS_GetTime", CS_GetTime);
+        Register("CS_GetFrameCount", CS_GetFrameCount);
+        Register("CS_GetPingAckTime", CS_GetPingAckTime);
+        Register("CS_GetTimeTicks", CS_GetTimeTicks);
+        Register("CS_GetMachineDesc", CS_GetMachineDesc);
+        Register("CS_GetPlatform", CS_GetPlatform);
+        Register("CS_Int64GetPercent", CS_Int64GetPercent);
+        Register("CS_Int64ToString", CS_Int64ToString);
+        Register("CS_Int64ToProtoString", CS_Int64ToProtoString);
+        Register("CS_UInt64ToProtoString", CS_UInt64ToProtoString);
+        Register("CS_IsDirExist", CS_IsDirExist);
+        Register("CS_CreateDir", CS_CreateDir);
+        Register("CS_DeleteDir", CS_DeleteDir);
+        Register("CS_IsFileExist", CS_IsFileExist);
+        Register("CS_StringReplace", CS_StringReplace);
+        Register("CS_StrUInt64DivToDouble", CS_StrUInt64DivToDouble);
+        Register("CS_UnpackFloat", CS_UnpackFloat);
+        Register("CS_SetUIMode", CS_SetUIMode);
+        Register("CS_SetLocalPrefs", CS_SetLocalPrefs);
+        Register("CS_GetLocalPrefs", CS_GetLocalPrefs);
+        Register("CS_PlayFullScreenMovie", CS_PlayFullScreenMovie);
+        Register("CS_SetTimeScale", CS_SetTimeScale);
+        Register("CS_GetTimeScale", CS_GetTimeScale);
+    }
+
+    private static void Register(string name, LuaCallback function) => ZTScriptLibrary.Register(name, function);
+
+    // ---------- 64-bit arithmetic ----------
+    public static int CS_Int64Add(LuaState L) => L.PushPair(unchecked(L.ToInt64Pair(1) + L.ToInt64Pair(3)));
+
+    public static int CS_UInt64Add(LuaState L) => L.PushPair(unchecked(L.ToUInt64Pair(1) + L.ToUInt64Pair(3)));
+
+    public static int CS_Int64Sub(LuaState L) => L.PushPair(unchecked(L.ToInt64Pair(1) - L.ToInt64Pair(3)));
+
+    public static int CS_UInt64Sub(LuaState L) => L.PushPair(unchecked(L.ToUInt64Pair(1) - L.ToUInt64Pair(3)));
+
+    public static int CS_Int64Mul(LuaState L) => L.PushPair(ZTInt64Math.MultiplyExact(L.ToInt64Pair(1), L.ToNumber(3)));
+
+    public static int CS_UInt64Mul(LuaState L) => L.PushPair(ZTInt64Math.MultiplyExact(L.ToUInt64Pair(1), L.ToNumber(3)));
+
+    public static int CS_Int64Div(LuaState L) => L.PushPair(ZTInt64Math.Divide(L.ToInt64Pair(1), L.ToInt64Pair(3)));
+
+    public static int CS_UInt64Div(LuaState L) => L.PushPair(ZTInt64Math.Divide(L.ToUInt64Pair(1), L.ToUInt64Pair(3)));
+
+    public static int CS_Int64LT(LuaState L) => L.PushResult(L.ToInt64Pair(1) < L.ToInt64Pair(3));
+
+    public static int CS_UInt64LT(LuaState L) => L.PushResult(L.ToUInt64Pair(1) < L.ToUInt64Pair(3));
+
+    public static int CS_Int64LE(LuaState L) => L.PushResult(L.ToInt64Pair(1) <= L.ToInt64Pair(3));
+
+    public static int CS_UInt64LE(LuaState L) => L.PushResult(L.ToUInt64Pair(1) <= L.ToUInt64Pair(3));
+
+    // ---------- conversions ----------
+    public static int CS_StringToInt64(LuaState L)
+    {
+        string text = L.ToString(1) ?? "";
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value))
+            return L.Fail($"CS_StringToInt64: '{text}' is not a signed 64-bit decimal integer");
+        return L.PushPair(value);
+    }
+
+    /// <summary>The whole unsigned range is accepted; a negative text keeps its two's-complement bits.</summary>
+    public static int CS_StringToUInt64(LuaState L)
+    {
+        string text = L.ToString(1) ?? "";
+        if (!TryParseUInt64Bits(text, out ulong value))
+            return L.Fail($"CS_StringToUInt64: '{text}' is not a 64-bit decimal integer");
+        return L.PushPair(value);
+    }
+
+    public static int CS_ValueToInt64(LuaState L) => L.PushPair(ZTScriptArgs.ToInt64(L.ToNumber(1)));
+
+    public static int CS_ValueToUInt64(LuaState L) => L.PushPair(ZTScriptArgs.ToUInt64(L.ToNumber(1)));
+
+    public static int CS_Varint64ToProtoCompress(LuaState L)
+    {
+        ulong value = L.ToUInt64Pair(1);
+        if (L.ToBoolean(3)) value = ZTVarint.ZigZag(unchecked((long)value));
+        Span<byte> bytes = stackalloc byte[ZTVarint.MaxLength];
+        int n = ZTVarint.Encode(value, bytes);
+        L.PushBytes(bytes[..n]);
+        return 1;
+    }
+
+    public static int CS_ProtoCompressToVarint64(LuaState L)
+    {
+        int n = ZTVarint.Decode(L.ToByteSpan(1), out ulong value);
+        if (n < 0) return 0;
+        if (n == 0) return L.Fail("CS_ProtoCompressToVarint64: the string ends inside the varint");
+        if (L.ToBoolean(2)) value = unchecked((ulong)ZTVarint.UnZigZag(value));
+        L.PushPair(value);
+        L.PushInteger(n);
+        return 3;
+    }
+
+    // ---------- clocks and facts ----------
+    public static int CS_GetTimeTime(LuaState L) => L.PushResult(Engine.Current.Clock.Time);
+
+    public static int CS_GetTime(LuaState L) => L.PushResult(Engine.Current.Clock.RealTimeSinceStart);
+
+    public static int CS_GetFrameCount(LuaState L) => L.PushResult(Engine.Current.Clock.FrameCount);
+
+    /// <summary>The framework keeps no ping time.</summary>
+    public static int CS_GetPingAckTime(LuaState L)
+    {
+        L.PushNil();
+        return 1;
+    }
+
+    public static int CS_GetTimeTicks(LuaState L) => L.PushResult(Environment.TickCount);
+
+    public static int CS_GetMachineDesc(LuaState L) => L.PushResult("abc");
+
+    public static int CS_GetPlatform(LuaState L) => L.PushResult(0);
+
+    public static int CS_Int64GetPercent(LuaState L)
+    {
+        bool signed = L.ToBoolean(5);
+        float whole = signed ? L.ToInt64Pair(1) : L.ToUInt64Pair(1);
+        float part = signed ? L.ToInt64Pair(3) : L.ToUInt64Pair(3);
+        return L.PushResult(part == 0 ? 0 : part / whole);
+    }
+
+    public static int CS_Int64ToString(LuaState L)
+    {
+        string text = L.ToBoolean(3)
+            ? L.ToInt64Pair(1).ToString(CultureInfo.InvariantCulture)
+            : L.ToUInt64Pair(1).ToString(CultureInfo.InvariantCulture);
+        return L.PushResult(text);
+    }
+
+    /// <summary>The 8 little-endian bytes of the value, as a byte string (never decoded as text).</summary>
+    public static int CS_Int64ToProtoString(LuaState L) => PushLittleEndian(L, unchecked((ulong)L.ToInt64Pair(1)));
+
+    public static int CS_UInt64ToProtoString(LuaState L) => PushLittleEndian(L, L.ToUInt64Pair(1));
+
+    private static int PushLittleEndian(LuaState L, ulong value)
+    {
+        Span<byte> bytes = stackalloc byte[8];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(bytes, value);
+        L.PushBytes(bytes);
+        return 1;
+    }
+
+    // ---------- folders and files ----------
+    public static int CS_IsDirExist(LuaState L)
+    {
+        if (!ZTScriptPaths.TryResolve(L, 1, "CS_IsDirExist", out string path, out int failure)) return failure;
+        return L.PushResult(Directory.Exists(path));
+    }
+
+    public static int CS_CreateDir(LuaState L)
+    {
+        if (!ZTScriptPaths.TryResolve(L, 1, "CS_CreateDir", out string path, out int failure)) return failure;
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The scripts test for the folder afterwards; a failure here is not theirs to handle.
+        }
+        return 0;
+    }
+
+    public static int CS_DeleteDir(LuaState L)
+    {
+        if (!ZTScriptPaths.TryResolve(L, 1, "CS_DeleteDir", out string path, out int failure)) return failure;
+        try
+        {
+            if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // As for CS_CreateDir: nothing to report to the scripts.
+        }
+        return 0;
+    }
+
+    public static int CS_IsFileExist(LuaState L)
+    {
+        if (!ZTScriptPaths.TryResolve(L, 1, "CS_IsFileExist", out string path, out int failure)) return failure;
+        return L.PushResult(File.Exists(path));
+    }
+
+    // ---------- text and bytes ----------
+    /// <summary>Every occurrence of old replaced by new; an empty old leaves the text as it is.</summary>
+    public static int CS_StringReplace(LuaState L)
+    {
+        string text = L.ToString(1) ?? "";
+        string old = L.ToString(2) ?? "";
+        string replacement = L.ToString(3) ?? "";
+        return L.PushResult(old.Length == 0 ? text : text.Replace(old, replacement, StringComparison.Ordinal));
+    }
+
+    public static int CS_StrUInt64DivToDouble(LuaState L)
+    {
+        string text = L.ToString(1) ?? "";
+        if (!ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong value))
+            return L.Fail($"CS_StrUInt64DivToDouble: '{text}' is not an unsigned 64-bit decimal integer");
+        float divisor = (float)L.ToNumber(2);
+        return L.PushResult(divisor == 0 ? value : value / (double)divisor);
+    }
+
+    /// <summary>The single-precision value of four bytes, most significant first.</summary>
+    public static int CS_UnpackFloat(LuaState L)
+    {
+        uint bits = 0;
+        for (int i = 1; i <= 4; i++) bits = (bits << 8) | (byte)ZTScriptArgs.ToInt64(L.ToNumber(i));
+        return L.PushResult(BitConverter.UInt32BitsToSingle(bits));
+    }
+
+    public static int CS_SetUIMode(LuaState L)
+    {
+        _ = L.ToNumber(1);
+        return 0;
+    }
+
+    public static int CS_PlayFullScreenMovie(LuaState L)
+    {
+        _ = L.ToString(1);
+        return 0;
+    }
+
+    // ---------- preferences and time scale ----------
+    public static int CS_SetLocalPrefs(LuaState L)
+    {
+        string? key = L.ToString(1);
+        if (key == null) return L.Fail("CS_SetLocalPrefs: a key is expected");
+        var prefs = Engine.Current.Preferences;
+        prefs.SetString(key, L.ToString(2) ?? "");
+        // Saved at once: a preference set before a crash must survive the restart.
+        prefs.Save();
+        return 0;
+    }
+
+    public static int CS_GetLocalPrefs(LuaState L)
+    {
+        string? key = L.ToString(1);
+        return L.PushResult(key == null ? "" : Engine.Current.Preferences.GetString(key, ""));
+    }
+
+    public static int CS_SetTimeScale(LuaState L)
+    {
+        double scale = L.ToNumber(1);
+        if (!(scale >= 0) || double.IsInfinity(scale))
+            return L.Fail("CS_SetTimeScale: the time scale must be a finite number of 0 or more");
+        Engine.Current.Clock.TimeScale = (float)scale;
+        return 0;
+    }
+
+    public static int CS_GetTimeScale(LuaState L) => L.PushResult(Engine.Current.Clock.TimeScale);
+
+    internal static bool TryParseUInt64Bits(string text, out ulong value)
+    {
+        if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value)) return true;
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long signed))
+        {
+            value = unchecked((ulong)signed);
+            return true;
+        }
+        return false;
+    }
+}

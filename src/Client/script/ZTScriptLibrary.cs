@@ -1,0 +1,35 @@
+using Zantor.Client.Core;
+using Zantor.Platform.Lua;
+
+namespace Zantor.Client.Script;
+
+/// <summary>
+/// The framework's library of CS_ functions and script classes. Each table is a static class in its
+/// own file with a <c>RegisterLua()</c> that registers its functions in their fixed order through
+/// <see cref="Register"/> (and its class through <see cref="ZTScriptClass{T}"/>); the host calls
+/// the tables here, in the library's order, while it builds the script environment.
+/// A function reads its arguments with the <see cref="ZTScriptArgs"/> conventions and reports a
+/// failure with <c>return L.Fail(message)</c>, which the script sees as a Lua error.
+/// </summary>
+public static class ZTScriptLibrary
+{
+    /// <summary>The host's VM; only valid while the host is built.</summary>
+    public static LuaVM VM => ZTLuaScriptManager.Instance.VM
+        ?? throw new InvalidOperationException("The Lua host has no VM.");
+
+    public static void Register(string name, LuaCallback function) => VM.RegisterFunction(name, function);
+
+    internal static void RegisterAll()
+    {
+        LuaScene.RegisterLua();
+        LuaUtils.RegisterLua();
+        LuaUIDlg.RegisterLua();
+        LuaCharacter.RegisterLua();
+        // The network table: the game-server functions, then the HTTP ones.
+        LuaNetworkFunctions.RegisterLua();
+        LuaHttpFunctions.RegisterLua();
+        LuaEffect.RegisterLua();
+        LuaSimpleLogic.RegisterLua();
+        LuaAssetFile.RegisterLua();
+    }
+}

@@ -1,0 +1,213 @@
+using Zantor.Platform.Device;
+using Zantor.Platform.Diagnostics;
+using Zantor.Platform.Rendering;
+using Zantor.Platform.Routines;
+using Zantor.Platform.Scene;
+using Zantor.Platform.Storage;
+using Zantor.Platform.Timing;
+
+namespace Zantor.Platform.Hosting;
+
+/// <summary>
+/// The running player: the world, the application facts and the frame loop. A host (headless or
+/// window) makes one, feeds it frames and runs its pause and quit paths.
+/// <para>One frame, in order: input poll; main-thread jobs and device messages; pending starts;
+/// as many fixed steps as game time owes; Update; scene loads and routine waits; LateUpdate;
+/// end-of-frame waits; deferred destroys; rendering (surface, renderer, screenshots).
+/// After the frame a quit request runs the quit path.</para>
+/// </summary>
+public sealed class Engine
+{
+    private static Engine? s_Current;
+
+    private readonly List<(string Path, AsyncOperation<bool> Done)> m_Screenshots = new();
+    private Preferences? m_Preferences;
+
+    public Engine(HostOptions options, ITimeSource realTime)
+    {
+        Clock = new GameClock(realTime);
+        World = new World(Clock, options.FirstSceneName);
+        string data = TrimSlash(options.DataPath ?? Path.Combine(AppContext.BaseDirectory, "data"));
+        App = new AppEnvironment
+        {
+            Platform = options.Platform,
+            DataPath = data,
+            StreamingAssetsPath = TrimSlash(options.StreamingAssetsPath ?? data + "/StreamingAssets"),
+            PersistentDataPath = TrimSlash(options.PersistentDataPath ?? Path.GetFullPath(data + "/../../tempdata")),
+            IsDebugBuild = options.IsDebugBuild,
+            IsEditor = options.IsEditor,
+        };
+        Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight, Dpi = options.Dpi };
+        MakeCurrent();
+    }
+
+    /// <summary>The engine of the running host.</summary>
+    public static Engine Current => s_Current ?? throw new InvalidOperationException("No engine is running: make a host (HeadlessHost or the window host) first.");
+
+    public static bool HasCurrent => s_Current != null;
+
+    public World World { get; }
+
+    public GameClock Clock { get; }
+
+    public AppEnvironment App { get; }
+
+    public ScreenInfo Screen { get; }
+
+    public DeviceMessageQueue DeviceMessages { get; } = new();
+
+    /// <summary>Persistent preferences, in "preferences.json" of the persistent data folder, loaded on first use.</summary>
+    public Preferences Preferences => m_Preferences ??= Preferences.Open(Path.Combine(App.PersistentDataPath, "preferences.json"));
+
+    public IInputPoll? InputPoll { get; set; }
+
+    public IFrameRenderer? Renderer { get; set; }
+
+    public IRenderSurface? Surface { get; set; }
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>True once the quit path has run; frames are no longer run.</summary>
+    public bool HasQuit { get; private set; }
+
+    public void MakeCurrent()
+    {
+        s_Current = this;
+        World.MakeCurrent();
+    }
+
+    /// <summary>Runs one frame covering <paramref name="unscaledDelta"/> real seconds.</summary>
+    public void RunFrame(float unscaledDelta)
+    {
+        if (HasQuit) return;
+        Clock.BeginFrame(unscaledDelta);
+        var world = World;
+
+        world.Phase = FramePhase.InputPoll;
+        if (InputPoll != null) Guard("Input poll", () => InputPoll.Poll(this));
+
+        world.Phase = FramePhase.Messages;
+        world.MainThread.Drain();
+        DeviceMessages.Deliver(world);
+
+        world.Phase = FramePhase.Start;
+        world.RunPendingStarts();
+
+        world.Phase = FramePhase.FixedUpdate;
+        for (int steps = Clock.PendingFixedSteps(); steps > 0; steps--)
+        {
+            Clock.EnterFixedStep();
+            try
+            {
+                world.RunFixedUpdate();
+            }
+            finally
+            {
+                Clock.ExitFixedStep();
+            }
+        }
+
+        world.Phase = FramePhase.Update;
+        world.RunUpdate();
+
+        world.Phase = FramePhase.Routines;
+        world.RunPendingSceneLoads();
+        world.Routines.ResumeFrameWaits();
+
+        world.Phase = FramePhase.LateUpdate;
+        world.RunLateUpdate();
+
+        world.Phase = FramePhase.EndOfFrame;
+        world.Routines.ResumeEndOfFrame();
+
+        world.Phase = FramePhase.Destroy;
+        world.RunPendingDestroys();
+
+        world.Phase = FramePhase.Render;
+        Render();
+
+        world.Phase = FramePhase.BetweenFrames;
+        if (App.QuitRequested) Quit();
+    }
+
+    /// <summary>The pause path: every active behaviour hears the change; repeating the same state does nothing.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused || HasQuit) return;
+        IsPaused = paused;
+        World.BroadcastPause(paused);
+    }
+
+    /// <summary>The quit path, once: every active behaviour hears the quit, then every object is destroyed.</summary>
+    public void Quit()
+    {
+        if (HasQuit) return;
+        HasQuit = true;
+        App.Quit();
+        World.BroadcastQuit();
+        World.DestroyAll();
+    }
+
+    /// <summary>Asks for a PNG of the next rendered frame; the operation's result tells whether it was written.</summary>
+    public AsyncOperation<bool> CaptureScreenshot(string path)
+    {
+        var done = new AsyncOperation<bool>(World);
+        m_Screenshots.Add((path, done));
+        return done;
+    }
+
+    private void Render()
+    {
+        var surface = Surface;
+        if (surface != null) Guard("Render surface", surface.BeginFrame);
+        if (Renderer != null) Guard("Renderer", () => Renderer.RenderFrame(this));
+        ServeScreenshots(surface);
+        if (surface != null) Guard("Render surface", surface.EndFrame);
+    }
+
+    private void ServeScreenshots(IRenderSurface? surface)
+    {
+        if (m_Screenshots.Count == 0) return;
+        var requests = m_Screenshots.ToArray();
+        m_Screenshots.Clear();
+        byte[]? pixels = null;
+        int width = 0, height = 0;
+        bool read = surface != null && surface.TryReadPixels(out width, out height, out pixels);
+        foreach (var (path, done) in requests)
+        {
+            bool written = false;
+            if (!read)
+            {
+                PlatformLog.Warn($"Screenshot '{path}': this host has no screen to read.");
+            }
+            else
+            {
+                try
+                {
+                    PngFile.Write(path, width, height, pixels!);
+                    written = true;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+                {
+                    PlatformLog.Error($"Screenshot '{path}' could not be written: {e.Message}");
+                }
+            }
+
+            done.Finish(written);
+        }
+    }
+
+    private static void Guard(string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Exception(what, e);
+        }
+    }
+
+    private static string TrimSlash(string path) => path.Length > 1 ? path.TrimEnd('/', '\\') : path;
+}

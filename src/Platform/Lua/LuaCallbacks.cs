@@ -1,0 +1,86 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using static Zantor.Platform.Lua.LuaNative;
+
+namespace Zantor.Platform.Lua;
+
+/// <summary>A C# function callable from Lua: reads its arguments from the stack, pushes its results and
+/// returns their count. A failure is returned with <see cref="LuaState.Fail"/>, never raised.</summary>
+public delegate int LuaCallback(LuaState L);
+
+/// <summary>
+/// Every C# function that Lua can call enters through one native entry point, which finds the
+/// delegate by the slot number in the closure's first upvalue. Delegates stay in their slot until
+/// the VM that registered them is closed, so the collector never frees one that Lua can still call.
+/// An exception is caught here and handed to the Lua-side wrapper like any other failure: a Lua
+/// error raised under a C# frame would jump over it.
+/// </summary>
+internal static unsafe class LuaCallbacks
+{
+    private static readonly object s_gate = new();
+    private static LuaCallback?[] s_slots = new LuaCallback?[256];
+    private static readonly Stack<int> s_free = new();
+    private static int s_next = 1;
+
+    /// <summary>The marker that tells the wrapper a failure follows; scripts cannot make one.</summary>
+    internal static readonly IntPtr FailureMarker = Marshal.AllocHGlobal(1);
+
+    /// <summary>Called by Lua for every registered C# function.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int Dispatch(IntPtr L)
+    {
+        try
+        {
+            long slot = lua_tointegerx(L, UpvalueIndex(1), null);
+            return s_slots[slot]!(new LuaState(L));
+        }
+        catch (Exception e)
+        {
+            return PushFailure(L, e.Message);
+        }
+    }
+
+    internal static delegate* unmanaged[Cdecl]<IntPtr, int> Entry => &Dispatch;
+
+    internal static int PushFailure(IntPtr L, string message)
+    {
+        var state = new LuaState(L);
+        // Drop what the function pushed before it failed; keep enough room for the two values.
+        lua_checkstack(L, 2);
+        lua_pushlightuserdata(L, FailureMarker);
+        state.PushString(message);
+        return 2;
+    }
+
+    internal static int Allocate(LuaCallback callback)
+    {
+        lock (s_gate)
+        {
+            int slot = s_free.Count > 0 ? s_free.Pop() : s_next++;
+            if (slot >= s_slots.Length)
+            {
+                var grown = new LuaCallback?[s_slots.Length * 2];
+                Array.Copy(s_slots, grown, s_slots.Length);
+                grown[slot] = callback;
+                Volatile.Write(ref s_slots, grown);
+            }
+            else
+            {
+                s_slots[slot] = callback;
+            }
+            return slot;
+        }
+    }
+
+    internal static void Release(IEnumerable<int> slots)
+    {
+        lock (s_gate)
+        {
+            foreach (int slot in slots)
+            {
+                s_slots[slot] = null;
+                s_free.Push(slot);
+            }
+        }
+    }
+}

@@ -1,0 +1,427 @@
+using System.Text;
+using KeraLua;
+using static Zantor.Platform.Lua.LuaNative;
+
+namespace Zantor.Platform.Lua;
+
+public enum LuaLogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>
+/// One Lua 5.4 VM with the standard libraries, and the binding layer around it: C# functions,
+/// tables and classes registered into it, references to its functions and tables, protected calls
+/// that turn a script error into a <see cref="LuaScriptException"/> carrying the traceback, and
+/// script files read through one <see cref="LuaFileLoader"/>. Main thread only.
+/// </summary>
+public sealed unsafe class LuaVM : IDisposable
+{
+    private readonly KeraLua.Lua m_lua;
+    private readonly List<int> m_slots = new();
+    private readonly int m_wrapRef;
+    private readonly int m_handlerRef;
+    private readonly int m_lookupRef;
+    private readonly int m_installRef;
+    private LuaFileLoader? m_loader;
+    private bool m_closed;
+
+    public LuaVM()
+    {
+        m_lua = new KeraLua.Lua(openLibs: true);
+        State = new LuaState(m_lua.Handle);
+        var L = State;
+        LoadChunk(Encoding.UTF8.GetBytes(LuaSupportChunk.Source), LuaSupportChunk.ChunkName);
+        L.PushLightUserData(LuaCallbacks.FailureMarker);
+        ProtectedCall(1, 4);
+        m_installRef = L.Ref();
+        m_lookupRef = L.Ref();
+        m_handlerRef = L.Ref();
+        m_wrapRef = L.Ref();
+        // Only system module folders: a C module is never picked up from the working folder.
+        SetPackagePath("cpath", string.Join(";", LuaSystemLibrary.ModuleFolders.Select(f => f + "/?.so")));
+    }
+
+    /// <summary>The main thread's stack.</summary>
+    public LuaState State { get; }
+
+    /// <summary>The KeraLua state beneath, for what this layer does not wrap.</summary>
+    public KeraLua.Lua Raw => m_lua;
+
+    public bool IsClosed => m_closed;
+
+    /// <summary>Where the binding layer's own fallback read looks for script files (may be empty).</summary>
+    public string LuaRoot { get; set; } = "";
+
+    /// <summary>Receives the layer's own warnings and errors; the host connects it to its log.</summary>
+    public Action<LuaLogLevel, string>? Log { get; set; }
+
+    /// <summary>
+    /// The reader of every script file the VM runs or requires. Setting it routes require, dofile
+    /// and loadfile through it.
+    /// </summary>
+    public LuaFileLoader? FileLoader
+    {
+        get => m_loader;
+        set
+        {
+            bool first = m_loader == null;
+            m_loader = value;
+            if (first && value != null) InstallLoader();
+        }
+    }
+
+    // ---------------- registration ----------------
+
+    /// <summary>Pushes a Lua function that calls <paramref name="callback"/> and raises its failures.</summary>
+    public void PushFunction(LuaCallback callback)
+    {
+        ThrowIfClosed();
+        int slot = LuaCallbacks.Allocate(callback);
+        m_slots.Add(slot);
+        var L = State;
+        L.PushRef(m_wrapRef);
+        L.PushInteger(slot);
+        lua_pushcclosure(L.Handle, LuaCallbacks.Entry, 1);
+        ProtectedCall(1, 1);
+    }
+
+    /// <summary>Binds a global name to a C# function; the stack is left as it was.</summary>
+    public void RegisterFunction(string name, LuaCallback callback)
+    {
+        PushFunction(callback);
+        State.SetGlobal(name);
+    }
+
+    /// <summary>Adds functions to the table at a dotted global name, creating the tables on the way.</summary>
+    public void RegisterTable(string dottedName, IEnumerable<(string Name, LuaCallback Function)> functions)
+    {
+        var L = State;
+        int top = L.Top;
+        PushOrCreateTable(dottedName);
+        foreach (var (name, fn) in functions)
+        {
+            PushFunction(fn);
+            L.RawSetField(-2, name);
+        }
+        L.Top = top;
+    }
+
+    /// <summary>
+    /// Registers a script class: a metatable kept in the registry under <paramref name="className"/>,
+    /// its own <c>__index</c>, with the methods as fields in the given order.
+    /// </summary>
+    public void RegisterClass(string className, IEnumerable<(string Name, LuaCallback Method)> methods)
+    {
+        var L = State;
+        int top = L.Top;
+        L.NewMetaTable(className);
+        L.PushString("__index");
+        L.PushValue(-2);
+        L.RawSet(-3);
+        foreach (var (name, fn) in methods)
+        {
+            PushFunction(fn);
+            L.RawSetField(-2, name);
+        }
+        L.Top = top;
+    }
+
+    // ---------------- running code ----------------
+
+    /// <summary>Runs a chunk of Lua text; errors (syntax or run time) throw with the traceback.</summary>
+    public void DoString(string chunk, string chunkName = "=[string]")
+    {
+        DoBuffer(Encoding.UTF8.GetBytes(chunk), chunkName, 0);
+    }
+
+    /// <summary>Runs a chunk and returns its results as C# values (see <see cref="ToObject"/>).</summary>
+    public object?[] Evaluate(string chunk, string chunkName = "=[string]")
+    {
+        var L = State;
+        int top = L.Top;
+        DoBuffer(Encoding.UTF8.GetBytes(chunk), chunkName, LUA_MULTRET);
+        var results = new object?[L.Top - top];
+        for (int i = 0; i < results.Length; i++) results[i] = ToObject(top + 1 + i);
+        L.Top = top;
+        return results;
+    }
+
+    /// <summary>Runs a chunk given as bytes, leaving <paramref name="results"/> values on the stack.</summary>
+    public void DoBuffer(ReadOnlySpan<byte> chunk, string chunkName, int results)
+    {
+        ThrowIfClosed();
+        LoadChunk(chunk, chunkName);
+        ProtectedCall(0, results);
+    }
+
+    /// <summary>Runs a script file read through the file loader, as the script's dofile would.</summary>
+    public void DoFile(string fileName)
+    {
+        var L = State;
+        int top = L.Top;
+        L.GetGlobal("dofile");
+        L.PushString(fileName);
+        try
+        {
+            ProtectedCall(1, 0);
+        }
+        finally
+        {
+            L.Top = top;
+        }
+    }
+
+    /// <summary>
+    /// Calls the function below <paramref name="arguments"/> arguments on the stack in protected mode
+    /// with a traceback handler. On an error the stack is restored and the error thrown.
+    /// </summary>
+    public void ProtectedCall(int arguments, int results)
+    {
+        IntPtr L = State.Handle;
+        int functionIndex = lua_gettop(L) - arguments;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, m_handlerRef);
+        lua_rotate(L, functionIndex, 1);
+        int status = lua_pcallk(L, arguments, results, functionIndex, IntPtr.Zero, IntPtr.Zero);
+        if (status != LUA_OK)
+        {
+            string text = State.ToString(-1) ?? "(error object is not a string)";
+            lua_settop(L, functionIndex - 1);
+            throw new LuaScriptException(text);
+        }
+        lua_rotate(L, functionIndex, -1);
+        lua_settop(L, -2);
+    }
+
+    internal int HandlerRef => m_handlerRef;
+
+    private void LoadChunk(ReadOnlySpan<byte> chunk, string chunkName)
+    {
+        IntPtr L = State.Handle;
+        byte[] name = Encoding.UTF8.GetBytes(chunkName + "\0");
+        byte* mode = stackalloc byte[] { (byte)'t', 0 };
+        int status;
+        fixed (byte* c = chunk)
+        fixed (byte* n = name)
+        {
+            byte empty = 0;
+            status = luaL_loadbufferx(L, c == null ? &empty : c, (nuint)chunk.Length, n, mode);
+        }
+        if (status != LUA_OK)
+        {
+            string text = State.ToString(-1) ?? "(load error)";
+            lua_settop(L, -2);
+            throw new LuaScriptException(text);
+        }
+    }
+
+    // ---------------- looking up ----------------
+
+    /// <summary>
+    /// The value at a dotted global name ("Module.function"), looked up in protected mode; nil (and
+    /// no error, no log line) when any part is missing or not indexable. Pushes exactly one value.
+    /// </summary>
+    public LuaType PushDotted(string dottedName)
+    {
+        var L = State;
+        L.PushRef(m_lookupRef);
+        L.PushString(dottedName);
+        try
+        {
+            ProtectedCall(1, 1);
+        }
+        catch (LuaScriptException)
+        {
+            L.PushNil();
+        }
+        return L.Type(-1);
+    }
+
+    /// <summary>A reference to the function at a dotted name, or null when that is no function.</summary>
+    public LuaFunctionRef? GetFunction(string dottedName)
+    {
+        if (PushDotted(dottedName) != LuaType.Function)
+        {
+            State.Pop();
+            return null;
+        }
+        return new LuaFunctionRef(this, State.Ref());
+    }
+
+    /// <summary>A reference to the table at a dotted name, or null when that is no table.</summary>
+    public LuaTableRef? GetTable(string dottedName)
+    {
+        if (PushDotted(dottedName) != LuaType.Table)
+        {
+            State.Pop();
+            return null;
+        }
+        return new LuaTableRef(this, State.Ref());
+    }
+
+    /// <summary>Pops the top value into a function reference (null when it is no function).</summary>
+    public LuaFunctionRef? PopFunction()
+    {
+        if (!State.IsFunction(-1))
+        {
+            State.Pop();
+            return null;
+        }
+        return new LuaFunctionRef(this, State.Ref());
+    }
+
+    /// <summary>Pops the top value into a table reference (null when it is no table).</summary>
+    public LuaTableRef? PopTable()
+    {
+        if (!State.IsTable(-1))
+        {
+            State.Pop();
+            return null;
+        }
+        return new LuaTableRef(this, State.Ref());
+    }
+
+    /// <summary>A C# view of a stack value: null, bool, long, double, string, table or function reference.</summary>
+    public object? ToObject(int index)
+    {
+        var L = State;
+        switch (L.Type(index))
+        {
+            case LuaType.Boolean: return L.ToBoolean(index);
+            case LuaType.Number: return L.IsInteger(index) ? (object)L.ToInteger(index) : L.ToNumber(index);
+            case LuaType.String: return L.ToString(index);
+            case LuaType.Table:
+                L.PushValue(index);
+                return new LuaTableRef(this, L.Ref());
+            case LuaType.Function:
+                L.PushValue(index);
+                return new LuaFunctionRef(this, L.Ref());
+            case LuaType.UserData:
+            case LuaType.LightUserData:
+                return L.ToUserData(index);
+            default: return null;
+        }
+    }
+
+    /// <summary>Opens a module with the script's require; false (and the reason) when it cannot be loaded.</summary>
+    public bool TryRequire(string moduleName, out string error)
+    {
+        var L = State;
+        int top = L.Top;
+        L.GetGlobal("require");
+        L.PushString(moduleName);
+        try
+        {
+            ProtectedCall(1, 1);
+            L.SetGlobal(moduleName);
+            error = "";
+            return true;
+        }
+        catch (LuaScriptException e)
+        {
+            error = e.Message;
+            return false;
+        }
+        finally
+        {
+            L.Top = top;
+        }
+    }
+
+    /// <summary>Makes <paramref name="moduleName"/> loadable by require through a C# opener that pushes the module.</summary>
+    public void Preload(string moduleName, LuaCallback opener)
+    {
+        var L = State;
+        int top = L.Top;
+        PushDotted("package.preload");
+        PushFunction(opener);
+        L.RawSetField(-2, moduleName);
+        L.Top = top;
+    }
+
+    /// <summary>Makes a module written in Lua loadable by require.</summary>
+    public void PreloadSource(string moduleName, string source)
+    {
+        var L = State;
+        int top = L.Top;
+        PushDotted("package.preload");
+        LoadChunk(Encoding.UTF8.GetBytes(source), "=" + moduleName);
+        L.RawSetField(-2, moduleName);
+        L.Top = top;
+    }
+
+    /// <summary>Sets package.path or package.cpath to a list of patterns.</summary>
+    public void SetPackagePath(string field, string value)
+    {
+        var L = State;
+        int top = L.Top;
+        PushDotted("package");
+        L.PushString(value);
+        L.RawSetField(-2, field);
+        L.Top = top;
+    }
+
+    internal void Report(LuaLogLevel level, string text) => Log?.Invoke(level, text);
+
+    // ---------------- lifetime ----------------
+
+    public void Dispose()
+    {
+        if (m_closed) return;
+        m_closed = true;
+        m_lua.Dispose();
+        LuaCallbacks.Release(m_slots);
+        m_slots.Clear();
+    }
+
+    internal void ThrowIfClosed()
+    {
+        if (m_closed) throw new ObjectDisposedException(nameof(LuaVM));
+    }
+
+    private void PushOrCreateTable(string dottedName)
+    {
+        var L = State;
+        L.PushGlobalTable();
+        foreach (string part in dottedName.Split('.', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (L.RawGetField(-1, part) != LuaType.Table)
+            {
+                L.Pop();
+                L.NewTable();
+                L.PushValue(-1);
+                L.RawSetField(-3, part);
+            }
+            L.Remove(-2);
+        }
+    }
+
+    private void InstallLoader()
+    {
+        var L = State;
+        int top = L.Top;
+        L.PushRef(m_installRef);
+        PushFunction(ReadScript);
+        ProtectedCall(1, 0);
+        L.Top = top;
+    }
+
+    /// <summary>read(name) for the Lua side: the file's bytes and the name it was read as, or nil.</summary>
+    private int ReadScript(LuaState L)
+    {
+        string? name = L.ToString(1);
+        if (name == null) return L.Fail("script file name expected");
+        if (!ScriptPaths.IsSafeRelative(name)) return L.Fail("script file name not allowed: " + name);
+        byte[]? bytes = m_loader?.ReadFile(name);
+        if (bytes == null)
+        {
+            L.PushNil();
+            return 1;
+        }
+        L.PushBytes(bytes);
+        L.PushString(name.EndsWith(".lua", StringComparison.Ordinal) ? name : name + ".lua");
+        return 2;
+    }
+}

@@ -1,0 +1,61 @@
+using Zantor.Client.Core;
+
+namespace Zantor.Client.Tests.Support;
+
+/// <summary>
+/// A throw-away game folder laid out as the desktop player expects: the data folder two levels
+/// under the root, so "pruxconfig/" and "tempdata/" sit in the root and shipped bundles in
+/// "player/resource/". Installs the platform bridge for the platform value given (for Android,
+/// set PlatformAndroid.Bridge first).
+/// </summary>
+public sealed class GameFolder : IDisposable
+{
+    /// <param name="streamingAssetsPath">The streaming-assets folder; by default one inside the data folder.</param>
+    public GameFolder(int platform = PlatformHelper.WindowsPlayer, string? streamingAssetsPath = null)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "zantor-test-" + Guid.NewGuid().ToString("N"));
+        DataPath = Path.Combine(Root, "player", "data");
+        StreamingAssetsPath = streamingAssetsPath ?? Path.Combine(DataPath, "StreamingAssets");
+        Directory.CreateDirectory(DataPath);
+        EngineFacts.Platform = platform;
+        EngineFacts.DataPath = DataPath;
+        EngineFacts.StreamingAssetsPath = StreamingAssetsPath;
+        PlatformHelper.InitPlatformHelper();
+    }
+
+    public string Root { get; }
+
+    public string DataPath { get; }
+
+    public string StreamingAssetsPath { get; }
+
+    public string TempData => Path.Combine(Root, "tempdata");
+
+    /// <summary>Writes a file under the root and returns its full path.</summary>
+    public string Write(string relative, string text)
+    {
+        string path = Path.Combine(Root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    public string Write(string relative, byte[] bytes)
+    {
+        string path = Path.Combine(Root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
