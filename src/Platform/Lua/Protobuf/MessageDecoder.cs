@@ -1,4 +1,5 @@
-using static Zantor.Platform.Lua.Protobuf.LuaNative;
+using static Zantor.Platform.Lua.LuaNative;
+using static Zantor.Platform.Lua.Protobuf.LuaStack;
 
 namespace Zantor.Platform.Lua.Protobuf;
 
@@ -397,10 +398,10 @@ internal static unsafe class MessageDecoder
             lua_pushvalue(L, -2);
             lua_rawset(L, -4);
             Pop(L, 1);
-            message.DefaultsMetatableRef = luaL_ref(L, RegistryIndex);
+            message.DefaultsMetatableRef = luaL_ref(L, LUA_REGISTRYINDEX);
         }
 
-        lua_rawgeti(L, RegistryIndex, message.DefaultsMetatableRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, message.DefaultsMetatableRef);
     }
 
     /// <summary>Pushes a new table with the default of every singular scalar field outside oneofs.</summary>

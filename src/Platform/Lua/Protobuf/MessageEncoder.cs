@@ -1,4 +1,5 @@
-using static Zantor.Platform.Lua.Protobuf.LuaNative;
+using static Zantor.Platform.Lua.LuaNative;
+using static Zantor.Platform.Lua.Protobuf.LuaStack;
 
 namespace Zantor.Platform.Lua.Protobuf;
 

@@ -1,6 +1,5 @@
-using KeraLua;
-using static Zantor.Platform.Lua.Protobuf.LuaNative;
-using LuaState = KeraLua.Lua;
+using static Zantor.Platform.Lua.LuaNative;
+using static Zantor.Platform.Lua.Protobuf.LuaStack;
 
 namespace Zantor.Platform.Lua.Protobuf;
 
@@ -9,23 +8,25 @@ internal static class PbBufferModule
 {
     internal const string Metatable = "pb.buffer";
 
-    internal static IEnumerable<(string, LuaFunction)> Functions(PbRuntime runtime, LuaState lua)
+    private static ReadOnlySpan<byte> MetatableName => "pb.buffer\0"u8;
+
+    internal static IEnumerable<(string, LuaCallback)> Functions(PbRuntime runtime, LuaVM vm)
     {
-        runtime.RegisterClass(lua, Metatable, Methods(runtime));
-        yield return ("new", runtime.Guard("pb.buffer.new", L =>
+        runtime.RegisterClass(vm, Metatable, Methods(runtime));
+        yield return ("new", PbRuntime.Guard("pb.buffer.new", L =>
         {
-            runtime.PushObject(L, Metatable, new WireWriter(64));
+            runtime.PushObject(L, MetatableName, new WireWriter(64));
             return 1;
         }));
     }
 
-    private static IEnumerable<(string, LuaFunction)> Methods(PbRuntime runtime)
+    private static IEnumerable<(string, LuaCallback)> Methods(PbRuntime runtime)
     {
         // Writers return the buffer itself, so calls chain: buf:tag(1, 0):varint(150)
-        (string, LuaFunction) Writer(string name, Action<IntPtr, WireWriter> write) =>
-            (name, runtime.Guard("pb.buffer:" + name, L =>
+        (string, LuaCallback) Writer(string name, Action<IntPtr, WireWriter> write) =>
+            (name, PbRuntime.Guard("pb.buffer:" + name, L =>
             {
-                write(L, runtime.Self<WireWriter>(L, Metatable));
+                write(L, runtime.Self<WireWriter>(L, MetatableName));
                 lua_settop(L, 1);
                 return 1;
             }));
@@ -51,15 +52,15 @@ internal static class PbBufferModule
         });
         yield return Writer("reset", (_, w) => w.Clear());
 
-        yield return ("len", runtime.Guard("pb.buffer:len", L =>
+        yield return ("len", PbRuntime.Guard("pb.buffer:len", L =>
         {
-            lua_pushinteger(L, runtime.Self<WireWriter>(L, Metatable).Length);
+            lua_pushinteger(L, runtime.Self<WireWriter>(L, MetatableName).Length);
             return 1;
         }));
 
-        yield return ("result", runtime.Guard("pb.buffer:result", L =>
+        yield return ("result", PbRuntime.Guard("pb.buffer:result", L =>
         {
-            PushBytes(L, runtime.Self<WireWriter>(L, Metatable).WrittenSpan);
+            PushBytes(L, runtime.Self<WireWriter>(L, MetatableName).WrittenSpan);
             return 1;
         }));
     }

@@ -1,15 +1,15 @@
-using KeraLua;
-using static Zantor.Platform.Lua.Protobuf.LuaNative;
+using static Zantor.Platform.Lua.LuaNative;
+using static Zantor.Platform.Lua.Protobuf.LuaStack;
 
 namespace Zantor.Platform.Lua.Protobuf;
 
 /// <summary>The <c>pb.conv</c> module: the integer conversions of the wire format, on Lua integers.</summary>
 internal static class PbConvModule
 {
-    internal static IEnumerable<(string, LuaFunction)> Functions(PbRuntime runtime)
+    internal static IEnumerable<(string, LuaCallback)> Functions(PbRuntime runtime)
     {
-        (string, LuaFunction) Map(string name, Func<IntPtr, long> convert) =>
-            (name, runtime.Guard("pb.conv." + name, L =>
+        (string, LuaCallback) Map(string name, Func<IntPtr, long> convert) =>
+            (name, PbRuntime.Guard("pb.conv." + name, L =>
             {
                 lua_pushinteger(L, convert(L));
                 return 1;
@@ -22,19 +22,19 @@ internal static class PbConvModule
         yield return Map("float_bits", L => (uint)BitConverter.SingleToInt32Bits((float)LuaArgs.Number(L, 1, "value")));
         yield return Map("double_bits", L => BitConverter.DoubleToInt64Bits(LuaArgs.Number(L, 1, "value")));
 
-        yield return ("bits_float", runtime.Guard("pb.conv.bits_float", L =>
+        yield return ("bits_float", PbRuntime.Guard("pb.conv.bits_float", L =>
         {
             lua_pushnumber(L, BitConverter.Int32BitsToSingle((int)LuaArgs.Integer(L, 1, "bits")));
             return 1;
         }));
 
-        yield return ("bits_double", runtime.Guard("pb.conv.bits_double", L =>
+        yield return ("bits_double", PbRuntime.Guard("pb.conv.bits_double", L =>
         {
             lua_pushnumber(L, BitConverter.Int64BitsToDouble(LuaArgs.Integer(L, 1, "bits")));
             return 1;
         }));
 
-        yield return ("varint", runtime.Guard("pb.conv.varint", L =>
+        yield return ("varint", PbRuntime.Guard("pb.conv.varint", L =>
         {
             Span<byte> bytes = stackalloc byte[10];
             ulong value = (ulong)LuaArgs.Integer(L, 1, "value");
@@ -50,7 +50,7 @@ internal static class PbConvModule
             return 1;
         }));
 
-        yield return ("unvarint", runtime.Guard("pb.conv.unvarint", L =>
+        yield return ("unvarint", PbRuntime.Guard("pb.conv.unvarint", L =>
         {
             var bytes = LuaArgs.Bytes(L, 1, "bytes");
             long start = LuaArgs.OptionalInteger(L, 2, "position", 1);

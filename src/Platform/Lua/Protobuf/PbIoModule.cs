@@ -1,5 +1,5 @@
-using KeraLua;
-using static Zantor.Platform.Lua.Protobuf.LuaNative;
+using static Zantor.Platform.Lua.LuaNative;
+using static Zantor.Platform.Lua.Protobuf.LuaStack;
 
 namespace Zantor.Platform.Lua.Protobuf;
 
@@ -10,9 +10,9 @@ namespace Zantor.Platform.Lua.Protobuf;
 /// </summary>
 internal static class PbIoModule
 {
-    internal static IEnumerable<(string, LuaFunction)> Functions(PbRuntime runtime)
+    internal static IEnumerable<(string, LuaCallback)> Functions(PbRuntime runtime)
     {
-        yield return ("read", runtime.Guard("pb.io.read", L =>
+        yield return ("read", PbRuntime.Guard("pb.io.read", L =>
         {
             string name = LuaArgs.Text(L, 1, "path");
             foreach (string path in Candidates(runtime.FileRoots, name))
@@ -27,7 +27,7 @@ internal static class PbIoModule
             throw new PbException($"file '{name}' not found");
         }));
 
-        yield return ("write", runtime.Guard("pb.io.write", L =>
+        yield return ("write", PbRuntime.Guard("pb.io.write", L =>
         {
             string name = LuaArgs.Text(L, 1, "path");
             var data = LuaArgs.Bytes(L, 2, "data");

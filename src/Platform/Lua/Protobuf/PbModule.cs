@@ -1,31 +1,30 @@
-using KeraLua;
-using static Zantor.Platform.Lua.Protobuf.LuaNative;
-using LuaState = KeraLua.Lua;
+using static Zantor.Platform.Lua.LuaNative;
+using static Zantor.Platform.Lua.Protobuf.LuaStack;
 
 namespace Zantor.Platform.Lua.Protobuf;
 
 /// <summary>The <c>pb</c> module: the schema store, encoding and decoding, and queries of the types.</summary>
 internal static class PbModule
 {
-    internal static IEnumerable<(string, LuaFunction)> Functions(PbRuntime runtime)
+    internal static IEnumerable<(string, LuaCallback)> Functions(PbRuntime runtime)
     {
         var writer = new WireWriter(1024);
         var store = runtime.Store;
 
-        yield return ("load", runtime.Guard("pb.load", L =>
+        yield return ("load", PbRuntime.Guard("pb.load", L =>
         {
             runtime.Load(LuaArgs.Bytes(L, 1, "descriptor set"));
             lua_pushboolean(L, 1);
             return 1;
         }));
 
-        yield return ("clear", runtime.Guard("pb.clear", L =>
+        yield return ("clear", PbRuntime.Guard("pb.clear", L =>
         {
             runtime.Clear();
             return 0;
         }));
 
-        yield return ("encode", runtime.Guard("pb.encode", L =>
+        yield return ("encode", PbRuntime.Guard("pb.encode", L =>
         {
             var message = FindMessage(store, L);
             LuaArgs.Table(L, 2, "message");
@@ -41,17 +40,17 @@ internal static class PbModule
             return 1;
         }));
 
-        yield return ("decode", runtime.Guard("pb.decode", L =>
+        yield return ("decode", PbRuntime.Guard("pb.decode", L =>
         {
             var message = FindMessage(store, L);
             MessageDecoder.Decode(L, message, LuaArgs.Bytes(L, 2, "bytes"));
             return 1;
         }));
 
-        yield return ("type", runtime.Guard("pb.type", L =>
+        yield return ("type", PbRuntime.Guard("pb.type", L =>
         {
             string name = LuaArgs.Text(L, 1, "type name");
-            var lua = LuaState.FromIntPtr(L);
+            var lua = new LuaState(L);
             if (store.FindMessage(name) is { } message)
             {
                 lua.PushString(message.FullName);
@@ -70,12 +69,12 @@ internal static class PbModule
             return 1;
         }));
 
-        yield return ("types", runtime.Guard("pb.types", L =>
+        yield return ("types", PbRuntime.Guard("pb.types", L =>
         {
             var names = store.Messages.Select(m => m.FullName).Concat(store.Enums.Select(e => e.FullName))
                 .Order(StringComparer.Ordinal).ToList();
-            var lua = LuaState.FromIntPtr(L);
-            lua.CreateTable(names.Count, 0);
+            var lua = new LuaState(L);
+            lua.NewTable(names.Count, 0);
             for (int i = 0; i < names.Count; i++)
             {
                 lua.PushString(names[i]);
@@ -85,34 +84,34 @@ internal static class PbModule
             return 1;
         }));
 
-        yield return ("fields", runtime.Guard("pb.fields", L =>
+        yield return ("fields", PbRuntime.Guard("pb.fields", L =>
         {
             string name = LuaArgs.Text(L, 1, "message type");
             var message = store.FindMessage(name) ?? throw new PbException($"unknown message type '{name}'");
-            PushFields(LuaState.FromIntPtr(L), message);
+            PushFields(new LuaState(L), message);
             return 1;
         }));
 
-        yield return ("values", runtime.Guard("pb.values", L =>
+        yield return ("values", PbRuntime.Guard("pb.values", L =>
         {
             string name = LuaArgs.Text(L, 1, "enum type");
             var enumType = store.FindEnum(name) ?? throw new PbException($"unknown enum type '{name}'");
-            var lua = LuaState.FromIntPtr(L);
-            lua.CreateTable(enumType.Values.Count, 0);
+            var lua = new LuaState(L);
+            lua.NewTable(enumType.Values.Count, 0);
             for (int i = 0; i < enumType.Values.Count; i++)
             {
-                lua.CreateTable(0, 2);
+                lua.NewTable(0, 2);
                 lua.PushString(enumType.Values[i].Name);
-                lua.SetField(-2, "name");
+                lua.RawSetField(-2, "name");
                 lua.PushInteger(enumType.Values[i].Number);
-                lua.SetField(-2, "number");
+                lua.RawSetField(-2, "number");
                 lua.RawSetInteger(-2, i + 1);
             }
 
             return 1;
         }));
 
-        yield return ("defaults", runtime.Guard("pb.defaults", L =>
+        yield return ("defaults", PbRuntime.Guard("pb.defaults", L =>
         {
             MessageDecoder.PushDefaultsTable(L, FindMessage(store, L));
             return 1;
@@ -129,37 +128,37 @@ internal static class PbModule
     /// <summary>One table per field, in number order: name, number, type, label, and packed, oneof, key and value where they apply.</summary>
     private static void PushFields(LuaState lua, MessageSchema message)
     {
-        lua.CreateTable(message.Fields.Count, 0);
+        lua.NewTable(message.Fields.Count, 0);
         for (int i = 0; i < message.Fields.Count; i++)
         {
             var field = message.Fields[i];
-            lua.CreateTable(0, 6);
+            lua.NewTable(0, 6);
             lua.PushString(field.Name);
-            lua.SetField(-2, "name");
+            lua.RawSetField(-2, "name");
             lua.PushInteger(field.Number);
-            lua.SetField(-2, "number");
+            lua.RawSetField(-2, "number");
             lua.PushString(field.IsMap ? "map" : field.TypeName);
-            lua.SetField(-2, "type");
+            lua.RawSetField(-2, "type");
             lua.PushString(field.IsRepeated ? "repeated" : field.IsRequired ? "required" : "optional");
-            lua.SetField(-2, "label");
+            lua.RawSetField(-2, "label");
             if (field.IsPacked)
             {
                 lua.PushBoolean(true);
-                lua.SetField(-2, "packed");
+                lua.RawSetField(-2, "packed");
             }
 
             if (field.OneofIndex >= 0)
             {
                 lua.PushString(message.Oneofs[field.OneofIndex]);
-                lua.SetField(-2, "oneof");
+                lua.RawSetField(-2, "oneof");
             }
 
             if (field.IsMap)
             {
                 lua.PushString(field.MessageType!.FieldByNumber(1)!.TypeName);
-                lua.SetField(-2, "key");
+                lua.RawSetField(-2, "key");
                 lua.PushString(field.MessageType.FieldByNumber(2)!.TypeName);
-                lua.SetField(-2, "value");
+                lua.RawSetField(-2, "value");
             }
 
             lua.RawSetInteger(-2, i + 1);

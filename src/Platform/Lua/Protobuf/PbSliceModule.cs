@@ -1,6 +1,5 @@
-using KeraLua;
-using static Zantor.Platform.Lua.Protobuf.LuaNative;
-using LuaState = KeraLua.Lua;
+using static Zantor.Platform.Lua.LuaNative;
+using static Zantor.Platform.Lua.Protobuf.LuaStack;
 
 namespace Zantor.Platform.Lua.Protobuf;
 
@@ -9,16 +8,18 @@ internal static class PbSliceModule
 {
     internal const string Metatable = "pb.slice";
 
+    private static ReadOnlySpan<byte> MetatableName => "pb.slice\0"u8;
+
     private sealed class Slice(byte[] data)
     {
         internal readonly byte[] Data = data;
         internal int Position;
     }
 
-    internal static IEnumerable<(string, LuaFunction)> Functions(PbRuntime runtime, LuaState lua)
+    internal static IEnumerable<(string, LuaCallback)> Functions(PbRuntime runtime, LuaVM vm)
     {
-        runtime.RegisterClass(lua, Metatable, Methods(runtime));
-        yield return ("new", runtime.Guard("pb.slice.new", L =>
+        runtime.RegisterClass(vm, Metatable, Methods(runtime));
+        yield return ("new", PbRuntime.Guard("pb.slice.new", L =>
         {
             var bytes = LuaArgs.Bytes(L, 1, "bytes");
             // i and j as in string.sub: 1-based, inclusive, negative counts from the end.
@@ -27,7 +28,7 @@ internal static class PbSliceModule
             i = Math.Max(i, 1);
             j = Math.Min(j, bytes.Length);
             byte[] data = i > j ? [] : bytes.Slice((int)i - 1, (int)(j - i + 1)).ToArray();
-            runtime.PushObject(L, Metatable, new Slice(data));
+            runtime.PushObject(L, MetatableName, new Slice(data));
             return 1;
         }));
     }
@@ -36,13 +37,13 @@ internal static class PbSliceModule
 
     private delegate int Read(IntPtr L, ref WireReader reader);
 
-    private static IEnumerable<(string, LuaFunction)> Methods(PbRuntime runtime)
+    private static IEnumerable<(string, LuaCallback)> Methods(PbRuntime runtime)
     {
         // Each reader moves the position only when the read succeeds.
-        (string, LuaFunction) Reader(string name, Read read) =>
-            (name, runtime.Guard("pb.slice:" + name, L =>
+        (string, LuaCallback) Reader(string name, Read read) =>
+            (name, PbRuntime.Guard("pb.slice:" + name, L =>
             {
-                var slice = runtime.Self<Slice>(L, Metatable);
+                var slice = runtime.Self<Slice>(L, MetatableName);
                 var reader = new WireReader(slice.Data, slice.Position);
                 int results = read(L, ref reader);
                 slice.Position = reader.Position;

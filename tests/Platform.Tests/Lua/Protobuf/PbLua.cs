@@ -1,6 +1,6 @@
 using KeraLua;
+using Zantor.Platform.Lua;
 using Zantor.Platform.Lua.Protobuf;
-using LuaState = KeraLua.Lua;
 
 namespace Zantor.Platform.Tests.Lua.Protobuf;
 
@@ -29,14 +29,17 @@ public sealed class PbLua : IDisposable
 
     public PbLua(params string[] roots)
     {
-        State = new LuaState();
-        State.OpenLibs();
-        Runtime = PbRuntime.Open(State, roots);
+        VM = new LuaVM();
+        State = VM.Raw;
+        Runtime = PbRuntime.Open(VM, roots);
         Run(Prelude);
         Runtime.Load(Protoc.DescriptorSet("codec_test.proto", "legacy_test.proto"));
     }
 
-    public LuaState State { get; }
+    public LuaVM VM { get; }
+
+    /// <summary>The raw state, to run chunks without the binding layer's own error handling in the way.</summary>
+    public KeraLua.Lua State { get; }
 
     public PbRuntime Runtime { get; }
 
@@ -96,5 +99,5 @@ public sealed class PbLua : IDisposable
         }
     }
 
-    public void Dispose() => State.Dispose();
+    public void Dispose() => VM.Dispose();
 }

@@ -84,6 +84,6 @@ public sealed class PbStoreTests : IDisposable
 
         Assert.Equal("ztest.Item", m_Lua.Run("return (pb.type('ztest.Item'))"));
         Assert.Equal("nil", other.Run("return (pb.type('ztest.Item'))"));
-        Assert.Same(other.Runtime, Zantor.Platform.Lua.Protobuf.PbRuntime.Of(other.State.Handle));
+        Assert.Same(other.Runtime, Zantor.Platform.Lua.Protobuf.PbRuntime.Of(other.VM));
     }
 }
