@@ -32,4 +32,10 @@ public static class ZTScriptLibrary
         LuaSimpleLogic.RegisterLua();
         LuaAssetFile.RegisterLua();
     }
+
+    /// <summary>
+    /// The classes the binding layer wraps itself, registered after the tables: the UI object class
+    /// (its metatable kept under "Zantor.UI.ZTUIObject") joins here when it is built.
+    /// </summary>
+    internal static void RegisterWrappedClasses() { }
 }

@@ -24,6 +24,13 @@ public abstract class LuaReference : IDisposable
         lua_rawgeti(VM.State.Handle, LUA_REGISTRYINDEX, Reference);
     }
 
+    /// <summary>Makes the reference hold the top value instead (popped), keeping its registry slot.</summary>
+    public void Assign()
+    {
+        if (!IsValid) throw new ObjectDisposedException(GetType().Name);
+        lua_rawseti(VM.State.Handle, LUA_REGISTRYINDEX, Reference);
+    }
+
     public void Dispose()
     {
         if (Reference > 0 && !VM.IsClosed) VM.State.Unref(Reference);

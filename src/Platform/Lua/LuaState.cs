@@ -30,6 +30,8 @@ public readonly unsafe struct LuaState
         set => lua_settop(Handle, value);
     }
 
+    public void SetTop(int top) => lua_settop(Handle, top);
+
     public void Pop(int n = 1) => lua_settop(Handle, -n - 1);
 
     public int AbsIndex(int index) => lua_absindex(Handle, index);

@@ -16,9 +16,10 @@ local traceback, gmatch, gsub, load = debug.traceback, string.gmatch, string.gsu
 local G = _ENV
 
 -- A C# function never raises under its own frame: it returns FAIL and a message, raised here.
-local function check(first, ...)
-  if first == FAIL then error((...), 2) end
-  return first, ...
+local function check(...)
+  local first = ...
+  if first == FAIL then error((select(2, ...)), 2) end
+  return ...
 end
 
 local function wrap(f)
@@ -67,6 +68,27 @@ local function install(read)
   end
 end
 
-return wrap, handler, lookup, install
+-- Opens a module from package.preload or as a C module on package.cpath, never from script files.
+local function open(name)
+  local loaded = package.loaded[name]
+  if loaded ~= nil then return loaded end
+  local loader = package.preload[name]
+  local where = ":preload:"
+  if loader == nil then
+    local path, err = package.searchpath(name, package.cpath)
+    if not path then error("module '" .. name .. "' not found:" .. err, 0) end
+    local symbol = "luaopen_" .. gsub(gsub(name, "^[^-]*%-", ""), "%.", "_")
+    local f, lerr = package.loadlib(path, symbol)
+    if not f then error("module '" .. name .. "' cannot be opened from " .. path .. ": " .. lerr, 0) end
+    loader, where = f, path
+  end
+  local m = loader(name, where)
+  if m == nil then m = package.loaded[name] end
+  if m == nil then m = true end
+  package.loaded[name] = m
+  return m
+end
+
+return wrap, handler, lookup, install, open
 """;
 }

@@ -25,6 +25,7 @@ public sealed unsafe class LuaVM : IDisposable
     private readonly int m_handlerRef;
     private readonly int m_lookupRef;
     private readonly int m_installRef;
+    private readonly int m_openRef;
     private LuaFileLoader? m_loader;
     private bool m_closed;
 
@@ -35,13 +36,38 @@ public sealed unsafe class LuaVM : IDisposable
         var L = State;
         LoadChunk(Encoding.UTF8.GetBytes(LuaSupportChunk.Source), LuaSupportChunk.ChunkName);
         L.PushLightUserData(LuaCallbacks.FailureMarker);
-        ProtectedCall(1, 4);
+        ProtectedCall(1, 5);
+        m_openRef = L.Ref();
         m_installRef = L.Ref();
         m_lookupRef = L.Ref();
         m_handlerRef = L.Ref();
         m_wrapRef = L.Ref();
         // Only system module folders: a C module is never picked up from the working folder.
         SetPackagePath("cpath", string.Join(";", LuaSystemLibrary.ModuleFolders.Select(f => f + "/?.so")));
+        RegisterTable("Binding", new (string, LuaCallback)[] { ("IsNull", IsNullObject) });
+    }
+
+    /// <summary>
+    /// Binding.IsNull(v): true for nil and for a handle userdata whose framework object was released,
+    /// so scripts can drop what they cached for it.
+    /// </summary>
+    private static int IsNullObject(LuaState L)
+    {
+        bool isNull = L.Type(1) switch
+        {
+            LuaType.None or LuaType.Nil => true,
+            LuaType.UserData => L.RawLength(1) == sizeof(int) && L.GetMetaTable(1) && PopTrue(L)
+                && ScriptHandles.Resolve(*(int*)L.ToUserData(1)) == null,
+            _ => false,
+        };
+        L.PushBoolean(isNull);
+        return 1;
+    }
+
+    private static bool PopTrue(LuaState L)
+    {
+        L.Pop();
+        return true;
     }
 
     /// <summary>The main thread's stack.</summary>
@@ -197,6 +223,9 @@ public sealed unsafe class LuaVM : IDisposable
 
     internal int HandlerRef => m_handlerRef;
 
+    /// <summary>Compiles a chunk of Lua text and pushes it as a function (not run); errors throw.</summary>
+    public void LoadString(string chunk, string chunkName) => LoadChunk(Encoding.UTF8.GetBytes(chunk), chunkName);
+
     private void LoadChunk(ReadOnlySpan<byte> chunk, string chunkName)
     {
         IntPtr L = State.Handle;
@@ -305,17 +334,29 @@ public sealed unsafe class LuaVM : IDisposable
         }
     }
 
-    /// <summary>Opens a module with the script's require; false (and the reason) when it cannot be loaded.</summary>
-    public bool TryRequire(string moduleName, out string error)
+    /// <summary>
+    /// Opens a module with the script's require; a module whose name has no dot is also set as the
+    /// global of that name. False (and the reason) when it cannot be loaded.
+    /// </summary>
+    public bool TryRequire(string moduleName, out string error) => TryOpen("require", moduleName, out error);
+
+    /// <summary>
+    /// Opens a module made loadable by <see cref="Preload"/> or a C module found on package.cpath
+    /// (never a script file), as require would, and sets a dotless name as a global.
+    /// </summary>
+    public bool TryOpenModule(string moduleName, out string error) => TryOpen(null, moduleName, out error);
+
+    private bool TryOpen(string? global, string moduleName, out string error)
     {
         var L = State;
         int top = L.Top;
-        L.GetGlobal("require");
+        if (global != null) L.GetGlobal(global);
+        else L.PushRef(m_openRef);
         L.PushString(moduleName);
         try
         {
             ProtectedCall(1, 1);
-            L.SetGlobal(moduleName);
+            if (!moduleName.Contains('.')) L.SetGlobal(moduleName);
             error = "";
             return true;
         }

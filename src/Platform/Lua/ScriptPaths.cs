@@ -26,14 +26,12 @@ public static class ScriptPaths
     }
 
     /// <summary>
-    /// The full path a script means: a relative name under the first root, a rooted one only when it
-    /// lies inside some root. Null for anything else (".." anywhere included).
+    /// The full path a script means: a relative name (without "..") under the first root, a rooted
+    /// one only when, made full, it lies inside some root. Null for anything else.
     /// </summary>
     public static string? ResolveInRoots(string path, IReadOnlyList<string> roots)
     {
         if (string.IsNullOrEmpty(path) || path.IndexOf('\0') >= 0 || roots.Count == 0) return null;
-        foreach (string part in path.Split('/', '\\'))
-            if (part == "..") return null;
         if (!IsRooted(path)) return Resolve(roots[0], path);
         string full = Path.GetFullPath(path);
         foreach (string root in roots)

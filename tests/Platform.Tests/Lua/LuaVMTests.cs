@@ -86,7 +86,10 @@ public sealed class LuaVMTests : IDisposable
             return 3;
         });
 
-        Assert.Equal(new object?[] { null, false, 7L, 3L }, m_vm.Evaluate("local a, b, c = many() return a, b, c, select('#', many())"));
+        m_vm.RegisterFunction("none", _ => 0);
+
+        Assert.Equal(new object?[] { null, false, 7L, 3L, 0L },
+            m_vm.Evaluate("local a, b, c = many() return a, b, c, select('#', many()), select('#', none())"));
     }
 
     [Fact]

@@ -1,0 +1,389 @@
+using Zantor.Client.Core;
+using Zantor.Client.Tests.Support;
+using Zantor.Platform.Lua;
+
+namespace Zantor.Client.Tests.Core;
+
+public sealed class ZTLuaScriptManagerTests : LuaHostTest
+{
+    private const string CountingUpdate = """
+        Calls = {}
+        Unscaled = {}
+        GameClient = {}
+        function GameClient.init() end
+        function GameClient.update(t) Calls[#Calls + 1] = t end
+        TimerManager = {}
+        function TimerManager.updateUnscale(d) Unscaled[#Unscaled + 1] = d end
+        """;
+
+    private long Count(string table) => (long)Eval("#" + table)!;
+
+    [Theory]
+    [InlineData("print(1, nil, 'a')", "INFO: LUA: 1\tnil\ta")]
+    [InlineData("print()", "INFO: LUA: ")]
+    [InlineData("print('an ERROR here')", "ERROR: LUA: an ERROR here")]
+    [InlineData("print('an error here')", "INFO: LUA: an error here")]
+    [InlineData("print('xERRx')", "ERROR: LUA: xERRx")]
+    [InlineData("print('Err')", "INFO: LUA: Err")]
+    [InlineData("print('{0} {1')", "INFO: LUA: {0} {1")]
+    [InlineData("print(setmetatable({}, { __tostring = function() return 'custom' end }), 2.5, true)", "INFO: LUA: custom\t2.5\ttrue")]
+    public void PrintJoinsWithTabsAndPicksTheLevel(string call, string line)
+    {
+        StartWith();
+
+        VM.DoString(call);
+
+        Assert.EndsWith(line, Log.Lines.Last());
+    }
+
+    [Fact]
+    public void InitReceivesThePlatformAndThePaths()
+    {
+        StartWith("""
+            GameClient = {}
+            function GameClient.init(...) Args = table.pack(...) end
+            """);
+        var helper = PlatformHelper.Instance;
+
+        Assert.Equal(new object?[] { 6L, 1L, helper.GetWritablePath(""), helper.GetPath(""), helper.GetUpdatePath(""),
+            helper.GetStreamAssetsPath(""), helper.IsDebugBuild() },
+            EvalAll("Args.n, Args[1], Args[2], Args[3], Args[4], Args[5], Args[6]"));
+    }
+
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(7, 2)]
+    [InlineData(8, 3)]
+    [InlineData(9, 1)]
+    [InlineData(10, 1)]
+    [InlineData(11, 4)]
+    [InlineData(0, 1)]
+    public void PlatformIdFollowsTheRunningPlatform(int running, int id)
+    {
+        Assert.Equal(id, ZTLuaScriptManager.PlatformId(running));
+    }
+
+    [Fact]
+    public void UpdateRunsEverySecondFrameAtSixtyFramesPerSecond()
+    {
+        StartWith(CountingUpdate);
+
+        for (int i = 0; i < 12; i++) Frame(1f / 60f);
+
+        Assert.Equal(6, Count("Calls"));
+    }
+
+    [Fact]
+    public void UpdateNeedsMoreThanTheCooldown()
+    {
+        StartWith(CountingUpdate);
+
+        // 0.03 exactly (as float sums go, 0.0299988...) does not pass; a little more does.
+        Frame(0.015f);
+        Frame(0.015f);
+        Assert.Equal(0, Count("Calls"));
+        Frame(0.001f);
+        Assert.Equal(1, Count("Calls"));
+    }
+
+    [Fact]
+    public void UpdatePassesGameTime()
+    {
+        StartWith(CountingUpdate);
+
+        Frame(0.05f);
+
+        Assert.Equal((double)Host.Clock.Time, (double)Eval("Calls[1]")!, 6);
+    }
+
+    [Fact]
+    public void TimeScaleZeroStopsTheUpdateButNotTheUnscaledTick()
+    {
+        StartWith(CountingUpdate);
+        Lua.UpdateUnscale = true;
+        Host.Clock.TimeScale = 0;
+
+        for (int i = 0; i < 10; i++) Frame(0.05f);
+
+        Assert.Equal(0, Count("Calls"));
+        Assert.Equal(10, Count("Unscaled"));
+        Assert.Equal(0.05, (double)Eval("Unscaled[2]")!, 4);
+    }
+
+    [Fact]
+    public void UnscaledTickMeasuresFromWhenItWasEnabled()
+    {
+        StartWith(CountingUpdate);
+        Frame(1f);
+
+        Lua.UpdateUnscale = true;
+        Frame(0.02f);
+        Frame(0.02f);
+
+        Assert.Equal(1, Count("Unscaled"));
+        Assert.Equal(0.04, (double)Eval("Unscaled[1]")!, 4);
+    }
+
+    [Fact]
+    public void UpdateErrorIsLoggedAndRetriedNextFrame()
+    {
+        StartWith("""
+            Calls = 0
+            GameClient = {}
+            function GameClient.init() end
+            function GameClient.update(t) Calls = Calls + 1 if Calls == 1 then error("tick {0} broke") end end
+            """);
+
+        Frame(0.05f);
+        Frame(0.001f);
+
+        var error = Assert.Single(Log.Errors);
+        Assert.Contains("Host Update Error: ", error);
+        Assert.Contains("tick {0} broke", error);
+        Assert.Contains("stack traceback:", error);
+        Assert.Equal(2L, Eval("Calls"));
+    }
+
+    [Fact]
+    public void UnscaledTickRunsEvenWhenTheUpdateFailed()
+    {
+        StartWith("""
+            Unscaled = 0
+            GameClient = {}
+            function GameClient.init() end
+            function GameClient.update() error("always") end
+            TimerManager = { updateUnscale = function() Unscaled = Unscaled + 1 end }
+            """);
+        Lua.UpdateUnscale = true;
+
+        Frame(0.05f);
+
+        Assert.Equal(1L, Eval("Unscaled"));
+        Assert.Contains("Host Update Error: ", Assert.Single(Log.Errors));
+    }
+
+    [Fact]
+    public void StartErrorLeavesTheHostUninitialisedAndStartCanRunAgain()
+    {
+        WriteScript("gameclient.lua", "GameClient = {} function GameClient.init() error('not yet') end");
+        Lua.Init();
+
+        var e = Assert.Throws<LuaScriptException>(() => Lua.Start());
+
+        Assert.Contains("not yet", e.Message);
+        Assert.False(Lua.IsInit);
+        Assert.Null(Lua.GetLuaFunction("print"));
+
+        WriteScript("gameclient.lua", "GameClient = {} function GameClient.init() Started = true end");
+        Lua.Start();
+
+        Assert.True(Lua.IsInit);
+        Assert.Equal(true, Eval("Started"));
+    }
+
+    [Fact]
+    public void MissingInitIsAnError()
+    {
+        WriteScript("gameclient.lua", "GameClient = {}");
+        Lua.Init();
+
+        Assert.Throws<LuaScriptException>(() => Lua.Start());
+        Assert.False(Lua.IsInit);
+    }
+
+    [Fact]
+    public void CallsBeforeStartAreRefusedSilently()
+    {
+        WriteScript("gameclient.lua", "GameClient = {} function GameClient.init() end function Hit() Hits = (Hits or 0) + 1 end");
+        Lua.Init();
+        VM.DoString("function Hit() Hits = 1 end");
+
+        Lua.CallLuaFunction("Hit");
+        Lua.CallLuaScript("Hits = 5");
+        Frame(1f);
+
+        Assert.Null(Eval("Hits"));
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("LUA:"));
+    }
+
+    [Fact]
+    public void CallsAfterQuitAreRefusedSilently()
+    {
+        StartWith();
+        Lua.OnApplicationQuit();
+
+        Lua.CallLuaFunction("Anything", 1);
+        Lua.CallLuaScript("error('x')");
+        Lua.Update();
+
+        Assert.Null(Lua.VM);
+        Assert.Null(Lua.GetLuaFunction("print"));
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void CallReachesTheFunctionWithItsArguments()
+    {
+        StartWith("Game = {} function Game.take(...) Got = table.pack(...) end");
+
+        Lua.CallLuaFunction("Game.take", 3, 2.5f, "x");
+        Lua.CallLuaFunctionWith("Game.take", 1u, true, "s", 4.0, -2, null, 7);
+
+        Assert.Equal(new object?[] { 7L, 1L, true, "s", 4.0, -2L, null, 7L }, EvalAll("Got.n, Got[1], Got[2], Got[3], Got[4], Got[5], Got[6], Got[7]"));
+    }
+
+    [Fact]
+    public void CallErrorReachesTheCaller()
+    {
+        StartWith("function Fails() error('from script') end");
+
+        var e = Assert.Throws<LuaScriptException>(() => Lua.CallLuaFunction("Fails"));
+
+        Assert.Contains("from script", e.Message);
+    }
+
+    [Fact]
+    public void MissingCallbackFallsBackToPrint()
+    {
+        StartWith();
+
+        Lua.CallLuaFunction("UIManager.onFingerDown", 1, "two");
+
+        Assert.EndsWith("INFO: LUA: 1\ttwo", Log.Lines.Last());
+        Assert.True(Lua.IsPrintFallback(Lua.GetLuaFunction("UIManager.onFingerDown")));
+        Assert.Null(Lua.GetDefinedLuaFunction("UIManager.onFingerDown"));
+    }
+
+    [Fact]
+    public void CallbackDefinedLaterWorksFromTheFirstCallAfter()
+    {
+        StartWith();
+        Lua.CallLuaFunction("Later.hit");
+
+        VM.DoString("Later = { hit = function() Hit = true end }");
+        Lua.CallLuaFunction("Later.hit");
+
+        Assert.Equal(true, Eval("Hit"));
+    }
+
+    [Fact]
+    public void ResolvedFunctionIsCachedByName()
+    {
+        StartWith("Game = { f = function() Which = 'first' end }");
+        Lua.CallLuaFunction("Game.f");
+
+        VM.DoString("Game.f = function() Which = 'second' end");
+        Lua.CallLuaFunction("Game.f");
+
+        Assert.Equal("first", Eval("Which"));
+    }
+
+    [Fact]
+    public void ScriptTextErrorIsLoggedUnchanged()
+    {
+        StartWith();
+
+        Lua.CallLuaScript("error('bad {0} {x}')");
+
+        var line = Assert.Single(Log.Errors);
+        Assert.Contains("bad {0} {x}", line);
+    }
+
+    [Fact]
+    public void ScriptTextRuns()
+    {
+        StartWith("Dlg = { onDlgState = function(self, s) State = s end }");
+
+        Lua.CallLuaScript("Dlg:onDlgState(3)");
+
+        Assert.Equal(3L, Eval("State"));
+    }
+
+    [Fact]
+    public void QuitCallsOnAppQuitWithGameTimeAndClosesTheVM()
+    {
+        string marker = Path.Combine(Folder.TempData, "quit.txt");
+        Directory.CreateDirectory(Folder.TempData);
+        StartWith($$"""
+            GameClient = {}
+            function GameClient.init() end
+            function GameClient.onAppQuit(t) local f = io.open([[{{marker}}]], "w") f:write(tostring(t)) f:close() end
+            """);
+        Frame(0.5f);
+
+        Lua.OnApplicationQuit();
+
+        Assert.Equal(0.5, double.Parse(File.ReadAllText(marker), System.Globalization.CultureInfo.InvariantCulture), 4);
+        Assert.False(Lua.IsInit);
+        Assert.Null(Lua.VM);
+    }
+
+    [Fact]
+    public void QuitBeforeStartCallsNoScript()
+    {
+        WriteScript("gameclient.lua", "GameClient = { init = function() end, onAppQuit = function() print('quit') end }");
+        Lua.Init();
+
+        Lua.OnApplicationQuit();
+
+        Assert.Null(Lua.VM);
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("LUA:"));
+    }
+
+    [Fact]
+    public void ModulesAreOpenedAndTheMissingProtobufModulesWarnOnce()
+    {
+        StartWith();
+
+        var warning = Assert.Single(Log.Warnings, w => w.Contains("pb"));
+        Assert.Contains("pb, pb.io, pb.conv, pb.buffer, pb.slice", warning);
+        Assert.Equal("table", Eval("type(struct)"));
+        Assert.Equal(3L, Eval("#struct.pack('>H', 7) + 1"));
+    }
+
+    [Fact]
+    public void LpegOpensWhenThePackageIsInstalled()
+    {
+        bool installed = File.Exists("/usr/lib/x86_64-linux-gnu/lua/5.4/lpeg.so");
+        StartWith();
+
+        if (installed)
+        {
+            Assert.Equal(5L, Eval("lpeg.match(lpeg.P('ab')^1, 'ababx')"));
+            Assert.DoesNotContain(Log.Warnings, w => w.Contains("lpeg"));
+        }
+        else
+        {
+            Assert.Single(Log.Warnings, w => w.Contains("lpeg"));
+        }
+    }
+
+    [Fact]
+    public void BuiltInChunkCachesChildLookups()
+    {
+        StartWith();
+        VM.DoString("""
+            Finds = 0
+            local mt = { FindChildEX = function(self, name) Finds = Finds + 1 if name == 'x' then return 'child' end end }
+            mt.__index = mt
+            mt.FindChild = FindCacheChild
+            Obj = setmetatable({}, mt)
+            """);
+
+        Assert.Equal(new object?[] { "child", "child", null, null, 2L, 1L },
+            EvalAll("Obj:FindChild('x'), Obj:FindChild('x'), Obj:FindChild('y'), Obj:FindChild('y'), Finds, UIObjectCacheCount"));
+    }
+
+    [Fact]
+    public void BuiltInChunkSkipsUnchangedText()
+    {
+        StartWith();
+        VM.DoString("""
+            Sets = 0
+            Obj = { SetPureTextNoCache = function() Sets = Sets + 1 end }
+            SetPureTextCache(Obj, 'a') SetPureTextCache(Obj, 'a') SetPureTextCache(Obj, 'b')
+            """);
+
+        Assert.Equal(2L, Eval("Sets"));
+    }
+}

@@ -1,0 +1,244 @@
+using Zantor.Client.Tests.Support;
+
+namespace Zantor.Client.Tests.Script;
+
+public sealed class LuaUtilsTests : LuaHostTest
+{
+    public LuaUtilsTests() => StartWith();
+
+    private const long Max32 = 4294967295;
+
+    /// <summary>Pairs are (hi, lo); each result word is an unsigned 32-bit integer.</summary>
+    public static TheoryData<string, object?[]> Cases => new()
+    {
+        // add and subtract, wrapping
+        { "CS_Int64Add(0, 4294967295, 0, 1)", new object?[] { 1L, 0L } },
+        { "CS_Int64Add(4294967295, 4294967295, 0, 1)", new object?[] { 0L, 0L } },
+        { "CS_Int64Add(2147483647, 4294967295, 0, 1)", new object?[] { 2147483648L, 0L } },
+        { "CS_UInt64Add(4294967295, 4294967295, 0, 2)", new object?[] { 0L, 1L } },
+        { "CS_Int64Sub(0, 0, 0, 1)", new object?[] { Max32, Max32 } },
+        { "CS_UInt64Sub(1, 0, 0, 1)", new object?[] { 0L, Max32 } },
+        // the low word is taken as 32 bits: -1 as lo means 0xFFFFFFFF, not a smeared high word
+        { "CS_Int64Add(0, -1, 0, 0)", new object?[] { 0L, Max32 } },
+        { "CS_Int64Add(1, 4294967296, 0, 0)", new object?[] { 1L, 0L } },
+        // multiplication is exact above 2^53
+        { "CS_Int64Mul(2097152, 1, 3)", new object?[] { 6291456L, 3L } },
+        { "CS_Int64Mul(4294967295, 4294967295, 3)", new object?[] { Max32, 4294967293L } },
+        { "CS_Int64Mul(0, 10, 2.5)", new object?[] { 0L, 25L } },
+        { "CS_Int64Mul(0, 10, -0.25)", new object?[] { Max32, 4294967294L } },
+        { "CS_Int64Mul(2147483647, 4294967295, 2)", new object?[] { Max32, 4294967294L } },
+        { "CS_UInt64Mul(2147483648, 1, 2)", new object?[] { 0L, 2L } },
+        { "CS_UInt64Mul(0, 3, 0.5)", new object?[] { 0L, 1L } },
+        // division
+        { "CS_Int64Div(0, 7, 0, 2)", new object?[] { 0L, 3L } },
+        { "CS_Int64Div(4294967295, 4294967289, 0, 2)", new object?[] { Max32, 4294967293L } },
+        { "CS_Int64Div(0, 7, 0, 0)", new object?[] { 0L, 0L } },
+        { "CS_Int64Div(2147483648, 0, 4294967295, 4294967295)", new object?[] { 2147483648L, 0L } },
+        { "CS_Int64Div(0, 5, 4294967295, 4294967295)", new object?[] { Max32, 4294967291L } },
+        { "CS_UInt64Div(4294967295, 4294967295, 0, 2)", new object?[] { 2147483647L, Max32 } },
+        { "CS_UInt64Div(1, 0, 0, 0)", new object?[] { 0L, 0L } },
+        // comparisons
+        { "CS_Int64LT(4294967295, 4294967295, 0, 0)", new object?[] { true } },
+        { "CS_UInt64LT(4294967295, 4294967295, 0, 0)", new object?[] { false } },
+        { "CS_Int64LE(0, 5, 0, 5)", new object?[] { true } },
+        { "CS_Int64LT(0, 5, 0, 5)", new object?[] { false } },
+        { "CS_UInt64LE(0, 6, 0, 5)", new object?[] { false } },
+        // text and numbers to pairs
+        { "CS_StringToInt64('-1')", new object?[] { Max32, Max32 } },
+        { "CS_StringToInt64('9223372036854775807')", new object?[] { 2147483647L, Max32 } },
+        { "CS_StringToInt64('-9223372036854775808')", new object?[] { 2147483648L, 0L } },
+        { "CS_StringToUInt64('18446744073709551615')", new object?[] { Max32, Max32 } },
+        { "CS_StringToUInt64('9223372036854775808')", new object?[] { 2147483648L, 0L } },
+        { "CS_StringToUInt64('-2')", new object?[] { Max32, 4294967294L } },
+        { "CS_ValueToInt64(-1.9)", new object?[] { Max32, Max32 } },
+        { "CS_ValueToInt64(4294967296 * 3 + 7)", new object?[] { 3L, 7L } },
+        { "CS_ValueToUInt64(-1)", new object?[] { Max32, Max32 } },
+        { "CS_ValueToUInt64(2^63)", new object?[] { 2147483648L, 0L } },
+        // varints
+        { "CS_Varint64ToProtoCompress(0, 300, false):byte(1, -1)", new object?[] { 0xACL, 0x02L } },
+        { "CS_Varint64ToProtoCompress(4294967295, 4294967295, true):byte(1, -1)", new object?[] { 1L } },
+        { "#CS_Varint64ToProtoCompress(0, 127, false)", new object?[] { 1L } },
+        { "#CS_Varint64ToProtoCompress(2147483648, 0, false)", new object?[] { 10L } },
+        { "CS_ProtoCompressToVarint64('\\xAC\\x02', false)", new object?[] { 0L, 300L, 2L } },
+        { "CS_ProtoCompressToVarint64('\\x01\\xFF', true)", new object?[] { Max32, Max32, 1L } },
+        { "select('#', CS_ProtoCompressToVarint64(string.rep('\\xFF', 10) .. '\\x01', false))", new object?[] { 0L } },
+        // percent, text forms
+        { "CS_Int64GetPercent(0, 200, 0, 50, true)", new object?[] { 0.25 } },
+        { "CS_Int64GetPercent(0, 200, 0, 0, true)", new object?[] { 0L } },
+        { "CS_Int64GetPercent(0, 0, 0, 1, false) == math.huge", new object?[] { true } },
+        { "CS_Int64ToString(4294967295, 4294967295, true)", new object?[] { "-1" } },
+        { "CS_Int64ToString(4294967295, 4294967295, false)", new object?[] { "18446744073709551615" } },
+        { "CS_Int64ToProtoString(0, 0x80):byte(1, -1)", new object?[] { 0x80L, 0L, 0L, 0L, 0L, 0L, 0L, 0L } },
+        { "CS_UInt64ToProtoString(0xC3A9FF00, 0x01020304):byte(1, -1)", new object?[] { 4L, 3L, 2L, 1L, 0L, 0xFFL, 0xA9L, 0xC3L } },
+        // strings and bytes
+        { "CS_StringReplace('a.b.c', '.', '::')", new object?[] { "a::b::c" } },
+        { "CS_StringReplace('AaA', 'a', 'x')", new object?[] { "AxA" } },
+        { "CS_StringReplace('abc', '', 'x')", new object?[] { "abc" } },
+        { "CS_StrUInt64DivToDouble('18446744073709551615', 0)", new object?[] { 18446744073709551615.0 } },
+        { "CS_StrUInt64DivToDouble('10', 4)", new object?[] { 2.5 } },
+        { "CS_StrUInt64DivToDouble('10', 0.1)", new object?[] { 10 / (double)0.1f } },
+        { "CS_UnpackFloat(0x3F, 0x80, 0, 0)", new object?[] { 1L } },
+        { "CS_UnpackFloat(0xC0, 0x20, 0, 256)", new object?[] { -2.5 } },
+        { "CS_UnpackFloat(0x13F, 0x80, 0, 0)", new object?[] { 1L } },
+        // fixed answers
+        { "CS_GetPingAckTime()", new object?[] { null } },
+        { "select('#', CS_GetPingAckTime())", new object?[] { 1L } },
+        { "CS_GetMachineDesc()", new object?[] { "abc" } },
+        { "math.type(CS_GetPlatform()), CS_GetPlatform()", new object?[] { "integer", 0L } },
+        { "select('#', CS_SetUIMode(3)), select('#', CS_PlayFullScreenMovie('intro'))", new object?[] { 0L, 0L } },
+        { "CS_GetLocalPrefs('never stored')", new object?[] { "" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void FunctionGivesItsResults(string call, object?[] expected)
+    {
+        Assert.Equal(expected, EvalAll(call));
+    }
+
+    [Theory]
+    [InlineData("CS_StringToInt64('12x')")]
+    [InlineData("CS_StringToInt64('9223372036854775808')")]
+    [InlineData("CS_StringToInt64('')")]
+    [InlineData("CS_StringToUInt64('18446744073709551616')")]
+    [InlineData("CS_StringToUInt64('1.5')")]
+    [InlineData("CS_StrUInt64DivToDouble('-1', 2)")]
+    [InlineData("CS_ProtoCompressToVarint64('\\x80\\x80', false)")]
+    [InlineData("CS_ProtoCompressToVarint64('', false)")]
+    [InlineData("CS_SetTimeScale(-1)")]
+    public void BadInputRaisesALuaError(string call)
+    {
+        var results = EvalAll("pcall(function() return " + call + " end)");
+
+        Assert.Equal(false, results[0]);
+        Assert.StartsWith("CS_", (string)results[1]!);
+    }
+
+    [Theory]
+    [InlineData(0L, 0L)]
+    [InlineData(0L, 1L)]
+    [InlineData(0L, 300L)]
+    [InlineData(Max32, Max32)]
+    [InlineData(2147483648L, 0L)]
+    [InlineData(2147483647L, Max32)]
+    [InlineData(123456789L, 987654321L)]
+    public void VarintRoundTrips(long hi, long lo)
+    {
+        foreach (bool zigzag in new[] { false, true })
+        {
+            string z = zigzag ? "true" : "false";
+            var results = EvalAll($"CS_ProtoCompressToVarint64(CS_Varint64ToProtoCompress({hi}, {lo}, {z}) .. 'tail', {z})");
+
+            Assert.Equal(new object?[] { hi, lo }, results[..2]);
+            Assert.Equal(EvalAll($"#CS_Varint64ToProtoCompress({hi}, {lo}, {z})")[0], results[2]);
+        }
+    }
+
+    [Fact]
+    public void ZigzagKeepsSmallNegativeNumbersShort()
+    {
+        Assert.Equal(new object?[] { 1L, 3L, 2L }, EvalAll(
+            "#CS_Varint64ToProtoCompress(4294967295, 4294967295, true), CS_Varint64ToProtoCompress(4294967295, 4294967294, true):byte(1), #CS_Varint64ToProtoCompress(0, 64, true)"));
+    }
+
+    [Fact]
+    public void PairOfMinusOneReadsBackAsMinusOne()
+    {
+        Assert.Equal(new object?[] { "-1", Max32, Max32 }, VM.Evaluate("local hi, lo = CS_ValueToInt64(-1) return CS_Int64ToString(hi, lo, true), hi, lo"));
+    }
+
+    [Fact]
+    public void ClocksFollowTheEngine()
+    {
+        Host.Step(0.25f);
+        Host.Step(0.25f);
+
+        var results = EvalAll("CS_GetTimeTime(), CS_GetTime(), CS_GetFrameCount(), math.type(CS_GetTimeTicks())");
+
+        Assert.Equal(0.5, Convert.ToDouble(results[0]), 4);
+        Assert.Equal(0.5, Convert.ToDouble(results[1]), 4);
+        Assert.Equal(2L, results[2]);
+        Assert.Equal("integer", results[3]);
+    }
+
+    [Fact]
+    public void TimeScaleIsSetAndRead()
+    {
+        VM.DoString("CS_SetTimeScale(0.5)");
+        Host.Step(1f);
+
+        Assert.Equal(0.5f, Host.Clock.TimeScale);
+        Assert.Equal(new object?[] { 0.5, 0.5 }, EvalAll("CS_GetTimeScale(), CS_GetTimeTime()"));
+    }
+
+    [Fact]
+    public void PreferencesSurviveARestart()
+    {
+        VM.DoString("CS_SetLocalPrefs('name', 'zed \\u{E9}')");
+
+        var reopened = Zantor.Platform.Storage.Preferences.Open(Host.Engine.Preferences.FilePath);
+
+        Assert.Equal("zed é", reopened.GetString("name"));
+        Assert.Equal("zed é", Eval("CS_GetLocalPrefs('name')"));
+    }
+
+    [Fact]
+    public void FoldersAreMadeTestedAndDeletedInsideTheGameFolder()
+    {
+        string writable = Zantor.Client.Core.PlatformHelper.Instance.GetWritablePath("");
+
+        VM.DoString("CS_CreateDir('tempdata/a/b')");
+        Folder.Write("tempdata/a/b/f.txt", "x");
+        var before = EvalAll($"CS_IsDirExist('tempdata/a/b'), CS_IsFileExist('tempdata/a/b/f.txt'), CS_IsDirExist([[{writable}tempdata/a]])");
+        VM.DoString("CS_DeleteDir('tempdata/a')");
+        var after = EvalAll("CS_IsDirExist('tempdata/a'), CS_IsFileExist('tempdata/a/b/f.txt')");
+
+        Assert.Equal(new object?[] { true, true, true }, before);
+        Assert.Equal(new object?[] { false, false }, after);
+    }
+
+    [Theory]
+    [InlineData("CS_IsDirExist('/etc')")]
+    [InlineData("CS_IsFileExist('/etc/passwd')")]
+    [InlineData("CS_IsFileExist('../../etc/passwd')")]
+    [InlineData("CS_CreateDir('tempdata/../../escape')")]
+    [InlineData("CS_DeleteDir('/tmp')")]
+    [InlineData("CS_DeleteDir()")]
+    public void PathsOutsideTheGameFolderRaise(string call)
+    {
+        var results = EvalAll("pcall(function() return " + call + " end)");
+
+        Assert.Equal(false, results[0]);
+        Assert.Contains("path not allowed", (string)results[1]!);
+        Assert.True(Directory.Exists("/tmp"));
+    }
+
+    [Fact]
+    public void RootedPathThatClimbsOutOfTheRootsRaises()
+    {
+        string writable = Zantor.Client.Core.PlatformHelper.Instance.GetWritablePath("");
+
+        var results = EvalAll($"pcall(CS_IsDirExist, [[{writable}..]])");
+
+        Assert.Equal(false, results[0]);
+        Assert.Contains("path not allowed", (string)results[1]!);
+    }
+
+    [Fact]
+    public void FunctionsAreRegisteredUnderTheirOwnNames()
+    {
+        var names = new[]
+        {
+            "CS_Int64Add", "CS_UInt64Add", "CS_Int64Sub", "CS_UInt64Sub", "CS_Int64Mul", "CS_UInt64Mul", "CS_Int64Div",
+            "CS_UInt64Div", "CS_Int64LT", "CS_UInt64LT", "CS_Int64LE", "CS_UInt64LE", "CS_StringToInt64", "CS_StringToUInt64",
+            "CS_ValueToInt64", "CS_ValueToUInt64", "CS_Varint64ToProtoCompress", "CS_ProtoCompressToVarint64", "CS_GetTimeTime",
+            "CS_GetTime", "CS_GetFrameCount", "CS_GetPingAckTime", "CS_GetTimeTicks", "CS_GetMachineDesc", "CS_GetPlatform",
+            "CS_Int64GetPercent", "CS_Int64ToString", "CS_Int64ToProtoString", "CS_UInt64ToProtoString", "CS_IsDirExist",
+            "CS_CreateDir", "CS_DeleteDir", "CS_IsFileExist", "CS_StringReplace", "CS_StrUInt64DivToDouble", "CS_UnpackFloat",
+            "CS_SetUIMode", "CS_SetLocalPrefs", "CS_GetLocalPrefs", "CS_PlayFullScreenMovie", "CS_SetTimeScale", "CS_GetTimeScale",
+        };
+
+        foreach (string name in names) Assert.Equal("function", Eval($"type({name})"));
+        Assert.Equal(0, VM.State.Top);
+    }
+}
