@@ -5,7 +5,7 @@ namespace Zantor.Platform.Lua.Protobuf;
 
 /// <summary>
 /// The <c>pb.io</c> module: whole-file read and write. Script paths are outside input, so
-/// only relative names without ".." are taken; reading looks in each root in order,
+/// they are confined to the roots the host gives: reading looks in each root in order,
 /// writing goes to the first root.
 /// </summary>
 internal static class PbIoModule
@@ -31,8 +31,7 @@ internal static class PbIoModule
         {
             string name = LuaArgs.Text(L, 1, "path");
             var data = LuaArgs.Bytes(L, 2, "data");
-            string path = Candidates(runtime.FileRoots, name).FirstOrDefault()
-                ?? throw new PbException("no folder is open for writing");
+            string path = Candidates(runtime.FileRoots, name).First();
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -61,23 +60,20 @@ internal static class PbIoModule
         }
     }
 
-    /// <summary>The full paths a name stands for under each root; a name that could leave them is refused.</summary>
+    /// <summary>
+    /// The full paths a name may stand for: a relative name under each root in order, a rooted
+    /// one only when it lies inside a root. A name that could leave the roots is refused.
+    /// </summary>
     internal static IEnumerable<string> Candidates(IReadOnlyList<string> roots, string name)
     {
-        if (name.Length == 0 || Path.IsPathRooted(name) || name.Contains('\0')
-            || name.Split('/', '\\').Any(part => part == ".."))
+        var paths = ScriptPaths.IsSafeRelative(name)
+            ? roots.Select(root => ScriptPaths.Resolve(root, name)).OfType<string>().ToList()
+            : ScriptPaths.ResolveInRoots(name, roots) is { } inside ? [inside] : [];
+        if (paths.Count == 0)
         {
-            throw new PbException($"path '{name}' must be relative to the game folder, without '..'");
+            throw new PbException($"path '{name}' is outside the game folder");
         }
 
-        foreach (string root in roots)
-        {
-            string full = Path.GetFullPath(Path.Combine(root, name));
-            string rootFull = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root)) + Path.DirectorySeparatorChar;
-            if (full.StartsWith(rootFull, StringComparison.Ordinal))
-            {
-                yield return full;
-            }
-        }
+        return paths;
     }
 }

@@ -41,12 +41,22 @@ public sealed class PbIoTests : IDisposable
         Assert.Equal("shipped updated", m_Lua.Run("return io_.read('a.txt') .. ' ' .. io_.read('b.txt')"));
     }
 
+    [Fact]
+    public void A_rooted_path_inside_a_root_is_taken()
+    {
+        string inside = Path.Combine(m_Shipped, "c.txt").Replace('\\', '/');
+        File.WriteAllText(inside, "abs");
+
+        Assert.Equal("abs", m_Lua.Run($"return io_.read('{inside}')"));
+    }
+
     [Theory]
-    [InlineData("io_.read('../outside.txt')", "pb.io.read: path '../outside.txt' must be relative to the game folder, without '..'")]
-    [InlineData("io_.read('a/../../outside.txt')", "without '..'")]
-    [InlineData("io_.read('/etc/hostname')", "pb.io.read: path '/etc/hostname' must be relative")]
-    [InlineData("io_.write('..\\\\x.bin', 'data')", "pb.io.write: path '..\\x.bin' must be relative")]
-    [InlineData("io_.read('')", "must be relative")]
+    [InlineData("io_.read('../outside.txt')", "pb.io.read: path '../outside.txt' is outside the game folder")]
+    [InlineData("io_.read('a/../../outside.txt')", "is outside the game folder")]
+    [InlineData("io_.read('/etc/hostname')", "pb.io.read: path '/etc/hostname' is outside the game folder")]
+    [InlineData("io_.write('..\\\\x.bin', 'data')", "pb.io.write: path '..\\x.bin' is outside the game folder")]
+    [InlineData("io_.write('/tmp/x.bin', 'data')", "pb.io.write: path '/tmp/x.bin' is outside the game folder")]
+    [InlineData("io_.read('')", "is outside the game folder")]
     [InlineData("io_.read('missing.bin')", "pb.io.read: file 'missing.bin' not found")]
     [InlineData("io_.write('x.bin', 5)", "bad argument #2 (data): string expected, got number")]
     public void Paths_that_could_leave_the_roots_and_missing_files_raise_errors(string code, string message)
