@@ -29,21 +29,24 @@ public static class Protoc
         }
     }
 
-    /// <summary>The serialized descriptor set of the schema files, with their imports.</summary>
+    /// <summary>The serialized descriptor set of test schema files, with their imports.</summary>
     public static byte[] DescriptorSet(params string[] protoFiles) =>
-        s_Sets.GetOrAdd(string.Join(",", protoFiles), _ =>
+        s_Sets.GetOrAdd(string.Join(",", protoFiles), _ => DescriptorSetIn(SchemaFolder, protoFiles));
+
+    /// <summary>The serialized descriptor set of schema files in a folder, with their imports.</summary>
+    public static byte[] DescriptorSetIn(string folder, params string[] protoFiles)
+    {
+        string output = Path.Combine(Path.GetTempPath(), $"pbset-{Guid.NewGuid():N}.pb");
+        try
         {
-            string output = Path.Combine(Path.GetTempPath(), $"pbset-{Guid.NewGuid():N}.pb");
-            try
-            {
-                Run([$"--proto_path={SchemaFolder}", $"--descriptor_set_out={output}", "--include_imports", .. protoFiles], []);
-                return File.ReadAllBytes(output);
-            }
-            finally
-            {
-                File.Delete(output);
-            }
-        });
+            Run([$"--proto_path={folder}", $"--descriptor_set_out={output}", "--include_imports", .. protoFiles], []);
+            return File.ReadAllBytes(output);
+        }
+        finally
+        {
+            File.Delete(output);
+        }
+    }
 
     /// <summary>The wire bytes of a message given in text format.</summary>
     public static byte[] Encode(string protoFile, string type, string text) =>
