@@ -146,18 +146,25 @@ public class PbDecodeBench
             lua_rawset(L, -3);
         }
 
-        if (snapshot.Ids.Count > 0)
-        {
-            PushKey(L, KeyIds);
-            lua_createtable(L, snapshot.Ids.Count, 0);
-            for (int i = 0; i < snapshot.Ids.Count; i++)
-            {
-                lua_pushinteger(L, snapshot.Ids[i]);
-                lua_rawseti(L, -2, i + 1);
-            }
+        SetIntegers(L, KeyIds, snapshot.Ids);
+    }
 
-            lua_rawset(L, -3);
+    private static void SetIntegers<T>(IntPtr L, byte[] key, IReadOnlyList<T> values) where T : System.Numerics.IBinaryInteger<T>
+    {
+        if (values.Count == 0)
+        {
+            return;
         }
+
+        PushKey(L, key);
+        lua_createtable(L, values.Count, 0);
+        for (int i = 0; i < values.Count; i++)
+        {
+            lua_pushinteger(L, long.CreateTruncating(values[i]));
+            lua_rawseti(L, -2, i + 1);
+        }
+
+        lua_rawset(L, -3);
     }
 
     private static void PushEntry(IntPtr L, Entry entry)
@@ -226,17 +233,6 @@ public class PbDecodeBench
             lua_rawset(L, -3);
         }
 
-        if (entry.Tags.Count > 0)
-        {
-            PushKey(L, KeyTags);
-            lua_createtable(L, entry.Tags.Count, 0);
-            for (int i = 0; i < entry.Tags.Count; i++)
-            {
-                lua_pushinteger(L, entry.Tags[i]);
-                lua_rawseti(L, -2, i + 1);
-            }
-
-            lua_rawset(L, -3);
-        }
+        SetIntegers(L, KeyTags, entry.Tags);
     }
 }
