@@ -1,3 +1,5 @@
+using Zantor.Platform.Scene;
+
 namespace Zantor.Client.Core;
 
 /// <summary>
@@ -19,7 +21,9 @@ public class EventHandler
 
     public void PostEvent(int eventType) => m_data.Add(new EventData(eventType));
 
-    // TODO-MERGE engine object overload
+    public void PostEvent(int eventType, SceneObject? engineObj) =>
+        m_data.Add(new EventData(eventType) { paramEngineObj = engineObj });
+
     public void PostEvent(int eventType, object? hostObj) =>
         m_data.Add(new EventData(eventType) { paramHostObj = hostObj });
 

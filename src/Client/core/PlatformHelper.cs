@@ -1,3 +1,5 @@
+using Zantor.Platform.Hosting;
+
 namespace Zantor.Client.Core;
 
 /// <summary>
@@ -7,11 +9,6 @@ namespace Zantor.Client.Core;
 /// </summary>
 public class PlatformHelper
 {
-    /// <summary>Running-platform values of the hosts that have a class of their own.</summary>
-    public const int WindowsPlayer = 2;
-    public const int WindowsEditor = 7;
-    public const int Android = 11;
-
     private static PlatformHelper? s_instance;
 
     static PlatformHelper()
@@ -28,11 +25,11 @@ public class PlatformHelper
     /// since every path comes from it.</summary>
     public static void InitPlatformHelper()
     {
-        s_instance = EngineFacts.Platform switch
+        s_instance = App.Platform switch
         {
-            WindowsPlayer => new PlatformWindows(),
-            WindowsEditor => new PlatformEditor(),
-            Android => new PlatformAndroid(PlatformAndroid.Bridge
+            RunningPlatform.WindowsPlayer => new PlatformWindows(),
+            RunningPlatform.WindowsEditor => new PlatformEditor(),
+            RunningPlatform.Android => new PlatformAndroid(PlatformAndroid.Bridge
                 ?? throw new InvalidOperationException("the Android platform needs a Java bridge")),
             _ => new PlatformHelper(),
         };
@@ -42,11 +39,14 @@ public class PlatformHelper
     /// <summary>Backslashes to slashes, then lower case.</summary>
     public static string NomalizePath(string path) => path.Replace('\\', '/').ToLowerInvariant();
 
+    /// <summary>The facts of the running player.</summary>
+    protected static AppEnvironment App => Engine.Current.App;
+
     /// <summary>The running player's data folder.</summary>
-    protected static string DataPath => EngineFacts.DataPath;
+    protected static string DataPath => App.DataPath;
 
     /// <summary>The running player's streaming-assets folder.</summary>
-    protected static string StreamingAssetsPath => EngineFacts.StreamingAssetsPath;
+    protected static string StreamingAssetsPath => App.StreamingAssetsPath;
 
     public virtual void Init() { }
 
@@ -65,7 +65,7 @@ public class PlatformHelper
 
     public virtual string GetWritablePath(string relativePath) => DataPath + "/../../Zantor/resource/" + relativePath;
 
-    public virtual bool IsDebugBuild() => EngineFacts.IsDebugBuild;
+    public virtual bool IsDebugBuild() => App.IsDebugBuild;
 
     public virtual void InitSDK() { }
 

@@ -20,12 +20,11 @@ public sealed class ZTFileLog : ZTLog
     private const int MaxNameAttempts = 60;
 
     private readonly Func<DateTime> m_clock;
-    // Pool threads log too (socket, HTTP and download completions).
-    private readonly object m_gate = new();
     private string m_newFileTime = "";
     private string m_LogFile = "";
     private string m_folder = "";
-    private ZTMappedLogWriter? m_Writer;
+    // Pool threads log too (socket, HTTP and download completions); the writer serialises them.
+    private volatile ZTJournaledLogWriter? m_Writer;
 
     public ZTFileLog() : this(() => DateTime.Now) { }
 
@@ -41,10 +40,7 @@ public sealed class ZTFileLog : ZTLog
     /// <summary>Full path of the open file, "" before <see cref="Init"/>.</summary>
     public string LogFile => m_LogFile;
 
-    public bool IsOpen
-    {
-        get { lock (m_gate) return m_Writer != null; }
-    }
+    public bool IsOpen => m_Writer != null;
 
     public override bool Init()
     {
@@ -57,6 +53,7 @@ public sealed class ZTFileLog : ZTLog
         {
             return false;
         }
+        ZTJournaledLogWriter.RecoverAbandoned(m_folder, LogFilePrefix + "*" + LogFileExtension);
         DateTime start = m_clock();
         for (int attempt = 0; attempt < MaxNameAttempts; attempt++)
         {
@@ -65,7 +62,7 @@ public sealed class ZTFileLog : ZTLog
             if (File.Exists(path)) continue;
             try
             {
-                lock (m_gate) m_Writer = ZTMappedLogWriter.CreateNew(path);
+                m_Writer = ZTJournaledLogWriter.CreateNew(path);
             }
             catch (IOException) when (File.Exists(path))
             {
@@ -81,7 +78,7 @@ public sealed class ZTFileLog : ZTLog
         }
         if (m_Writer == null) return false;
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
-        CleanUpOldFiles(m_folder, m_LogFile);
+        CleanUpOldFiles(m_folder);
         LogInfo("LogInit!");
         return true;
     }
@@ -93,41 +90,36 @@ public sealed class ZTFileLog : ZTLog
         if (m_folder.Length > 0) CleanUpOldFiles(m_folder);
     }
 
-    protected internal override void Log(string line)
-    {
-        lock (m_gate) m_Writer?.WriteLine(line);
-    }
+    protected internal override void Log(string line) => m_Writer?.WriteLine(line);
+
+    /// <summary>Appends the lines still in the journal to the log file now (they are safe either way).</summary>
+    public void Flush() => m_Writer?.Flush();
 
     /// <summary>"yyyyMMddHHmmss".</summary>
     public static string FormatStamp(DateTime time) => time.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
 
-    /// <summary>Deletes every log file of the folder but the three newest by the time in their names,
-    /// and trims the unused tail that a run which died left in a kept file. Names without a number
-    /// there are left alone; a failed delete is skipped.</summary>
-    public static void CleanUpOldFiles(string folder, string? openFile = null)
+    /// <summary>Deletes every log file of the folder but the three newest by the time in their names.
+    /// Names without a number there are left alone; a failed delete is skipped.</summary>
+    public static void CleanUpOldFiles(string folder)
     {
         if (!Directory.Exists(folder)) return;
         var matches = Directory.GetFiles(folder, LogFilePrefix + "*" + LogFileExtension, SearchOption.TopDirectoryOnly)
             .Where(p => p.EndsWith(LogFileExtension, StringComparison.Ordinal))
             .ToArray();
+        if (matches.Length < KeptFileCount) return;
 
         var stamped = new List<(long Stamp, string Path)>();
         foreach (string path in matches)
             if (TryParseStamp(path, out long stamp)) stamped.Add((stamp, path));
         stamped.Sort((a, b) => a.Stamp.CompareTo(b.Stamp));
-
-        int deleteCount = matches.Length < KeptFileCount ? 0 : Math.Max(0, stamped.Count - KeptFileCount);
-        for (int i = 0; i < stamped.Count; i++)
+        for (int i = 0; i < stamped.Count - KeptFileCount; i++)
         {
-            string path = stamped[i].Path;
             try
             {
-                if (i < deleteCount) File.Delete(path);
-                else if (path != openFile) ZTMappedLogWriter.TrimUnusedTail(path);
+                File.Delete(stamped[i].Path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // Still open in a running client, or not ours to change: left as it is.
             }
         }
     }
@@ -146,11 +138,9 @@ public sealed class ZTFileLog : ZTLog
 
     private void CloseWriter()
     {
-        lock (m_gate)
-        {
-            m_Writer?.Dispose();
-            m_Writer = null;
-        }
+        var writer = m_Writer;
+        m_Writer = null;
+        writer?.Dispose();
     }
 
     private void OnProcessExit(object? sender, EventArgs e) => CloseWriter();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zantor.Platform.Diagnostics;
 
 namespace Zantor.Client.Core;
 
@@ -75,5 +76,5 @@ public sealed class ZTDefaultLog : ZTLog
 
     public override void Release() { }
 
-    protected internal override void Log(string line) => Zantor.Client.Core.ZTConsole.WriteLine(line);
+    protected internal override void Log(string line) => PlatformConsole.WriteLine(line);
 }

@@ -1,3 +1,5 @@
+using Zantor.Platform.Diagnostics;
+
 namespace Zantor.Client.Core;
 
 /// <summary>The one logging facade: every line goes to each installed sink in order.</summary>
@@ -7,18 +9,32 @@ public sealed class ZTLogManager : ZTSingleton<ZTLogManager>
     private volatile ZTLog[] m_Logs = Array.Empty<ZTLog>();
     private ZTUILog? uilog;
 
+    // Platform lines are finished text: passed with no arguments, so braces in them stay as they are.
+    private static readonly Action<PlatformLog.Level, string> s_platformSink = (level, text) =>
+    {
+        var manager = Instance;
+        switch (level)
+        {
+            case PlatformLog.Level.Error: manager.LogError(text); break;
+            case PlatformLog.Level.Warning: manager.LogWarn(text); break;
+            default: manager.LogInfo(text); break;
+        }
+    };
+
     public IReadOnlyList<ZTLog> Logs => m_Logs;
 
     /// <summary>The file sink once <see cref="Init"/> has opened it.</summary>
     public ZTFileLog? FileLog => m_Logs.OfType<ZTFileLog>().FirstOrDefault();
 
     /// <summary>Installs the console sink, then the log file in the writable folder. False when either
-    /// cannot be used; the console stays when only the file fails.</summary>
+    /// cannot be used; the console stays when only the file fails. The platform layer's lines join
+    /// the same sinks from here on.</summary>
     public bool Init()
     {
         var console = new ZTDefaultLog();
         if (!console.Init()) return false;
         AddSink(console);
+        PlatformLog.Sink = s_platformSink;
         var file = new ZTFileLog();
         if (!file.Init()) return false;
         AddSink(file);
@@ -67,5 +83,9 @@ public sealed class ZTLogManager : ZTSingleton<ZTLogManager>
         lock (this) m_Logs = m_Logs.Append(log).ToArray();
     }
 
-    protected override void OnResetForTests() => Release();
+    protected override void OnResetForTests()
+    {
+        if (PlatformLog.Sink == s_platformSink) PlatformLog.Sink = null;
+        Release();
+    }
 }

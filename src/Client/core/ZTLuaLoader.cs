@@ -1,4 +1,5 @@
 using Zantor.Client.Resources;
+using Zantor.Platform.Hosting;
 using Zantor.Platform.Lua;
 
 namespace Zantor.Client.Core;
@@ -11,8 +12,6 @@ public sealed class ZTLuaLoader : LuaFileLoader
 {
     /// <summary>The exclusive-or key of the scrambled file form of 32-bit iOS players.</summary>
     public const byte ScrambleKey = 0xA7;
-
-    private const int IosPlayer = 8;
 
     public ZTLuaLoader(LuaVM vm) : base(vm) { }
 
@@ -28,7 +27,7 @@ public sealed class ZTLuaLoader : LuaFileLoader
             string path = ZTArchiveManager.GetPath(string.Format(arch64 ? "pruxconfig/lua/{0}" : "pruxconfig/lua32/{0}", name));
             byte[] bytes = ZTArchiveManager.Instance.LoadFile(path)
                 ?? throw new FileNotFoundException("no such file: " + path);
-            if (EngineFacts.Platform == IosPlayer && !arch64) return Unscramble(bytes);
+            if (Engine.Current.App.Platform == RunningPlatform.IPhonePlayer && !arch64) return Unscramble(bytes);
             if (!ZTArchiveManager.Instance.IsAndroidAssetFile(path))
             {
                 long length = new FileInfo(path).Length;

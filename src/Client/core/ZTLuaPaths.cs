@@ -1,3 +1,5 @@
+using Zantor.Platform.Hosting;
+
 namespace Zantor.Client.Core;
 
 /// <summary>Where the host's script files live.</summary>
@@ -5,5 +7,5 @@ public static class ZTLuaPaths
 {
     /// <summary>The data folder + "/../../pruxconfig/lua/" ("lua32/" on a 32-bit processor).</summary>
     public static string LuaFolder() =>
-        EngineFacts.DataPath + (PlatformHelper.Instance.IsCPUArch64() ? "/../../pruxconfig/lua/" : "/../../pruxconfig/lua32/");
+        Engine.Current.App.DataPath + (PlatformHelper.Instance.IsCPUArch64() ? "/../../pruxconfig/lua/" : "/../../pruxconfig/lua32/");
 }

@@ -79,7 +79,7 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
         using var init = vm.GetFunction("GameClient.init")
             ?? throw new LuaScriptException("GameClient.init is not defined by gameclient.lua");
         var helper = PlatformHelper.Instance;
-        init.CallWith(PlatformId(EngineFacts.Platform), helper.GetWritablePath(""), helper.GetPath(""),
+        init.CallWith(PlatformId((int)Engine.Current.App.Platform), helper.GetWritablePath(""), helper.GetPath(""),
             helper.GetUpdatePath(""), helper.GetStreamAssetsPath(""), helper.IsDebugBuild());
         m_bInit = true;
     }
@@ -205,7 +205,7 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
     {
         try
         {
-            bool editor = EngineFacts.Platform == PlatformHelper.WindowsEditor || (Engine.HasCurrent && Engine.Current.App.IsEditor);
+            bool editor = Engine.HasCurrent && (Engine.Current.App.IsEditor || Engine.Current.App.Platform == RunningPlatform.WindowsEditor);
             if (!editor && m_bInit)
             {
                 var quit = GetLuaFunction("GameClient.onAppQuit");

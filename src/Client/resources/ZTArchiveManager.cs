@@ -1,6 +1,7 @@
 using System.Text;
 using Zantor.Client.Core;
 using Zantor.Client.UI;
+using Zantor.Platform.Hosting;
 
 namespace Zantor.Client.Resources;
 
@@ -104,5 +105,5 @@ public sealed class ZTArchiveManager : ZTSingleton<ZTArchiveManager>
     }
 
     private static bool IsWindowsHost() =>
-        EngineFacts.Platform is PlatformHelper.WindowsPlayer or PlatformHelper.WindowsEditor;
+        Engine.Current.App.Platform is RunningPlatform.WindowsPlayer or RunningPlatform.WindowsEditor;
 }

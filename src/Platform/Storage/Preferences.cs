@@ -170,7 +170,7 @@ public sealed class Preferences
     {
         entry = default;
         if (value.ValueKind != JsonValueKind.Object) return false;
-        if (value.TryGetProperty("int", out var i) && i.TryGetInt32(out int iv))
+        if (value.TryGetProperty("int", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out int iv))
         {
             entry = new Entry(Kind.Int, iv, 0, null);
             return true;

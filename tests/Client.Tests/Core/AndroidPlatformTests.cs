@@ -1,5 +1,6 @@
 using Zantor.Client.Core;
 using Zantor.Client.Tests.Support;
+using Zantor.Platform.Hosting;
 
 namespace Zantor.Client.Tests.Core;
 
@@ -12,7 +13,7 @@ public sealed class AndroidPlatformTests : ClientTest
     {
         PlatformAndroid.Bridge = m_bridge;
         m_bridge.Activity.Answer("getDataPath", "/sdcard/zantor/");
-        m_folder = new GameFolder(PlatformHelper.Android, "jar:file:///base.apk!/assets");
+        m_folder = new GameFolder(RunningPlatform.Android, "jar:file:///base.apk!/assets");
     }
 
     public override void Dispose()

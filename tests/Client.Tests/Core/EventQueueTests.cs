@@ -1,5 +1,7 @@
 using Zantor.Client.Core;
 using Zantor.Client.Tests.Support;
+using Zantor.Platform.Hosting;
+using Zantor.Platform.Scene;
 
 namespace Zantor.Client.Tests.Core;
 
@@ -106,6 +108,24 @@ public sealed class EventQueueTests : ClientTest
         m_events.DoEventUpdate();
 
         Assert.Equal(new[] { 1, 2, 3, 4 }, m_heard.Select(h => h.Type));
+    }
+
+    [Fact]
+    public void An_event_carries_the_one_parameter_of_the_form_it_was_posted_with()
+    {
+        _ = new HeadlessHost();
+        var model = new SceneObject("model");
+        var heard = new List<EventData>();
+        m_events.onEvent += heard.Add;
+        m_events.PostEvent((int)GameEventType.Character_Load, model);
+        m_events.PostEvent((int)GameEventType.VoiceVolume, (object)"onVoiceVolume;3");
+
+        m_events.DoEventUpdate();
+
+        Assert.Same(model, heard[0].paramEngineObj);
+        Assert.Null(heard[0].paramHostObj);
+        Assert.Null(heard[1].paramEngineObj);
+        Assert.Equal("onVoiceVolume;3", heard[1].paramHostObj);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Text;
 using Zantor.Client.Core;
 using Zantor.Client.Tests.Support;
 
@@ -27,6 +26,12 @@ public sealed class FileLogTests : ClientTest
         return log;
     }
 
+    private void Close(ZTFileLog log)
+    {
+        log.Release();
+        m_open.Remove(log);
+    }
+
     private string EarlierFile(int minutesBefore)
     {
         string name = "zantorx" + ZTFileLog.FormatStamp(s_start.AddMinutes(-minutesBefore)) + ".log";
@@ -36,8 +41,27 @@ public sealed class FileLogTests : ClientTest
     private string[] LogFiles() =>
         Directory.GetFiles(m_folder.TempData, "zantorx*.log").Select(Path.GetFileName).Order().ToArray()!;
 
-    /// <summary>The text as a reader sees it; the file may be longer than its lines while it is open.</summary>
-    private static string Text(string path) => Encoding.UTF8.GetString(File.ReadAllBytes(path)).TrimEnd('\0');
+    /// <summary>The text of a log, its pending lines flushed first.</summary>
+    private static string Text(ZTFileLog log)
+    {
+        log.Flush();
+        using var reader = new FileStream(log.LogFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(reader).ReadToEnd();
+    }
+
+    /// <summary>Copies a log and its journal as they are on disk now, as a process that died at this
+    /// moment would leave them, into another folder.</summary>
+    private static string CopyAsIfDied(string log, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        foreach (string path in new[] { log, log + ".tail" })
+        {
+            using var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var target = File.Create(Path.Combine(folder, Path.GetFileName(path)));
+            source.CopyTo(target);
+        }
+        return Path.Combine(folder, Path.GetFileName(log));
+    }
 
     [Fact]
     public void A_new_file_is_named_after_the_start_time_and_begins_with_log_init()
@@ -47,7 +71,7 @@ public sealed class FileLogTests : ClientTest
 
         Assert.Equal("20260501120000", log.NewFileTime);
         Assert.Equal(Path.GetFullPath(Path.Combine(m_folder.TempData, "zantorx20260501120000.log")), Path.GetFullPath(log.LogFile));
-        string[] lines = Text(log.LogFile).Split(Environment.NewLine);
+        string[] lines = Text(log).Split(Environment.NewLine);
         Assert.Matches(@"^\d{4}/\d{2}/\d{2} \d{2}:\d{2}:\d{2}: INFO: LogInit!$", lines[0]);
         Assert.EndsWith(": WARN: second line", lines[1]);
     }
@@ -97,61 +121,83 @@ public sealed class FileLogTests : ClientTest
         var second = Open(s_start);
 
         Assert.NotEqual(first.LogFile, second.LogFile);
-        Assert.Contains("from the first run", Text(first.LogFile));
+        Assert.Contains("from the first run", Text(first));
         Assert.True(long.Parse(second.NewFileTime) > long.Parse(first.NewFileTime));
     }
 
     [Fact]
-    public void Release_closes_the_file_at_the_length_of_its_lines()
+    public void Release_writes_every_line_and_removes_the_journal()
     {
         var log = Open(s_start);
         log.LogInfo("last");
-        log.Release();
-        m_open.Remove(log);
+        Close(log);
 
-        byte[] bytes = File.ReadAllBytes(log.LogFile);
-        Assert.DoesNotContain((byte)0, bytes);
-        Assert.EndsWith(": INFO: last" + Environment.NewLine, Encoding.UTF8.GetString(bytes));
+        Assert.False(File.Exists(log.LogFile + ".tail"));
+        string text = File.ReadAllText(log.LogFile);
+        Assert.EndsWith(": INFO: last" + Environment.NewLine, text);
         log.LogInfo("after release goes nowhere");
-        Assert.Equal(bytes.Length, new FileInfo(log.LogFile).Length);
+        Assert.Equal(text, File.ReadAllText(log.LogFile));
     }
 
     [Fact]
-    public void Lines_are_on_disk_before_the_file_is_closed()
+    public void A_run_that_dies_loses_no_line_its_journal_is_appended_at_the_next_start()
     {
         var log = Open(s_start);
-        log.LogError("written {0}", 42);
+        for (int i = 0; i < 3; i++) log.LogInfo("line {0}", i);
+        string died = CopyAsIfDied(log.LogFile, Path.Combine(m_folder.Root, "elsewhere"));
+        Close(log);
+        File.Delete(log.LogFile);
+        File.Move(died, log.LogFile);
+        File.Move(died + ".tail", log.LogFile + ".tail");
 
-        using var reader = new FileStream(log.LogFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        var bytes = new byte[reader.Length];
-        reader.ReadExactly(bytes);
-        Assert.Contains(": ERROR: written 42", Encoding.UTF8.GetString(bytes));
+        Open(s_start.AddHours(1));
+
+        string[] lines = File.ReadAllLines(log.LogFile);
+        Assert.Equal(4, lines.Length);
+        Assert.EndsWith(": INFO: line 2", lines[^1]);
+        Assert.False(File.Exists(log.LogFile + ".tail"));
     }
 
     [Fact]
-    public void A_file_left_by_a_run_that_died_is_trimmed_at_the_next_start()
+    public void A_run_that_dies_during_a_flush_gets_no_line_twice()
     {
-        string crashed = EarlierFile(1);
-        File.AppendAllText(crashed, new string('\0', 70000));
+        var log = Open(s_start);
+        log.LogInfo("before the flush");
+        string died = CopyAsIfDied(log.LogFile, Path.Combine(m_folder.Root, "elsewhere"));
+        Close(log);
+        // The log as the flush wrote it, with the journal from just before the flush still counting its lines.
+        File.Move(died + ".tail", log.LogFile + ".tail");
 
-        Open(s_start);
+        Open(s_start.AddHours(1));
 
-        Assert.Equal("old\n", File.ReadAllText(crashed));
+        string[] lines = File.ReadAllLines(log.LogFile);
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith(": INFO: before the flush", lines[1]);
     }
 
     [Fact]
-    public void A_file_that_another_running_client_still_writes_is_not_trimmed()
+    public void The_journal_of_a_client_still_running_is_left_alone()
     {
-        string other = Path.Combine(m_folder.TempData, "zantorx" + ZTFileLog.FormatStamp(s_start.AddMinutes(-1)) + ".log");
-        Directory.CreateDirectory(m_folder.TempData);
-        using var running = ZTMappedLogWriter.CreateNew(other);
-        running.WriteLine("still running");
-        long mapped = new FileInfo(other).Length;
+        var running = Open(s_start.AddMinutes(-1));
+        running.LogInfo("still running");
 
         Open(s_start);
-        running.WriteLine("and still writing");
+        running.LogInfo("and still writing");
+        Close(running);
 
-        Assert.Equal(mapped, new FileInfo(other).Length);
+        string[] lines = File.ReadAllLines(running.LogFile);
+        Assert.Equal(3, lines.Length);
+        Assert.EndsWith(": INFO: and still writing", lines[^1]);
+    }
+
+    [Fact]
+    public void A_journal_without_its_log_is_removed()
+    {
+        string orphan = m_folder.Write("tempdata/zantorx20200101000000.log.tail", "stale");
+
+        Open(s_start);
+
+        Assert.False(File.Exists(orphan));
     }
 
     [Fact]
@@ -163,8 +209,7 @@ public sealed class FileLogTests : ClientTest
         {
             for (int i = 0; i < lines; i++) log.LogInfo("thread {0} line {1} {2}", t, i, new string('x', 40));
         });
-        log.Release();
-        m_open.Remove(log);
+        Close(log);
 
         var written = File.ReadAllLines(log.LogFile).Skip(1).ToArray();
         Assert.Equal(threads * lines, written.Length);
@@ -173,16 +218,18 @@ public sealed class FileLogTests : ClientTest
     }
 
     [Fact]
-    public void Long_runs_grow_the_file_past_its_first_window()
+    public void Runs_longer_than_the_journal_and_lines_longer_than_it_keep_their_order()
     {
         var log = Open(s_start);
         string line = new('y', 1000);
-        for (int i = 0; i < 1000; i++) log.LogInfo("{0} {1}", i, line);
-        log.Release();
-        m_open.Remove(log);
+        string huge = new('z', ZTJournaledLogWriter.Capacity + 10);
+        for (int i = 0; i < 1000; i++) log.LogInfo("{0} {1}", i, i == 500 ? huge : line);
+        Close(log);
 
         var written = File.ReadAllLines(log.LogFile);
         Assert.Equal(1001, written.Length);
+        Assert.EndsWith(": INFO: 499 " + line, written[500]);
+        Assert.EndsWith(": INFO: 500 " + huge, written[501]);
         Assert.EndsWith(": INFO: 999 " + line, written[^1]);
     }
 
@@ -208,7 +255,7 @@ public sealed class FileLogTests : ClientTest
         manager.LogInfo("through the manager");
 
         Assert.NotNull(manager.FileLog);
-        Assert.Contains(": INFO: through the manager", Text(manager.FileLog!.LogFile));
+        Assert.Contains(": INFO: through the manager", Text(manager.FileLog!));
         Assert.Contains(Log.Lines, l => l.EndsWith(": INFO: through the manager"));
     }
 }

@@ -1,5 +1,7 @@
 using Zantor.Client.Core;
 using Zantor.Client.Tests.Support;
+using Zantor.Platform.Diagnostics;
+using Zantor.Platform.Hosting;
 using Level = Zantor.Client.Core.ZTLog.ZTLogLevel;
 
 namespace Zantor.Client.Tests.Core;
@@ -58,5 +60,18 @@ public sealed class LogLineTests : ClientTest
 
         Assert.Empty(manager.Logs);
         Assert.Empty(Log.Lines);
+    }
+
+    [Fact]
+    public void After_init_the_platform_layers_lines_reach_the_sinks_unformatted()
+    {
+        using var folder = new GameFolder();
+        ZTLogManager.Instance.Init();
+
+        PlatformLog.Warn("no object named '{0}'");
+        PlatformLog.Error("render failed");
+
+        Assert.Contains(Log.Warnings, l => l.EndsWith(": WARN: no object named '{0}'"));
+        Assert.Contains(Log.Errors, l => l.EndsWith(": ERROR: render failed"));
     }
 }

@@ -1,11 +1,12 @@
 using Zantor.Client.Core;
 using Zantor.Client.Tests.Support;
+using Zantor.Platform.Hosting;
 
 namespace Zantor.Client.Tests.Core;
 
 public sealed class PlatformPathTests : ClientTest
 {
-    private const int OtherPlatform = 13;
+    private const RunningPlatform OtherPlatform = RunningPlatform.IPhonePlayer;
     private const string Package = "jar:file:///data/app/base.apk!/assets";
 
     private GameFolder? m_folder;
@@ -17,14 +18,14 @@ public sealed class PlatformPathTests : ClientTest
         m_folder?.Dispose();
     }
 
-    private PlatformHelper Install(int platform)
+    private PlatformHelper Install(RunningPlatform platform)
     {
-        if (platform == PlatformHelper.Android)
+        if (platform == RunningPlatform.Android)
         {
             m_bridge = new FakeJavaBridge();
             PlatformAndroid.Bridge = m_bridge;
         }
-        m_folder = new GameFolder(platform, platform == PlatformHelper.Android ? Package : null);
+        m_folder = new GameFolder(platform, platform == RunningPlatform.Android ? Package : null);
         if (m_bridge != null)
         {
             m_bridge.Activity.Answer("getDataPath", AndroidDataDir);
@@ -41,36 +42,36 @@ public sealed class PlatformPathTests : ClientTest
         .Replace("{S}", m_folder.StreamingAssetsPath)
         .Replace("{A}", AndroidDataDir);
 
-    public static TheoryData<int, string, string, string> Paths => new()
+    public static TheoryData<RunningPlatform, string, string, string> Paths => new()
     {
-        { PlatformHelper.WindowsPlayer, "path", "pruxconfig/lua/gameclient.lua", "{D}/../../pruxconfig/lua/gameclient.lua" },
-        { PlatformHelper.WindowsPlayer, "update", "effect.xml", "{D}/../../pruxconfig/effect.xml" },
-        { PlatformHelper.WindowsPlayer, "bundle", "ui/ui.bundle", "{D}/../resource/ui/ui.bundle" },
-        { PlatformHelper.WindowsPlayer, "bundleWithoutWeb", "ui/UI.bundle", "{D}/../resource/ui/UI.bundle" },
-        { PlatformHelper.WindowsPlayer, "writable", "tempdata/user.cfg", "{D}/../../tempdata/user.cfg" },
-        { PlatformHelper.WindowsPlayer, "stream", "", "{S}/" },
-        { PlatformHelper.WindowsEditor, "path", "pruxconfig/effect.xml", "{D}/../../pruxconfig/effect.xml" },
-        { PlatformHelper.WindowsEditor, "update", "effect.xml", "{D}/../../pruxconfig/effect.xml" },
-        { PlatformHelper.WindowsEditor, "bundle", "ui/ui.bundle", "{D}/../../Zantor/resource/ui/ui.bundle" },
-        { PlatformHelper.WindowsEditor, "bundleWithoutWeb", "ui/ui.bundle", "{D}/../../Zantor/resource/ui/ui.bundle" },
-        { PlatformHelper.WindowsEditor, "writable", "tempdata/a.log", "{D}/../../tempdata/a.log" },
+        { RunningPlatform.WindowsPlayer, "path", "pruxconfig/lua/gameclient.lua", "{D}/../../pruxconfig/lua/gameclient.lua" },
+        { RunningPlatform.WindowsPlayer, "update", "effect.xml", "{D}/../../pruxconfig/effect.xml" },
+        { RunningPlatform.WindowsPlayer, "bundle", "ui/ui.bundle", "{D}/../resource/ui/ui.bundle" },
+        { RunningPlatform.WindowsPlayer, "bundleWithoutWeb", "ui/UI.bundle", "{D}/../resource/ui/UI.bundle" },
+        { RunningPlatform.WindowsPlayer, "writable", "tempdata/user.cfg", "{D}/../../tempdata/user.cfg" },
+        { RunningPlatform.WindowsPlayer, "stream", "", "{S}/" },
+        { RunningPlatform.WindowsEditor, "path", "pruxconfig/effect.xml", "{D}/../../pruxconfig/effect.xml" },
+        { RunningPlatform.WindowsEditor, "update", "effect.xml", "{D}/../../pruxconfig/effect.xml" },
+        { RunningPlatform.WindowsEditor, "bundle", "ui/ui.bundle", "{D}/../../Zantor/resource/ui/ui.bundle" },
+        { RunningPlatform.WindowsEditor, "bundleWithoutWeb", "ui/ui.bundle", "{D}/../../Zantor/resource/ui/ui.bundle" },
+        { RunningPlatform.WindowsEditor, "writable", "tempdata/a.log", "{D}/../../tempdata/a.log" },
         { OtherPlatform, "path", "pruxconfig/effect.xml", "{D}/../../Zantor/resource/pruxconfig/effect.xml" },
         { OtherPlatform, "update", "effect.xml", "{D}/../../Zantor/resource/effect.xml" },
         { OtherPlatform, "bundle", "ui/ui.bundle", "{D}/../../Zantor/resource/ui/ui.bundle" },
         { OtherPlatform, "bundleWithoutWeb", "ui/ui.bundle", "{D}/../../Zantor/resource/ui/ui.bundle" },
         { OtherPlatform, "writable", "tempdata/a.log", "{D}/../../Zantor/resource/tempdata/a.log" },
         { OtherPlatform, "stream", "ignored", "{S}/" },
-        { PlatformHelper.Android, "path", "PruxConfig\\Lua\\GameClient.lua", Package + "/pruxconfig/lua/gameclient.lua" },
-        { PlatformHelper.Android, "update", "PruxConfig\\Effect.XML", "{A}pruxconfig/effect.xml" },
-        { PlatformHelper.Android, "bundle", "UI/UI.bundle", Package + "/ui/ui.bundle" },
-        { PlatformHelper.Android, "bundleWithoutWeb", "UI/UI.bundle", Package + "/ui/ui.bundle" },
-        { PlatformHelper.Android, "writable", "TempData\\User.cfg", "{A}tempdata/user.cfg" },
-        { PlatformHelper.Android, "stream", "", Package + "/" },
+        { RunningPlatform.Android, "path", "PruxConfig\\Lua\\GameClient.lua", Package + "/pruxconfig/lua/gameclient.lua" },
+        { RunningPlatform.Android, "update", "PruxConfig\\Effect.XML", "{A}pruxconfig/effect.xml" },
+        { RunningPlatform.Android, "bundle", "UI/UI.bundle", Package + "/ui/ui.bundle" },
+        { RunningPlatform.Android, "bundleWithoutWeb", "UI/UI.bundle", Package + "/ui/ui.bundle" },
+        { RunningPlatform.Android, "writable", "TempData\\User.cfg", "{A}tempdata/user.cfg" },
+        { RunningPlatform.Android, "stream", "", Package + "/" },
     };
 
     [Theory]
     [MemberData(nameof(Paths))]
-    public void Each_platform_class_resolves_its_path_table(int platform, string operation, string relative, string expected)
+    public void Each_platform_class_resolves_its_path_table(RunningPlatform platform, string operation, string relative, string expected)
     {
         var helper = Install(platform);
 
@@ -89,10 +90,10 @@ public sealed class PlatformPathTests : ClientTest
     }
 
     [Theory]
-    [InlineData(PlatformHelper.WindowsPlayer, "{D}/../../pruxconfig/ui/ui.bundle")]
-    [InlineData(PlatformHelper.WindowsEditor, "{D}/../../pruxconfig/ui/ui.bundle")]
-    [InlineData(PlatformHelper.Android, "{A}ui/ui.bundle")]
-    public void A_bundle_in_the_update_folder_wins(int platform, string expected)
+    [InlineData(RunningPlatform.WindowsPlayer, "{D}/../../pruxconfig/ui/ui.bundle")]
+    [InlineData(RunningPlatform.WindowsEditor, "{D}/../../pruxconfig/ui/ui.bundle")]
+    [InlineData(RunningPlatform.Android, "{A}ui/ui.bundle")]
+    public void A_bundle_in_the_update_folder_wins(RunningPlatform platform, string expected)
     {
         var helper = Install(platform);
         string update = helper.GetUpdatePath("ui/ui.bundle");
@@ -105,7 +106,7 @@ public sealed class PlatformPathTests : ClientTest
     [Fact]
     public void On_android_a_file_in_the_data_folder_shadows_the_package()
     {
-        var helper = Install(PlatformHelper.Android);
+        var helper = Install(RunningPlatform.Android);
         Directory.CreateDirectory(AndroidDataDir + "pruxconfig");
         File.WriteAllText(AndroidDataDir + "pruxconfig/effect.xml", "<effects/>");
 
@@ -114,18 +115,18 @@ public sealed class PlatformPathTests : ClientTest
         Assert.Equal(AndroidDataDir + "pruxconfig/effect.xml", helper.GetBundlePathWithoutWeb("pruxconfig/effect.xml"));
     }
 
-    public static TheoryData<int, Type> Classes => new()
+    public static TheoryData<RunningPlatform, Type> Classes => new()
     {
-        { PlatformHelper.WindowsPlayer, typeof(PlatformWindows) },
-        { PlatformHelper.WindowsEditor, typeof(PlatformEditor) },
-        { PlatformHelper.Android, typeof(PlatformAndroid) },
+        { RunningPlatform.WindowsPlayer, typeof(PlatformWindows) },
+        { RunningPlatform.WindowsEditor, typeof(PlatformEditor) },
+        { RunningPlatform.Android, typeof(PlatformAndroid) },
         { OtherPlatform, typeof(PlatformHelper) },
-        { 0, typeof(PlatformHelper) },
+        { RunningPlatform.Other, typeof(PlatformHelper) },
     };
 
     [Theory]
     [MemberData(nameof(Classes))]
-    public void The_factory_picks_the_class_by_the_running_platform(int platform, Type expected)
+    public void The_factory_picks_the_class_by_the_running_platform(RunningPlatform platform, Type expected)
     {
         Assert.IsType(expected, Install(platform));
     }

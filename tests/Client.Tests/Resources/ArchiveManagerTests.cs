@@ -2,6 +2,7 @@ using System.Text;
 using Zantor.Client.Core;
 using Zantor.Client.Resources;
 using Zantor.Client.Tests.Support;
+using Zantor.Platform.Hosting;
 
 namespace Zantor.Client.Tests.Resources;
 
@@ -18,7 +19,7 @@ public sealed class ArchiveManagerTests : ClientTest
         m_folder?.Dispose();
     }
 
-    private GameFolder Desktop(int platform = PlatformHelper.WindowsPlayer)
+    private GameFolder Desktop(RunningPlatform platform = RunningPlatform.WindowsPlayer)
     {
         m_folder = new GameFolder(platform);
         ZTInitFileLog.Instance.Init();
@@ -29,7 +30,7 @@ public sealed class ArchiveManagerTests : ClientTest
     {
         m_bridge = new FakeJavaBridge();
         PlatformAndroid.Bridge = m_bridge;
-        m_folder = new GameFolder(PlatformHelper.Android, Package);
+        m_folder = new GameFolder(RunningPlatform.Android, Package);
         m_bridge.Activity.Answer("getDataPath", m_folder.Root + "/");
         PlatformHelper.InitPlatformHelper();
         ZTInitFileLog.Instance.Init();

@@ -1,27 +1,33 @@
 using Zantor.Client.Core;
+using Zantor.Platform.Hosting;
 
 namespace Zantor.Client.Tests.Support;
 
 /// <summary>
 /// A throw-away game folder laid out as the desktop player expects: the data folder two levels
 /// under the root, so "pruxconfig/" and "tempdata/" sit in the root and shipped bundles in
-/// "player/resource/". Installs the platform bridge for the platform value given (for Android,
-/// set PlatformAndroid.Bridge first).
+/// "player/resource/". Runs a headless host with these facts and installs the platform bridge of
+/// the platform given (for Android, set PlatformAndroid.Bridge first).
 /// </summary>
 public sealed class GameFolder : IDisposable
 {
     /// <param name="streamingAssetsPath">The streaming-assets folder; by default one inside the data folder.</param>
-    public GameFolder(int platform = PlatformHelper.WindowsPlayer, string? streamingAssetsPath = null)
+    public GameFolder(RunningPlatform platform = RunningPlatform.WindowsPlayer, string? streamingAssetsPath = null)
     {
         Root = Path.Combine(Path.GetTempPath(), "zantor-test-" + Guid.NewGuid().ToString("N"));
         DataPath = Path.Combine(Root, "player", "data");
         StreamingAssetsPath = streamingAssetsPath ?? Path.Combine(DataPath, "StreamingAssets");
         Directory.CreateDirectory(DataPath);
-        EngineFacts.Platform = platform;
-        EngineFacts.DataPath = DataPath;
-        EngineFacts.StreamingAssetsPath = StreamingAssetsPath;
+        Host = new HeadlessHost(new HostOptions
+        {
+            Platform = platform,
+            DataPath = DataPath,
+            StreamingAssetsPath = StreamingAssetsPath,
+        });
         PlatformHelper.InitPlatformHelper();
     }
+
+    public HeadlessHost Host { get; }
 
     public string Root { get; }
 

@@ -13,17 +13,11 @@ public abstract class LuaHostTest : ClientTest
     protected LuaHostTest()
     {
         Folder = new GameFolder();
-        Host = new HeadlessHost(new HostOptions
-        {
-            DataPath = Folder.DataPath,
-            StreamingAssetsPath = Folder.StreamingAssetsPath,
-            PersistentDataPath = Folder.TempData,
-        });
     }
 
     protected GameFolder Folder { get; }
 
-    protected HeadlessHost Host { get; }
+    protected HeadlessHost Host => Folder.Host;
 
     protected static ZTLuaScriptManager Lua => ZTLuaScriptManager.Instance;
 

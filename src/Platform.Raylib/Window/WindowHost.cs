@@ -1,0 +1,108 @@
+using Zantor.Platform.Diagnostics;
+using Zantor.Platform.Hosting;
+using Zantor.Platform.Scene;
+using Zantor.Platform.Timing;
+
+namespace Zantor.Platform.Raylib.Window;
+
+/// <summary>
+/// Runs the engine in a desktop window: one engine frame per window frame, timed by the monotonic clock.
+/// Closing the window runs the quit path (behaviours hear the quit, the loop ends); losing focus or being
+/// minimised runs the pause path with true, getting focus back with false.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly IWindowSystem m_Window;
+    private readonly WindowOptions m_Options;
+    private readonly ITimeSource m_Time;
+    private double m_LastFrameTime;
+    private bool m_Focused;
+    private bool m_Closed;
+
+    public WindowHost(WindowOptions? options = null, IWindowSystem? window = null, ITimeSource? time = null)
+    {
+        m_Options = options ?? new WindowOptions();
+        m_Window = window ?? new RaylibWindowSystem();
+        m_Time = time ?? new StopwatchTimeSource();
+        m_Window.Open(m_Options);
+        Engine = new Engine(m_Options.Host with { ScreenWidth = m_Window.Width, ScreenHeight = m_Window.Height }, m_Time)
+        {
+            Surface = m_Window.Surface,
+        };
+        Engine.Screen.Dpi = m_Window.Dpi;
+        m_Focused = m_Window.IsFocused;
+        m_LastFrameTime = m_Time.Seconds;
+    }
+
+    public Engine Engine { get; }
+
+    public World World => Engine.World;
+
+    /// <summary>True while frames still run: the window is open and nobody quit.</summary>
+    public bool IsRunning => !m_Closed;
+
+    /// <summary>Runs frames until the window is closed or the game quits, then closes the window.</summary>
+    public void Run()
+    {
+        while (RunFrame())
+        {
+        }
+    }
+
+    /// <summary>Runs one frame; false once the loop is over (the quit path has then run and the window is closed).</summary>
+    public bool RunFrame()
+    {
+        if (m_Closed) return false;
+        Engine.MakeCurrent();
+        if (m_Window.CloseRequested)
+        {
+            Shutdown();
+            return false;
+        }
+
+        FollowFocus();
+        Engine.Screen.Width = m_Window.Width;
+        Engine.Screen.Height = m_Window.Height;
+
+        double now = m_Time.Seconds;
+        float delta = (float)Math.Min(now - m_LastFrameTime, m_Options.MaxFrameDelta);
+        m_LastFrameTime = now;
+        Engine.RunFrame(Math.Max(0f, delta));
+
+        if (Engine.HasQuit)
+        {
+            Shutdown();
+            return false;
+        }
+
+        return true;
+    }
+
+    public void Dispose() => Shutdown();
+
+    private void FollowFocus()
+    {
+        bool focused = m_Window.IsFocused;
+        if (focused == m_Focused) return;
+        m_Focused = focused;
+        Engine.SetPaused(!focused);
+    }
+
+    private void Shutdown()
+    {
+        if (m_Closed) return;
+        m_Closed = true;
+        try
+        {
+            Engine.Quit();
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Exception("Quit path", e);
+        }
+        finally
+        {
+            m_Window.Close();
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using Zantor.Client.Tests.Support;
+
+namespace Zantor.Client.Tests.Script;
+
+/// <summary>The demo's own gameclient.lua, run by the real host over a copy of its config folder.</summary>
+public sealed class DemoGameClientTests : LuaHostTest
+{
+    public DemoGameClientTests()
+    {
+        string source = Path.Combine(RepositoryRoot(), "samples", "demo", "pruxconfig");
+        CopyFolder(source, Path.Combine(Folder.Root, "pruxconfig"));
+        Lua.Init();
+        Lua.Start();
+    }
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Zantor.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("repository root not found");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    [Fact]
+    public void InitLogsWhatItReceivesAndTheDemosRunClean()
+    {
+        Assert.Contains(Log.Lines, l => l.Contains("LUA: GameClient.init\tplatform\t1\tdebug\t"));
+        Assert.Contains(Log.Lines, l => l.Contains("LUA: GameClient.init\twritable\t"));
+        Assert.Contains(Log.Lines, l => l.Contains("LUA: utils: -2^53 - 1 as a pair\t4292870143\t4294967295\tback:\t-9007199254740993"));
+        Assert.Contains(Log.Lines, l => l.Contains("LUA: utils: times 3 exactly:\t-27021597764222979"));
+        Assert.Contains(Log.Lines, l => l.Contains("LUA: utils: struct round trip\t7\t4000000000\tzantor\t"));
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void LoopRunsAndQuitReportsTheTicks()
+    {
+        for (int i = 0; i < 400; i++) Frame(1f / 60f);
+        Lua.OnApplicationQuit();
+
+        Assert.Contains(Log.Lines, l => l.Contains("LUA: GameClient.update: tick 1 at "));
+        Assert.Contains(Log.Lines, l => l.Contains("LUA: GameClient.update: tick 100 at "));
+        Assert.Contains(Log.Lines, l => l.Contains("LUA: GameClient.onAppQuit at 6.67 s after 200 ticks"));
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void GameManagerCallbacksLogTheirArguments()
+    {
+        Lua.CallLuaFunction("GameManager.onApplicationPause", true);
+        Lua.CallLuaFunction("GameManager.onEventFromSdk", "login;ok");
+        Lua.CallLuaFunction("GameManager.OnLowMemory");
+
+        Assert.Contains(Log.Lines, l => l.EndsWith("LUA: GameManager.onApplicationPause\ttrue"));
+        Assert.Contains(Log.Lines, l => l.EndsWith("LUA: GameManager.onEventFromSdk\tlogin;ok"));
+        Assert.Contains(Log.Lines, l => l.EndsWith("LUA: GameManager.OnLowMemory"));
+    }
+}
