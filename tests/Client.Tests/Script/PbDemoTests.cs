@@ -21,9 +21,9 @@ public sealed class PbDemoTests : LuaHostTest
         Folder.Write("pruxconfig/pb/demo.pb", File.ReadAllBytes(Path.Combine(demo, "pruxconfig", "pb", "demo.pb")));
         WriteScript("demo/pb.lua", File.ReadAllText(Path.Combine(demo, "pruxconfig", "lua", "demo", "pb.lua")));
 
-        StartWith("require 'demo.pb'");
+        StartWith("require('demo.pb').init({})");
 
         Assert.Empty(Log.Errors);
-        Assert.Contains(Log.Lines, l => l.EndsWith("LUA: pb demo: 55 bytes, Ardan level 12 MAGE at (1.5, -3.25), 3 skills, 3 potions"));
+        Assert.Contains(Log.Lines, l => l.EndsWith("LUA: pb: 55 bytes, Ardan level 12 MAGE at (1.5, -3.25), 3 skills, 3 potions"));
     }
 }

@@ -7,6 +7,7 @@
 
 local demos = {
     require "demo.utils",
+    require "demo.pb",
 }
 
 GameClient = GameClient or {}
