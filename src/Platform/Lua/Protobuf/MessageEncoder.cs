@@ -194,6 +194,9 @@ internal static unsafe class MessageEncoder
     {
         switch (lua_type(L, index))
         {
+            case TypeNumber when field.Type is FieldType.Double or FieldType.Float:
+                // Negative zero is not the default: only all-zero bits are left out.
+                return BitConverter.DoubleToInt64Bits(lua_tonumberx(L, index, null)) == 0;
             case TypeNumber:
                 return lua_tonumberx(L, index, null) == 0 && field.Type is not (FieldType.String or FieldType.Bytes);
             case TypeBoolean:

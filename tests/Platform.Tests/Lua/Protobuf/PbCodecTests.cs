@@ -43,6 +43,14 @@ public sealed class PbCodecTests : IDisposable
         },
         {
             "codec_test.proto", "ztest.Scalars",
+            // Negative zero differs from the default and is written.
+            """{f_double=-0.0, f_float=0.0}""",
+            "f_double: -0",
+            """{"f_double"=-0}""",
+            true
+        },
+        {
+            "codec_test.proto", "ztest.Scalars",
             """{f_enum=-5, f_uint64=2^63}""",
             "f_uint64: 9223372036854775808 f_enum: NEGATIVE",
             """{"f_enum"="NEGATIVE","f_uint64"=-9223372036854775808}""",
