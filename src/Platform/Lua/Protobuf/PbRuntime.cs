@@ -28,6 +28,9 @@ public sealed class PbRuntime
     /// <summary>Folders that <c>pb.io</c> may read from (in order) and write to (the first).</summary>
     public IReadOnlyList<string> FileRoots { get; }
 
+    /// <summary>How many buffers and slices the scripts still hold.</summary>
+    internal int LiveObjectCount => m_Objects.Count;
+
     /// <summary>The VM's main stack, where registry references are released.</summary>
     private IntPtr MainState { get; set; }
 

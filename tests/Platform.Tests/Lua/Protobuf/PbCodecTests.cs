@@ -107,6 +107,14 @@ public sealed class PbCodecTests : IDisposable
             """{"count"=42,"extra"={"a"=5},"id"=1,"mode"="SLOW","packed_values"={1=3,2=4},"values"={1=1,2=2},"zero"=0}""",
             true
         },
+        {
+            "editions_test.proto", "ztest3.Modern",
+            // Presence and packing follow the features of the file and of each field.
+            """{plain=0, kept=0, packed={1,2}, expanded={3,4}}""",
+            "kept: 0 packed: [1, 2] expanded: 3 expanded: 4",
+            """{"expanded"={1=3,2=4},"kept"=0,"packed"={1=1,2=2}}""",
+            true
+        },
     };
 
     [Theory]

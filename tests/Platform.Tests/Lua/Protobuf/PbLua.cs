@@ -33,7 +33,7 @@ public sealed class PbLua : IDisposable
         State = VM.Raw;
         Runtime = PbRuntime.Open(VM, roots);
         Run(Prelude);
-        Runtime.Load(Protoc.DescriptorSet("codec_test.proto", "legacy_test.proto"));
+        Runtime.Load(Protoc.DescriptorSet("codec_test.proto", "legacy_test.proto", "editions_test.proto"));
     }
 
     public LuaVM VM { get; }

@@ -134,12 +134,12 @@ public sealed class PbWirePrimitivesTests : IDisposable
     [Fact]
     public void Collected_buffers_and_slices_release_their_bytes()
     {
-        Assert.Equal("ok", m_Lua.Run("""
+        Assert.Equal("1", m_Lua.Run("""
             for i = 1, 2000 do buffer.new():raw(string.rep("x", 100)) slice.new("abc") end
+            keep = buffer.new():varint(1)
             collectgarbage() collectgarbage()
-            local keep = buffer.new():varint(1)
-            collectgarbage()
-            return keep:len() == 1 and "ok" or "lost"
+            return keep:len()
             """));
+        Assert.Equal(1, m_Lua.Runtime.LiveObjectCount);
     }
 }
