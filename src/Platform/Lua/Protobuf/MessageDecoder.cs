@@ -79,10 +79,12 @@ internal static unsafe class MessageDecoder
             int i = field.Index;
             if (field.IsRepeated)
             {
+                bool packed = !field.IsMap && wireType == WireType.LengthDelimited && FieldTypes.IsPackable(field.Type);
+                var values = packed ? reader.ReadLengthDelimited() : default;
                 int slot = state[i];
                 if (slot == 0)
                 {
-                    slot = PushSequence(L, field, table, merging, out state[fieldCount + i]);
+                    slot = PushSequence(L, field, table, merging, packed ? CountPacked(values, field.WireType) : 4, out state[fieldCount + i]);
                     state[i] = slot;
                 }
 
@@ -91,9 +93,9 @@ internal static unsafe class MessageDecoder
                     ExpectWireType(message, field, wireType, WireType.LengthDelimited);
                     DecodeMapEntry(L, field, reader.ReadLengthDelimited(), slot, depth);
                 }
-                else if (wireType == WireType.LengthDelimited && FieldTypes.IsPackable(field.Type))
+                else if (packed)
                 {
-                    var run = new WireReader(reader.ReadLengthDelimited());
+                    var run = new WireReader(values);
                     int count = state[fieldCount + i];
                     while (!run.AtEnd)
                     {
@@ -161,7 +163,30 @@ internal static unsafe class MessageDecoder
     /// Leaves the table of a repeated field or map on the stack: the one the message already
     /// holds when merging, else a new one stored in the message. Gives the count it holds.
     /// </summary>
-    private static int PushSequence(IntPtr L, FieldSchema field, int table, bool merging, out int count)
+    /// <summary>How many values a packed run holds, to size its table once (a malformed run fails later).</summary>
+    private static int CountPacked(ReadOnlySpan<byte> run, WireType wireType) => wireType switch
+    {
+        WireType.Fixed32 => run.Length / 4,
+        WireType.Fixed64 => run.Length / 8,
+        _ => CountVarints(run),
+    };
+
+    // Every varint ends in exactly one byte below 0x80.
+    private static int CountVarints(ReadOnlySpan<byte> run)
+    {
+        int count = 0;
+        foreach (byte b in run)
+        {
+            if (b < 0x80)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    private static int PushSequence(IntPtr L, FieldSchema field, int table, bool merging, int sizeHint, out int count)
     {
         if (lua_checkstack(L, 4) == 0)
         {
@@ -181,7 +206,7 @@ internal static unsafe class MessageDecoder
             Pop(L, 1);
         }
 
-        lua_createtable(L, field.IsMap ? 0 : 4, field.IsMap ? 4 : 0);
+        lua_createtable(L, field.IsMap ? 0 : sizeHint, field.IsMap ? 4 : 0);
         PushBytes(L, field.NameBytes);
         lua_pushvalue(L, -2);
         lua_rawset(L, table);
