@@ -18,8 +18,11 @@ public sealed class PbRuntime
     private readonly Dictionary<int, object> m_Objects = new();
     private int m_NextObject;
 
-    private PbRuntime(IReadOnlyList<string> fileRoots)
+    private readonly LuaVM m_Vm;
+
+    private PbRuntime(LuaVM vm, IReadOnlyList<string> fileRoots)
     {
+        m_Vm = vm;
         FileRoots = fileRoots;
     }
 
@@ -31,13 +34,10 @@ public sealed class PbRuntime
     /// <summary>How many buffers and slices the scripts still hold.</summary>
     internal int LiveObjectCount => m_Objects.Count;
 
-    /// <summary>The VM's main stack, where registry references are released.</summary>
-    private IntPtr MainState { get; set; }
-
     /// <summary>Opens the five modules in the VM. Opening them again replaces the earlier ones and their store.</summary>
     public static PbRuntime Open(LuaVM vm, IReadOnlyList<string> fileRoots)
     {
-        var runtime = new PbRuntime(fileRoots) { MainState = vm.State.Handle };
+        var runtime = new PbRuntime(vm, fileRoots);
         var L = vm.State;
         int top = L.Top;
         try
@@ -75,14 +75,18 @@ public sealed class PbRuntime
         Release(retired);
     }
 
-    // Registry references held by the types of a replaced store go back to the VM.
+    // Registry references held by the types of a replaced store go back to the VM (unless it is closed).
     private void Release(List<MessageSchema> retired)
     {
         foreach (var message in retired)
         {
             if (message.DefaultsMetatableRef != 0)
             {
-                luaL_unref(MainState, LUA_REGISTRYINDEX, message.DefaultsMetatableRef);
+                if (!m_Vm.IsClosed)
+                {
+                    luaL_unref(m_Vm.State.Handle, LUA_REGISTRYINDEX, message.DefaultsMetatableRef);
+                }
+
                 message.DefaultsMetatableRef = 0;
             }
         }

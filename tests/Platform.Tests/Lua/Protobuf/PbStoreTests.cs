@@ -86,4 +86,17 @@ public sealed class PbStoreTests : IDisposable
         Assert.Equal("nil", other.Run("return (pb.type('ztest.Item'))"));
         Assert.Same(other.Runtime, Zantor.Platform.Lua.Protobuf.PbRuntime.Of(other.VM));
     }
+
+    [Fact]
+    public void The_store_can_be_reloaded_from_csharp_after_its_vm_closed()
+    {
+        var lua = new PbLua();
+        lua.SetBytes("empty", []);
+        lua.Run("return pb.decode('ztest2.Legacy', empty).count");
+        lua.Dispose();
+
+        lua.Runtime.Load(Protoc.DescriptorSet("legacy_test.proto"));
+
+        Assert.NotNull(lua.Runtime.Store.FindMessage("ztest2.Legacy"));
+    }
 }
