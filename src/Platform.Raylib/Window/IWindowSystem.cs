@@ -22,5 +22,12 @@ public interface IWindowSystem
     /// <summary>The back buffer the frame is drawn into; also paces the frame when it ends.</summary>
     IRenderSurface Surface { get; }
 
+    /// <summary>Frames per second to wait for at the end of each frame; 0 or less does not wait.</summary>
+    void SetTargetFrameRate(int framesPerSecond);
+
+    void SetVSync(bool on);
+
+    void Resize(int width, int height, bool fullScreen);
+
     void Close();
 }

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zantor.Platform.Rendering;
+using Color = Raylib_cs.Color;
 using RaylibApi = Raylib_cs.Raylib;
 
 namespace Zantor.Platform.Raylib.Window;

@@ -42,7 +42,21 @@ public sealed class RaylibWindowSystem : IWindowSystem
         m_Open = true;
         // The game decides what Escape does; it must not close the window.
         RaylibApi.SetExitKey(KeyboardKey.Null);
-        RaylibApi.SetTargetFPS(Math.Max(0, options.TargetFrameRate));
+        SetTargetFrameRate(options.TargetFrameRate);
+    }
+
+    public void SetTargetFrameRate(int framesPerSecond) => RaylibApi.SetTargetFPS(Math.Max(0, framesPerSecond));
+
+    public void SetVSync(bool on)
+    {
+        if (on) RaylibApi.SetWindowState(ConfigFlags.VSyncHint);
+        else RaylibApi.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    public void Resize(int width, int height, bool fullScreen)
+    {
+        if (RaylibApi.IsWindowFullscreen() != fullScreen) RaylibApi.ToggleFullscreen();
+        RaylibApi.SetWindowSize(width, height);
     }
 
     public void Close()

@@ -18,6 +18,8 @@ public sealed class WindowHost : IDisposable
     private double m_LastFrameTime;
     private bool m_Focused;
     private bool m_Closed;
+    private int m_AppliedFrameRate;
+    private int m_AppliedVSync;
 
     public WindowHost(WindowOptions? options = null, IWindowSystem? window = null, ITimeSource? time = null)
     {
@@ -30,6 +32,7 @@ public sealed class WindowHost : IDisposable
             Surface = m_Window.Surface,
         };
         Engine.Screen.Dpi = m_Window.Dpi;
+        Engine.Screen.TargetFrameRate = m_AppliedFrameRate = m_Options.TargetFrameRate;
         m_Focused = m_Window.IsFocused;
         m_LastFrameTime = m_Time.Seconds;
     }
@@ -61,6 +64,7 @@ public sealed class WindowHost : IDisposable
         }
 
         FollowFocus();
+        ApplyDisplaySettings();
         Engine.Screen.Width = m_Window.Width;
         Engine.Screen.Height = m_Window.Height;
 
@@ -86,6 +90,29 @@ public sealed class WindowHost : IDisposable
         if (focused == m_Focused) return;
         m_Focused = focused;
         Engine.SetPaused(!focused);
+    }
+
+    /// <summary>Carries out what the game changed in the screen settings since the last frame.</summary>
+    private void ApplyDisplaySettings()
+    {
+        var screen = Engine.Screen;
+        if (screen.TargetFrameRate != m_AppliedFrameRate)
+        {
+            m_AppliedFrameRate = screen.TargetFrameRate;
+            m_Window.SetTargetFrameRate(m_AppliedFrameRate);
+        }
+
+        if (screen.VSyncCount != m_AppliedVSync)
+        {
+            m_AppliedVSync = screen.VSyncCount;
+            m_Window.SetVSync(m_AppliedVSync > 0);
+        }
+
+        if (screen.TakePendingResolution() is var (width, height, fullScreen))
+        {
+            m_Window.Resize(width, height, fullScreen);
+            screen.IsFullScreen = fullScreen;
+        }
     }
 
     private void Shutdown()

@@ -56,6 +56,8 @@ public sealed class Engine
 
     public DeviceMessageQueue DeviceMessages { get; } = new();
 
+    public DevicePower Power { get; } = new();
+
     /// <summary>Persistent preferences, in "preferences.json" of the persistent data folder, loaded on first use.</summary>
     public Preferences Preferences => m_Preferences ??= Preferences.Open(Path.Combine(App.PersistentDataPath, "preferences.json"));
 
@@ -80,9 +82,24 @@ public sealed class Engine
     public void RunFrame(float unscaledDelta)
     {
         if (HasQuit) return;
+        if (World.Phase != FramePhase.BetweenFrames)
+            throw new InvalidOperationException($"A frame cannot start inside another frame (now in its {World.Phase} stage).");
         Clock.BeginFrame(unscaledDelta);
-        var world = World;
+        try
+        {
+            RunStages(World);
+        }
+        finally
+        {
+            // Even a failure inside the loop itself must not leave the next frame refused.
+            World.Phase = FramePhase.BetweenFrames;
+        }
 
+        if (App.QuitRequested) Quit();
+    }
+
+    private void RunStages(World world)
+    {
         world.Phase = FramePhase.InputPoll;
         if (InputPoll != null) Guard("Input poll", () => InputPoll.Poll(this));
 
@@ -125,9 +142,6 @@ public sealed class Engine
 
         world.Phase = FramePhase.Render;
         Render();
-
-        world.Phase = FramePhase.BetweenFrames;
-        if (App.QuitRequested) Quit();
     }
 
     /// <summary>The pause path: every active behaviour hears the change; repeating the same state does nothing.</summary>
@@ -138,10 +152,19 @@ public sealed class Engine
         World.BroadcastPause(paused);
     }
 
-    /// <summary>The quit path, once: every active behaviour hears the quit, then every object is destroyed.</summary>
+    /// <summary>
+    /// The quit path, once: every active behaviour hears the quit, then every object is destroyed.
+    /// Called during a frame it only asks, and the path runs when the frame is over.
+    /// </summary>
     public void Quit()
     {
         if (HasQuit) return;
+        if (World.Phase != FramePhase.BetweenFrames)
+        {
+            App.Quit();
+            return;
+        }
+
         HasQuit = true;
         App.Quit();
         World.BroadcastQuit();

@@ -28,6 +28,14 @@ public sealed class HeadlessHost
     public void Step(float delta = 1f / 60f)
     {
         Engine.MakeCurrent();
+        // No window to resize: a requested resolution simply becomes the screen's size.
+        if (Engine.Screen.TakePendingResolution() is var (width, height, fullScreen))
+        {
+            Engine.Screen.Width = width;
+            Engine.Screen.Height = height;
+            Engine.Screen.IsFullScreen = fullScreen;
+        }
+
         m_RealTime.Advance(delta);
         Engine.RunFrame(delta);
     }

@@ -2,7 +2,7 @@ namespace Zantor.Platform.Scene;
 
 /// <summary>
 /// A part attached to one scene object. Made only by <see cref="SceneObject.AddComponent{T}"/>, so the
-/// owner is known from the constructor on (field initialisers may use it).
+/// owner is known in the constructor body already (not yet in field initialisers, which run before it).
 /// </summary>
 public abstract class Component : SceneEntity
 {

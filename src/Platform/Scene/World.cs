@@ -215,7 +215,18 @@ public sealed partial class World
     public Scene LoadScene(string name, Action<Scene>? build = null)
     {
         var old = m_ActiveScene;
-        foreach (var root in old.m_Roots.ToArray()) DestroyImmediate(root.SceneObject);
+        // A destroy callback may make new objects in the old scene; they go too, within reason.
+        for (int round = 0; old.m_Roots.Count > 0; round++)
+        {
+            if (round == 8)
+            {
+                PlatformLog.Error($"LoadScene: destroy callbacks of scene '{old.Name}' keep making objects; {old.m_Roots.Count} are left behind.");
+                break;
+            }
+
+            foreach (var root in old.m_Roots.ToArray()) DestroyImmediate(root.SceneObject);
+        }
+
         old.IsLoaded = false;
         var scene = new Scene(name, isSurvivorScene: false);
         m_ActiveScene = scene;

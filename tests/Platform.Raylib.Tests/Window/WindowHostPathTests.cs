@@ -20,7 +20,20 @@ public sealed class WindowHostPathTests
         public int Frames;
         public bool Closed;
 
+        public List<string> Calls { get; } = new();
+
         public void Open(WindowOptions options) { }
+
+        public void SetTargetFrameRate(int framesPerSecond) => Calls.Add("fps " + framesPerSecond);
+
+        public void SetVSync(bool on) => Calls.Add("vsync " + on);
+
+        public void Resize(int width, int height, bool fullScreen)
+        {
+            Calls.Add($"resize {width}x{height} {fullScreen}");
+            Width = width;
+            Height = height;
+        }
 
         public void Close() => Closed = true;
 
@@ -99,5 +112,25 @@ public sealed class WindowHostPathTests
         host.RunFrame();
         Assert.True(shot.IsDone);
         Assert.False(shot.Result);
+    }
+
+    [Fact]
+    public void Display_settings_changed_by_the_game_reach_the_window_once_at_the_next_frame()
+    {
+        var window = new FakeWindow();
+        using var host = new WindowHost(new WindowOptions { TargetFrameRate = 60 }, window, new ManualTimeSource());
+        var screen = host.Engine.Screen;
+        host.RunFrame();
+        Assert.Empty(window.Calls);
+
+        screen.TargetFrameRate = 30;
+        screen.VSyncCount = 1;
+        screen.RequestResolution(1024, 576, fullScreen: false);
+        host.RunFrame();
+        host.RunFrame();
+
+        Assert.Equal(new[] { "fps 30", "vsync True", "resize 1024x576 False" }, window.Calls);
+        Assert.Equal(1024, screen.Width);
+        Assert.Equal(576, screen.Height);
     }
 }

@@ -36,7 +36,7 @@ public sealed class WindowSmokeTests : IDisposable
     [WindowFact]
     public void The_window_renders_the_clear_colour_and_a_rectangle_into_a_screenshot_and_quits_through_the_quit_path()
     {
-        Assert.Null(VirtualDisplay.Problem);
+        Assert.True(VirtualDisplay.Problem == null, VirtualDisplay.Problem);
         var background = new Color(20, 90, 200, 255);
         var fill = new Color(230, 40, 30, 255);
         var renderer = new TestPatternRenderer { Background = background };

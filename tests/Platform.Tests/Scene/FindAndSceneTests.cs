@@ -184,4 +184,23 @@ public sealed class FindAndSceneTests
         Assert.IsType<Recorder>(obj.AddComponent(typeof(Recorder)));
         Assert.Throws<ArgumentException>(() => obj.AddComponent(typeof(string)));
     }
+
+    private sealed class Phoenix : Behaviour
+    {
+        public static List<SceneObject> Made { get; } = new();
+
+        protected override void OnDestroy() => Made.Add(new SceneObject("phoenix"));
+    }
+
+    [Fact]
+    public void Objects_made_by_destroy_callbacks_during_a_scene_change_go_with_the_old_scene()
+    {
+        Phoenix.Made.Clear();
+        Make("old").AddComponent<Phoenix>();
+        World.LoadScene("New");
+        Assert.Single(Phoenix.Made);
+        Assert.True(Phoenix.Made[0].IsDestroyed);
+        Assert.Equal(0, World.ActiveScene.RootCount);
+        Assert.Equal(0, World.ObjectCount);
+    }
 }

@@ -21,6 +21,18 @@ public sealed class LifeCycleTests : IDisposable
     /// <summary>The log without fixed steps, for tests about the other callbacks (0.01 s frames owe one every other frame).</summary>
     private List<string> WithoutFixedSteps() => m_Log.Events.Where(e => !e.EndsWith(":FixedUpdate")).ToList();
 
+    /// <summary>"p" with child "c", each with a recorder, past their first frame, with the log cleared.</summary>
+    private (SceneObject Parent, SceneObject Child) StartedParentAndChild()
+    {
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c", parent.Transform);
+        Add(parent);
+        Add(child);
+        m_Host.Step(0.01f);
+        m_Log.Clear();
+        return (parent, child);
+    }
+
     private static Recorder Add(SceneObject obj, string label = "")
     {
         // Awake runs inside AddComponent, before a label can be set, so it is logged under the object's name.
@@ -67,12 +79,7 @@ public sealed class LifeCycleTests : IDisposable
     [Fact]
     public void Deactivating_a_parent_disables_the_subtree_and_reactivating_enables_it_without_a_second_awake_or_start()
     {
-        var parent = new SceneObject("p");
-        var child = new SceneObject("c", parent.Transform);
-        Add(parent);
-        Add(child);
-        m_Host.Step(0.01f);
-        m_Log.Clear();
+        var (parent, child) = StartedParentAndChild();
 
         parent.SetActive(false);
         Assert.Equal(new[] { "p:OnDisable", "c:OnDisable" }, m_Log.Events);
@@ -107,12 +114,7 @@ public sealed class LifeCycleTests : IDisposable
     [Fact]
     public void Deferred_destroy_keeps_the_object_to_the_end_of_the_frame_then_disables_and_destroys_parents_first()
     {
-        var parent = new SceneObject("p");
-        var child = new SceneObject("c", parent.Transform);
-        Add(parent);
-        Add(child);
-        m_Host.Step(0.01f);
-        m_Log.Clear();
+        var (parent, child) = StartedParentAndChild();
 
         parent.Destroy();
         Assert.False(parent.IsDestroyed);
@@ -229,5 +231,14 @@ public sealed class LifeCycleTests : IDisposable
         Assert.Equal("a:LateUpdate", m_Log.Events[m_Log.Events.IndexOf("a:Update") + 1]);
         Assert.Contains("a:Quit", m_Log.Events);
         Assert.True(obj.IsDestroyed);
+    }
+
+    [Fact]
+    public void Quitting_from_inside_an_update_finishes_the_frame_before_the_quit_path()
+    {
+        var obj = new SceneObject("a");
+        Add(obj).OnUpdateDo = _ => m_Host.Engine.Quit();
+        m_Host.Step(0.01f);
+        Assert.Equal(new[] { "a:Awake", "a:OnEnable", "a:Start", "a:Update", "a:LateUpdate", "a:Quit", "a:OnDisable", "a:OnDestroy" }, WithoutFixedSteps());
     }
 }
