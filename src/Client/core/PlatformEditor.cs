@@ -1,23 +1,7 @@
 namespace Zantor.Client.Core;
 
-/// <summary>The editor: like the desktop player, but shipped bundles come from the shared resource folder.</summary>
-public sealed class PlatformEditor : PlatformHelper
+/// <summary>The editor: shipped bundles come from the shared resource folder of the project.</summary>
+public sealed class PlatformEditor : PlatformDesktop
 {
-    public const string UpdateDir = "pruxconfig/";
-
-    public override string GetPath(string relativePath) => DataPath + "/../../" + relativePath;
-
-    public override string GetUpdatePath(string relativePath) => GetPath(UpdateDir + relativePath);
-
-    public override string GetBundlePath(string relativePath)
-    {
-        string update = GetUpdatePath(relativePath);
-        return File.Exists(update) ? update : DataPath + "/../../Zantor/resource/" + relativePath;
-    }
-
-    public override string GetBundlePathWithoutWeb(string relativePath) => DataPath + "/../../Zantor/resource/" + relativePath;
-
-    public override string GetWritablePath(string relativePath) => DataPath + "/../../" + relativePath;
-
-    public override int GetPlatformId() => 0;
+    protected override string ShippedBundleDir => "/../../Zantor/resource/";
 }

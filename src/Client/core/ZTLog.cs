@@ -51,7 +51,7 @@ public abstract class ZTLog
 
     /// <summary>A format that does not fit its arguments is the caller's fault; the raw format and the
     /// arguments are written instead of throwing out of the logger.</summary>
-    private static string FormatText(string strFormat, object?[] args)
+    internal static string FormatText(string strFormat, object?[] args)
     {
         try
         {

@@ -26,7 +26,7 @@ public static class ZTLuaModules
         if (!vm.TryOpenModule(StructModule.Name, out string structError))
             ZTLogManager.Instance.LogError("Lua module struct failed to open: {0}", structError);
 
-        if (!LuaSystemLibrary.MakeSymbolsGlobal() || !vm.TryOpenModule("lpeg", out _))
+        if (!vm.TryOpenModule("lpeg", out _))
             ZTLogManager.Instance.LogWarn("Lua module lpeg not available (the lua-lpeg package is not installed), going on without it");
     }
 }

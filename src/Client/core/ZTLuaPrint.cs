@@ -10,10 +10,12 @@ public static class ZTLuaPrint
 {
     private const string Source = """
 local write = ...
-local select, tostring, concat = select, tostring, table.concat
+local select, concat, G = select, table.concat, _ENV
 return function(...)
   local n = select("#", ...)
   local parts = {}
+  -- The script's tostring as it is now: scripts may replace it.
+  local tostring = G.tostring
   for i = 1, n do parts[i] = tostring((select(i, ...))) end
   write(concat(parts, "\t"))
 end

@@ -56,9 +56,9 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
     {
         if (m_bInit || m_LuaState != null) return;
         string folder = ZTLuaPaths.LuaFolder();
-        Console.WriteLine("lua Dir  :  " + folder);
+        Zantor.Platform.Diagnostics.PlatformConsole.WriteLine("lua Dir  :  " + folder);
 
-        var vm = new LuaVM { LuaRoot = folder, Log = LogFromBindingLayer };
+        var vm = new LuaVM { LuaRoot = folder };
         m_LuaState = vm;
         m_LuaLoader = new ZTLuaLoader(vm);
 
@@ -229,17 +229,6 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
         if (m_PrintFallback == null) m_PrintFallback = vm.PopFunction();
         else m_PrintFallback.Assign();
         return m_PrintFallback;
-    }
-
-    private static void LogFromBindingLayer(LuaLogLevel level, string text)
-    {
-        var log = ZTLogManager.Instance;
-        switch (level)
-        {
-            case LuaLogLevel.Error: log.LogError("{0}", text); break;
-            case LuaLogLevel.Warning: log.LogWarn("{0}", text); break;
-            default: log.LogInfo("{0}", text); break;
-        }
     }
 
     private void CloseVM()

@@ -14,51 +14,52 @@ public static class LuaUtils
 {
     public static void RegisterLua()
     {
-        Register("CS_Int64Add", CS_Int64Add);
-        Register("CS_UInt64Add", CS_UInt64Add);
-        Register("CS_Int64Sub", CS_Int64Sub);
-        Register("CS_UInt64Sub", CS_UInt64Sub);
-        Register("CS_Int64Mul", CS_Int64Mul);
-        Register("CS_UInt64Mul", CS_UInt64Mul);
-        Register("CS_Int64Div", CS_Int64Div);
-        Register("CS_UInt64Div", CS_UInt64Div);
-        Register("CS_Int64LT", CS_Int64LT);
-        Register("CS_UInt64LT", CS_UInt64LT);
-        Register("CS_Int64LE", CS_Int64LE);
-        Register("CS_UInt64LE", CS_UInt64LE);
-        Register("CS_StringToInt64", CS_StringToInt64);
-        Register("CS_StringToUInt64", CS_StringToUInt64);
-        Register("CS_ValueToInt64", CS_ValueToInt64);
-        Register("CS_ValueToUInt64", CS_ValueToUInt64);
-        Register("CS_Varint64ToProtoCompress", CS_Varint64ToProtoCompress);
+        Register("CS_Int64Add", CS_Int64Add, 2);
+        Register("CS_UInt64Add", CS_UInt64Add, 2);
+        Register("CS_Int64Sub", CS_Int64Sub, 2);
+        Register("CS_UInt64Sub", CS_UInt64Sub, 2);
+        Register("CS_Int64Mul", CS_Int64Mul, 2);
+        Register("CS_UInt64Mul", CS_UInt64Mul, 2);
+        Register("CS_Int64Div", CS_Int64Div, 2);
+        Register("CS_UInt64Div", CS_UInt64Div, 2);
+        Register("CS_Int64LT", CS_Int64LT, 1);
+        Register("CS_UInt64LT", CS_UInt64LT, 1);
+        Register("CS_Int64LE", CS_Int64LE, 1);
+        Register("CS_UInt64LE", CS_UInt64LE, 1);
+        Register("CS_StringToInt64", CS_StringToInt64, 2);
+        Register("CS_StringToUInt64", CS_StringToUInt64, 2);
+        Register("CS_ValueToInt64", CS_ValueToInt64, 2);
+        Register("CS_ValueToUInt64", CS_ValueToUInt64, 2);
+        Register("CS_Varint64ToProtoCompress", CS_Varint64ToProtoCompress, 1);
         Register("CS_ProtoCompressToVarint64", CS_ProtoCompressToVarint64);
-        Register("CS_GetTimeTime", CS_GetTimeTime);
-        Register("CS_GetTime", CS_GetTime);
-        Register("CS_GetFrameCount", CS_GetFrameCount);
-        Register("CS_GetPingAckTime", CS_GetPingAckTime);
-        Register("CS_GetTimeTicks", CS_GetTimeTicks);
-        Register("CS_GetMachineDesc", CS_GetMachineDesc);
-        Register("CS_GetPlatform", CS_GetPlatform);
-        Register("CS_Int64GetPercent", CS_Int64GetPercent);
-        Register("CS_Int64ToString", CS_Int64ToString);
-        Register("CS_Int64ToProtoString", CS_Int64ToProtoString);
-        Register("CS_UInt64ToProtoString", CS_UInt64ToProtoString);
-        Register("CS_IsDirExist", CS_IsDirExist);
-        Register("CS_CreateDir", CS_CreateDir);
-        Register("CS_DeleteDir", CS_DeleteDir);
-        Register("CS_IsFileExist", CS_IsFileExist);
-        Register("CS_StringReplace", CS_StringReplace);
-        Register("CS_StrUInt64DivToDouble", CS_StrUInt64DivToDouble);
-        Register("CS_UnpackFloat", CS_UnpackFloat);
-        Register("CS_SetUIMode", CS_SetUIMode);
-        Register("CS_SetLocalPrefs", CS_SetLocalPrefs);
-        Register("CS_GetLocalPrefs", CS_GetLocalPrefs);
-        Register("CS_PlayFullScreenMovie", CS_PlayFullScreenMovie);
-        Register("CS_SetTimeScale", CS_SetTimeScale);
-        Register("CS_GetTimeScale", CS_GetTimeScale);
+        Register("CS_GetTimeTime", CS_GetTimeTime, 1);
+        Register("CS_GetTime", CS_GetTime, 1);
+        Register("CS_GetFrameCount", CS_GetFrameCount, 1);
+        Register("CS_GetPingAckTime", CS_GetPingAckTime, 1);
+        Register("CS_GetTimeTicks", CS_GetTimeTicks, 1);
+        Register("CS_GetMachineDesc", CS_GetMachineDesc, 1);
+        Register("CS_GetPlatform", CS_GetPlatform, 1);
+        Register("CS_Int64GetPercent", CS_Int64GetPercent, 1);
+        Register("CS_Int64ToString", CS_Int64ToString, 1);
+        Register("CS_Int64ToProtoString", CS_Int64ToProtoString, 1);
+        Register("CS_UInt64ToProtoString", CS_UInt64ToProtoString, 1);
+        Register("CS_IsDirExist", CS_IsDirExist, 1);
+        Register("CS_CreateDir", CS_CreateDir, 0);
+        Register("CS_DeleteDir", CS_DeleteDir, 0);
+        Register("CS_IsFileExist", CS_IsFileExist, 1);
+        Register("CS_StringReplace", CS_StringReplace, 1);
+        Register("CS_StrUInt64DivToDouble", CS_StrUInt64DivToDouble, 1);
+        Register("CS_UnpackFloat", CS_UnpackFloat, 1);
+        Register("CS_SetUIMode", CS_SetUIMode, 0);
+        Register("CS_SetLocalPrefs", CS_SetLocalPrefs, 0);
+        Register("CS_GetLocalPrefs", CS_GetLocalPrefs, 1);
+        Register("CS_PlayFullScreenMovie", CS_PlayFullScreenMovie, 0);
+        Register("CS_SetTimeScale", CS_SetTimeScale, 0);
+        Register("CS_GetTimeScale", CS_GetTimeScale, 1);
     }
 
-    private static void Register(string name, LuaCallback function) => ZTScriptLibrary.Register(name, function);
+    private static void Register(string name, LuaCallback function, int results = LuaVM.VariableResults) =>
+        ZTScriptLibrary.Register(name, function, results);
 
     // ---------- 64-bit arithmetic ----------
     public static int CS_Int64Add(LuaState L) => L.PushPair(unchecked(L.ToInt64Pair(1) + L.ToInt64Pair(3)));

@@ -17,7 +17,12 @@ public static class ZTScriptLibrary
     public static LuaVM VM => ZTLuaScriptManager.Instance.VM
         ?? throw new InvalidOperationException("The Lua host has no VM.");
 
-    public static void Register(string name, LuaCallback function) => VM.RegisterFunction(name, function);
+    /// <summary>
+    /// Binds a CS_ name to its function. Give <paramref name="results"/> when the function always
+    /// returns that many values: the call then costs less.
+    /// </summary>
+    public static void Register(string name, LuaCallback function, int results = LuaVM.VariableResults) =>
+        VM.RegisterFunction(name, function, results);
 
     internal static void RegisterAll()
     {

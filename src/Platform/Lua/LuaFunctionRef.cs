@@ -84,7 +84,7 @@ public sealed class LuaFunctionRef : LuaReference
         IntPtr h = VM.State.Handle;
         int status = lua_pcallk(h, arguments, 0, top + 1, IntPtr.Zero, IntPtr.Zero);
         if (status != LUA_OK) Fail(top);
-        lua_settop(h, top);
+        lua_settop_plain(h, top);
     }
 
     private void Fail(int top)

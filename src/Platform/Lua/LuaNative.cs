@@ -87,6 +87,13 @@ internal static unsafe partial class LuaNative
     [SuppressGCTransition, DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern int lua_getmetatable(IntPtr L, int idx);
 
+    /// <summary>
+    /// lua_settop for dropping plain values the binding layer pushed itself (a handler, results):
+    /// with no to-be-closed variable among them it only moves the top.
+    /// </summary>
+    [SuppressGCTransition, DllImport(Library, CallingConvention = CallingConvention.Cdecl, EntryPoint = "lua_settop")]
+    public static extern void lua_settop_plain(IntPtr L, int idx);
+
     // --- may allocate (and so run a collection step), or run code ---
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern void lua_settop(IntPtr L, int idx);

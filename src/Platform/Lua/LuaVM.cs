@@ -4,13 +4,6 @@ using static Zantor.Platform.Lua.LuaNative;
 
 namespace Zantor.Platform.Lua;
 
-public enum LuaLogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
 /// <summary>
 /// One Lua 5.4 VM with the standard libraries, and the binding layer around it: C# functions,
 /// tables and classes registered into it, references to its functions and tables, protected calls
@@ -42,6 +35,8 @@ public sealed unsafe class LuaVM : IDisposable
         m_lookupRef = L.Ref();
         m_handlerRef = L.Ref();
         m_wrapRef = L.Ref();
+        // C modules resolve the Lua API against our library, so its symbols go global before any require.
+        LuaSystemLibrary.MakeSymbolsGlobal();
         // Only system module folders: a C module is never picked up from the working folder.
         SetPackagePath("cpath", string.Join(";", LuaSystemLibrary.ModuleFolders.Select(f => f + "/?.so")));
         RegisterTable("Binding", new (string, LuaCallback)[] { ("IsNull", IsNullObject) });
@@ -81,9 +76,6 @@ public sealed unsafe class LuaVM : IDisposable
     /// <summary>Where the binding layer's own fallback read looks for script files (may be empty).</summary>
     public string LuaRoot { get; set; } = "";
 
-    /// <summary>Receives the layer's own warnings and errors; the host connects it to its log.</summary>
-    public Action<LuaLogLevel, string>? Log { get; set; }
-
     /// <summary>
     /// The reader of every script file the VM runs or requires. Setting it routes require, dofile
     /// and loadfile through it.
@@ -101,24 +93,55 @@ public sealed unsafe class LuaVM : IDisposable
 
     // ---------------- registration ----------------
 
-    /// <summary>Pushes a Lua function that calls <paramref name="callback"/> and raises its failures.</summary>
-    public void PushFunction(LuaCallback callback)
+    /// <summary>A function whose count of results varies (the default of registration).</summary>
+    public const int VariableResults = -1;
+
+    /// <summary>Most results a fixed-count wrapper is made for.</summary>
+    public const int MaxFixedResults = 8;
+
+    /// <summary>
+    /// Pushes a Lua function that calls <paramref name="callback"/> and raises its failures. A
+    /// function that always returns <paramref name="results"/> values gets a lighter wrapper made for
+    /// that count; <see cref="VariableResults"/> passes any number through.
+    /// </summary>
+    public void PushFunction(LuaCallback callback, int results = VariableResults)
     {
         ThrowIfClosed();
         int slot = LuaCallbacks.Allocate(callback);
         m_slots.Add(slot);
         var L = State;
-        L.PushRef(m_wrapRef);
+        L.PushRef(WrapperFactory(results));
         L.PushInteger(slot);
         lua_pushcclosure(L.Handle, LuaCallbacks.Entry, 1);
         ProtectedCall(1, 1);
     }
 
     /// <summary>Binds a global name to a C# function; the stack is left as it was.</summary>
-    public void RegisterFunction(string name, LuaCallback callback)
+    public void RegisterFunction(string name, LuaCallback callback, int results = VariableResults)
     {
-        PushFunction(callback);
+        PushFunction(callback, results);
         State.SetGlobal(name);
+    }
+
+    private readonly int[] m_fixedWrapRefs = new int[MaxFixedResults + 1];
+
+    /// <summary>The registry reference of the wrapper maker for a count of results.</summary>
+    private int WrapperFactory(int results)
+    {
+        if (results < 0 || results > MaxFixedResults) return m_wrapRef;
+        if (m_fixedWrapRefs[results] != 0) return m_fixedWrapRefs[results];
+        // local r1, r2 = f(...) if r1 == FAIL then error(r2, 2) end return r1, r2
+        int captured = Math.Max(results, 2);
+        string names = string.Join(", ", Enumerable.Range(1, captured).Select(i => "r" + i));
+        string returned = string.Join(", ", Enumerable.Range(1, results).Select(i => "r" + i));
+        string source = "local FAIL, error = ... return function(f) return function(...) local " + names
+            + " = f(...) if r1 == FAIL then error(r2, 2) end return " + returned + " end end";
+        var L = State;
+        LoadChunk(Encoding.UTF8.GetBytes(source), "=[binding]");
+        L.PushLightUserData(LuaCallbacks.FailureMarker);
+        L.GetGlobal("error");
+        ProtectedCall(2, 1);
+        return m_fixedWrapRefs[results] = L.Ref();
     }
 
     /// <summary>Adds functions to the table at a dotted global name, creating the tables on the way.</summary>
@@ -271,45 +294,32 @@ public sealed unsafe class LuaVM : IDisposable
     /// <summary>A reference to the function at a dotted name, or null when that is no function.</summary>
     public LuaFunctionRef? GetFunction(string dottedName)
     {
-        if (PushDotted(dottedName) != LuaType.Function)
-        {
-            State.Pop();
-            return null;
-        }
-        return new LuaFunctionRef(this, State.Ref());
+        PushDotted(dottedName);
+        return PopFunction();
     }
 
     /// <summary>A reference to the table at a dotted name, or null when that is no table.</summary>
     public LuaTableRef? GetTable(string dottedName)
     {
-        if (PushDotted(dottedName) != LuaType.Table)
-        {
-            State.Pop();
-            return null;
-        }
-        return new LuaTableRef(this, State.Ref());
+        PushDotted(dottedName);
+        return PopTable();
     }
 
     /// <summary>Pops the top value into a function reference (null when it is no function).</summary>
-    public LuaFunctionRef? PopFunction()
-    {
-        if (!State.IsFunction(-1))
-        {
-            State.Pop();
-            return null;
-        }
-        return new LuaFunctionRef(this, State.Ref());
-    }
+    public LuaFunctionRef? PopFunction() =>
+        PopReference(LuaType.Function, r => new LuaFunctionRef(this, r));
 
     /// <summary>Pops the top value into a table reference (null when it is no table).</summary>
-    public LuaTableRef? PopTable()
+    public LuaTableRef? PopTable() => PopReference(LuaType.Table, r => new LuaTableRef(this, r));
+
+    private T? PopReference<T>(LuaType type, Func<int, T> make) where T : class
     {
-        if (!State.IsTable(-1))
+        if (State.Type(-1) != type)
         {
             State.Pop();
             return null;
         }
-        return new LuaTableRef(this, State.Ref());
+        return make(State.Ref());
     }
 
     /// <summary>A C# view of a stack value: null, bool, long, double, string, table or function reference.</summary>
@@ -403,8 +413,6 @@ public sealed unsafe class LuaVM : IDisposable
         L.RawSetField(-2, field);
         L.Top = top;
     }
-
-    internal void Report(LuaLogLevel level, string text) => Log?.Invoke(level, text);
 
     // ---------------- lifetime ----------------
 

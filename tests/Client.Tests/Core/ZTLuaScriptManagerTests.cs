@@ -27,6 +27,7 @@ public sealed class ZTLuaScriptManagerTests : LuaHostTest
     [InlineData("print('Err')", "INFO: LUA: Err")]
     [InlineData("print('{0} {1')", "INFO: LUA: {0} {1")]
     [InlineData("print(setmetatable({}, { __tostring = function() return 'custom' end }), 2.5, true)", "INFO: LUA: custom\t2.5\ttrue")]
+    [InlineData("local t = tostring tostring = function(v) return '<' .. t(v) .. '>' end print(1, 'x')", "INFO: LUA: <1>\t<x>")]
     public void PrintJoinsWithTabsAndPicksTheLevel(string call, string line)
     {
         StartWith();

@@ -104,6 +104,19 @@ public sealed class ScriptClassTests : IDisposable
     }
 
     [Fact]
+    public void NullTestSeesReleasedObjects()
+    {
+        var live = new Counter();
+        var gone = new Counter();
+        Hand("live", live);
+        Hand("gone", gone);
+        gone.Handle.Free();
+
+        Assert.Equal(new object?[] { false, true, true, false, false },
+            m_vm.Evaluate("return Binding.IsNull(live), Binding.IsNull(gone), Binding.IsNull(nil), Binding.IsNull({}), Binding.IsNull(0)"));
+    }
+
+    [Fact]
     public void MetatableIsItsOwnIndexAndHasNoCollector()
     {
         Hand("a", new Counter());

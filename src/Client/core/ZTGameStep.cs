@@ -1,0 +1,62 @@
+namespace Zantor.Client.Core;
+
+/// <summary>
+/// One named call of the start-up or of the main loop. The sequences are tables of these, so their
+/// order can be read, and each call is announced by name before it runs.
+/// A group runs its steps inside a guard of its own: a failure is logged with the group's message
+/// and the steps after the group still run.
+/// </summary>
+public sealed class ZTGameStep
+{
+    private readonly Action? m_run;
+
+    public ZTGameStep(string name, Action run)
+    {
+        Name = name;
+        m_run = run;
+        Steps = Array.Empty<ZTGameStep>();
+    }
+
+    private ZTGameStep(string name, string guardMessage, ZTGameStep[] steps)
+    {
+        Name = name;
+        GuardMessage = guardMessage;
+        Steps = steps;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The ERROR line of a group's own guard, "{0}" standing for the exception.</summary>
+    public string? GuardMessage { get; }
+
+    /// <summary>The steps of a group, in order; empty for a single call.</summary>
+    public IReadOnlyList<ZTGameStep> Steps { get; }
+
+    public bool IsGroup => GuardMessage != null;
+
+    public static ZTGameStep Guarded(string name, string guardMessage, params ZTGameStep[] steps) =>
+        new(name, guardMessage, steps);
+
+    /// <summary>Runs the step; <paramref name="announce"/> hears the name of every single call first.</summary>
+    public void Run(Action<string>? announce)
+    {
+        if (!IsGroup)
+        {
+            announce?.Invoke(Name);
+            m_run!();
+            return;
+        }
+        try
+        {
+            foreach (var step in Steps) step.Run(announce);
+        }
+        catch (Exception e)
+        {
+            ZTLogManager.Instance.LogError(GuardMessage!, e.ToString());
+        }
+    }
+
+    /// <summary>The names of the single calls, groups unfolded, in run order.</summary>
+    public static IEnumerable<string> CallNames(IEnumerable<ZTGameStep> steps) =>
+        steps.SelectMany(s => s.IsGroup ? CallNames(s.Steps) : new[] { s.Name });
+}

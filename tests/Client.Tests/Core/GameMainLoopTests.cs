@@ -1,0 +1,112 @@
+using Zantor.Client.Core;
+using Zantor.Client.Tests.Support;
+using Zantor.Platform.Scene;
+
+namespace Zantor.Client.Tests.Core;
+
+public sealed class GameMainLoopTests : GameTest
+{
+    private static readonly string[] s_mainLoop =
+    {
+        "ZTEventManager.DoEventUpdate", "LuaNetwork.Update", "ZTNetwork.ProcessMsg", "ZTInputManager.Update",
+        "ZTUIManager.Update", "ZTLuaScriptManager.Update", "ZTAssetsManager.Update", "ZTSceneManager.Update",
+        "ZTMapManager.Update", "ZTEffectManager.Update", "CharacterManager.Update", "ZTAudioManager.Update",
+        "ZTSceneObjectPoolManager.Update", "ZTDownloadManager.Update", "ZTHttpManager.Update", "FrameRateCounter",
+    };
+
+    public GameMainLoopTests() => StartGame().RunToMainLoop();
+
+    [Fact]
+    public void Each_frame_steps_every_manager_in_order_then_the_timers()
+    {
+        Assert.Equal(s_mainLoop, ZTGameStep.CallNames(Game.Game.MainLoop));
+
+        var frame = Game.Frame();
+
+        Assert.Equal(s_mainLoop.Append("ZTTimerManager.DoUpdate"), frame);
+    }
+
+    [Fact]
+    public void The_late_and_fixed_steps_run_in_their_own_stages()
+    {
+        Game.Frame(0.02f);
+
+        var late = Game.Phases.Where(p => p.Phase == FramePhase.LateUpdate).Select(p => p.Name);
+        var fixedSteps = Game.Phases.Where(p => p.Phase == FramePhase.FixedUpdate).Select(p => p.Name);
+        Assert.Equal(new[] { "CharacterManager.LateUpdate", "ZTUIManager.LateUpdate", "ZTEffectManager.LateUpdate" }, late);
+        Assert.Equal(new[] { "CharacterManager.FixedUpdate" }, fixedSteps);
+    }
+
+    [Fact]
+    public void A_failing_network_pump_is_logged_as_such_and_the_rest_of_the_frame_runs()
+    {
+        Game.FailAt("LuaNetwork.Update");
+
+        var frame = Game.Frame();
+
+        Assert.DoesNotContain("ZTNetwork.ProcessMsg", frame);
+        Assert.Equal(s_mainLoop.SkipWhile(s => s != "ZTInputManager.Update").Append("ZTTimerManager.DoUpdate"),
+            frame.SkipWhile(s => s != "ZTInputManager.Update"));
+        string error = Assert.Single(Log.Errors);
+        Assert.Contains(": ERROR: Client UpdateMsg Exception: System.InvalidOperationException: failure injected at LuaNetwork.Update", error);
+    }
+
+    [Fact]
+    public void A_failing_manager_skips_the_rest_of_the_frame_and_its_timers_and_the_next_frame_runs_whole()
+    {
+        Game.FailAt("ZTSceneManager.Update");
+
+        var failed = Game.Frame();
+        var next = Game.Frame();
+
+        Assert.Equal("ZTSceneManager.Update", failed[^1]);
+        Assert.Contains(Log.Errors, e => e.Contains(": ERROR: Client Update Exception: System.InvalidOperationException: failure injected at ZTSceneManager.Update"));
+        Assert.Equal(s_mainLoop.Append("ZTTimerManager.DoUpdate"), next);
+    }
+
+    [Theory]
+    [InlineData("CharacterManager.FixedUpdate", "Client FixedUpdate Exception: ")]
+    [InlineData("ZTUIManager.LateUpdate", "Client LateUpdate Exception: ")]
+    public void The_fixed_and_late_steps_log_their_own_message(string failing, string message)
+    {
+        Game.FailAt(failing);
+
+        Game.Frame(0.02f);
+
+        string error = Assert.Single(Log.Errors);
+        Assert.Contains(message + "System.InvalidOperationException: failure injected at " + failing, error);
+        Assert.Contains("   at ", error);
+    }
+
+    [Fact]
+    public void Events_posted_during_the_start_up_arrive_together_in_the_first_main_loop_frame()
+    {
+        ZTSingletons.ResetAllForTests();
+        var heard = new List<int>();
+        var game = StartGame();
+        ZTEventManager.Instance.PostEvent(3);
+        game.Frame();
+        ZTEventManager.Instance.PostEvent(4);
+        ZTEventManager.Instance.onEvent += e => heard.Add(e.gameEventType);
+
+        game.RunToMainLoop();
+        Assert.Empty(heard);
+        game.Frame();
+
+        Assert.Equal(new[] { 3, 4 }, heard);
+    }
+
+    [Fact]
+    public void A_listener_that_throws_is_caught_by_the_frame_and_the_loop_goes_on()
+    {
+        ZTEventManager.Instance.onEvent += e => throw new InvalidOperationException("listener " + e.gameEventType);
+        ZTEventManager.Instance.PostEvent(9);
+
+        var failed = Game.Frame();
+        var next = Game.Frame();
+
+        Assert.Equal(new[] { "ZTEventManager.DoEventUpdate" }, failed);
+        Assert.Contains(Log.Errors, e => e.Contains("Client Update Exception: System.InvalidOperationException: listener 9"));
+        Assert.Equal(s_mainLoop.Append("ZTTimerManager.DoUpdate"), next);
+    }
+}

@@ -1,0 +1,73 @@
+using Zantor.Client.Core;
+using Zantor.Platform.Hosting;
+using Zantor.Platform.Scene;
+
+namespace Zantor.Client.Tests.Support;
+
+/// <summary>
+/// The client in a headless host: a game folder, the entry component on the first scene, and a
+/// trace of every step the game announces. A step can be made to fail by name.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    private readonly Dictionary<string, int> m_failures = new();
+
+    /// <param name="configure">Runs before the entry component is created (its creation runs at once).</param>
+    public GameHarness(Action<GameHarness>? configure = null)
+    {
+        Folder = new GameFolder();
+        Game = ZTGame.Instance;
+        Game.StepStarting += OnStep;
+        configure?.Invoke(this);
+        Entry = GameInterface.Create();
+    }
+
+    public GameFolder Folder { get; }
+
+    public HeadlessHost Host => Folder.Host;
+
+    public ZTGame Game { get; }
+
+    public GameInterface Entry { get; }
+
+    /// <summary>Every announced step since the last <see cref="Frame"/> (or since creation), with the
+    /// frame stage it ran in.</summary>
+    public List<(string Name, FramePhase Phase)> Phases { get; } = new();
+
+    /// <summary>The names of <see cref="Phases"/>, a copy.</summary>
+    public List<string> Trace => Phases.ConvertAll(p => p.Name);
+
+    /// <summary>The step named <paramref name="name"/> throws the next <paramref name="times"/> times it is reached.</summary>
+    public void FailAt(string name, int times = 1) => m_failures[name] = times;
+
+    /// <summary>Runs one frame and returns the steps that the frame step (the update stage) announced.</summary>
+    public List<string> Frame(float delta = 1f / 60f)
+    {
+        Phases.Clear();
+        Host.Step(delta);
+        return Phases.Where(p => p.Phase == FramePhase.Update).Select(p => p.Name).ToList();
+    }
+
+    /// <summary>Runs frames until the main loop runs (at most <paramref name="limit"/>).</summary>
+    public void RunToMainLoop(int limit = 20)
+    {
+        for (int i = 0; i < limit && Game.State != ZTGame.GameState.State_Game; i++) Frame();
+        Assert.Equal(ZTGame.GameState.State_Game, Game.State);
+    }
+
+    private void OnStep(string name)
+    {
+        Phases.Add((name, Host.World.Phase));
+        if (m_failures.TryGetValue(name, out int left) && left > 0)
+        {
+            m_failures[name] = left - 1;
+            throw new InvalidOperationException("failure injected at " + name);
+        }
+    }
+
+    public void Dispose()
+    {
+        Game.StepStarting -= OnStep;
+        Folder.Dispose();
+    }
+}

@@ -1,0 +1,34 @@
+using Zantor.Platform.Lua;
+
+namespace Zantor.Platform.Tests.Lua;
+
+/// <summary>The system's LPeg package loaded into our VM (the package is installed by the CI script).</summary>
+public sealed class LpegTests : IDisposable
+{
+    private const string DebianModule = "/usr/lib/x86_64-linux-gnu/lua/5.4/lpeg.so";
+
+    private readonly LuaVM m_vm = new();
+
+    public void Dispose() => m_vm.Dispose();
+
+    [Fact]
+    public void OpensAndMatchesWhenInstalled()
+    {
+        bool opened = m_vm.TryOpenModule("lpeg", out string error);
+
+        if (!File.Exists(DebianModule))
+        {
+            Assert.False(opened);
+            Assert.Contains("not found", error);
+            return;
+        }
+        Assert.True(opened, error);
+        Assert.Equal(new object?[] { "key", "value", 10L }, m_vm.Evaluate("""
+            local name = lpeg.C(lpeg.R("az")^1)
+            local pair = name * "=" * name * lpeg.Cp()
+            return pair:match("key=value;")
+            """));
+        Assert.True(LuaSystemLibrary.MakeSymbolsGlobal());
+        Assert.EndsWith("liblua54.so", LuaSystemLibrary.LibraryPath());
+    }
+}

@@ -1,0 +1,94 @@
+using Zantor.Client.Core;
+using Zantor.Platform.Hosting;
+
+namespace Zantor.Player.Tests;
+
+public sealed class DemoGameFolderTests : IDisposable
+{
+    private readonly string m_scratch = Path.Combine(Path.GetTempPath(), "zantor-player-" + Guid.NewGuid().ToString("N"));
+
+    public DemoGameFolderTests() => ZTSingletons.ResetAllForTests();
+
+    public void Dispose()
+    {
+        ZTSingletons.ResetAllForTests();
+        if (Directory.Exists(m_scratch)) Directory.Delete(m_scratch, recursive: true);
+    }
+
+    private string Source(params (string Path, string Text)[] files)
+    {
+        string source = Path.Combine(m_scratch, "source");
+        foreach (var (path, text) in files)
+        {
+            string full = Path.Combine(source, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, text);
+        }
+        Directory.CreateDirectory(source);
+        return source;
+    }
+
+    private string Root => Path.Combine(m_scratch, "game");
+
+    [Fact]
+    public void The_layout_is_the_one_the_desktop_path_rules_resolve()
+    {
+        var folder = DemoGameFolder.Assemble(Source(("pruxconfig/lua/gameclient.lua", "-- entry")), Root);
+        _ = new HeadlessHost(new HostOptions { Platform = RunningPlatform.WindowsPlayer, DataPath = folder.DataPath });
+        PlatformHelper.InitPlatformHelper();
+        var platform = PlatformHelper.Instance;
+
+        Assert.Equal("-- entry", File.ReadAllText(platform.GetPath("pruxconfig/lua/gameclient.lua")));
+        Assert.Equal(Path.Combine(folder.Root, "pruxconfig", "effect.xml"), Path.GetFullPath(platform.GetUpdatePath("effect.xml")));
+        Assert.Equal(folder.TempDataPath, Path.GetFullPath(platform.GetWritablePath("tempdata")));
+        Assert.Equal(Path.Combine(folder.ResourcePath, "ui", "ui.bundle"), Path.GetFullPath(platform.GetBundlePath("ui/ui.bundle")));
+        Assert.True(Directory.Exists(folder.ResourcePath));
+    }
+
+    [Fact]
+    public void A_file_newer_in_the_game_folder_is_kept_and_an_older_one_replaced()
+    {
+        string source = Source(("pruxconfig/patched.xml", "shipped"), ("pruxconfig/stale.xml", "new"));
+        var folder = DemoGameFolder.Assemble(source, Root);
+        string patched = Path.Combine(folder.ConfigPath, "patched.xml");
+        string stale = Path.Combine(folder.ConfigPath, "stale.xml");
+        File.WriteAllText(patched, "downloaded");
+        File.SetLastWriteTimeUtc(patched, DateTime.UtcNow.AddHours(1));
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
+
+        DemoGameFolder.Assemble(source, Root);
+
+        Assert.Equal("downloaded", File.ReadAllText(patched));
+        Assert.Equal("new", File.ReadAllText(stale));
+    }
+
+    [Fact]
+    public void A_missing_source_is_a_clear_error()
+    {
+        var error = Assert.Throws<DirectoryNotFoundException>(() => DemoGameFolder.Assemble(Path.Combine(m_scratch, "nowhere"), Root));
+        Assert.Contains("nowhere", error.Message);
+    }
+
+    [Fact]
+    public void The_build_puts_the_demo_source_next_to_the_program()
+    {
+        Assert.True(Directory.Exists(Path.Combine(DemoGameFolder.DefaultSource, DemoGameFolder.ConfigFolder)));
+    }
+
+    [Fact]
+    public void The_client_starts_in_the_assembled_folder_and_logs_to_its_tempdata()
+    {
+        var folder = DemoGameFolder.Assemble(DemoGameFolder.DefaultSource, Root);
+        var host = new HeadlessHost(new HostOptions { Platform = RunningPlatform.WindowsPlayer, DataPath = folder.DataPath });
+        GameInterface.Create();
+
+        host.StepFrames(10);
+        ZTLogManager.Instance.FileLog!.Flush();
+
+        Assert.Equal(ZTGame.GameState.State_Game, ZTGame.Instance.State);
+        string log = Assert.Single(Directory.GetFiles(folder.TempDataPath, "zantorx*.log"));
+        Assert.Matches(@"^zantorx\d{14}\.log$", Path.GetFileName(log));
+        Assert.EndsWith(": INFO: LogInit!", File.ReadLines(log).First());
+        Assert.True(File.Exists(Path.Combine(folder.TempDataPath, "initloadfiles.log")));
+    }
+}
