@@ -73,8 +73,10 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
     /// <summary>Runs "gameclient.lua" and calls "GameClient.init"; an error leaves the host uninitialised and is thrown.</summary>
     public void Start()
     {
-        var vm = m_LuaState ?? throw new InvalidOperationException("The Lua host starts after Init.");
         if (m_bInit) return;
+        // A start-up step that failed before Init skips it; the scripts still get their VM.
+        if (m_LuaState == null) Init();
+        var vm = m_LuaState!;
         vm.DoFile("gameclient.lua");
         using var init = vm.GetFunction("GameClient.init")
             ?? throw new LuaScriptException("GameClient.init is not defined by gameclient.lua");

@@ -98,8 +98,22 @@ public readonly unsafe struct LuaState
     /// <summary>Only nil and false are false.</summary>
     public bool ToBoolean(int index) => lua_toboolean(Handle, index) != 0;
 
-    /// <summary>The UTF-8 text of a string or number, or null for any other value.</summary>
+    /// <summary>
+    /// The UTF-8 text of a string or number, or null for any other value. A number is converted
+    /// on a copy, so the slot keeps its number (a table key being traversed stays valid).
+    /// </summary>
     public string? ToString(int index)
+    {
+        int type = lua_type(Handle, index);
+        if (type == (int)LuaType.String) return Decode(index);
+        if (type != (int)LuaType.Number) return null;
+        lua_pushvalue(Handle, index);
+        string? text = Decode(-1);
+        lua_settop_plain(Handle, -2);
+        return text;
+    }
+
+    private string? Decode(int index)
     {
         nuint len;
         byte* p = lua_tolstring(Handle, index, &len);
@@ -109,7 +123,9 @@ public readonly unsafe struct LuaState
     /// <summary>The raw bytes of a string (or number text), or null; never decoded.</summary>
     public byte[]? ToBytes(int index)
     {
-        if (lua_type(Handle, index) is not ((int)LuaType.String or (int)LuaType.Number)) return null;
+        int type = lua_type(Handle, index);
+        if (type == (int)LuaType.Number) return ToString(index) is { } text ? Encoding.UTF8.GetBytes(text) : null;
+        if (type != (int)LuaType.String) return null;
         nuint len;
         byte* p = lua_tolstring(Handle, index, &len);
         return p == null ? null : new ReadOnlySpan<byte>(p, checked((int)len)).ToArray();

@@ -183,6 +183,17 @@ public sealed class ZTLuaScriptManagerTests : LuaHostTest
     }
 
     [Fact]
+    public void StartWhoseInitWasSkippedBuildsTheEnvironmentFirst()
+    {
+        WriteScript("gameclient.lua", "GameClient = { init = function() Kind = type(CS_Int64Add) end }");
+
+        Lua.Start();
+
+        Assert.True(Lua.IsInit);
+        Assert.Equal("function", Eval("Kind"));
+    }
+
+    [Fact]
     public void MissingInitIsAnError()
     {
         WriteScript("gameclient.lua", "GameClient = {}");

@@ -16,6 +16,8 @@ public sealed class GameHarness : IDisposable
     public GameHarness(Action<GameHarness>? configure = null)
     {
         Folder = new GameFolder();
+        // The Lua host's start runs gameclient.lua: the smallest one that starts.
+        Folder.Write("pruxconfig/lua/gameclient.lua", "GameClient = { init = function() end }");
         Game = ZTGame.Instance;
         Game.StepStarting += OnStep;
         configure?.Invoke(this);

@@ -165,6 +165,21 @@ public sealed class LuaVMTests : IDisposable
     }
 
     [Fact]
+    public void ReadingANumberAsTextLeavesItANumber()
+    {
+        string? text = null;
+        m_vm.RegisterFunction("look", L =>
+        {
+            text = L.ToString(1);
+            L.PushValue(1);
+            return 1;
+        });
+
+        Assert.Equal(new object?[] { "integer", "number" }, m_vm.Evaluate("local v = look(42) return math.type(v), type(v)"));
+        Assert.Equal("42", text);
+    }
+
+    [Fact]
     public void ScriptArraysBecomeCSharpArrays()
     {
         double[]? numbers = null;
