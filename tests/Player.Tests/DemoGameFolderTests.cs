@@ -82,7 +82,13 @@ public sealed class DemoGameFolderTests : IDisposable
         var host = new HeadlessHost(new HostOptions { Platform = RunningPlatform.WindowsPlayer, DataPath = folder.DataPath });
         GameInterface.Create();
 
-        host.StepFrames(10);
+        // The demo's update asks the sample update server first; without one it gives up within a few
+        // frames of real time (refused connections), then the client starts.
+        for (int frame = 0; frame < 5000 && ZTGame.Instance.State != ZTGame.GameState.State_Game; frame++)
+        {
+            host.StepFrames(1);
+            Thread.Sleep(1);
+        }
         ZTLogManager.Instance.FileLog!.Flush();
 
         Assert.Equal(ZTGame.GameState.State_Game, ZTGame.Instance.State);

@@ -138,8 +138,6 @@ public sealed class ZTGame : ZTSingleton<ZTGame>
 
     public GameState State => (GameState)m_State;
 
-    public int StateValue => m_State;
-
     /// <summary>Creation, in order.</summary>
     public IReadOnlyList<ZTGameStep> Creation { get; }
 
@@ -325,17 +323,7 @@ public sealed class ZTGame : ZTSingleton<ZTGame>
         return question();
     }
 
-    private static void Guarded(string message, Action body)
-    {
-        try
-        {
-            body();
-        }
-        catch (Exception e)
-        {
-            ZTLogManager.Instance.LogError(message, e.ToString());
-        }
-    }
+    private static void Guarded(string message, Action body) => ZTGameStep.RunGuarded(message, body);
 
     protected override void OnResetForTests() => UnsubscribeSceneLoaded();
 }

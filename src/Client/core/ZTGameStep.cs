@@ -46,13 +46,23 @@ public sealed class ZTGameStep
             m_run!();
             return;
         }
-        try
+        RunGuarded(GuardMessage!, () =>
         {
             foreach (var step in Steps) step.Run(announce);
+        });
+    }
+
+    /// <summary>Runs <paramref name="body"/>; an exception that escapes it becomes one ERROR line,
+    /// <paramref name="message"/> with "{0}" replaced by the exception's whole text.</summary>
+    public static void RunGuarded(string message, Action body)
+    {
+        try
+        {
+            body();
         }
         catch (Exception e)
         {
-            ZTLogManager.Instance.LogError(GuardMessage!, e.ToString());
+            ZTLogManager.Instance.LogError(message, e.ToString());
         }
     }
 

@@ -71,7 +71,9 @@ internal sealed unsafe class ZTJournaledLogWriter : IDisposable
         }
         catch
         {
+            // No journal, no log: the new file would stay empty.
             log.Dispose();
+            TryDelete(path);
             throw;
         }
     }
@@ -174,15 +176,16 @@ internal sealed unsafe class ZTJournaledLogWriter : IDisposable
     private void FlushLocked()
     {
         if (m_pending == 0) return;
+        long next = m_base + m_pending;
         try
         {
             RandomAccess.Write(m_log, new ReadOnlySpan<byte>(m_data, m_pending), m_base);
         }
         catch (IOException)
         {
-            // A full or failing disk: the lines cannot be kept; logging must not stop the game.
+            // A full or failing disk: these lines cannot be kept, and logging must not stop the game.
+            next = m_base;
         }
-        long next = m_base + m_pending;
         m_pending = 0;
         // Pending first: if the process dies between the two, nothing is appended twice.
         WriteHeader(m_base, 0);

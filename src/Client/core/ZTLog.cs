@@ -38,15 +38,24 @@ public abstract class ZTLog
     public static string BuildLine(ZTLogLevel level, string strFormat, object?[]? args, DateTime now)
     {
         string text = args is { Length: > 0 } ? FormatText(strFormat, args) : strFormat;
-        var b = new System.Text.StringBuilder(text.Length + 32);
-        AppendDigits(b, now.Year, 4).Append('/');
-        AppendDigits(b, now.Month, 2).Append('/');
-        AppendDigits(b, now.Day, 2).Append(' ');
-        AppendDigits(b, now.Hour, 2).Append(':');
-        AppendDigits(b, now.Minute, 2).Append(':');
-        AppendDigits(b, now.Second, 2);
-        b.Append(": ").Append(LevelString[(int)level]).Append(": ").Append(text);
-        return b.ToString();
+        string word = LevelString[(int)level];
+        // The head is built in place: this runs for every line of every sink.
+        Span<char> head = stackalloc char[24 + word.Length];
+        WriteDigits(head, 0, now.Year, 4);
+        head[4] = '/';
+        WriteDigits(head, 5, now.Month, 2);
+        head[7] = '/';
+        WriteDigits(head, 8, now.Day, 2);
+        head[10] = ' ';
+        WriteDigits(head, 11, now.Hour, 2);
+        head[13] = ':';
+        WriteDigits(head, 14, now.Minute, 2);
+        head[16] = ':';
+        WriteDigits(head, 17, now.Second, 2);
+        ": ".CopyTo(head.Slice(19));
+        word.CopyTo(head.Slice(21));
+        ": ".CopyTo(head.Slice(21 + word.Length));
+        return string.Concat(head.Slice(0, 23 + word.Length), text);
     }
 
     /// <summary>A format that does not fit its arguments is the caller's fault; the raw format and the
@@ -63,9 +72,13 @@ public abstract class ZTLog
         }
     }
 
-    private static System.Text.StringBuilder AppendDigits(System.Text.StringBuilder b, int value, int width)
+    private static void WriteDigits(Span<char> target, int at, int value, int width)
     {
-        return b.Append(value.ToString(width == 4 ? "D4" : "D2", CultureInfo.InvariantCulture));
+        for (int i = width - 1; i >= 0; i--)
+        {
+            target[at + i] = (char)('0' + value % 10);
+            value /= 10;
+        }
     }
 }
 

@@ -2,8 +2,12 @@ using Zantor.Client.Core;
 
 namespace Zantor.Client.Online;
 
-// Not built yet: only the calls the main loop and the quit path make, doing nothing.
-public sealed class ZTNetwork : ZTSingleton<ZTNetwork>
+/// <summary>
+/// The network interface between the scripts and the game-server connection: one new
+/// <see cref="TCPSocket"/> per connect, a send limit for the scripts, and the receive ring that takes
+/// messages from the socket's pool thread to the main thread, drained once per frame.
+/// </summary>
+public sealed partial class ZTNetwork : ZTSingleton<ZTNetwork>
 {
     /// <summary>The connection state told to the scripts.</summary>
     public enum ENetworkHandleType
@@ -14,7 +18,196 @@ public sealed class ZTNetwork : ZTSingleton<ZTNetwork>
         Disconnect = 4,
     }
 
-    public void ProcessMsg() { }
+    public const int MaxSendNum = 1000;
+    public const int SendCD = 3000;
 
-    public void CloseSocket() { }
+    private readonly ZTReciveMsg m_msgQueue = new();
+    private volatile TCPSocket? m_Socket;
+    private int m_CurSendNum;
+    private int m_LastResetCDTime;
+    private string m_Host = "";
+    private int m_Port;
+    private long m_DroppedCount;
+    private bool m_Dropping;
+
+    public ZTNetwork()
+    {
+        m_LastResetCDTime = TickCount();
+    }
+
+    /// <summary>Millisecond tick count of the send limit; tests replace it.</summary>
+    internal Func<int> TickCount { get; set; } = () => Environment.TickCount;
+
+    /// <summary>Received messages dropped because the ring was full.</summary>
+    public long DroppedCount => Interlocked.Read(ref m_DroppedCount);
+
+    public string Host => m_Host;
+
+    public int Port => m_Port;
+
+    /// <summary>Connects to a numeric IPv4 host on the given port (<see cref="TCPSocket.SERVER_PORT"/> when
+    /// the port is 0 or less). A connection object still connecting is closed and replaced.</summary>
+    public void Connect(string? strHost, int nPort)
+    {
+        if (IsConnected()) return;
+        if (string.IsNullOrEmpty(strHost))
+        {
+            ZTLogManager.Instance.LogError("Connect Host is Error! Port: {0}", nPort);
+            return;
+        }
+        try
+        {
+            m_Host = strHost;
+            m_Port = nPort;
+            CloseSocket();
+            var socket = new TCPSocket();
+            Subscribe(socket);
+            m_Socket = socket;
+            LuaNetwork.Instance.SetNetworkHandleType(ENetworkHandleType.Connecting);
+            socket.Connect(strHost, nPort > 0 ? nPort : TCPSocket.SERVER_PORT);
+        }
+        catch (Exception e)
+        {
+            m_Socket = null;
+            ZTLogManager.Instance.LogError("Network Connect Exception: {0} / {1}", e.ToString(), e.Message);
+            LuaNetwork.Instance.SetNetworkHandleType(ENetworkHandleType.ConnectFail);
+        }
+    }
+
+    /// <summary>Sends one script message within the limit of <see cref="MaxSendNum"/> per <see cref="SendCD"/> ms.
+    /// A message refused later (not connected, too long) still counts against the limit.</summary>
+    public void SendByLua(uint netid, uint atype, byte[] data, int datalength)
+    {
+        int now = TickCount();
+        if (unchecked(now - m_LastResetCDTime) <= SendCD)
+        {
+            if (m_CurSendNum >= MaxSendNum)
+            {
+                ZTLogManager.Instance.LogError("Too Much Message!");
+                return;
+            }
+        }
+        else
+        {
+            m_CurSendNum = 0;
+            m_LastResetCDTime = now;
+        }
+        if (m_CurSendNum == 0) m_LastResetCDTime = now;
+        SendData(netid, atype, data, datalength);
+        m_CurSendNum++;
+    }
+
+    public void SendShutdownSession(uint netid)
+    {
+        var socket = m_Socket;
+        if (socket == null || !socket.Connected)
+        {
+            LuaNetwork.Instance.SetNetworkHandleType(ENetworkHandleType.Disconnect);
+            return;
+        }
+        try
+        {
+            socket.ShutdownSession(netid);
+        }
+        catch (Exception e)
+        {
+            ZTLogManager.Instance.LogError("Network SendShutdown Exception: {0} / {1}", e.ToString(), e.Message);
+        }
+    }
+
+    /// <summary>Hands the messages waiting at the start of the call to the scripts. Messages that arrive
+    /// meanwhile wait for the next frame, so a flood cannot hold the frame loop.</summary>
+    public void ProcessMsg()
+    {
+        for (int waiting = m_msgQueue.Count; waiting > 0 && m_msgQueue.Dequeue(out var msg); waiting--)
+        {
+            try
+            {
+                LuaNetwork.Instance.ProcessMsg(msg);
+            }
+            catch (Exception e)
+            {
+                ZTLogManager.Instance.LogError("Client ProcessMsg Exception: {0}", e.ToString());
+            }
+        }
+    }
+
+    /// <summary>Closes and forgets the current connection, if any; its late completions report nothing.</summary>
+    public void CloseSocket()
+    {
+        var socket = m_Socket;
+        if (socket == null) return;
+        m_Socket = null;
+        socket.Close();
+    }
+
+    public bool IsConnected() => m_Socket is { Connected: true };
+
+    public int GetMsgCount() => m_msgQueue.Count;
+
+    public bool GetMsg(out Message msg) => m_msgQueue.Dequeue(out msg);
+
+    private void SendData(uint netid, uint type, byte[] data, int length)
+    {
+        var socket = m_Socket;
+        if (socket == null || !socket.Connected)
+        {
+            LuaNetwork.Instance.SetNetworkHandleType(ENetworkHandleType.Disconnect);
+            return;
+        }
+        try
+        {
+            if (length > TCPSocket.TCP_PACKET)
+            {
+                ZTLogManager.Instance.LogError("Network SendData refused: a payload of {0} bytes is above the limit of {1}", length, TCPSocket.TCP_PACKET);
+                return;
+            }
+            if (!socket.SendData(netid, (ushort)(type >> 16), (ushort)(type & 0xFFFF), data, length))
+                ZTLogManager.Instance.LogError("Network SendData failed: the message of type {0} was not sent", type);
+        }
+        catch (Exception e)
+        {
+            ZTLogManager.Instance.LogError("Network SendData Exception: {0} / {1}", e.ToString(), e.Message);
+        }
+    }
+
+    // The handlers run on the socket's pool threads: they only queue messages and set the state. Events
+    // of a connection that was closed or replaced are ignored.
+    private void Subscribe(TCPSocket socket)
+    {
+        socket.EventConnect += connected =>
+        {
+            if (m_Socket == socket)
+                LuaNetwork.Instance.SetNetworkHandleType(connected ? ENetworkHandleType.Connected : ENetworkHandleType.ConnectFail);
+        };
+        socket.EventClose += _ =>
+        {
+            if (m_Socket == socket) LuaNetwork.Instance.SetNetworkHandleType(ENetworkHandleType.Disconnect);
+        };
+        socket.EventMessage += (identity, command, payload) =>
+        {
+            if (m_Socket == socket) Receive(new Message(identity, Message.TypeOf(command.MainCmdID, command.SubCmdID), payload));
+        };
+        socket.EventKernel += (sub, payload) =>
+        {
+            if (m_Socket == socket) Receive(new Message(0, sub, payload));
+        };
+    }
+
+    // Receive thread only.
+    private void Receive(in Message msg)
+    {
+        if (m_msgQueue.Enqueue(msg))
+        {
+            m_Dropping = false;
+            return;
+        }
+        long dropped = Interlocked.Increment(ref m_DroppedCount);
+        if (m_Dropping) return;
+        m_Dropping = true;
+        ZTLogManager.Instance.LogError("Receive queue full ({0} messages waiting): dropping received messages, {1} dropped so far",
+            ZTReciveMsg.MaxNum - 1, dropped);
+    }
+
+    protected override void OnResetForTests() => CloseSocket();
 }

@@ -247,6 +247,16 @@ public sealed class FileLogTests : ClientTest
     }
 
     [Fact]
+    public void A_log_whose_journal_cannot_be_made_is_not_left_behind()
+    {
+        Directory.CreateDirectory(Path.Combine(m_folder.TempData, "zantorx20260501120000.log.tail"));
+
+        Assert.False(new ZTFileLog(() => s_start).Init());
+
+        Assert.Empty(LogFiles());
+    }
+
+    [Fact]
     public void The_manager_opens_the_console_and_the_file()
     {
         var manager = ZTLogManager.Instance;

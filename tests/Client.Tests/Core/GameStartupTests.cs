@@ -127,7 +127,7 @@ public sealed class GameStartupTests : GameTest
 
         Assert.Single(seen, s => s == failing);
         Assert.True(game.Game.State >= reached);
-        Assert.Single(Log.Errors, e => e.Contains("Client Update Exception: "));
+        Assert.Single(Log.Errors, e => e.Contains("Client Update Exception: System.InvalidOperationException: failure injected at " + failing));
     }
 
     [Fact]

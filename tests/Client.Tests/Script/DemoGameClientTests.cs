@@ -1,23 +1,29 @@
+using Zantor.Client.Online;
 using Zantor.Client.Tests.Support;
+using Zantor.Servers.Game;
 
 namespace Zantor.Client.Tests.Script;
 
 /// <summary>The demo's own gameclient.lua, run by the real host over a copy of its config folder.</summary>
 public sealed class DemoGameClientTests : LuaHostTest
 {
+    // The demo's network script connects here instead of the sample server's fixed port.
+    private readonly LoopbackGameServer m_gameServer = LoopbackGameServer.Start();
+
     public DemoGameClientTests()
     {
-        string source = Path.Combine(RepositoryRoot(), "samples", "demo", "pruxconfig");
+        string source = RepositoryFolders.DemoConfig;
         CopyFolder(source, Path.Combine(Folder.Root, "pruxconfig"));
         Lua.Init();
+        VM.DoString($"DemoGameServer = {{ host = '{m_gameServer.Host}', port = {m_gameServer.Port} }}");
         Lua.Start();
     }
 
-    private static string RepositoryRoot()
+    public override void Dispose()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Zantor.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new DirectoryNotFoundException("repository root not found");
+        ZTNetwork.Instance.CloseSocket();
+        m_gameServer.Dispose();
+        base.Dispose();
     }
 
     private static void CopyFolder(string from, string to)

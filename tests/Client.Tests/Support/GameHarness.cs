@@ -5,19 +5,31 @@ using Zantor.Platform.Scene;
 namespace Zantor.Client.Tests.Support;
 
 /// <summary>
-/// The client in a headless host: a game folder, the entry component on the first scene, and a
-/// trace of every step the game announces. A step can be made to fail by name.
+/// The client in a headless host: a game folder with the smallest game script, the entry component
+/// on the first scene, and a trace of every step the game announces. A step can be made to fail by name.
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
+    /// <summary>The entry script with every function the framework calls, doing nothing.</summary>
+    public const string GameClientScript = """
+        GameClient = {}
+        function GameClient.init(platform, writable, data, update, stream, debug) end
+        function GameClient.update(delta) end
+        function GameClient.onAppQuit(time) end
+        GameManager = {}
+        function GameManager.onApplicationPause(paused) end
+        function GameManager.onEventFromSdk(command) end
+        """;
+
     private readonly Dictionary<string, int> m_failures = new();
 
     /// <param name="configure">Runs before the entry component is created (its creation runs at once).</param>
-    public GameHarness(Action<GameHarness>? configure = null)
+    /// <param name="withUpdate">Runs the real update; by default it counts as finished at once.</param>
+    public GameHarness(Action<GameHarness>? configure = null, bool withUpdate = false)
     {
         Folder = new GameFolder();
-        // The Lua host's start runs gameclient.lua: the smallest one that starts.
-        Folder.Write("pruxconfig/lua/gameclient.lua", "GameClient = { init = function() end }");
+        Folder.Write("pruxconfig/lua/gameclient.lua", GameClientScript);
+        if (!withUpdate) Zantor.Client.Online.ZTAutoUpdate.Instance.FinishForTests();
         Game = ZTGame.Instance;
         Game.StepStarting += OnStep;
         configure?.Invoke(this);

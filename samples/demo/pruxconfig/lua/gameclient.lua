@@ -8,6 +8,8 @@
 local demos = {
     require "demo.utils",
     require "demo.pb",
+    require "demo.network",
+    require "demo.http",
 }
 
 GameClient = GameClient or {}

@@ -1,0 +1,453 @@
+using Zantor.Client.Core;
+using Zantor.Client.Online;
+using Zantor.Client.Tests.Support;
+using Zantor.Servers;
+using static Zantor.Client.Online.ZTAutoUpdate;
+
+namespace Zantor.Client.Tests.Online;
+
+public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
+{
+    private const string Strings = "<strings><Platform>desktop</Platform><StateFinish>done</StateFinish></strings>";
+
+    private readonly GameFolder m_game;
+    private UpdateServer m_server = null!;
+
+    // Made after the base has reset the singletons, since it installs the platform bridge.
+    public AutoUpdateTests() => m_game = new GameFolder();
+
+    private ZTAutoUpdate Update => ZTAutoUpdate.Instance;
+
+    /// <summary>The update folder of the desktop player: "pruxconfig/" under the game root.</summary>
+    private string UpdateFolder(string relative) => Path.Combine(m_game.Root, "pruxconfig", relative);
+
+    public async Task InitializeAsync()
+    {
+        m_server = await UpdateServer.StartAsync();
+        m_game.Write("pruxconfig/localstr.text", Strings);
+        ShipLocalInfo(1);
+    }
+
+    public async Task DisposeAsync()
+    {
+        ZipFile.WaitForUnzip(TimeSpan.FromSeconds(30));
+        await m_server.DisposeAsync();
+        m_game.Dispose();
+    }
+
+    private void ShipLocalInfo(int version, string tag = "local", string extra = "") =>
+        m_game.Write("pruxconfig/localinfo.xml",
+            $"<localinfo>{extra}<{tag}><solutionurl>{m_server.Url("/game")}</solutionurl><version>{version}</version></{tag}></localinfo>");
+
+    private static byte[] Patch(int toVersion, string url, params (string, string)[] files) =>
+        PatchArchive.Build(files.Append(("pruxconfig/localinfo.xml",
+            $"<localinfo><local><solutionurl>{url}</solutionurl><version>{toVersion}</version></local></localinfo>")).ToArray());
+
+    /// <summary>Serves the solution for clients at <paramref name="from"/> and the patch to the next version.</summary>
+    private byte[] ServePatch(int from, byte[] patch, string? md5 = null, string? name = null)
+    {
+        string file = name ?? $"patch_{from}_{from + 1}.zip";
+        m_server.Serve($"/patches/{from}.zip", patch);
+        m_server.Serve(UpdateSolution.SolutionPath("/game", from),
+            UpdateSolution.Xml(from + 1, file, m_server.Url($"/patches/{from}.zip"), md5 ?? UpdateSolution.Md5Upper(patch)));
+        return patch;
+    }
+
+    private void ServeLatest(int version) =>
+        m_server.Serve(UpdateSolution.SolutionPath("/game", version), UpdateSolution.Xml(version, "", "", ""));
+
+    /// <summary>Steps the update as the start-up and its dialog do: every frame, and force enter on an error.</summary>
+    private List<UpdateState> RunToFinish(Func<bool>? stop = null)
+    {
+        var seen = new List<UpdateState>();
+        Eventually.Pump(() =>
+        {
+            void Note(UpdateState state)
+            {
+                if (seen.Count == 0 || seen[^1] != state) seen.Add(state);
+            }
+            Note((UpdateState)Update.CheckUpdated());
+            if (Update.CurState == UpdateState.US_WaitForErrorComfirm)
+            {
+                Update.ComfirmError(true);
+                Note(Update.CurState);
+            }
+        }, () => Update.CurState == UpdateState.US_Finished || (stop?.Invoke() ?? false), "the update to finish");
+        return seen;
+    }
+
+    private int Gets(string path) => m_server.Requests.Count(r => r.Method == "GET" && r.Path == path);
+
+    private int Heads() => m_server.Requests.Count(r => r.Method == "HEAD");
+
+    [Fact]
+    public void Equal_versions_finish_after_the_solution_download_without_a_size_query()
+    {
+        ServeLatest(1);
+
+        var states = RunToFinish();
+
+        Assert.Equal(new[] { UpdateState.US_Start, UpdateState.US_DownloadingUpdateInfo, UpdateState.US_Finished }, states);
+        Assert.Equal(0, Heads());
+        Assert.Equal(1, Update.GetCurVersion());
+        Assert.Equal(UpdateError.UE_None, Update.CurError);
+    }
+
+    [Fact]
+    public void A_chain_of_two_patches_is_applied_in_turn()
+    {
+        ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/one.bundle", "one"), ("ui/both.bundle", "from 2")));
+        ServePatch(2, Patch(3, m_server.Url("/game"), ("ui/two.bundle", "two"), ("ui/both.bundle", "from 3")));
+        ServeLatest(3);
+
+        RunToFinish();
+
+        Assert.Equal(3, Update.GetCurVersion());
+        Assert.Equal(UpdateError.UE_None, Update.CurError);
+        Assert.Equal("one", File.ReadAllText(UpdateFolder("ui/one.bundle")));
+        Assert.Equal("two", File.ReadAllText(UpdateFolder("ui/two.bundle")));
+        Assert.Equal("from 3", File.ReadAllText(UpdateFolder("ui/both.bundle")));
+        Assert.Contains("<version>3</version>", File.ReadAllText(UpdateFolder("pruxconfig/localinfo.xml")));
+        Assert.False(File.Exists(UpdateFolder("pruxconfig/localinfo.tmp")));
+        Assert.False(File.Exists(UpdateFolder("patch_1_2.zip")));
+        Assert.False(File.Exists(UpdateFolder("patch_2_3.zip")));
+        Assert.Equal(new[] { 1, 1 }, new[] { Gets("/patches/1.zip"), Gets("/patches/2.zip") });
+        Assert.Contains(Log.Errors, l => l.Contains("ZTAutoUpdate.CheckUpdated UnzipFile Success!"));
+    }
+
+    [Fact]
+    public void A_patch_already_on_disk_with_the_right_md5_is_unzipped_without_a_download()
+    {
+        var patch = ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", "a")));
+        ServeLatest(2);
+        m_game.Write("pruxconfig/patch_1_2.zip", patch);
+
+        var states = RunToFinish();
+
+        Assert.Contains(UpdateState.US_ProcessPatch, states);
+        Assert.DoesNotContain(UpdateState.US_DownloadingPatch, states);
+        Assert.Equal(0, Gets("/patches/1.zip") + Heads());
+        Assert.Equal("a", File.ReadAllText(UpdateFolder("ui/a.bundle")));
+    }
+
+    [Fact]
+    public void A_patch_cut_off_is_resumed_after_what_reached_the_disk()
+    {
+        var patch = ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/big.bundle", new string('z', 1000) + string.Concat(Enumerable.Range(0, 3000)))));
+        ServeLatest(2);
+        m_server.Misbehave("/patches/1.zip", UpdateMisbehaviour.CutShort, atByte: patch.Length / 2);
+
+        RunToFinish();
+
+        Assert.Equal(2, Update.GetCurVersion());
+        var gets = m_server.Requests.Where(r => r.Path == "/patches/1.zip" && r.Method == "GET").ToList();
+        Assert.Equal(2, gets.Count);
+        Assert.Null(gets[0].Range);
+        Assert.Matches(@"^bytes=[1-9]\d*-$", gets[1].Range);
+    }
+
+    [Fact]
+    public void A_server_ignoring_the_range_gets_the_partial_patch_rewritten()
+    {
+        var patch = ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", "a")));
+        ServeLatest(2);
+        m_game.Write("pruxconfig/patch_1_2.zip", patch[..100]);
+        m_server.Misbehave("/patches/1.zip", UpdateMisbehaviour.IgnoreRange);
+
+        RunToFinish();
+
+        Assert.Equal(2, Update.GetCurVersion());
+        Assert.Equal(1, Gets("/patches/1.zip"));
+        Assert.Equal("bytes=100-", m_server.Requests.Single(r => r.Path == "/patches/1.zip" && r.Method == "GET").Range);
+    }
+
+    [Fact]
+    public void A_wrong_md5_deletes_the_patch_and_downloads_it_afresh_then_gives_up()
+    {
+        ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", "a")), md5: new string('0', 32));
+
+        RunToFinish();
+
+        var gets = m_server.Requests.Where(r => r.Path == "/patches/1.zip" && r.Method == "GET").ToList();
+        Assert.Equal(3, gets.Count);
+        Assert.All(gets, g => Assert.Null(g.Range));
+        Assert.Equal(UpdateError.UE_DownloadPatchFailed, Update.CurError);
+        Assert.Equal(1, Update.GetCurVersion());
+        Assert.False(File.Exists(UpdateFolder("ui/a.bundle")));
+        Assert.Contains(Log.Errors, l => l.Contains("compare md5 failed!"));
+    }
+
+    [Fact]
+    public void An_md5_in_lowercase_never_matches()
+    {
+        var patch = Patch(2, m_server.Url("/game"), ("ui/a.bundle", "a"));
+        ServePatch(1, patch, md5: UpdateSolution.Md5Upper(patch).ToLowerInvariant());
+
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_DownloadPatchFailed, Update.CurError);
+    }
+
+    [Fact]
+    public void A_complete_patch_on_disk_that_fails_its_check_is_downloaded_afresh_not_resumed()
+    {
+        var patch = ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", "a")));
+        ServeLatest(2);
+        m_game.Write("pruxconfig/patch_1_2.zip", new byte[patch.Length]);
+
+        RunToFinish();
+
+        Assert.Equal(2, Update.GetCurVersion());
+        Assert.Null(m_server.Requests.Single(r => r.Path == "/patches/1.zip" && r.Method == "GET").Range);
+    }
+
+    [Fact]
+    public void A_stale_solution_file_never_stands_in_for_one_not_received()
+    {
+        m_game.Write("pruxconfig/updatesolution.xml", UpdateSolution.Xml(1, "", "", ""));
+        m_server.Serve(UpdateSolution.SolutionPath("/game", 1), Array.Empty<byte>());
+
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_CheckFileFailed, Update.CurError);
+    }
+
+    [Fact]
+    public void Each_patch_of_a_chain_has_its_own_solution_retries()
+    {
+        ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", "a")));
+        ServePatch(2, Patch(3, m_server.Url("/game"), ("ui/b.bundle", "b")));
+        ServeLatest(3);
+        for (int version = 1; version <= 3; version++)
+            m_server.Misbehave(UpdateSolution.SolutionPath("/game", version), UpdateMisbehaviour.ServerError, times: 2);
+
+        RunToFinish();
+
+        Assert.Equal(3, Update.GetCurVersion());
+        Assert.Equal(UpdateError.UE_None, Update.CurError);
+    }
+
+    [Fact]
+    public void A_page_without_the_server_marker_fails_with_error_9()
+    {
+        m_server.Serve(UpdateSolution.SolutionPath("/game", 1), UpdateSolution.Xml(2, "p.zip", m_server.Url("/p.zip"), "AB", withMarker: false));
+
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_CheckFileFailed, Update.CurError);
+        Assert.Contains(Log.Errors, l => l.Contains("Parse Update Info failed, update stopped!"));
+        Assert.Equal(0, Heads());
+    }
+
+    [Fact]
+    public void A_solution_that_cannot_be_downloaded_is_retried_twice_then_fails_with_error_5()
+    {
+        var states = RunToFinish();
+
+        Assert.Equal(3, Gets(UpdateSolution.SolutionPath("/game", 1)));
+        Assert.Equal(UpdateError.UE_DownloadUpdateInfoFailed, Update.CurError);
+        Assert.Equal(UpdateState.US_WaitForErrorComfirm, states[^2]);
+    }
+
+    [Fact]
+    public void No_network_holds_at_error_10_until_the_network_is_back_then_starts_over()
+    {
+        bool reachable = false;
+        ZTNetworkReachability.Probe = () => reachable;
+        ServeLatest(1);
+
+        for (int frame = 0; frame < 5; frame++)
+        {
+            Update.CheckUpdated();
+            if (Update.CurState == UpdateState.US_WaitForErrorComfirm) Update.ComfirmError(true);
+        }
+        Assert.Equal(UpdateState.US_WaitForErrorComfirm, Update.CurState);
+        Assert.Equal(UpdateError.UE_InitNetworkFailed, Update.CurError);
+        Assert.Empty(m_server.Requests);
+
+        reachable = true;
+        var states = RunToFinish();
+
+        Assert.Equal(new[] { UpdateState.US_WaitForErrorComfirm, UpdateState.US_Start }, states.Take(2));
+        Assert.Equal(UpdateError.UE_None, Update.CurError);
+        Assert.Single(m_server.Requests);
+    }
+
+    [Fact]
+    public void A_user_config_override_selects_the_platform_element()
+    {
+        ShipLocalInfo(4, tag: "local7", extra: "<local><solutionurl>http://127.0.0.1:1/none</solutionurl><version>9</version></local>");
+        m_game.Write("tempdata/user.cfg", "# device overrides\nLocalInfoPlatform \"3\"\nLocalInfoPlatform \"7\"\n");
+        ServeLatest(4);
+
+        RunToFinish();
+
+        Assert.Equal(4, Update.GetCurVersion());
+        Assert.Equal(UpdateError.UE_None, Update.CurError);
+    }
+
+    [Theory]
+    [InlineData("LocalInfoPlatform \"7\"", "7")]
+    [InlineData("LocalInfoPlatform 3\nLocalInfoPlatform 5", "5")]
+    [InlineData("LocalInfoPlatform 3\nLocalInfoPlatform\nLocalInfoPlatform 5", "3")]
+    [InlineData("Other 3", "")]
+    [InlineData("", "")]
+    public void The_user_config_takes_the_last_override_before_a_bare_key(string text, string platform)
+    {
+        m_game.Write("tempdata/user.cfg", text);
+
+        Assert.Equal(platform, ZAUserConfig.Instance.GetLocalInfoPlatform());
+    }
+
+    [Fact]
+    public void A_patch_without_local_info_fails_once_instead_of_looping()
+    {
+        var patch = PatchArchive.Build(("ui/a.bundle", "a"));
+        ServePatch(1, patch);
+
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_ProcessPatchFailed, Update.CurError);
+        Assert.Equal(1, Gets("/patches/1.zip"));
+        Assert.Contains(Log.Errors, l => l.Contains("the patch carries no pruxconfig/localinfo.xml"));
+    }
+
+    [Fact]
+    public void A_patch_with_an_entry_leaving_the_update_folder_is_refused_whole()
+    {
+        ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", "a"), ("../../escaped.txt", "x")));
+
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_ProcessPatchFailed, Update.CurError);
+        Assert.False(File.Exists(UpdateFolder("ui/a.bundle")));
+        Assert.Empty(Directory.EnumerateFiles(Path.GetDirectoryName(m_game.Root)!, "escaped.txt", SearchOption.TopDirectoryOnly));
+        Assert.Contains(Log.Errors, l => l.Contains("UnzipFile Failed!"));
+    }
+
+    [Fact]
+    public void A_patch_name_with_folders_is_stored_by_its_bare_name_in_the_update_folder()
+    {
+        ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", "a")), name: "../../outside/p.zip");
+        ServeLatest(2);
+
+        RunToFinish();
+
+        Assert.Equal(2, Update.GetCurVersion());
+        Assert.False(Directory.Exists(Path.Combine(m_game.Root, "..", "outside")));
+        Assert.Contains(Log.Errors, l => l.Contains("UnzipFile Success! File: ") && l.EndsWith("/pruxconfig/p.zip"));
+    }
+
+    [Theory]
+    [InlineData("p.zip", "p.zip")]
+    [InlineData("../../x/p.zip", "p.zip")]
+    [InlineData("C:\\win\\p.zip", "p.zip")]
+    [InlineData("C:p.zip", "p.zip")]
+    [InlineData("dir/", null)]
+    [InlineData("..", null)]
+    [InlineData("", null)]
+    public void A_patch_name_is_taken_as_a_bare_file_name(string name, string? bare)
+    {
+        Assert.Equal(bare, BarePatchName(name));
+    }
+
+    [Fact]
+    public void A_missing_local_info_fails_with_error_4_and_the_client_goes_on()
+    {
+        File.Delete(Path.Combine(m_game.Root, "pruxconfig/localinfo.xml"));
+
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_ParseLocalInfoFailed, Update.CurError);
+        Assert.Contains(Log.Errors, l => l.Contains("ParseLocalInfo Failed! LocalInfoFile doesn't exist or file is empty!"));
+    }
+
+    [Fact]
+    public void Missing_strings_fail_with_error_2()
+    {
+        File.Delete(Path.Combine(m_game.Root, "pruxconfig/localstr.text"));
+
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_InitFailed, Update.CurError);
+    }
+
+    [Fact]
+    public void The_strings_give_their_texts_and_mark_missing_keys()
+    {
+        Assert.True(ZTAutoUpdateString.Instance.Init());
+
+        Assert.Equal("done", ZTAutoUpdateString.Instance.GetString("StateFinish"));
+        Assert.Equal("NULL = StatePatch", ZTAutoUpdateString.Instance.GetString("StatePatch"));
+        Assert.Equal("Key is Null or Empty!", ZTAutoUpdateString.Instance.GetString(""));
+    }
+
+    [Fact]
+    public void Answering_an_error_with_quit_asks_the_application_to_quit()
+    {
+        int quits = 0;
+        Update.QuitApplication = () => quits++;
+        File.Delete(Path.Combine(m_game.Root, "pruxconfig/localinfo.xml"));
+        Eventually.Pump(() => Update.CheckUpdated(), () => Update.CurState == UpdateState.US_WaitForErrorComfirm, "the error");
+
+        Update.ComfirmError(false);
+
+        Assert.Equal(1, quits);
+        Assert.Equal(UpdateState.US_WaitForErrorComfirm, Update.CurState);
+        Assert.Contains(Log.Errors, l => l.Contains("ZTAutoUpdate.ComfirmError user quit with error: UE_ParseLocalInfoFailed in state: US_WaitForErrorComfirm"));
+    }
+
+    [Fact]
+    public void A_download_waiting_for_confirmation_starts_when_confirmed()
+    {
+        ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", "a")));
+        ServeLatest(2);
+        Update.SetComfirmDownload(false);
+
+        RunToFinish(() => Update.CurState == UpdateState.US_WaitForComfirm);
+        Assert.Equal(0, Gets("/patches/1.zip"));
+        Assert.True(Update.GetPatchSize() > 0);
+        Update.ComfirmDownload();
+        RunToFinish();
+
+        Assert.Equal(2, Update.GetCurVersion());
+    }
+
+    [Fact]
+    public void Without_a_server_the_shown_dialog_lets_the_client_start_with_its_content()
+    {
+        m_game.Write("pruxconfig/localinfo.xml", UpdateSolution.LocalInfo("http://127.0.0.1:1/game", 1));
+        ZTTimerManager.Instance.Init();
+        ZTUIAutoUpdate.Instance.SetShow(true);
+
+        Eventually.Pump(() =>
+        {
+            if (ZTUIAutoUpdate.Instance.IsShow()) Update.CheckUpdated();
+            ZTTimerManager.Instance.DoUpdate(0.05f);
+        }, () => Update.CurState == UpdateState.US_Finished, "the update to give up");
+
+        Assert.Equal(UpdateError.UE_DownloadUpdateInfoFailed, Update.CurError);
+        Assert.Contains(Log.Errors, l => l.Contains("ZTAutoUpdate.ComfirmError user force enter with error: UE_DownloadUpdateInfoFailed"));
+        Assert.Equal(1, Update.GetCurVersion());
+    }
+
+    [Fact]
+    public void The_demo_configuration_takes_the_sample_site_from_version_1_to_2()
+    {
+        string demo = RepositoryFolders.DemoConfig;
+        string localInfo = File.ReadAllText(Path.Combine(demo, "localinfo.xml"));
+        string sampleAddress = $"http://127.0.0.1:{DemoUpdateSite.Port}";
+        Assert.Contains($"<solutionurl>{sampleAddress}{DemoUpdateSite.Root}</solutionurl>", localInfo);
+        // The same configuration, pointed at this test's server on its own port.
+        m_game.Write("pruxconfig/localinfo.xml", localInfo.Replace(sampleAddress, m_server.BaseUrl));
+        m_game.Write("pruxconfig/localstr.text", File.ReadAllText(Path.Combine(demo, "localstr.text")));
+        DemoUpdateSite.ServeOn(m_server);
+
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_None, Update.CurError);
+        Assert.Equal(2, Update.GetCurVersion());
+        Assert.True(File.Exists(UpdateFolder(DemoUpdateSite.PatchNote)));
+        Assert.Equal("Ready.", ZTAutoUpdateString.Instance.GetString("StateFinish"));
+    }
+}

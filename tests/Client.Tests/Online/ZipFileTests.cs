@@ -1,0 +1,137 @@
+using Zantor.Client.Online;
+using Zantor.Client.Tests.Support;
+
+namespace Zantor.Client.Tests.Online;
+
+public sealed class ZipFileTests : ClientTest
+{
+    private readonly string m_root = Path.Combine(Path.GetTempPath(), "zt-zip-" + Guid.NewGuid().ToString("N"));
+
+    private string Dst => Path.Combine(m_root, "update", "folder");
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (Directory.Exists(m_root)) Directory.Delete(m_root, true);
+    }
+
+    private string WriteArchive(byte[] bytes)
+    {
+        Directory.CreateDirectory(m_root);
+        string path = Path.Combine(m_root, "patch.zip");
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    private bool Unzip(string archive)
+    {
+        Assert.True(ZipFile.UnZip(archive, Dst));
+        Assert.True(ZipFile.WaitForUnzip(TimeSpan.FromSeconds(30)));
+        Assert.False(ZipFile.Unzipping);
+        return ZipFile.UnzipSuccess;
+    }
+
+    [Fact]
+    public void The_local_info_entry_is_written_beside_the_live_one_and_bundles_keep_their_path()
+    {
+        string archive = WriteArchive(PatchArchive.Build(("pruxconfig/localinfo.xml", "<info/>"), ("ui/main.bundle", "bundle bytes")));
+
+        Assert.True(Unzip(archive));
+
+        Assert.Equal("<info/>", File.ReadAllText(Path.Combine(Dst, "pruxconfig/localinfo.tmp")));
+        Assert.False(File.Exists(Path.Combine(Dst, "pruxconfig/localinfo.xml")));
+        Assert.Equal("bundle bytes", File.ReadAllText(Path.Combine(Dst, "ui/main.bundle")));
+        Assert.Equal(ZipFile.NeedUnzippedSize, ZipFile.UnzippedSize);
+        Assert.Equal("<info/>".Length + "bundle bytes".Length, ZipFile.UnzippedSize);
+        Assert.False(Directory.Exists(Dst + ".unzipping"));
+    }
+
+    [Fact]
+    public void A_name_that_comes_twice_is_written_once_from_its_last_entry()
+    {
+        string archive = WriteArchive(PatchArchive.Build(("a.txt", "first"), ("b.txt", "b"), ("./a.txt", "second")));
+
+        Assert.True(Unzip(archive));
+
+        Assert.Equal("second", File.ReadAllText(Path.Combine(Dst, "a.txt")));
+        Assert.Equal("second".Length + 1, ZipFile.NeedUnzippedSize);
+        Assert.Equal(ZipFile.NeedUnzippedSize, ZipFile.UnzippedSize);
+    }
+
+    [Fact]
+    public void A_damaged_archive_fails_and_writes_nothing()
+    {
+        var bytes = PatchArchive.Build(("a.txt", new string('x', 5000)), ("b.txt", "b"));
+        Array.Clear(bytes, 40, 200);
+
+        Assert.False(Unzip(WriteArchive(bytes)));
+        Assert.False(File.Exists(Path.Combine(Dst, "b.txt")));
+        Assert.Contains(Log.Errors, l => l.Contains("ZipFile.UnZip failed!"));
+    }
+
+    [Fact]
+    public void A_missing_archive_fails()
+    {
+        Assert.False(Unzip(Path.Combine(m_root, "none.zip")));
+    }
+
+    [Theory]
+    [InlineData("../evil.txt")]
+    [InlineData("..\\evil.txt")]
+    [InlineData("sub/../../evil.txt")]
+    [InlineData("/tmp/evil.txt")]
+    [InlineData("C:/evil.txt")]
+    [InlineData("sub/C:evil.txt")]
+    public void An_entry_leaving_the_folder_fails_the_whole_archive_and_writes_nothing(string entry)
+    {
+        Directory.CreateDirectory(Dst);
+        File.WriteAllText(Path.Combine(Dst, "kept.txt"), "old");
+        string archive = WriteArchive(PatchArchive.Build(("kept.txt", "new"), (entry, "evil")));
+
+        Assert.False(Unzip(archive));
+
+        Assert.Equal("old", File.ReadAllText(Path.Combine(Dst, "kept.txt")));
+        Assert.Empty(Directory.EnumerateFiles(m_root, "evil.txt", SearchOption.AllDirectories));
+        Assert.False(File.Exists("/tmp/evil.txt"));
+        Assert.Contains(entry, ZipFile.LastError);
+    }
+
+    [Fact]
+    public void An_archive_above_the_unpacked_cap_fails_and_writes_nothing()
+    {
+        ZTOnlineSettings.Instance.MaxPatchUnpackedBytes = 1000;
+        string archive = WriteArchive(PatchArchive.Build(("a.txt", new string('a', 600)), ("b.txt", new string('b', 600))));
+
+        Assert.False(Unzip(archive));
+
+        Assert.False(File.Exists(Path.Combine(Dst, "a.txt")));
+        Assert.Contains("cap", ZipFile.LastError);
+    }
+
+    [Fact]
+    public void Zip_packs_a_folder_that_unzips_to_the_same_files()
+    {
+        string source = Path.Combine(m_root, "source");
+        Directory.CreateDirectory(Path.Combine(source, "ui", "deep"));
+        File.WriteAllText(Path.Combine(source, "top.txt"), "top");
+        File.WriteAllBytes(Path.Combine(source, "ui", "deep", "data.bin"), Enumerable.Range(0, 10_000).Select(i => (byte)i).ToArray());
+        string archive = Path.Combine(m_root, "out", "packed.zip");
+
+        Assert.True(ZipFile.Zip(source, archive, 9));
+        Assert.True(Unzip(archive));
+
+        Assert.Equal("top", File.ReadAllText(Path.Combine(Dst, "top.txt")));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(source, "ui", "deep", "data.bin")), File.ReadAllBytes(Path.Combine(Dst, "ui", "deep", "data.bin")));
+    }
+
+    [Theory]
+    [InlineData("a\\b\\c.zip", "a/b/c.zip", "a/b")]
+    [InlineData("file.zip", "file.zip", "")]
+    [InlineData("", "", "")]
+    [InlineData("/root/x", "/root/x", "/root")]
+    public void Paths_are_normalised_to_forward_slashes(string path, string normal, string dir)
+    {
+        Assert.Equal(normal, ZipFile.NormalizePath(path));
+        Assert.Equal(dir, ZipFile.GetDirPath(path));
+    }
+}
