@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Zantor.Servers;
@@ -27,6 +28,8 @@ public sealed class LoopbackHttpHost : IAsyncDisposable
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
+        // The process that owns the server decides about Ctrl+C and stop signals, not the server.
+        builder.Services.AddSingleton<IHostLifetime, ProcessOwnedLifetime>();
         builder.WebHost.UseKestrel(options =>
         {
             options.Listen(IPAddress.Loopback, port);
@@ -44,5 +47,12 @@ public sealed class LoopbackHttpHost : IAsyncDisposable
         using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(2));
         await m_app.StopAsync(cancel.Token).ConfigureAwait(false);
         await m_app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    private sealed class ProcessOwnedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Zantor.Servers;
 
 namespace Zantor.UpdateServer.Sample;
@@ -22,11 +23,13 @@ public static class Program
         string solutionUrl = DemoUpdateSite.ServeOn(server);
         Console.WriteLine($"update server listening on {server.BaseUrl}, solutions under {solutionUrl}/<version>/updatesolution; Ctrl+C stops it");
         var stop = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) =>
+        void Stop(PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             stop.TrySetResult();
-        };
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         await stop.Task;
         return 0;
     }

@@ -7,7 +7,9 @@
 
 local demos = {
     require "demo.utils",
+    require "demo.pb",
     require "demo.network",
+    require "demo.http",
 }
 
 GameClient = GameClient or {}
