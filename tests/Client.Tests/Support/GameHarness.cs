@@ -28,11 +28,10 @@ public sealed class GameHarness : IDisposable
     public GameHarness(Action<GameHarness>? configure = null, bool withUpdate = false)
     {
         Folder = new GameFolder();
-        // A shipped folder has the start-up bundles and the script entry; loading the bundles in the
-        // asking frame keeps frames exact.
+        // A shipped folder has the start-up bundles; loading them in the asking frame keeps frames exact.
         TestBundles.WriteStartUpBundles(Folder);
-        Folder.Write("pruxconfig/lua/gameclient.lua", GameClientScript);
         Zantor.Client.Resources.ZTAssetsManager.Instance.LoadOnCallingThread = true;
+        Folder.Write("pruxconfig/lua/gameclient.lua", GameClientScript);
         if (!withUpdate) Zantor.Client.Online.ZTAutoUpdate.Instance.FinishForTests();
         Game = ZTGame.Instance;
         Game.StepStarting += OnStep;
