@@ -22,6 +22,7 @@ public sealed class ZTLuaLoader : LuaFileLoader
     {
         try
         {
+            if (!ScriptPaths.IsSafeRelative(fileName)) throw new ArgumentException("the name must stay inside the Lua folder");
             string name = WithExtension(fileName);
             bool arch64 = PlatformHelper.Instance.IsCPUArch64();
             string path = ZTArchiveManager.GetPath(string.Format(arch64 ? "pruxconfig/lua/{0}" : "pruxconfig/lua32/{0}", name));

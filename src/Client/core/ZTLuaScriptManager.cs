@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zantor.Client.Script;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Lua;
@@ -25,6 +26,9 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
     private ZTLuaLoader? m_LuaLoader;
     private readonly Dictionary<string, LuaFunctionRef> m_dicFuncs = new(StringComparer.Ordinal);
     private LuaFunctionRef? m_PrintFallback;
+
+    private const int RecentSlots = 16;
+    private readonly (string? Name, LuaFunctionRef? Function)[] m_recent = new (string?, LuaFunctionRef?)[RecentSlots];
 
     /// <summary>The VM, none before <see cref="Init"/> and after quit.</summary>
     public LuaVM? VM => m_LuaState;
@@ -140,14 +144,18 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
     public LuaFunctionRef? GetLuaFunction(string functionName)
     {
         if (!m_bInit || m_LuaState == null) return null;
-        if (m_dicFuncs.TryGetValue(functionName, out var cached)) return cached;
-        var resolved = m_LuaState.GetFunction(functionName);
-        if (resolved != null)
+        // Callers pass the same literal every frame: a hit on the very string object skips hashing it.
+        int slot = RuntimeHelpers.GetHashCode(functionName) & (RecentSlots - 1);
+        ref var recent = ref m_recent[slot];
+        if (ReferenceEquals(recent.Name, functionName)) return recent.Function;
+        if (!m_dicFuncs.TryGetValue(functionName, out var function))
         {
-            m_dicFuncs[functionName] = resolved;
-            return resolved;
+            function = m_LuaState.GetFunction(functionName);
+            if (function == null) return PrintFallback();
+            m_dicFuncs[functionName] = function;
         }
-        return PrintFallback();
+        recent = (functionName, function);
+        return function;
     }
 
     /// <summary>True when <paramref name="function"/> is the stand-in for a name the scripts do not define.</summary>
@@ -237,6 +245,7 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
     {
         m_bInit = false;
         m_dicFuncs.Clear();
+        Array.Clear(m_recent);
         m_PrintFallback = null;
         m_LuaLoader = null;
         m_LuaState?.Dispose();

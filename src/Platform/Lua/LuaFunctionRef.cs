@@ -10,54 +10,59 @@ public sealed class LuaFunctionRef : LuaReference
 {
     internal LuaFunctionRef(LuaVM vm, int reference) : base(vm, reference) { }
 
-    public void Call() => Finish(Begin(), 0);
+    public void Call()
+    {
+        Begin();
+        Finish(0);
+    }
 
     public void Call<T1>(T1 a)
     {
-        int top = Begin();
+        Begin();
         LuaArg.Push(VM.State, a);
-        Finish(top, 1);
+        Finish(1);
     }
 
     public void Call<T1, T2>(T1 a, T2 b)
     {
-        int top = Begin();
+        Begin();
         var L = VM.State;
         LuaArg.Push(L, a);
         LuaArg.Push(L, b);
-        Finish(top, 2);
+        Finish(2);
     }
 
     public void Call<T1, T2, T3>(T1 a, T2 b, T3 c)
     {
-        int top = Begin();
+        Begin();
         var L = VM.State;
         LuaArg.Push(L, a);
         LuaArg.Push(L, b);
         LuaArg.Push(L, c);
-        Finish(top, 3);
+        Finish(3);
     }
 
     /// <summary>Any number of boxed arguments, pushed in order.</summary>
     public void CallWith(params object?[] args)
     {
-        int top = Begin();
+        Begin();
         var L = VM.State;
         L.CheckStack(args.Length + 1);
         foreach (object? arg in args) LuaArg.PushObject(L, arg);
-        Finish(top, args.Length);
+        Finish(args.Length);
     }
 
     /// <summary>Calls with boxed arguments and returns the results as C# values.</summary>
     public object?[] Invoke(params object?[] args)
     {
-        int top = Begin();
         var L = VM.State;
+        int top = L.Top;
+        Begin();
         L.CheckStack(args.Length + 1);
         foreach (object? arg in args) LuaArg.PushObject(L, arg);
         IntPtr h = L.Handle;
         int status = lua_pcallk(h, args.Length, LUA_MULTRET, top + 1, IntPtr.Zero, IntPtr.Zero);
-        if (status != LUA_OK) Fail(top);
+        if (status != LUA_OK) Fail(2);
         var results = new object?[lua_gettop(h) - top - 1];
         for (int i = 0; i < results.Length; i++) results[i] = VM.ToObject(top + 2 + i);
         lua_settop(h, top);
@@ -66,31 +71,31 @@ public sealed class LuaFunctionRef : LuaReference
 
     /// <summary>
     /// Pushes the handler and the function; the caller pushes the arguments and calls
-    /// <see cref="Finish"/> with their count. Returns the stack height to restore.
+    /// <see cref="Finish"/> with their count.
     /// </summary>
-    public int Begin()
+    public void Begin()
     {
         if (!IsValid) throw new ObjectDisposedException(nameof(LuaFunctionRef));
         IntPtr h = VM.State.Handle;
-        int top = lua_gettop(h);
         lua_rawgeti(h, LUA_REGISTRYINDEX, VM.HandlerRef);
         lua_rawgeti(h, LUA_REGISTRYINDEX, Reference);
-        return top;
     }
 
-    /// <summary>Runs the call prepared by <see cref="Begin"/>, dropping its results.</summary>
-    public void Finish(int top, int arguments)
+    /// <summary>Runs the call prepared by <see cref="Begin"/>, dropping its results and the handler.</summary>
+    public void Finish(int arguments)
     {
         IntPtr h = VM.State.Handle;
-        int status = lua_pcallk(h, arguments, 0, top + 1, IntPtr.Zero, IntPtr.Zero);
-        if (status != LUA_OK) Fail(top);
-        lua_settop_plain(h, top);
+        // The handler sits below the function and its arguments.
+        int status = lua_pcallk(h, arguments, 0, -(arguments + 2), IntPtr.Zero, IntPtr.Zero);
+        if (status != LUA_OK) Fail(2);
+        lua_settop_plain(h, -2);
     }
 
-    private void Fail(int top)
+    /// <summary>Drops the handler and the error (the two top values) and throws the error.</summary>
+    private void Fail(int values)
     {
         string text = VM.State.ToString(-1) ?? "(error object is not a string)";
-        lua_settop(VM.State.Handle, top);
+        lua_settop(VM.State.Handle, -values - 1);
         throw new LuaScriptException(text);
     }
 }

@@ -65,6 +65,17 @@ public sealed class ZTLuaLoaderTests : LuaHostTest
         Assert.Null(Eval("Leaked"));
     }
 
+    [Theory]
+    [InlineData("../secret")]
+    [InlineData("/etc/hosts")]
+    public void DirectReadOutsideTheLuaFolderIsRefused(string name)
+    {
+        Folder.Write("pruxconfig/secret.lua", "Leaked = true");
+
+        Assert.Null(ZTLuaLoader.LoadLuaFile(name));
+        Assert.Contains(Log.Errors, l => l.Contains($"LoadLuaFile: {name} Failed! "));
+    }
+
     [Fact]
     public void ScrambledFormIsReadBack()
     {
