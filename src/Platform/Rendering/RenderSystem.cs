@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Zantor.Platform.Diagnostics;
+using Zantor.Platform.Hosting;
 using Zantor.Platform.Rendering.Headless;
 using Zantor.Platform.Scene;
 
@@ -28,8 +29,12 @@ public sealed class RenderSystem
 
     /// <summary>The drawing of a world's cameras and renderers; made on first use with a recording
     /// headless backend, which a host replaces by its own.</summary>
-    public static RenderSystem For(World world) =>
-        s_systems.GetValue(world, static _ => new RenderSystem(new HeadlessRenderBackend(rasterize: false), 1280, 720));
+    public static RenderSystem For(World world) => s_systems.GetValue(world, static w =>
+    {
+        // The screen of the engine that runs this world; the render stage keeps it current.
+        var screen = Engine.HasCurrent && Engine.Current.World == w ? Engine.Current.Screen : null;
+        return new RenderSystem(new HeadlessRenderBackend(rasterize: false), screen?.Width ?? 1280, screen?.Height ?? 720);
+    });
 
     public IRenderBackend Backend { get; set; }
 

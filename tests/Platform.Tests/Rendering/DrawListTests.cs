@@ -88,6 +88,17 @@ public class DrawListTests
     }
 
     [Fact]
+    public void AWorldsRenderSystemStartsWithItsEnginesScreen()
+    {
+        var host = new Zantor.Platform.Hosting.HeadlessHost(new Zantor.Platform.Hosting.HostOptions { ScreenWidth = 640, ScreenHeight = 480 });
+
+        var system = RenderSystem.For(host.World);
+
+        Assert.Equal((640, 480), (system.ScreenWidth, system.ScreenHeight));
+        Assert.Same(system, RenderSystem.For(host.World));
+    }
+
+    [Fact]
     public void AnExplicitAspectWidensTheViewUntilReset()
     {
         var f = new RenderFixture();
