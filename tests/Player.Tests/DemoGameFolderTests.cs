@@ -93,8 +93,10 @@ public sealed class DemoGameFolderTests : IDisposable
         GameInterface.Create();
 
         // The demo's update asks the sample update server first; without one it gives up within a few
-        // frames of real time (refused connections); the demo's bundles open on loader threads. Then the client starts.
-        for (int frame = 0; frame < 5000 && ZTGame.Instance.State != ZTGame.GameState.State_Game; frame++)
+        // frames of real time (refused connections). The demo's bundles open on loader threads, so
+        // start-up waits for them over some frames too.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        for (int frame = 0; frame < 5000 && ZTGame.Instance.State != ZTGame.GameState.State_Game && DateTime.UtcNow < deadline; frame++)
         {
             host.StepFrames(1);
             Thread.Sleep(1);

@@ -1,5 +1,7 @@
+using Zantor.Client.Script;
 using Zantor.Platform.Lua;
 using Zantor.Platform.Lua.Modules;
+using Zantor.Platform.Lua.Protobuf;
 
 namespace Zantor.Client.Core;
 
@@ -15,11 +17,11 @@ public static class ZTLuaModules
     {
         foreach (var preload in s_preloads) preload(vm);
 
-        var missing = new List<string>();
+        // pb.io reads and writes only inside the game folder's roots.
+        PbRuntime.Open(vm, ZTScriptPaths.Roots());
         foreach (string name in ProtobufModules)
-            if (!vm.TryOpenModule(name, out _)) missing.Add(name);
-        if (missing.Count > 0)
-            ZTLogManager.Instance.LogWarn("Lua modules not available, going on without them: {0}", string.Join(", ", missing));
+            if (!vm.TryOpenModule(name, out string pbError))
+                ZTLogManager.Instance.LogError("Lua module {0} failed to open: {1}", name, pbError);
 
         if (!vm.TryOpenModule(StructModule.Name, out string structError))
             ZTLogManager.Instance.LogError("Lua module struct failed to open: {0}", structError);

@@ -343,12 +343,12 @@ public sealed class ZTLuaScriptManagerTests : LuaHostTest
     }
 
     [Fact]
-    public void ModulesAreOpenedAndTheMissingProtobufModulesWarnOnce()
+    public void ModulesAreOpenedWithTheProtobufModules()
     {
         StartWith();
 
-        var warning = Assert.Single(Log.Warnings, w => w.Contains("pb"));
-        Assert.Contains("pb, pb.io, pb.conv, pb.buffer, pb.slice", warning);
+        Assert.DoesNotContain(Log.Warnings, w => w.Contains("pb"));
+        Assert.Equal("table table table table table", Eval("table.concat({type(pb), type(require 'pb.io'), type(require 'pb.conv'), type(require 'pb.buffer'), type(require 'pb.slice')}, ' ')"));
         Assert.Equal("table", Eval("type(struct)"));
         Assert.Equal(3L, Eval("#struct.pack('>H', 7) + 1"));
     }

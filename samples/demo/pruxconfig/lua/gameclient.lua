@@ -7,6 +7,7 @@
 
 local demos = {
     require "demo.utils",
+    require "demo.pb",
     require "demo.network",
     require "demo.http",
     require "demo.audio",

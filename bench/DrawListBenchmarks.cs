@@ -1,0 +1,77 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Zantor.Platform.Hosting;
+using Zantor.Platform.Rendering;
+using Zantor.Platform.Rendering.Headless;
+using Zantor.Platform.Scene;
+
+namespace Zantor.Bench;
+
+/// <summary>
+/// Building one camera's draw list for 2,000 sprites of one atlas in a frame where nothing moved:
+/// ours (cull, transform, resolve materials, sort) against copying the same finished quads into the
+/// list (the floor). The memory column must read 0 B for ours: a still frame allocates nothing.
+/// </summary>
+[MemoryDiagnoser]
+public class DrawListBenchmarks
+{
+    private const int Sprites = 2000;
+    private RenderSystem _system = null!;
+    private Camera _camera = null!;
+    private DrawVertex[] _finished = Array.Empty<DrawVertex>();
+    private DrawList _floor = new();
+    private ImageTexture _atlas = null!;
+
+    [GlobalSetup]
+    public void BuildWorld()
+    {
+        var host = new HeadlessHost(new HostOptions { ScreenWidth = 1280, ScreenHeight = 720 });
+        _system = WorldRenderer.Install(host.Engine, new HeadlessRenderBackend(rasterize: false) { Record = false }).System;
+        var cameraObject = new SceneObject("MainCamera");
+        cameraObject.Transform.Position = new Vector3(0, 0, -100);
+        _camera = cameraObject.AddComponent<Camera>();
+        _atlas = ImageTexture.Solid("atlas", 256, 256, Color.White);
+        var cells = new Sprite[16];
+        for (int i = 0; i < cells.Length; i++)
+        {
+            cells[i] = new Sprite("cell" + i, _atlas, new RectF(i % 4 * 64, i / 4 * 64, 64, 64), new Vector2(0.5f, 0.5f), 200f);
+        }
+
+        var random = new Random(7);
+        for (int i = 0; i < Sprites; i++)
+        {
+            var o = new SceneObject("sprite" + i);
+            o.Transform.Position = new Vector3(random.NextSingle() * 16 - 8, random.NextSingle() * 9 - 4.5f, random.NextSingle() * 100);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = cells[i % cells.Length];
+            r.SortingOrder = random.Next(4);
+        }
+
+        host.Step();
+        _system.BuildDrawList(_camera);
+        _finished = _camera.DrawList.Vertices.ToArray();
+    }
+
+    [Benchmark(Baseline = true)]
+    public int CopyFinishedQuads()
+    {
+        _floor.Begin(null, null, 1280, 720, new RectF(0, 0, 1280, 720), ClearFlags.SolidColor, Color.Black, Matrix3x2.Identity);
+        var command = new DrawCommand { Texture = _atlas };
+        for (int i = 0; i < _finished.Length; i += 6)
+        {
+            int first = _floor.VertexCount;
+            _finished.AsSpan(i, 6).CopyTo(_floor.AllocateVertices(6));
+            _floor.AddCommand(ref command, first);
+        }
+
+        _floor.Sort();
+        return _floor.CommandCount;
+    }
+
+    [Benchmark]
+    public int BuildStillFrame()
+    {
+        _system.BuildDrawList(_camera);
+        return _camera.DrawList.CommandCount;
+    }
+}

@@ -1,0 +1,173 @@
+using System.Runtime.InteropServices;
+
+namespace Zantor.Platform.Raylib.Rendering;
+
+/// <summary>
+/// Frame-buffer work the drawing library does not do: a combined depth and stencil buffer for
+/// render textures (it attaches depth only), so stencil masks work off screen too, and
+/// multisampled buffers resolved into a render texture for anti-aliasing. These are GL 3 entry
+/// points, fetched from the GL library at first use; without them render textures keep depth
+/// only and one sample.
+/// </summary>
+internal static unsafe class GlFramebuffers
+{
+    private const int Framebuffer = 0x8D40;
+    private const int ReadFramebuffer = 0x8CA8;
+    private const int DrawFramebuffer = 0x8CA9;
+    private const int Renderbuffer = 0x8D41;
+    private const int Rgba8 = 0x8058;
+    private const int Depth24Stencil8 = 0x88F0;
+    private const int ColorAttachment0 = 0x8CE0;
+    private const int DepthStencilAttachment = 0x821A;
+    private const int ColorBufferBit = 0x4000;
+    private const int Nearest = 0x2600;
+    private const int MaxSamples = 0x8D57;
+
+    private static delegate* unmanaged<int, uint*, void> s_genRenderbuffers;
+    private static delegate* unmanaged<int, uint, void> s_bindRenderbuffer;
+    private static delegate* unmanaged<int, int, int, int, void> s_storage;
+    private static delegate* unmanaged<int, int, int, int, int, void> s_storageMultisample;
+    private static delegate* unmanaged<int, uint*, void> s_genFramebuffers;
+    private static delegate* unmanaged<int, uint, void> s_bindFramebuffer;
+    private static delegate* unmanaged<int, int, int, uint, void> s_attach;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> s_blit;
+    private static delegate* unmanaged<int, uint*, void> s_deleteRenderbuffers;
+    private static delegate* unmanaged<int, uint*, void> s_deleteFramebuffers;
+    private static bool s_loaded, s_available;
+    private static int s_maxSamples;
+
+    /// <summary>A multisampled frame buffer with its colour and depth-stencil buffers.</summary>
+    public readonly record struct Multisampled(uint Framebuffer, uint Color, uint DepthStencil, int Samples);
+
+    /// <returns>The new buffer's id, or 0 when the GL lacks the calls.</returns>
+    public static uint AttachDepthStencil(uint framebuffer, int width, int height)
+    {
+        if (!Load())
+        {
+            return 0;
+        }
+
+        uint id = NewRenderbuffer(width, height, Depth24Stencil8, 1);
+        s_bindFramebuffer(Framebuffer, framebuffer);
+        s_attach(Framebuffer, DepthStencilAttachment, Renderbuffer, id);
+        s_bindFramebuffer(Framebuffer, 0);
+        return id;
+    }
+
+    /// <returns>The buffers, or none (frame buffer 0) when the GL cannot multisample.</returns>
+    public static Multisampled CreateMultisampled(int width, int height, int samples)
+    {
+        if (!Load() || s_maxSamples < 2 || samples < 2)
+        {
+            return default;
+        }
+
+        samples = Math.Min(samples, s_maxSamples);
+        uint fbo;
+        s_genFramebuffers(1, &fbo);
+        uint color = NewRenderbuffer(width, height, Rgba8, samples);
+        uint depth = NewRenderbuffer(width, height, Depth24Stencil8, samples);
+        s_bindFramebuffer(Framebuffer, fbo);
+        s_attach(Framebuffer, ColorAttachment0, Renderbuffer, color);
+        s_attach(Framebuffer, DepthStencilAttachment, Renderbuffer, depth);
+        s_bindFramebuffer(Framebuffer, 0);
+        return new Multisampled(fbo, color, depth, samples);
+    }
+
+    /// <summary>Averages the samples into the render texture's own frame buffer.</summary>
+    public static void Resolve(in Multisampled from, uint into, int width, int height)
+    {
+        s_bindFramebuffer(ReadFramebuffer, from.Framebuffer);
+        s_bindFramebuffer(DrawFramebuffer, into);
+        s_blit(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+        s_bindFramebuffer(Framebuffer, 0);
+    }
+
+    public static void Delete(in Multisampled m)
+    {
+        if (m.Framebuffer == 0 || !Load())
+        {
+            return;
+        }
+
+        uint fbo = m.Framebuffer;
+        s_deleteFramebuffers(1, &fbo);
+        DeleteRenderbuffer(m.Color);
+        DeleteRenderbuffer(m.DepthStencil);
+    }
+
+    public static void DeleteRenderbuffer(uint id)
+    {
+        if (id != 0 && Load())
+        {
+            s_deleteRenderbuffers(1, &id);
+        }
+    }
+
+    private static uint NewRenderbuffer(int width, int height, int format, int samples)
+    {
+        uint id;
+        s_genRenderbuffers(1, &id);
+        s_bindRenderbuffer(Renderbuffer, id);
+        if (samples > 1)
+        {
+            s_storageMultisample(Renderbuffer, samples, format, width, height);
+        }
+        else
+        {
+            s_storage(Renderbuffer, format, width, height);
+        }
+
+        s_bindRenderbuffer(Renderbuffer, 0);
+        return id;
+    }
+
+    private static bool Load()
+    {
+        if (s_loaded)
+        {
+            return s_available;
+        }
+
+        s_loaded = true;
+        s_genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc("glGenRenderbuffers");
+        s_bindRenderbuffer = (delegate* unmanaged<int, uint, void>)Proc("glBindRenderbuffer");
+        s_storage = (delegate* unmanaged<int, int, int, int, void>)Proc("glRenderbufferStorage");
+        s_storageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)Proc("glRenderbufferStorageMultisample");
+        s_genFramebuffers = (delegate* unmanaged<int, uint*, void>)Proc("glGenFramebuffers");
+        s_bindFramebuffer = (delegate* unmanaged<int, uint, void>)Proc("glBindFramebuffer");
+        s_attach = (delegate* unmanaged<int, int, int, uint, void>)Proc("glFramebufferRenderbuffer");
+        s_blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Proc("glBlitFramebuffer");
+        s_deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteRenderbuffers");
+        s_deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteFramebuffers");
+        s_available = s_genRenderbuffers != null && s_bindRenderbuffer != null && s_storage != null && s_storageMultisample != null &&
+            s_genFramebuffers != null && s_bindFramebuffer != null && s_attach != null && s_blit != null &&
+            s_deleteRenderbuffers != null && s_deleteFramebuffers != null;
+        if (s_available)
+        {
+            int max;
+            GetIntegerv(MaxSamples, &max);
+            s_maxSamples = max;
+        }
+
+        return s_available;
+    }
+
+    private static void* Proc(string name)
+    {
+        byte* ascii = stackalloc byte[name.Length + 1];
+        for (int i = 0; i < name.Length; i++)
+        {
+            ascii[i] = (byte)name[i];
+        }
+
+        ascii[name.Length] = 0;
+        return GetProcAddress(ascii);
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
+    private static extern void* GetProcAddress(byte* name);
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static extern void GetIntegerv(int name, int* value);
+}

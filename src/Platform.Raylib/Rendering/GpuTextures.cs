@@ -1,0 +1,221 @@
+using Raylib_cs;
+using Zantor.Platform.Rendering;
+using GpuFormat = Raylib_cs.PixelFormat;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Zantor.Platform.Raylib.Rendering;
+
+/// <summary>
+/// GPU copies of textures, keyed by texture id: image textures are uploaded on first use and again
+/// when their version moves; render textures get a frame buffer of their size.
+/// </summary>
+internal sealed class GpuTextures : IDisposable
+{
+    private readonly Dictionary<int, Uploaded> _images = new();
+    private readonly Dictionary<int, RenderTexture2D> _targets = new();
+    private readonly Dictionary<int, uint> _stencils = new();
+    private readonly Dictionary<int, GlFramebuffers.Multisampled> _multisampled = new();
+    private RlTexture _white;
+
+    private struct Uploaded
+    {
+        public RlTexture Texture;
+        public int Version;
+        public FilterMode Filter;
+        public WrapMode Wrap;
+    }
+
+    public int UploadCount { get; private set; }
+
+    public unsafe RlTexture White
+    {
+        get
+        {
+            if (_white.Id == 0)
+            {
+                uint white = 0xFFFFFFFF;
+                _white = new RlTexture { Id = Rlgl.LoadTexture(&white, 1, 1, GpuFormat.UncompressedR8G8B8A8, 1), Width = 1, Height = 1, Mipmaps = 1, Format = GpuFormat.UncompressedR8G8B8A8 };
+            }
+
+            return _white;
+        }
+    }
+
+    /// <summary>The GPU texture to sample for <paramref name="texture"/>.</summary>
+    public RlTexture Resolve(Texture texture)
+    {
+        switch (texture)
+        {
+            case ImageTexture image:
+                return Upload(image);
+            case RenderTexture rt:
+                return Target(rt).Texture;
+            default:
+                return White;
+        }
+    }
+
+    public RenderTexture2D Target(RenderTexture rt)
+    {
+        if (_targets.TryGetValue(rt.Id, out var t) && t.Texture.Width == rt.Width && t.Texture.Height == rt.Height)
+        {
+            return t;
+        }
+
+        if (t.Id != 0)
+        {
+            UnloadTarget(rt.Id, t);
+        }
+
+        t = Raylib_cs.Raylib.LoadRenderTexture(rt.Width, rt.Height);
+        Apply(t.Texture, rt.Filter, rt.Wrap);
+        _targets[rt.Id] = t;
+        _stencils[rt.Id] = GlFramebuffers.AttachDepthStencil(t.Id, rt.Width, rt.Height);
+        if (rt.AntiAliasing > 1)
+        {
+            _multisampled[rt.Id] = GlFramebuffers.CreateMultisampled(rt.Width, rt.Height, rt.AntiAliasing);
+        }
+
+        return t;
+    }
+
+    /// <summary>What a camera draws into: the multisampled buffer of an anti-aliased texture, else the texture's own.</summary>
+    public RenderTexture2D DrawTarget(RenderTexture rt)
+    {
+        var t = Target(rt);
+        if (_multisampled.TryGetValue(rt.Id, out var m) && m.Framebuffer != 0)
+        {
+            t.Id = m.Framebuffer;
+        }
+
+        return t;
+    }
+
+    /// <summary>Call after drawing into <see cref="DrawTarget"/>: the samples become the texture's pixels.</summary>
+    public void FinishDrawing(RenderTexture rt)
+    {
+        if (_multisampled.TryGetValue(rt.Id, out var m) && m.Framebuffer != 0 && _targets.TryGetValue(rt.Id, out var t))
+        {
+            GlFramebuffers.Resolve(m, t.Id, rt.Width, rt.Height);
+        }
+    }
+
+    public int SamplesOf(RenderTexture rt) => _multisampled.TryGetValue(rt.Id, out var m) && m.Framebuffer != 0 ? m.Samples : 1;
+
+    public bool TryGetTarget(RenderTexture rt, out RenderTexture2D target) => _targets.TryGetValue(rt.Id, out target);
+
+    public void Release(Texture texture)
+    {
+        if (_images.Remove(texture.Id, out var u))
+        {
+            Raylib_cs.Raylib.UnloadTexture(u.Texture);
+        }
+
+        if (_targets.Remove(texture.Id, out var t))
+        {
+            UnloadTarget(texture.Id, t);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var u in _images.Values)
+        {
+            Raylib_cs.Raylib.UnloadTexture(u.Texture);
+        }
+
+        foreach (var (id, t) in _targets)
+        {
+            UnloadTarget(id, t);
+        }
+
+        if (_white.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadTexture(_white);
+        }
+
+        _images.Clear();
+        _targets.Clear();
+    }
+
+    private void UnloadTarget(int id, RenderTexture2D target)
+    {
+        Raylib_cs.Raylib.UnloadRenderTexture(target);
+        if (_stencils.Remove(id, out uint stencil))
+        {
+            GlFramebuffers.DeleteRenderbuffer(stencil);
+        }
+
+        if (_multisampled.Remove(id, out var m))
+        {
+            GlFramebuffers.Delete(m);
+        }
+    }
+
+    private unsafe RlTexture Upload(ImageTexture image)
+    {
+        if (image.Width == 0 || image.Height == 0 || !image.HasPixels)
+        {
+            return White;
+        }
+
+        var format = image.Format == Zantor.Platform.Rendering.TextureFormat.Rgba32 ? GpuFormat.UncompressedR8G8B8A8 : GpuFormat.UncompressedR8G8B8;
+        if (_images.TryGetValue(image.Id, out var u))
+        {
+            if (u.Version == image.Version)
+            {
+                return u.Texture;
+            }
+
+            if (u.Texture.Width == image.Width && u.Texture.Height == image.Height)
+            {
+                fixed (byte* p = image.Pixels)
+                {
+                    Rlgl.UpdateTexture(u.Texture.Id, 0, 0, image.Width, image.Height, format, p);
+                }
+
+                u.Version = image.Version;
+                UploadCount++;
+                _images[image.Id] = u;
+                return Apply(u, image);
+            }
+
+            Raylib_cs.Raylib.UnloadTexture(u.Texture);
+        }
+
+        uint id;
+        fixed (byte* p = image.Pixels)
+        {
+            id = Rlgl.LoadTexture(p, image.Width, image.Height, format, 1);
+        }
+
+        UploadCount++;
+        u = new Uploaded
+        {
+            Texture = new RlTexture { Id = id, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = format },
+            Version = image.Version,
+            Filter = (FilterMode)(-1),
+        };
+        _images[image.Id] = u;
+        return Apply(u, image);
+    }
+
+    private RlTexture Apply(Uploaded u, ImageTexture image)
+    {
+        if (u.Filter != image.Filter || u.Wrap != image.Wrap)
+        {
+            Apply(u.Texture, image.Filter, image.Wrap);
+            u.Filter = image.Filter;
+            u.Wrap = image.Wrap;
+            _images[image.Id] = u;
+        }
+
+        return u.Texture;
+    }
+
+    private static void Apply(RlTexture t, FilterMode filter, WrapMode wrap)
+    {
+        Raylib_cs.Raylib.SetTextureFilter(t, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(t, wrap == WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+    }
+}

@@ -1,0 +1,310 @@
+using System.Numerics;
+using Raylib_cs;
+using Zantor.Platform.Rendering;
+using GpuFormat = Raylib_cs.PixelFormat;
+using RlColor = Raylib_cs.Color;
+
+namespace Zantor.Platform.Raylib.Rendering;
+
+/// <summary>
+/// Draws draw lists on the GPU through the window's immediate-mode batcher: textured, coloured
+/// triangles, one state change per change of texture, program, scissor or stencil. Must be used
+/// on the window's thread, between the window's begin and end of drawing.
+/// </summary>
+public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    // Vertices per batch flush check; well under the batcher's buffer so a command never splits a triangle.
+    private const int ChunkVertices = 3 * 1024;
+
+    private readonly GpuTextures _textures = new();
+    private ShaderPrograms? _programs;
+    private int _screenWidth, _screenHeight;
+    private bool _inTextureMode;
+
+    // The state the batcher currently draws with.
+    private uint _boundTexture;
+    private ShaderProgram _program;
+    private float _fillPhase;
+    private Zantor.Platform.Rendering.Color _fillColor;
+    private RectF _scissor;
+    private bool _scissorOn;
+    private StencilMode _stencil;
+    private int _stencilRef;
+    private int _targetHeight;
+
+    /// <summary>Textures uploaded so far (first uploads and re-uploads after changes).</summary>
+    public int UploadCount => _textures.UploadCount;
+
+    /// <summary>Samples per pixel the GPU gave a render texture (1 until it was first drawn, or without multisampling).</summary>
+    public int SamplesOf(RenderTexture texture) => _textures.SamplesOf(texture);
+
+    public void BeginFrame(int screenWidth, int screenHeight)
+    {
+        _screenWidth = screenWidth;
+        _screenHeight = screenHeight;
+        _programs ??= new ShaderPrograms();
+    }
+
+    public void Draw(DrawList list)
+    {
+        _programs ??= new ShaderPrograms();
+        BeginTarget(list);
+        ResetState();
+        Clear(list);
+
+        var vertices = list.Vertices;
+        for (int c = 0; c < list.CommandCount; c++)
+        {
+            ref readonly var cmd = ref list[c];
+            var texture = _textures.Resolve(cmd.Texture);
+            bool flipV = cmd.Texture is RenderTexture;
+            SetState(in cmd, texture.Id, list);
+            for (int start = cmd.FirstVertex, end = cmd.FirstVertex + cmd.VertexCount; start < end; start += ChunkVertices)
+            {
+                int count = Math.Min(ChunkVertices, end - start);
+                Rlgl.CheckRenderBatchLimit(count);
+                // A texture change opens a new draw that may keep a stale mode, and a mode change
+                // resets the texture: texture, mode, texture again leaves both right.
+                Rlgl.SetTexture(texture.Id);
+                Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.SetTexture(texture.Id);
+                for (int i = start; i < start + count; i++)
+                {
+                    ref readonly var v = ref vertices[i];
+                    Rlgl.Color4ub((byte)v.Color, (byte)(v.Color >> 8), (byte)(v.Color >> 16), (byte)(v.Color >> 24));
+                    Rlgl.TexCoord2f(v.UV.X, flipV ? 1f - v.UV.Y : v.UV.Y);
+                    Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+                }
+
+                Rlgl.End();
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        ResetState();
+        EndTarget(list);
+    }
+
+    public void EndFrame()
+    {
+    }
+
+    public unsafe bool ReadPixels(RenderTexture? source, int x, int y, int width, int height, ImageTexture destination)
+    {
+        Rlgl.DrawRenderBatchActive();
+        byte* pixels;
+        int fullWidth, fullHeight;
+        bool bottomUp;
+        if (source == null)
+        {
+            fullWidth = _screenWidth > 0 ? _screenWidth : Raylib_cs.Raylib.GetScreenWidth();
+            fullHeight = _screenHeight > 0 ? _screenHeight : Raylib_cs.Raylib.GetScreenHeight();
+            pixels = Rlgl.ReadScreenPixels(fullWidth, fullHeight);
+            bottomUp = false;
+        }
+        else
+        {
+            if (!_textures.TryGetTarget(source, out var target))
+            {
+                return false;
+            }
+
+            fullWidth = target.Texture.Width;
+            fullHeight = target.Texture.Height;
+            pixels = (byte*)Rlgl.ReadTexturePixels(target.Texture.Id, fullWidth, fullHeight, GpuFormat.UncompressedR8G8B8A8);
+            bottomUp = true;
+        }
+
+        if (pixels == null)
+        {
+            return false;
+        }
+
+        try
+        {
+            int bpp = destination.BytesPerPixel;
+            for (int row = 0; row < height; row++)
+            {
+                int srcRow = bottomUp ? fullHeight - 1 - (y + row) : y + row;
+                byte* src = pixels + (srcRow * fullWidth + x) * 4;
+                int d = row * width * bpp;
+                for (int col = 0; col < width; col++, src += 4, d += bpp)
+                {
+                    destination.Pixels[d] = src[0];
+                    destination.Pixels[d + 1] = src[1];
+                    destination.Pixels[d + 2] = src[2];
+                    if (bpp == 4)
+                    {
+                        destination.Pixels[d + 3] = src[3];
+                    }
+                }
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.MemFree(pixels);
+        }
+
+        return true;
+    }
+
+    public void Release(Texture texture) => _textures.Release(texture);
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _programs?.Dispose();
+        _programs = null;
+    }
+
+    private void BeginTarget(DrawList list)
+    {
+        if (list.Target != null)
+        {
+            Raylib_cs.Raylib.BeginTextureMode(_textures.DrawTarget(list.Target));
+            _inTextureMode = true;
+        }
+
+        _targetHeight = list.TargetHeight;
+        // Lists do not keep a winding (mirrored sprites turn theirs), so nothing is culled.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        // Same blend as the reference rasteriser: colour by source alpha, alpha accumulates (so
+        // render textures keep the coverage of what was drawn into them).
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    private void EndTarget(DrawList list)
+    {
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        if (_inTextureMode)
+        {
+            Raylib_cs.Raylib.EndTextureMode();
+            _textures.FinishDrawing(list.Target!);
+            _inTextureMode = false;
+        }
+    }
+
+    private void Clear(DrawList list)
+    {
+        if (list.ClearFlags == ClearFlags.Nothing)
+        {
+            return;
+        }
+
+        var vp = list.Viewport;
+        Scissor(vp);
+        if (list.ClearFlags == ClearFlags.SolidColor)
+        {
+            uint bg = list.Background.ToRgba32();
+            Raylib_cs.Raylib.ClearBackground(new RlColor((byte)bg, (byte)(bg >> 8), (byte)(bg >> 16), (byte)(bg >> 24)));
+        }
+
+        GlStencil.StencilMask(0xFF);
+        GlStencil.ClearStencil(0);
+        GlStencil.Clear(GlStencil.StencilBufferBit);
+        Rlgl.DisableScissorTest();
+    }
+
+    private void ResetState()
+    {
+        _boundTexture = uint.MaxValue;
+        _program = ShaderProgram.Default;
+        _fillPhase = float.NaN;
+        _scissorOn = false;
+        _stencil = StencilMode.None;
+        Raylib_cs.Raylib.EndShaderMode();
+        Rlgl.DisableScissorTest();
+        GlStencil.Disable(GlStencil.StencilTest);
+        GlStencil.ColorMask(true, true, true, true);
+    }
+
+    private void SetState(in DrawCommand cmd, uint textureId, DrawList list)
+    {
+        // Everything drawn is clipped to the camera's viewport.
+        var clip = cmd.HasClip ? cmd.Clip.Intersect(list.Viewport) : list.Viewport;
+        bool scissor = !(clip.X <= 0 && clip.Y <= 0 && clip.XMax >= list.TargetWidth && clip.YMax >= list.TargetHeight);
+        bool programChanged = cmd.Program != _program ||
+            (cmd.Program == ShaderProgram.Flash && (cmd.FillPhase != _fillPhase || cmd.FillColor != _fillColor));
+        bool changed = programChanged || scissor != _scissorOn || (scissor && clip != _scissor) ||
+            cmd.Stencil != _stencil || cmd.StencilRef != _stencilRef;
+        if (!changed)
+        {
+            _boundTexture = textureId;
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        _boundTexture = textureId;
+        if (programChanged || cmd.Stencil != _stencil)
+        {
+            ref readonly var p = ref _programs![cmd.Program];
+            Raylib_cs.Raylib.EndShaderMode();
+            Raylib_cs.Raylib.BeginShaderMode(p.Shader);
+
+            float clipAlpha = cmd.Stencil == StencilMode.WriteMask ? 0.001f : 0f;
+            Raylib_cs.Raylib.SetShaderValue(p.Shader, p.AlphaClip, clipAlpha, ShaderUniformDataType.Float);
+            if (cmd.Program == ShaderProgram.Flash)
+            {
+                var fc = new Vector4(cmd.FillColor.R, cmd.FillColor.G, cmd.FillColor.B, cmd.FillColor.A);
+                Raylib_cs.Raylib.SetShaderValue(p.Shader, p.FillPhase, cmd.FillPhase, ShaderUniformDataType.Float);
+                Raylib_cs.Raylib.SetShaderValue(p.Shader, p.FillColor, fc, ShaderUniformDataType.Vec4);
+            }
+
+            _program = cmd.Program;
+            _fillPhase = cmd.FillPhase;
+            _fillColor = cmd.FillColor;
+        }
+
+        if (scissor)
+        {
+            Scissor(clip);
+        }
+        else
+        {
+            Rlgl.DisableScissorTest();
+        }
+
+        _scissorOn = scissor;
+        _scissor = clip;
+        SetStencil(cmd.Stencil, cmd.StencilRef);
+    }
+
+    private void SetStencil(StencilMode mode, int reference)
+    {
+        _stencil = mode;
+        _stencilRef = reference;
+        switch (mode)
+        {
+            case StencilMode.None:
+                GlStencil.Disable(GlStencil.StencilTest);
+                GlStencil.ColorMask(true, true, true, true);
+                break;
+            case StencilMode.WriteMask:
+                GlStencil.Enable(GlStencil.StencilTest);
+                GlStencil.StencilMask(0xFF);
+                GlStencil.StencilFunc(GlStencil.Always, reference, 0xFF);
+                GlStencil.StencilOp(GlStencil.Keep, GlStencil.Keep, GlStencil.Replace);
+                GlStencil.ColorMask(false, false, false, false);
+                break;
+            case StencilMode.TestMask:
+                GlStencil.Enable(GlStencil.StencilTest);
+                GlStencil.StencilMask(0);
+                GlStencil.StencilFunc(GlStencil.Equal, reference, 0xFF);
+                GlStencil.StencilOp(GlStencil.Keep, GlStencil.Keep, GlStencil.Keep);
+                GlStencil.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    // Scissor rectangles are given top-left based; the GL counts rows from the bottom of the target.
+    private void Scissor(RectF r)
+    {
+        int x = (int)MathF.Round(r.X), w = (int)MathF.Round(r.XMax) - x;
+        int top = (int)MathF.Round(r.Y), h = (int)MathF.Round(r.YMax) - top;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, _inTextureMode ? top : _targetHeight - top - h, Math.Max(0, w), Math.Max(0, h));
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Zantor.Platform.Diagnostics;
+
+namespace Zantor.Platform.Rendering;
+
+/// <summary>
+/// The drawing side of loaded assets. Textures and sprites are made once per asset and share the
+/// asset's pixels; a material is read once, its shader looked up by name (a missing name leaves a
+/// material that draws nothing and is reported once when drawn).
+/// </summary>
+public static class ContentAssets
+{
+    private static readonly ConditionalWeakTable<Content.Texture, ImageTexture> s_textures = new();
+    private static readonly ConditionalWeakTable<Content.Sprite, Sprite> s_sprites = new();
+    private static readonly ConditionalWeakTable<Content.Material, Material> s_materials = new();
+
+    public static ImageTexture ForDrawing(this Content.Texture texture) =>
+        s_textures.GetValue(texture, static t => new ImageTexture(t));
+
+    /// <summary>The asset's pivot counts from the rectangle's top; the drawing sprite's from its bottom.</summary>
+    public static Sprite ForDrawing(this Content.Sprite sprite) =>
+        s_sprites.GetValue(sprite, static s => new Sprite(s.Name, s.Texture.ForDrawing(),
+            new RectF(s.Rect.X, s.Rect.Y, s.Rect.Width, s.Rect.Height), new Vector2(s.PivotX, 1f - s.PivotY), s.PixelsPerUnit));
+
+    public static Material ForDrawing(this Content.Material material, ShaderLibrary shaders) =>
+        s_materials.GetValue(material, m => Convert(m, shaders));
+
+    private static Material Convert(Content.Material source, ShaderLibrary shaders)
+    {
+        var shader = shaders.Find(source.ShaderName);
+        if (shader == null)
+        {
+            PlatformLog.Error($"Material '{source.Name}' names shader '{source.ShaderName}', which does not exist; it draws nothing");
+        }
+
+        var material = shader != null ? new Material(shader, source.Name) : new Material(source.ShaderName, source.Name);
+        foreach (var (name, value) in source.Floats)
+        {
+            material.SetFloat(name, value);
+        }
+
+        foreach (var (name, value) in source.Vectors)
+        {
+            material.SetVector(name, value);
+        }
+
+        foreach (var (name, value) in source.Textures)
+        {
+            material.SetTexture(name, value?.ForDrawing());
+        }
+
+        return material;
+    }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+
+namespace Zantor.Platform.Rendering;
+
+/// <summary>
+/// What one camera draws in one render: the target and how it is cleared, then triangles grouped
+/// in commands. The buffers are kept from render to render, so a frame that draws what the last
+/// one drew allocates nothing.
+/// </summary>
+public sealed class DrawList
+{
+    private DrawVertex[] _vertices = new DrawVertex[256];
+    private DrawCommand[] _commands = new DrawCommand[64];
+    private int[] _order = new int[64];
+    private int[] _scratch = new int[64];
+    private bool _sorted;
+
+    public Camera? Camera { get; private set; }
+
+    /// <summary>The render texture drawn into, or null for the screen.</summary>
+    public RenderTexture? Target { get; private set; }
+
+    public int TargetWidth { get; private set; }
+
+    public int TargetHeight { get; private set; }
+
+    /// <summary>The part of the target the camera draws into, in target pixels (origin top left).</summary>
+    public RectF Viewport { get; private set; }
+
+    public ClearFlags ClearFlags { get; private set; }
+
+    public Color Background { get; private set; }
+
+    /// <summary>Maps world x, y to target pixels for this camera.</summary>
+    public Matrix3x2 WorldToTarget { get; private set; }
+
+    public int VertexCount { get; private set; }
+
+    public int CommandCount { get; private set; }
+
+    public ReadOnlySpan<DrawVertex> Vertices => _vertices.AsSpan(0, VertexCount);
+
+    /// <summary>The command at position i of the drawing order (sorted once all are in).</summary>
+    public ref readonly DrawCommand this[int i] => ref _commands[_order[i]];
+
+    public void Begin(Camera? camera, RenderTexture? target, int targetWidth, int targetHeight, RectF viewport,
+        ClearFlags clear, Color background, Matrix3x2 worldToTarget)
+    {
+        Camera = camera;
+        Target = target;
+        TargetWidth = targetWidth;
+        TargetHeight = targetHeight;
+        Viewport = viewport;
+        ClearFlags = clear;
+        Background = background;
+        WorldToTarget = worldToTarget;
+        VertexCount = 0;
+        CommandCount = 0;
+        _sorted = true;
+    }
+
+    /// <summary>Room for <paramref name="count"/> more vertices; fill the span, then call <see cref="AddCommand"/>.</summary>
+    public Span<DrawVertex> AllocateVertices(int count)
+    {
+        EnsureVertices(VertexCount + count);
+        var span = _vertices.AsSpan(VertexCount, count);
+        VertexCount += count;
+        return span;
+    }
+
+    /// <summary>Adds a quad as two triangles: corners in order top left, top right, bottom right, bottom left.</summary>
+    public void AddQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, uint color)
+    {
+        var v = AllocateVertices(6);
+        v[0] = new DrawVertex(p0, uv0, color);
+        v[1] = new DrawVertex(p1, uv1, color);
+        v[2] = new DrawVertex(p2, uv2, color);
+        v[3] = new DrawVertex(p2, uv2, color);
+        v[4] = new DrawVertex(p3, uv3, color);
+        v[5] = new DrawVertex(p0, uv0, color);
+    }
+
+    /// <summary>Closes a command over the vertices added since <paramref name="firstVertex"/>.</summary>
+    public void AddCommand(ref DrawCommand command, int firstVertex)
+    {
+        command.FirstVertex = firstVertex;
+        command.VertexCount = VertexCount - firstVertex;
+        if (command.VertexCount <= 0)
+        {
+            return;
+        }
+
+        if (CommandCount == _commands.Length)
+        {
+            Array.Resize(ref _commands, CommandCount * 2);
+            Array.Resize(ref _order, CommandCount * 2);
+            Array.Resize(ref _scratch, CommandCount * 2);
+        }
+
+        command.Sequence = CommandCount;
+        _commands[CommandCount] = command;
+        _order[CommandCount] = CommandCount;
+        CommandCount++;
+        _sorted = false;
+    }
+
+    /// <summary>Puts the commands in drawing order: sorting order, then farther first, then submission.</summary>
+    public void Sort()
+    {
+        if (_sorted)
+        {
+            return;
+        }
+
+        MergeSort(_order, _scratch, 0, CommandCount);
+        _sorted = true;
+    }
+
+    private void EnsureVertices(int needed)
+    {
+        if (needed > _vertices.Length)
+        {
+            Array.Resize(ref _vertices, Math.Max(needed, _vertices.Length * 2));
+        }
+    }
+
+    private int Compare(int a, int b)
+    {
+        ref readonly var x = ref _commands[a];
+        ref readonly var y = ref _commands[b];
+        if (x.SortingOrder != y.SortingOrder)
+        {
+            return x.SortingOrder < y.SortingOrder ? -1 : 1;
+        }
+
+        if (x.Depth != y.Depth)
+        {
+            return x.Depth > y.Depth ? -1 : 1;
+        }
+
+        return x.Sequence.CompareTo(y.Sequence);
+    }
+
+    // A stable sort over preallocated buffers: the library sorts wrap a comparer in a delegate,
+    // which would allocate every frame.
+    private void MergeSort(int[] items, int[] scratch, int start, int end)
+    {
+        if (end - start < 2)
+        {
+            return;
+        }
+
+        if (end - start <= 12)
+        {
+            for (int i = start + 1; i < end; i++)
+            {
+                int item = items[i];
+                int j = i - 1;
+                while (j >= start && Compare(items[j], item) > 0)
+                {
+                    items[j + 1] = items[j];
+                    j--;
+                }
+
+                items[j + 1] = item;
+            }
+
+            return;
+        }
+
+        int mid = (start + end) / 2;
+        MergeSort(items, scratch, start, mid);
+        MergeSort(items, scratch, mid, end);
+        if (Compare(items[mid - 1], items[mid]) <= 0)
+        {
+            return;
+        }
+
+        Array.Copy(items, start, scratch, start, end - start);
+        int l = start, r = mid, o = start;
+        while (l < mid && r < end)
+        {
+            items[o++] = Compare(scratch[r], scratch[l]) < 0 ? scratch[r++] : scratch[l++];
+        }
+
+        while (l < mid)
+        {
+            items[o++] = scratch[l++];
+        }
+
+        while (r < end)
+        {
+            items[o++] = scratch[r++];
+        }
+    }
+}

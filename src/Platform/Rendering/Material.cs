@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Zantor.Platform.Rendering;
+
+/// <summary>
+/// A shader with its parameters. The main texture's scale and offset map a sprite's texture
+/// coordinates (uv × scale + offset), which scrolls and tiles a texture without new geometry.
+/// </summary>
+public sealed class Material
+{
+    public Material(Shader? shader, string? name = null)
+    {
+        Shader = shader;
+        ShaderName = shader?.Name ?? "";
+        Name = name ?? ShaderName;
+    }
+
+    /// <summary>A material whose shader could not be found: it keeps the name so it can be reported.</summary>
+    public Material(string missingShaderName, string? name = null)
+    {
+        ShaderName = missingShaderName;
+        Name = name ?? missingShaderName;
+    }
+
+    public Material(Material source)
+    {
+        Shader = source.Shader;
+        ShaderName = source.ShaderName;
+        Name = source.Name;
+        MainTexture = source.MainTexture;
+        MainTextureScale = source.MainTextureScale;
+        MainTextureOffset = source.MainTextureOffset;
+        Values.CopyFrom(source.Values);
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Null when the named shader was not found; such a material draws nothing.</summary>
+    public Shader? Shader { get; private set; }
+
+    public string ShaderName { get; private set; }
+
+    public Texture? MainTexture { get; set; }
+
+    public Vector2 MainTextureScale { get; set; } = Vector2.One;
+
+    public Vector2 MainTextureOffset { get; set; } = Vector2.Zero;
+
+    public ShaderValues Values { get; } = new();
+
+    public Color Color
+    {
+        get => Values.TryGetVector(ShaderProperty.Color, out var v) ? new Color(v.X, v.Y, v.Z, v.W) : Color.White;
+        set => Values.SetVector(ShaderProperty.Color, new Vector4(value.R, value.G, value.B, value.A));
+    }
+
+    public void SetShader(Shader shader)
+    {
+        Shader = shader;
+        ShaderName = shader.Name;
+    }
+
+    public void SetFloat(string name, float value) => Values.SetFloat(ShaderProperty.ToId(name), value);
+
+    public void SetFloat(int id, float value) => Values.SetFloat(id, value);
+
+    public float GetFloat(string name) => GetFloat(ShaderProperty.ToId(name));
+
+    public float GetFloat(int id) => Values.TryGetFloat(id, out float v) ? v : 0f;
+
+    public void SetVector(string name, Vector4 value) => Values.SetVector(ShaderProperty.ToId(name), value);
+
+    public void SetVector(int id, Vector4 value) => Values.SetVector(id, value);
+
+    public Vector4 GetVector(string name) => Values.TryGetVector(ShaderProperty.ToId(name), out var v) ? v : Vector4.Zero;
+
+    public void SetTexture(string name, Texture? value) => SetTexture(ShaderProperty.ToId(name), value);
+
+    public void SetTexture(int id, Texture? value)
+    {
+        if (id == ShaderProperty.MainTex)
+        {
+            MainTexture = value;
+            return;
+        }
+
+        Values.SetTexture(id, value);
+    }
+
+    public Texture? GetTexture(string name)
+    {
+        int id = ShaderProperty.ToId(name);
+        if (id == ShaderProperty.MainTex)
+        {
+            return MainTexture;
+        }
+
+        return Values.TryGetTexture(id, out var t) ? t : null;
+    }
+
+    public bool HasProperty(string name) => HasProperty(ShaderProperty.ToId(name));
+
+    public bool HasProperty(int id) => id == ShaderProperty.MainTex || Values.Has(id) || ProgramUses(id);
+
+    public override string ToString() => $"Material '{Name}' ({ShaderName})";
+
+    private bool ProgramUses(int id) => Shader?.Program switch
+    {
+        ShaderProgram.Flash => id == ShaderProperty.FillPhase || id == ShaderProperty.FillColor,
+        ShaderProgram.Gray => id == ShaderProperty.UseGray,
+        _ => false,
+    } || id == ShaderProperty.Color || id == ShaderProperty.ClipRect;
+}

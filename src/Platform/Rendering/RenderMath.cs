@@ -1,0 +1,14 @@
+using System.Numerics;
+using Zantor.Platform.Scene;
+
+namespace Zantor.Platform.Rendering;
+
+internal static class RenderMath
+{
+    /// <summary>A transform's local x, y to world x, y: the plane part of its matrix (cameras look along z).</summary>
+    public static Matrix3x2 PlaneMatrix(Transform t)
+    {
+        var m = t.LocalToWorld;
+        return new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+    }
+}

@@ -1,0 +1,173 @@
+using System.Runtime.CompilerServices;
+using Zantor.Platform.Diagnostics;
+using Zantor.Platform.Hosting;
+using Zantor.Platform.Rendering.Headless;
+using Zantor.Platform.Scene;
+
+namespace Zantor.Platform.Rendering;
+
+/// <summary>
+/// The drawing of one window: its cameras and renderers, the shaders by name, the temporary
+/// render textures and the active target. Each frame every enabled camera, lowest depth first,
+/// builds its draw list and hands it to the backend.
+/// </summary>
+public sealed class RenderSystem
+{
+    private static readonly ConditionalWeakTable<World, RenderSystem> s_systems = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Camera> _frameCameras = new();
+    private readonly List<IRenderable> _renderables = new();
+    private readonly HashSet<Camera> _reportedSkipped = new();
+
+    public RenderSystem(IRenderBackend backend, int screenWidth, int screenHeight)
+    {
+        Backend = backend;
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+        TemporaryTextures.Discarded += t => Backend.Release(t);
+    }
+
+    /// <summary>The drawing of a world's cameras and renderers; made on first use with a recording
+    /// headless backend, which a host replaces by its own.</summary>
+    public static RenderSystem For(World world) => s_systems.GetValue(world, static w =>
+    {
+        // The screen of the engine that runs this world; the render stage keeps it current.
+        var screen = Engine.HasCurrent && Engine.Current.World == w ? Engine.Current.Screen : null;
+        return new RenderSystem(new HeadlessRenderBackend(rasterize: false), screen?.Width ?? 1280, screen?.Height ?? 720);
+    });
+
+    public IRenderBackend Backend { get; set; }
+
+    public ShaderLibrary Shaders { get; } = new();
+
+    public RenderTexturePool TemporaryTextures { get; } = new();
+
+    public int ScreenWidth { get; set; }
+
+    public int ScreenHeight { get; set; }
+
+    /// <summary>The target that <see cref="ReadPixels"/> reads; null is the screen.</summary>
+    public RenderTexture? ActiveTarget { get; set; }
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public int FrameCount { get; private set; }
+
+    internal void AddCamera(Camera camera) => _cameras.Add(camera);
+
+    internal void RemoveCamera(Camera camera)
+    {
+        _cameras.Remove(camera);
+        _reportedSkipped.Remove(camera);
+    }
+
+    public void AddRenderable(IRenderable renderable) => _renderables.Add(renderable);
+
+    public void RemoveRenderable(IRenderable renderable) => _renderables.Remove(renderable);
+
+    /// <summary>Draws the frame: every enabled camera of an active object, by increasing depth.</summary>
+    public void RenderFrame()
+    {
+        FrameCount++;
+        Backend.BeginFrame(ScreenWidth, ScreenHeight);
+        _frameCameras.Clear();
+        foreach (var c in _cameras)
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                InsertByDepth(c);
+            }
+        }
+
+        foreach (var c in _frameCameras)
+        {
+            RenderCamera(c);
+        }
+
+        Backend.EndFrame();
+    }
+
+    /// <summary>Builds and draws one camera's list (also for a disabled camera).</summary>
+    /// <returns>False when the camera has nothing to draw into.</returns>
+    public bool RenderCamera(Camera camera)
+    {
+        if (!BuildDrawList(camera))
+        {
+            return false;
+        }
+
+        Backend.Draw(camera.DrawList);
+        camera.TargetTexture?.MarkDrawn();
+        return true;
+    }
+
+    /// <summary>Fills the camera's draw list without drawing it.</summary>
+    public bool BuildDrawList(Camera camera)
+    {
+        var list = camera.DrawList;
+        if (!camera.CanRender)
+        {
+            if (_reportedSkipped.Add(camera))
+            {
+                PlatformLog.Warn($"Camera '{camera.Name}' has no area to draw into ({camera.TargetWidth}x{camera.TargetHeight}, viewport {camera.ViewportRect}); it is skipped");
+            }
+
+            return false;
+        }
+
+        _reportedSkipped.Remove(camera);
+        var px = camera.PixelRect;
+        var viewport = new RectF(px.X, camera.TargetHeight - px.YMax, px.Width, px.Height);
+        list.Begin(camera, camera.TargetTexture, camera.TargetWidth, camera.TargetHeight, viewport,
+            camera.ClearFlags, camera.BackgroundColor, camera.WorldToTargetMatrix());
+
+        for (int i = 0; i < _renderables.Count; i++)
+        {
+            var r = _renderables[i];
+            if (!r.IsVisible || !camera.DrawsLayer(r.Layer))
+            {
+                continue;
+            }
+
+            r.Emit(list, this);
+        }
+
+        list.Sort();
+        return true;
+    }
+
+    /// <summary>Copies pixels of the active target into an image of the same size as the rectangle.</summary>
+    public bool ReadPixels(int x, int y, int width, int height, ImageTexture destination)
+    {
+        var source = ActiveTarget;
+        int tw = source?.Width ?? ScreenWidth, th = source?.Height ?? ScreenHeight;
+        if (width <= 0 || height <= 0 || x < 0 || y < 0 || x + width > tw || y + height > th)
+        {
+            PlatformLog.Error($"ReadPixels rectangle {x},{y} {width}x{height} lies outside the {tw}x{th} target");
+            return false;
+        }
+
+        if (destination.Width != width || destination.Height != height)
+        {
+            destination.Resize(width, height);
+        }
+
+        bool ok = Backend.ReadPixels(source, x, y, width, height, destination);
+        destination.Apply();
+        return ok;
+    }
+
+    /// <summary>A render texture made outside the pool is done with.</summary>
+    public void Release(Texture texture) => Backend.Release(texture);
+
+    private void InsertByDepth(Camera c)
+    {
+        int i = _frameCameras.Count;
+        while (i > 0 && _frameCameras[i - 1].Depth > c.Depth)
+        {
+            i--;
+        }
+
+        _frameCameras.Insert(i, c);
+    }
+}

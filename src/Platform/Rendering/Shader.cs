@@ -1,0 +1,70 @@
+using Zantor.Platform.Diagnostics;
+
+namespace Zantor.Platform.Rendering;
+
+/// <summary>A named shader: the name content refers to, and the program that draws it.</summary>
+public sealed class Shader
+{
+    public Shader(string name, ShaderProgram program)
+    {
+        Name = name;
+        Program = program;
+    }
+
+    public string Name { get; }
+
+    public ShaderProgram Program { get; }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>
+/// The shaders that can be found by name. The built-in set covers the names the game's content
+/// uses; more can be registered (a bundle's shader asset names one of the programs).
+/// </summary>
+public sealed class ShaderLibrary
+{
+    public const string DefaultName = "Sprites/Default";
+    public const string UIDefaultName = "UI/Default";
+    public const string ImageGrayName = "Custom/UI/ImageGray";
+    public const string FastUIName = "Custom/UI/Fast-Default";
+    public const string FillFlashName = "Custom/Sprite/FillFlash";
+    public const string NoAlphaName = "Custom/UI/NoAlpha";
+    public const string DiffuseName = "Custom/Diffuse";
+    public const string TransparentDiffuseName = "Custom/Transparent-Diffuse";
+
+    private readonly Dictionary<string, Shader> _shaders = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+
+    public ShaderLibrary()
+    {
+        Register(new Shader(DefaultName, ShaderProgram.Default));
+        Register(new Shader(UIDefaultName, ShaderProgram.Default));
+        Register(new Shader(FastUIName, ShaderProgram.Default));
+        Register(new Shader(DiffuseName, ShaderProgram.Default));
+        Register(new Shader(TransparentDiffuseName, ShaderProgram.Default));
+        Register(new Shader(ImageGrayName, ShaderProgram.Gray));
+        Register(new Shader(FillFlashName, ShaderProgram.Flash));
+        Register(new Shader(NoAlphaName, ShaderProgram.Opaque));
+        Default = _shaders[DefaultName];
+    }
+
+    public Shader Default { get; }
+
+    public void Register(Shader shader) => _shaders[shader.Name] = shader;
+
+    /// <returns>The shader, or null when no shader has that name.</returns>
+    public Shader? Find(string? name) => name != null && _shaders.TryGetValue(name, out var s) ? s : null;
+
+    /// <summary>Like <see cref="Find"/>, but a missing name logs one ERROR line (once per name).</summary>
+    public Shader? FindOrReport(string? name)
+    {
+        var s = Find(name);
+        if (s == null && _reportedMissing.Add(name ?? ""))
+        {
+            PlatformLog.Error($"Shader '{name}' not found");
+        }
+
+        return s;
+    }
+}

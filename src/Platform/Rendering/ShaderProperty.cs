@@ -1,0 +1,25 @@
+using System.Collections.Concurrent;
+
+namespace Zantor.Platform.Rendering;
+
+/// <summary>Numeric ids of shader property names, stable for the life of the process.</summary>
+public static class ShaderProperty
+{
+    private static readonly ConcurrentDictionary<string, int> s_ids = new(StringComparer.Ordinal);
+    private static int s_next;
+
+    public static readonly int MainTex = ToId("_MainTex");
+    public static readonly int Color = ToId("_Color");
+
+    /// <summary>0 draws the sprite as it is, 1 fully in the fill colour.</summary>
+    public static readonly int FillPhase = ToId("_FillPhase");
+    public static readonly int FillColor = ToId("_FillColor");
+
+    /// <summary>Canvas-space rectangle (x min, y min, x max, y max) outside of which UI pixels are dropped.</summary>
+    public static readonly int ClipRect = ToId("_ClipRect");
+
+    /// <summary>Non-zero turns the gray program's effect on (1) or off (0).</summary>
+    public static readonly int UseGray = ToId("_UseGray");
+
+    public static int ToId(string name) => s_ids.GetOrAdd(name, _ => Interlocked.Increment(ref s_next));
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Zantor.Platform.Diagnostics;
+using Zantor.Platform.Scene;
+
+namespace Zantor.Platform.Rendering;
+
+/// <summary>Draws a sprite as a quad in the world, in the cameras that see its object's layer.</summary>
+public sealed class SpriteRenderer : Behaviour, IRenderable
+{
+    private readonly MaterialPropertyBlock _overrides = new();
+    private Sprite? _sprite;
+    private bool _reportedMissing;
+    private RenderSystem? _system;
+
+    public RenderSystem System => _system ??= RenderSystem.For(World);
+
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (!ReferenceEquals(_sprite, value))
+            {
+                _sprite = value;
+                _reportedMissing = false;
+            }
+        }
+    }
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>The shared material; null draws with the default sprite program.</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>Lower orders draw first, under higher ones, whatever the depth.</summary>
+    public int SortingOrder { get; set; }
+
+    public bool FlipX { get; set; }
+
+    public bool FlipY { get; set; }
+
+    public int Layer => SceneObject.Layer;
+
+    public bool IsVisible => IsActiveAndEnabled;
+
+    /// <summary>Copies this renderer's overrides into <paramref name="block"/>.</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock block) => block.CopyFrom(_overrides);
+
+    /// <summary>Replaces this renderer's overrides by a copy of <paramref name="block"/> (null clears them).</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? block)
+    {
+        if (block == null)
+        {
+            _overrides.Clear();
+        }
+        else
+        {
+            _overrides.CopyFrom(block);
+        }
+    }
+
+    public void Emit(DrawList list, RenderSystem system)
+    {
+        var sprite = _sprite;
+        if (sprite == null)
+        {
+            return;
+        }
+
+        var overrides = _overrides.IsEmpty ? null : _overrides;
+        var texture = DrawState.MainTexture(sprite.Texture, Material, overrides);
+        if (texture == null || texture is ImageTexture { HasPixels: false })
+        {
+            if (!_reportedMissing)
+            {
+                _reportedMissing = true;
+                PlatformLog.Error($"Sprite '{sprite.Name}' has no texture; it is not drawn");
+            }
+
+            return;
+        }
+
+        var command = new DrawCommand { Texture = texture, SortingOrder = SortingOrder, Source = this };
+        if (!DrawState.Prepare(ref command, list, Transform.Position.Z, Material, overrides, system.Shaders))
+        {
+            return;
+        }
+
+        var size = sprite.Size;
+        float left = -sprite.Pivot.X * size.X, bottom = -sprite.Pivot.Y * size.Y;
+        float right = left + size.X, top = bottom + size.Y;
+        var toTarget = RenderMath.PlaneMatrix(Transform) * list.WorldToTarget;
+
+        var r = sprite.Rect;
+        float tw = texture.Width > 0 ? texture.Width : 1, th = texture.Height > 0 ? texture.Height : 1;
+        float u0 = r.X / tw, u1 = r.XMax / tw, v0 = r.Y / th, v1 = r.YMax / th;
+        if (FlipX)
+        {
+            (u0, u1) = (u1, u0);
+        }
+
+        if (FlipY)
+        {
+            (v0, v1) = (v1, v0);
+        }
+
+        var scale = Material?.MainTextureScale ?? Vector2.One;
+        var offset = Material?.MainTextureOffset ?? Vector2.Zero;
+        int first = list.VertexCount;
+        list.AddQuad(
+            Vector2.Transform(new Vector2(left, top), toTarget),
+            Vector2.Transform(new Vector2(right, top), toTarget),
+            Vector2.Transform(new Vector2(right, bottom), toTarget),
+            Vector2.Transform(new Vector2(left, bottom), toTarget),
+            new Vector2(u0, v0) * scale + offset,
+            new Vector2(u1, v0) * scale + offset,
+            new Vector2(u1, v1) * scale + offset,
+            new Vector2(u0, v1) * scale + offset,
+            (Color * (Material?.Color ?? Color.White)).ToRgba32());
+        list.AddCommand(ref command, first);
+    }
+
+    protected override void OnEnable() => System.AddRenderable(this);
+
+    protected override void OnDisable() => System.RemoveRenderable(this);
+}

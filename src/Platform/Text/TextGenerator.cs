@@ -1,0 +1,331 @@
+using System.Numerics;
+using Zantor.Platform.Diagnostics;
+using Zantor.Platform.Rendering;
+
+namespace Zantor.Platform.Text;
+
+/// <summary>
+/// Lays text out in a rectangle: line breaking, the nine alignments, line spacing, rich-text colour
+/// and size, best fit and overflow. Every drawn character gives four vertices, in the order top left,
+/// top right, bottom right, bottom left; a character without a picture (space, line feed) gives four
+/// equal corners at its pen position, so vertex i / 4 is always character i.
+/// </summary>
+public sealed class TextGenerator
+{
+    private readonly List<RichText.Character> _chars = new();
+    private readonly List<DrawVertex> _vertices = new();
+    private readonly List<TextLine> _lines = new();
+    private readonly List<int> _lineStarts = new();
+    private readonly List<float> _lineWidths = new();
+    private readonly List<float> _lineHeights = new();
+    private readonly List<float> _lineAscents = new();
+    private readonly HashSet<string> _reportedMissing = new();
+    private string? _lastText;
+    private TextSettings _lastSettings;
+
+    // Set by the last line breaking when a word had to be cut: best fit treats that as not fitting.
+    private bool _brokeInsideWord;
+
+    /// <summary>Positions in layout units, origin at the pivot and y up (not target pixels as in a draw list).</summary>
+    public IReadOnlyList<DrawVertex> Vertices => _vertices;
+
+    public IReadOnlyList<TextLine> Lines => _lines;
+
+    public int LineCount => _lines.Count;
+
+    /// <summary>Characters laid out in the lines that are kept (markup not counted).</summary>
+    public int CharacterCountVisible { get; private set; }
+
+    /// <summary>The size used by the last layout (the one chosen by best fit, else the settings' size).</summary>
+    public int FontSizeUsed { get; private set; }
+
+    /// <summary>Width and height of the laid-out text, layout units.</summary>
+    public Vector2 TextSize { get; private set; }
+
+    public void Invalidate() => _lastText = null;
+
+    /// <summary>Lays the text out; nothing is redone when text and settings are the same as last time.</summary>
+    /// <returns>False (and no vertices) without a font; the missing font is logged once.</returns>
+    public bool Populate(string? text, in TextSettings settings)
+    {
+        text ??= "";
+        if (_lastText != null && text == _lastText && settings == _lastSettings)
+        {
+            return settings.Font != null;
+        }
+
+        _lastText = text;
+        _lastSettings = settings;
+        _vertices.Clear();
+        _lines.Clear();
+        CharacterCountVisible = 0;
+        TextSize = Vector2.Zero;
+        if (settings.Font == null)
+        {
+            if (text.Length > 0 && _reportedMissing.Add(text))
+            {
+                PlatformLog.Error($"Text \"{Shorten(text)}\" has no font; it is not drawn");
+            }
+
+            return false;
+        }
+
+        int size = SizeOf(settings);
+        if (settings.BestFit)
+        {
+            size = BestFitSize(text, settings);
+        }
+
+        FontSizeUsed = size;
+        Layout(text, settings, size, emit: true);
+        return true;
+    }
+
+    /// <summary>Width the text needs on one line per line feed, layout units.</summary>
+    public float GetPreferredWidth(string? text, in TextSettings settings)
+    {
+        if (settings.Font == null)
+        {
+            return 0;
+        }
+
+        var s = settings with { HorizontalOverflow = HorizontalWrapMode.Overflow, VerticalOverflow = VerticalWrapMode.Overflow };
+        return Measure(text ?? "", s, SizeOf(settings)).X;
+    }
+
+    /// <summary>Height the text needs when broken to the settings' width, layout units.</summary>
+    public float GetPreferredHeight(string? text, in TextSettings settings)
+    {
+        if (settings.Font == null)
+        {
+            return 0;
+        }
+
+        var s = settings with { VerticalOverflow = VerticalWrapMode.Overflow };
+        return Measure(text ?? "", s, SizeOf(settings)).Y;
+    }
+
+    private Vector2 Measure(string text, in TextSettings settings, int size)
+    {
+        Invalidate();
+        var saved = (CharacterCountVisible, TextSize);
+        Layout(text, settings, size, emit: false);
+        var result = TextSize;
+        (CharacterCountVisible, TextSize) = saved;
+        return result;
+    }
+
+    private int BestFitSize(string text, in TextSettings settings)
+    {
+        int lo = Math.Max(1, Math.Min(settings.MinSize, settings.MaxSize)), hi = Math.Max(lo, settings.MaxSize);
+        var s = settings with { VerticalOverflow = VerticalWrapMode.Overflow };
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (Fits(text, s, mid))
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+
+        return lo;
+    }
+
+    private bool Fits(string text, in TextSettings settings, int size)
+    {
+        Layout(text, settings, size, emit: false);
+        var e = settings.Extents;
+        return TextSize.Y <= e.Y + 0.001f && (settings.HorizontalOverflow == HorizontalWrapMode.Wrap || TextSize.X <= e.X + 0.001f) && !_brokeInsideWord;
+    }
+
+    private void Layout(string text, in TextSettings settings, int size, bool emit)
+    {
+        var font = settings.Font!;
+        float scale = settings.ScaleFactor > 0 ? settings.ScaleFactor : 1f;
+        RichText.Parse(text, settings.RichText, settings.Color, size, _chars);
+        BreakLines(font, settings, scale);
+
+        // Lines kept: all of them, or those that fit the height in full.
+        float height = settings.Extents.Y * scale;
+        int kept = _lineStarts.Count;
+        float total = 0;
+        for (int l = 0; l < _lineStarts.Count; l++)
+        {
+            float h = _lineHeights[l];
+            if (settings.VerticalOverflow == VerticalWrapMode.Truncate && total + h > height + 0.001f)
+            {
+                kept = l;
+                break;
+            }
+
+            total += h;
+        }
+
+        float widest = 0;
+        for (int l = 0; l < kept; l++)
+        {
+            widest = MathF.Max(widest, _lineWidths[l]);
+        }
+
+        TextSize = new Vector2(widest / scale, total / scale);
+        int lastChar = kept < _lineStarts.Count ? _lineStarts[kept] : _chars.Count;
+        CharacterCountVisible = lastChar;
+        if (!emit)
+        {
+            return;
+        }
+
+        var extents = settings.Extents * scale;
+        float left = -settings.Pivot.X * extents.X, bottom = -settings.Pivot.Y * extents.Y;
+        int column = (int)settings.Anchor % 3, row = (int)settings.Anchor / 3;
+        float top = bottom + extents.Y - row * (extents.Y - total) * 0.5f;
+        for (int l = 0; l < kept; l++)
+        {
+            int start = _lineStarts[l], end = l + 1 < _lineStarts.Count ? _lineStarts[l + 1] : _chars.Count;
+            float x = left + column * (extents.X - _lineWidths[l]) * 0.5f;
+            float baseline = top - _lineAscents[l];
+            _lines.Add(new TextLine(start, _lineHeights[l] / scale, top / scale));
+            for (int i = start; i < end; i++)
+            {
+                var ch = _chars[i];
+                int px = Math.Max(1, (int)MathF.Round(ch.Size * scale));
+                uint color = ch.Color.ToRgba32();
+                if (ch.Value != '\n' && font.TryGetGlyph(ch.Value, px, out var g) && g.HasArea)
+                {
+                    Quad(new Vector2(x + g.MinX, baseline + g.MaxY), new Vector2(x + g.MaxX, baseline + g.MinY), g, color, scale);
+                    x += g.Advance + Kerning(font, i, end, px);
+                }
+                else
+                {
+                    var p = new Vector2(x, baseline) / scale;
+                    for (int k = 0; k < 4; k++)
+                    {
+                        _vertices.Add(new DrawVertex(p, Vector2.Zero, color));
+                    }
+
+                    x += ch.Value == '\n' ? 0 : Advance(font, ch.Value, px) + Kerning(font, i, end, px);
+                }
+            }
+
+            top -= _lineHeights[l];
+        }
+    }
+
+    private void Quad(Vector2 topLeft, Vector2 bottomRight, in Glyph g, uint color, float scale)
+    {
+        topLeft /= scale;
+        bottomRight /= scale;
+        _vertices.Add(new DrawVertex(topLeft, g.UvMin, color));
+        _vertices.Add(new DrawVertex(new Vector2(bottomRight.X, topLeft.Y), new Vector2(g.UvMax.X, g.UvMin.Y), color));
+        _vertices.Add(new DrawVertex(bottomRight, g.UvMax, color));
+        _vertices.Add(new DrawVertex(new Vector2(topLeft.X, bottomRight.Y), new Vector2(g.UvMin.X, g.UvMax.Y), color));
+    }
+
+    // Fills the per-line tables: where each line starts, its width, height and ascent (scaled pixels).
+    private void BreakLines(Font font, in TextSettings settings, float scale)
+    {
+        _lineStarts.Clear();
+        _lineWidths.Clear();
+        _lineHeights.Clear();
+        _lineAscents.Clear();
+        _brokeInsideWord = false;
+        bool wrap = settings.HorizontalOverflow == HorizontalWrapMode.Wrap;
+        float maxWidth = settings.Extents.X * scale;
+        int lineStart = 0;
+        float width = 0;
+        int lastSpace = -1;
+        float widthAtSpace = 0;
+        for (int i = 0; i <= _chars.Count; i++)
+        {
+            if (i == _chars.Count)
+            {
+                EndLine(font, settings, scale, lineStart, i, width);
+                break;
+            }
+
+            var ch = _chars[i];
+            if (ch.Value == '\n')
+            {
+                EndLine(font, settings, scale, lineStart, i + 1, width);
+                lineStart = i + 1;
+                width = 0;
+                lastSpace = -1;
+                continue;
+            }
+
+            int px = Math.Max(1, (int)MathF.Round(ch.Size * scale));
+            float advance = Advance(font, ch.Value, px);
+            if (wrap && ch.Value != ' ' && width + advance > maxWidth + 0.001f && i > lineStart)
+            {
+                if (lastSpace >= lineStart)
+                {
+                    // Break after the last space; the space stays on the line but does not count for its width.
+                    EndLine(font, settings, scale, lineStart, lastSpace + 1, widthAtSpace);
+                    width -= widthAtSpace + Advance(font, ' ', Math.Max(1, (int)MathF.Round(_chars[lastSpace].Size * scale)));
+                    lineStart = lastSpace + 1;
+                }
+                else
+                {
+                    _brokeInsideWord = true;
+                    EndLine(font, settings, scale, lineStart, i, width);
+                    lineStart = i;
+                    width = 0;
+                }
+
+                lastSpace = -1;
+            }
+
+            if (ch.Value == ' ')
+            {
+                lastSpace = i;
+                widthAtSpace = width;
+            }
+
+            width += advance;
+        }
+    }
+
+    private void EndLine(Font font, in TextSettings settings, float scale, int start, int end, float width)
+    {
+        // Trailing spaces do not push an aligned line off its place.
+        for (int i = end - 1; i >= start && (_chars[i].Value == ' ' || _chars[i].Value == '\n'); i--)
+        {
+            if (_chars[i].Value == ' ')
+            {
+                width -= Advance(font, ' ', Math.Max(1, (int)MathF.Round(_chars[i].Size * scale)));
+            }
+        }
+
+        int biggest = 0;
+        for (int i = start; i < end; i++)
+        {
+            biggest = Math.Max(biggest, _chars[i].Size);
+        }
+
+        if (biggest == 0)
+        {
+            biggest = start < _chars.Count ? _chars[start].Size : SizeOf(settings);
+        }
+
+        int px = Math.Max(1, (int)MathF.Round(biggest * scale));
+        _lineStarts.Add(start);
+        _lineWidths.Add(MathF.Max(0, width));
+        _lineHeights.Add(font.LineHeight(px) * settings.LineSpacing);
+        _lineAscents.Add(font.Ascent(px));
+    }
+
+    /// <summary>A size of 0 or less means the font's own size (how bitmap fonts are drawn).</summary>
+    private static int SizeOf(in TextSettings settings) =>
+        settings.FontSize > 0 ? settings.FontSize : Math.Max(1, settings.Font?.FontSize ?? 1);
+
+    private static float Advance(Font font, char c, int px) => font.TryGetGlyph(c, px, out var g) ? g.Advance : 0f;
+
+    private float Kerning(Font font, int i, int end, int px) =>
+        i + 1 < end && _chars[i + 1].Size == _chars[i].Size ? font.Kerning(_chars[i].Value, _chars[i + 1].Value, px) : 0f;
+
+    private static string Shorten(string text) => text.Length <= 32 ? text : text[..32] + "...";
+}

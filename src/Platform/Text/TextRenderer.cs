@@ -1,0 +1,134 @@
+using System.Numerics;
+using Zantor.Platform.Diagnostics;
+using Zantor.Platform.Rendering;
+using Zantor.Platform.Scene;
+
+namespace Zantor.Platform.Text;
+
+/// <summary>
+/// A line or block of text in the world: laid out by a <see cref="TextGenerator"/> in a box of
+/// <see cref="TextSettings.Extents"/> layout units, <see cref="UnitsPerWorldUnit"/> of which make one world unit.
+/// It lays out again only when its text, its settings or its font's texture change.
+/// </summary>
+public sealed class TextRenderer : Behaviour, IRenderable
+{
+    private readonly TextGenerator _generator = new();
+    private TextSettings _settings = new();
+    private string _text = "";
+    private bool _dirty = true;
+    private bool _reportedMissing;
+    private RenderSystem? _system;
+
+    public RenderSystem System => _system ??= RenderSystem.For(World);
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (value != _text)
+            {
+                _text = value;
+                _dirty = true;
+            }
+        }
+    }
+
+    public TextSettings Settings
+    {
+        get => _settings;
+        set
+        {
+            if (value != _settings)
+            {
+                _settings = value;
+                _dirty = true;
+                _reportedMissing = false;
+            }
+        }
+    }
+
+    public float UnitsPerWorldUnit { get; set; } = 100f;
+
+    public Material? Material { get; set; }
+
+    public int SortingOrder { get; set; }
+
+    public int Layer => SceneObject.Layer;
+
+    public bool IsVisible => IsActiveAndEnabled;
+
+    public TextGenerator Generator => _generator;
+
+    public void Emit(DrawList list, RenderSystem system)
+    {
+        var font = _settings.Font;
+        if (font == null)
+        {
+            if (!_reportedMissing && _text.Length > 0)
+            {
+                _reportedMissing = true;
+                PlatformLog.Error($"Text \"{_text}\" has no font; it is not drawn");
+            }
+
+            return;
+        }
+
+        if (_dirty)
+        {
+            _dirty = false;
+            font.RequestCharacters(_text, _settings.FontSize);
+            _generator.Invalidate();
+            _generator.Populate(_text, _settings);
+        }
+
+        var command = new DrawCommand { Texture = font.Texture, SortingOrder = SortingOrder, Source = this };
+        if (!DrawState.Prepare(ref command, list, Transform.Position.Z, Material, null, system.Shaders))
+        {
+            return;
+        }
+
+        var toTarget = Matrix3x2.CreateScale(1f / UnitsPerWorldUnit) * RenderMath.PlaneMatrix(Transform) * list.WorldToTarget;
+        var vertices = _generator.Vertices;
+        int first = list.VertexCount;
+        for (int i = 0; i + 3 < vertices.Count; i += 4)
+        {
+            var a = vertices[i];
+            var c = vertices[i + 2];
+            if (a.Position == c.Position)
+            {
+                continue;
+            }
+
+            var b = vertices[i + 1];
+            var d = vertices[i + 3];
+            list.AddQuad(
+                Vector2.Transform(a.Position, toTarget), Vector2.Transform(b.Position, toTarget),
+                Vector2.Transform(c.Position, toTarget), Vector2.Transform(d.Position, toTarget),
+                a.UV, b.UV, c.UV, d.UV, a.Color);
+        }
+
+        list.AddCommand(ref command, first);
+    }
+
+    protected override void OnEnable()
+    {
+        Font.TextureRebuilt += OnFontRebuilt;
+        System.AddRenderable(this);
+    }
+
+    protected override void OnDisable()
+    {
+        Font.TextureRebuilt -= OnFontRebuilt;
+        System.RemoveRenderable(this);
+    }
+
+    private void OnFontRebuilt(Font font)
+    {
+        if (font == _settings.Font)
+        {
+            _dirty = true;
+        }
+    }
+}

@@ -1,0 +1,169 @@
+using StbTrueTypeSharp;
+using Zantor.Platform.Diagnostics;
+using Zantor.Platform.Rendering;
+
+namespace Zantor.Platform.Text;
+
+/// <summary>A dynamic font over TrueType data: glyphs are rasterised at each size when first used.</summary>
+public sealed class TrueTypeFont : Font
+{
+    private readonly StbTrueType.stbtt_fontinfo _info;
+    private readonly GlyphAtlas _atlas;
+    private readonly Dictionary<long, Glyph> _glyphs = new();
+    private readonly Dictionary<long, (int X, int Y, int W, int H)> _placed = new();
+    private readonly float _ascentUnits, _descentUnits, _lineGapUnits;
+    private byte[] _coverage = new byte[64 * 64];
+
+    private TrueTypeFont(string name, StbTrueType.stbtt_fontinfo info, int defaultSize) : base(name)
+    {
+        _info = info;
+        FontSize = defaultSize;
+        _atlas = new GlyphAtlas(name + " glyphs");
+        unsafe
+        {
+            int ascent, descent, lineGap;
+            StbTrueType.stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
+            _ascentUnits = ascent;
+            _descentUnits = descent;
+            _lineGapUnits = lineGap;
+        }
+    }
+
+    /// <returns>The font, or null (with one ERROR line naming it) when the data is not a font.</returns>
+    public static TrueTypeFont? Load(string name, byte[]? data, int defaultSize = 16)
+    {
+        if (data == null || data.Length < 12)
+        {
+            PlatformLog.Error($"Font '{name}' has no data");
+            return null;
+        }
+
+        StbTrueType.stbtt_fontinfo? info = null;
+        try
+        {
+            info = StbTrueType.CreateFont(data, 0);
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or NullReferenceException)
+        {
+            info = null;
+        }
+
+        if (info == null)
+        {
+            PlatformLog.Error($"Font '{name}' is not a TrueType font");
+            return null;
+        }
+
+        return new TrueTypeFont(name, info, defaultSize);
+    }
+
+    public static TrueTypeFont? LoadFile(string path, int defaultSize = 16)
+    {
+        string name = System.IO.Path.GetFileNameWithoutExtension(path);
+        if (!File.Exists(path))
+        {
+            PlatformLog.Error($"Font '{path}' not found");
+            return null;
+        }
+
+        return Load(name, File.ReadAllBytes(path), defaultSize);
+    }
+
+    public override bool IsDynamic => true;
+
+    public override int FontSize { get; }
+
+    public override ImageTexture Texture => _atlas.Texture;
+
+    public override float LineHeight(int size) => (_ascentUnits - _descentUnits + _lineGapUnits) * Scale(size);
+
+    public override float Ascent(int size) => _ascentUnits * Scale(size);
+
+    public override float Kerning(int first, int second, int size) =>
+        StbTrueType.stbtt_GetCodepointKernAdvance(_info, first, second) * Scale(size);
+
+    public override bool TryGetGlyph(int codepoint, int size, out Glyph glyph)
+    {
+        size = Math.Max(1, size);
+        long key = ((long)size << 32) | (uint)codepoint;
+        if (_glyphs.TryGetValue(key, out glyph))
+        {
+            return true;
+        }
+
+        if (codepoint != ' ' && codepoint != '\n' && StbTrueType.stbtt_FindGlyphIndex(_info, codepoint) == 0)
+        {
+            glyph = default;
+            return false;
+        }
+
+        glyph = Rasterize(key, codepoint, size);
+        return true;
+    }
+
+    private float Scale(int size) => StbTrueType.stbtt_ScaleForMappingEmToPixels(_info, Math.Max(1, size));
+
+    private unsafe Glyph Rasterize(long key, int codepoint, int size)
+    {
+        float scale = Scale(size);
+        int advance, bearing, x0, y0, x1, y1;
+        StbTrueType.stbtt_GetCodepointHMetrics(_info, codepoint, &advance, &bearing);
+        StbTrueType.stbtt_GetCodepointBitmapBox(_info, codepoint, scale, scale, &x0, &y0, &x1, &y1);
+        int w = x1 - x0, h = y1 - y0;
+        var glyph = new Glyph(0, 0, 0, 0, advance * scale, default, default);
+        if (w > 0 && h > 0 && codepoint != ' ')
+        {
+            if (_coverage.Length < w * h)
+            {
+                _coverage = new byte[w * h * 2];
+            }
+
+            fixed (byte* p = _coverage)
+            {
+                StbTrueType.stbtt_MakeCodepointBitmap(_info, p, w, h, w, scale, scale, codepoint);
+            }
+
+            var placed = _atlas.Reserve(w, h, out int ax, out int ay);
+            if (ax >= 0)
+            {
+                _atlas.Write(ax, ay, w, h, _coverage.AsSpan(0, w * h));
+                _placed[key] = (ax, ay, w, h);
+                var (uvMin, uvMax) = _atlas.Uv(ax, ay, w, h);
+                glyph = new Glyph(x0, -y1, x1, -y0, advance * scale, uvMin, uvMax);
+            }
+
+            if (placed != GlyphAtlas.Placed.Fitted)
+            {
+                AfterRebuild(placed, key);
+            }
+        }
+
+        _glyphs[key] = glyph;
+        return glyph;
+    }
+
+    private void AfterRebuild(GlyphAtlas.Placed how, long keep)
+    {
+        if (how == GlyphAtlas.Placed.Cleared)
+        {
+            // The other glyphs are gone from the texture: they are rasterised again on next use.
+            var kept = _placed.TryGetValue(keep, out var k) ? k : default;
+            _glyphs.Clear();
+            _placed.Clear();
+            _placed[keep] = kept;
+        }
+        else
+        {
+            foreach (var (key, r) in _placed)
+            {
+                if (_glyphs.TryGetValue(key, out var g))
+                {
+                    var (uvMin, uvMax) = _atlas.Uv(r.X, r.Y, r.W, r.H);
+                    _glyphs[key] = g with { UvMin = uvMin, UvMax = uvMax };
+                }
+            }
+        }
+
+        RaiseTextureRebuilt();
+    }
+}

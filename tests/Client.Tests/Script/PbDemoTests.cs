@@ -1,0 +1,29 @@
+using Zantor.Client.Tests.Support;
+
+namespace Zantor.Client.Tests.Script;
+
+/// <summary>The demo's protocol-buffer script runs at start with the schema it ships.</summary>
+public sealed class PbDemoTests : LuaHostTest
+{
+    private static string DemoFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Zantor.slnx"))) return Path.Combine(dir.FullName, "samples", "demo");
+        }
+        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void The_demo_encodes_and_decodes_its_hero()
+    {
+        string demo = DemoFolder();
+        Folder.Write("pruxconfig/pb/demo.pb", File.ReadAllBytes(Path.Combine(demo, "pruxconfig", "pb", "demo.pb")));
+        WriteScript("demo/pb.lua", File.ReadAllText(Path.Combine(demo, "pruxconfig", "lua", "demo", "pb.lua")));
+
+        StartWith("require('demo.pb').init({})");
+
+        Assert.Empty(Log.Errors);
+        Assert.Contains(Log.Lines, l => l.EndsWith("LUA: pb: 55 bytes, Ardan level 12 MAGE at (1.5, -3.25), 3 skills, 3 potions"));
+    }
+}

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Zantor.Platform.Hosting;
+using Zantor.Platform.Raylib.Tests.Support;
+using Zantor.Platform.Raylib.Tests.Window;
+using Zantor.Platform.Rendering;
+using Zantor.Platform.Rendering.Headless;
+using Zantor.Platform.Scene;
+using Zantor.Player.Demo;
+
+namespace Zantor.Platform.Raylib.Tests.Rendering;
+
+/// <summary>
+/// The GPU backend in a real window against the reference: the same scene drawn by the software
+/// rasteriser of the headless backend must come out of the window within a small tolerance.
+/// </summary>
+[Collection(RealWindowCollection.Name)]
+public class GpuDrawingTests
+{
+    private const int W = 320, H = 180;
+
+    [WindowFact]
+    public void TheDemoWorldSceneMatchesTheReferenceRasterisation()
+    {
+        var font = DemoWorldScene.LoadDefaultFont();
+        Assert.NotNull(font);
+
+        var headless = new HeadlessHost(new HostOptions { ScreenWidth = W, ScreenHeight = H });
+        var reference = new HeadlessRenderBackend();
+        var referenceRenderer = WorldRenderer.Install(headless.Engine, reference);
+        DemoWorldScene.Build(font);
+        headless.Step();
+        var expected = new ImageTexture("reference", W, H, TextureFormat.Rgb24);
+        Assert.True(referenceRenderer.System.ReadPixels(0, 0, W, H, expected));
+
+        using var window = new WindowShot(W, H);
+        DemoWorldScene.Build(font);
+        var actual = window.Shoot();
+
+        string where = ImageCompare.Save(actual, "demo-world-gpu") + " and " + ImageCompare.Save(expected, "demo-world-reference");
+        double share = ImageCompare.MismatchShare(actual, expected, tolerance: 40);
+        Assert.True(share < 0.02, $"{share:P2} of the pixels differ; see {where}");
+        Assert.True(actual.GetPixel(2, 2).B > 0.5f, "the sky's top is blue");
+    }
+
+    [Theory]
+    [InlineData(1f, 255, 255, 255)]
+    [InlineData(0.5f, 255, 128, 128)]
+    [InlineData(0f, 255, 0, 0)]
+    public void TheFlashShaderMixesASpriteTowardWhite(float phase, int r, int g, int b)
+    {
+        Assert.Null(VirtualDisplay.Problem);
+        using var window = new WindowShot(W, H);
+        MainCamera();
+        var sprite = new SceneObject("hurt").AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.FromTexture(ImageTexture.Solid("red", 8, 8, Color.Red), 1f);
+        sprite.Material = new Material(window.Renderer.System.Shaders.Find(ShaderLibrary.FillFlashName));
+        var block = new MaterialPropertyBlock();
+        block.SetFloat(ShaderProperty.FillPhase, phase);
+        sprite.SetPropertyBlock(block);
+
+        var image = window.Shoot();
+
+        var centre = image.GetPixel(W / 2, H / 2);
+        Assert.InRange((int)(centre.R * 255), r - 3, r + 3);
+        Assert.InRange((int)(centre.G * 255), g - 3, g + 3);
+        Assert.InRange((int)(centre.B * 255), b - 3, b + 3);
+        Assert.Equal(Color.Black, image.GetPixel(2, 2));
+    }
+
+    [WindowFact]
+    public void ScissorAndStencilClipTheirCommands()
+    {
+        using var window = new WindowShot(W, H);
+        MainCamera();
+        window.Renderer.System.AddRenderable(new ClippedQuads());
+
+        var image = window.Shoot();
+
+        // Left: a full-screen red quad scissored to x 0..40. Right: green only inside the mask.
+        Assert.Equal(Color.Red, image.GetPixel(20, 90));
+        Assert.Equal(Color.Black, image.GetPixel(60, 90));
+        Assert.Equal(Color.Green, image.GetPixel(250, 90));
+        Assert.Equal(Color.Black, image.GetPixel(200, 90));
+    }
+
+    [WindowFact]
+    public void StencilMasksWorkInsideARenderTexture()
+    {
+        using var window = new WindowShot(W, H);
+        var rt = window.Renderer.System.TemporaryTextures.GetTemporary(W, H)!;
+        var filming = MainCamera();
+        filming.TargetTexture = rt;
+        filming.Depth = -1;
+        filming.CullingMask = 1;
+        window.Renderer.System.AddRenderable(new ClippedQuads());
+        var shown = new SceneObject("UICamera");
+        shown.Layer = 5;
+        shown.Transform.Position = new Vector3(1000, 0, -10);
+        var uiCamera = shown.AddComponent<Camera>();
+        uiCamera.CullingMask = 1 << 5;
+        var screen = new SceneObject("screen") { Layer = 5 };
+        screen.Transform.Position = new Vector3(1000, 0, 0);
+        screen.AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(rt, H / 10f);
+
+        var image = window.Shoot();
+
+        Assert.Equal(Color.Green, image.GetPixel(250, 90));
+        Assert.Equal(Color.Black, image.GetPixel(200, 90));
+        Assert.Equal(Color.Red, image.GetPixel(20, 90));
+    }
+
+    [WindowFact]
+    public void AnAntiAliasedRenderTextureSmoothsEdges()
+    {
+        using var window = new WindowShot(W, H);
+        var system = window.Renderer.System;
+        var sharp = system.TemporaryTextures.GetTemporary(64, 64, 24, 1)!;
+        var smooth = system.TemporaryTextures.GetTemporary(64, 64, 24, 4)!;
+        foreach (var target in new[] { sharp, smooth })
+        {
+            var camera = MainCamera();
+            camera.TargetTexture = target;
+        }
+
+        var square = new SceneObject("square");
+        square.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
+        square.AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(ImageTexture.Solid("white", 4, 4, Color.White), 0.8f);
+
+        window.Shoot();
+
+        Assert.True(window.Backend.SamplesOf(smooth) > 1, "the GL gave no multisampled buffer");
+        Assert.Equal(1, window.Backend.SamplesOf(sharp));
+        Assert.Equal(0, PartlyCovered(system, sharp));
+        Assert.True(PartlyCovered(system, smooth) > 20, "the edges of the anti-aliased texture are not blended");
+    }
+
+    // Pixels that are neither background nor square: blended edge pixels.
+    private static int PartlyCovered(RenderSystem system, RenderTexture target)
+    {
+        system.ActiveTarget = target;
+        var image = new ImageTexture("read", 1, 1, TextureFormat.Rgb24);
+        Assert.True(system.ReadPixels(0, 0, target.Width, target.Height, image));
+        system.ActiveTarget = null;
+        int partly = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                float r = image.GetPixel(x, y).R;
+                partly += r > 0.05f && r < 0.95f ? 1 : 0;
+            }
+        }
+
+        return partly;
+    }
+
+    [WindowFact]
+    public void AChangedTextureIsUploadedAgain()
+    {
+        using var window = new WindowShot(W, H);
+        MainCamera();
+        var texture = ImageTexture.Solid("changing", 4, 4, Color.Red);
+        new SceneObject("sprite").AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(texture, 0.1f);
+
+        Assert.Equal(Color.Red, window.Shoot().GetPixel(W / 2, H / 2));
+        for (int y = 0; y < 4; y++)
+        {
+            for (int x = 0; x < 4; x++)
+            {
+                texture.SetPixel(x, y, Color.Blue);
+            }
+        }
+
+        texture.Apply();
+        Assert.Equal(Color.Blue, window.Shoot().GetPixel(W / 2, H / 2));
+    }
+
+    [WindowFact]
+    public void EveryTriangleSurvivesTextureSwitches()
+    {
+        // A texture change in the middle of the batch once lost the first triangle of the next sprite.
+        using var window = new WindowShot(W, H);
+        MainCamera();
+        var a = ImageTexture.Solid("a", 4, 4, Color.White);
+        var b = ImageTexture.Solid("b", 4, 4, Color.White);
+        for (int i = 0; i < 3; i++)
+        {
+            var o = new SceneObject("quad" + i);
+            o.Transform.Position = new Vector3(-6 + i * 4, 0, 0);
+            var r = o.AddComponent<SpriteRenderer>();
+            r.Sprite = Sprite.FromTexture(i % 2 == 0 ? a : b, 1.5f);
+            r.Color = Color.Red;
+        }
+
+        var image = window.Shoot();
+
+        float pixelsPerUnit = H / 10f;
+        for (int i = 0; i < 3; i++)
+        {
+            int cx = (int)(W / 2 + (-6 + i * 4) * pixelsPerUnit), cy = H / 2, half = (int)(4 / 1.5f * pixelsPerUnit / 2) - 3;
+            Assert.Equal(Color.Red, image.GetPixel(cx - half, cy - half));
+            Assert.Equal(Color.Red, image.GetPixel(cx + half, cy - half));
+            Assert.Equal(Color.Red, image.GetPixel(cx + half, cy + half));
+            Assert.Equal(Color.Red, image.GetPixel(cx - half, cy + half));
+        }
+    }
+
+    private static Camera MainCamera()
+    {
+        var o = new SceneObject("MainCamera");
+        o.Transform.Position = new Vector3(0, 0, -10);
+        var camera = o.AddComponent<Camera>();
+        camera.BackgroundColor = Color.Black;
+        return camera;
+    }
+
+    /// <summary>Two commands that test the clip paths: a scissored quad and a stencil-masked one.</summary>
+    private sealed class ClippedQuads : IRenderable
+    {
+        private readonly ImageTexture _white = ImageTexture.Solid("white", 2, 2, Color.White);
+
+        public int Layer => 0;
+
+        public bool IsVisible => true;
+
+        public void Emit(DrawList list, RenderSystem system)
+        {
+            Quad(list, new RectF(0, 0, W, H), Color.Red, new DrawCommand { HasClip = true, Clip = new RectF(0, 0, 40, H) });
+            Quad(list, new RectF(240, 60, 40, 60), Color.White, new DrawCommand { Stencil = StencilMode.WriteMask, StencilRef = 1 });
+            Quad(list, new RectF(160, 0, 160, H), Color.Green, new DrawCommand { Stencil = StencilMode.TestMask, StencilRef = 1 });
+        }
+
+        private void Quad(DrawList list, RectF r, Color color, DrawCommand cmd)
+        {
+            cmd.Texture = _white;
+            cmd.Source = this;
+            int first = list.VertexCount;
+            list.AddQuad(new Vector2(r.X, r.Y), new Vector2(r.XMax, r.Y), new Vector2(r.XMax, r.YMax), new Vector2(r.X, r.YMax),
+                Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, color.ToRgba32());
+            list.AddCommand(ref cmd, first);
+        }
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Zantor.Platform.Rendering;
+
+namespace Zantor.Platform.Tests.Rendering;
+
+[Collection(PlatformLogCollection.Name)]
+public class DrawListTests
+{
+    [Fact]
+    public void MainCameraNeverDrawsTheHiddenLayer()
+    {
+        var f = new RenderFixture();
+        f.AddSprite("visible", new Vector3(0, 0, 0), Color.Red, layer: 8);
+        f.AddSprite("hidden", new Vector3(1, 0, 0), Color.Blue, layer: 16);
+        var all = f.AddCamera("All", new Vector3(0, 0, -100), depth: 1);
+
+        f.Frame();
+
+        Assert.Equal(new[] { "visible" }, f.DrawnNames());
+        Assert.Equal(new[] { "visible", "hidden" }, f.DrawnNames(all.Name));
+    }
+
+    [Fact]
+    public void SortingOrderComesBeforeDepthAndFartherDrawsFirst()
+    {
+        var f = new RenderFixture();
+        f.AddSprite("near-low", new Vector3(0, 0, -50), Color.Red, order: 0);
+        f.AddSprite("far-low", new Vector3(0, 0, 90), Color.Red, order: 0);
+        f.AddSprite("far-high", new Vector3(0, 0, 90), Color.Red, order: 5);
+        f.AddSprite("background", new Vector3(0, 0, -60), Color.Red, order: -1000);
+        f.AddSprite("near-low-2", new Vector3(0, 0, -50), Color.Red, order: 0);
+
+        f.Frame();
+
+        Assert.Equal(new[] { "background", "far-low", "near-low", "near-low-2", "far-high" }, f.DrawnNames());
+    }
+
+    [Fact]
+    public void CamerasDrawByIncreasingDepthAndDisabledOnesOnlyWhenAsked()
+    {
+        var f = new RenderFixture();
+        f.AddCamera("UICamera", new Vector3(0, 0, -100), depth: 10);
+        f.AddCamera("Low", new Vector3(0, 0, -100), depth: -3);
+        var off = f.AddCamera("Off", new Vector3(0, 0, -100));
+        off.Enabled = false;
+
+        f.Frame();
+        Assert.Equal(new[] { "Low", "MainCamera", "UICamera" }, f.Backend.Drawn.Select(d => d.CameraName));
+
+        Assert.True(off.Render());
+        Assert.Equal("Off", f.Backend.Drawn[^1].CameraName);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 100f, 50f)]
+    [InlineData(-10f, -5f, 0f, 0f)]
+    [InlineData(10f, 5f, 200f, 100f)]
+    [InlineData(2.5f, -1f, 125f, 40f)]
+    public void WorldAndScreenPointsRoundTrip(float wx, float wy, float sx, float sy)
+    {
+        var f = new RenderFixture();
+
+        var screen = f.Main.WorldToScreenPoint(new Vector3(wx, wy, 0));
+        Assert.Equal(sx, screen.X, 3);
+        Assert.Equal(sy, screen.Y, 3);
+        Assert.Equal(100f, screen.Z, 3);
+
+        var back = f.Main.ScreenToWorldPoint(screen);
+        Assert.Equal(wx, back.X, 3);
+        Assert.Equal(wy, back.Y, 3);
+        Assert.Equal(0f, back.Z, 3);
+    }
+
+    [Fact]
+    public void ConversionFollowsTheCameraAndItsViewport()
+    {
+        var f = new RenderFixture();
+        f.Main.Transform.Position = new Vector3(3, 2, -10);
+        f.Main.ViewportRect = new RectF(0.5f, 0, 0.5f, 1);
+
+        var centre = f.Main.WorldToScreenPoint(new Vector3(3, 2, 0));
+
+        Assert.Equal(150f, centre.X, 3);
+        Assert.Equal(50f, centre.Y, 3);
+        Assert.Equal(1f, f.Main.Aspect, 3);
+        var back = f.Main.ScreenToWorldPoint(new Vector3(175, 75, 10));
+        Assert.Equal(new Vector3(5.5f, 4.5f, 0), back);
+    }
+
+    [Fact]
+    public void AWorldsRenderSystemStartsWithItsEnginesScreen()
+    {
+        var host = new Zantor.Platform.Hosting.HeadlessHost(new Zantor.Platform.Hosting.HostOptions { ScreenWidth = 640, ScreenHeight = 480 });
+
+        var system = RenderSystem.For(host.World);
+
+        Assert.Equal((640, 480), (system.ScreenWidth, system.ScreenHeight));
+        Assert.Same(system, RenderSystem.For(host.World));
+    }
+
+    [Fact]
+    public void AnExplicitAspectWidensTheViewUntilReset()
+    {
+        var f = new RenderFixture();
+        f.Main.Aspect = 4f;
+
+        Assert.Equal(150f, f.Main.WorldToScreenPoint(new Vector3(10, 0, 0)).X, 3);
+        Assert.Equal(75f, f.Main.WorldToScreenPoint(new Vector3(0, 2.5f, 0)).Y, 3);
+
+        f.Main.ResetAspect();
+        Assert.Equal(2f, f.Main.Aspect, 3);
+        Assert.Equal(200f, f.Main.WorldToScreenPoint(new Vector3(10, 0, 0)).X, 3);
+    }
+
+    [Fact]
+    public void SpriteCornersLandOnTheTargetPixels()
+    {
+        var f = new RenderFixture();
+        f.AddSprite("one", new Vector3(1, 1, 0), Color.Red, size: 2f);
+
+        f.Frame();
+
+        var v = f.Backend.LastOf("MainCamera")!.Commands.Single().Vertices;
+        Assert.Equal(6, v.Length);
+        Assert.Equal(new Vector2(100, 30), v[0].Position);
+        Assert.Equal(new Vector2(120, 50), v[2].Position);
+        Assert.Equal(Color.Red.ToRgba32(), v[0].Color);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 1f, 0)]
+    [InlineData(0f, 0f, 0f, 1f, 5)]
+    [InlineData(0f, 0f, 1f, 0f, 0)]
+    public void ACameraWithoutAreaIsSkipped(float x, float y, float w, float h, float size)
+    {
+        using var log = new LogCapture();
+        var f = new RenderFixture();
+        f.AddSprite("s", Vector3.Zero, Color.Red);
+        f.Main.ViewportRect = new RectF(x, y, w, h);
+        f.Main.OrthographicSize = size;
+
+        f.Frame();
+        f.Frame();
+
+        Assert.Empty(f.Backend.Drawn);
+        Assert.False(f.Main.Render());
+        var p = f.Main.WorldToScreenPoint(new Vector3(1, 1, 1));
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y));
+        Assert.Single(log.Lines, l => l.Text.Contains("MainCamera"));
+    }
+
+    [Fact]
+    public void ACameraOnAnEmptyRenderTextureIsSkipped()
+    {
+        var f = new RenderFixture();
+        f.Main.TargetTexture = new RenderTexture("empty", 0, 0);
+
+        using var log = new LogCapture();
+        f.Frame();
+
+        Assert.Empty(f.Backend.Drawn);
+    }
+
+    [Fact]
+    public void InactiveOrDisabledRenderersAndObjectsBehindTheCameraAreNotDrawn()
+    {
+        var f = new RenderFixture();
+        f.AddSprite("off", Vector3.Zero, Color.Red).Enabled = false;
+        f.AddSprite("inactive", Vector3.Zero, Color.Red).SceneObject.SetActive(false);
+        f.AddSprite("behind", new Vector3(0, 0, -200), Color.Red);
+        f.AddSprite("shown", Vector3.Zero, Color.Red);
+        f.AddSprite("gone", Vector3.Zero, Color.Red).DestroyImmediate();
+
+        f.Frame();
+
+        Assert.Equal(new[] { "shown" }, f.DrawnNames());
+    }
+
+    [Fact]
+    public void ASpriteWithoutTextureLogsOneErrorAndDrawsNothing()
+    {
+        using var log = new LogCapture();
+        var f = new RenderFixture();
+        var missing = new Sprite("hero_missing", null, new RectF(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
+        f.AddSprite("missing", Vector3.Zero, Color.White, sprite: missing);
+        f.AddSprite("fine", Vector3.Zero, Color.Red);
+
+        f.Frame();
+        f.Frame();
+
+        Assert.Equal(new[] { "fine" }, f.DrawnNames());
+        Assert.Single(log.Errors);
+        Assert.Contains("hero_missing", log.Errors[0]);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Zantor.Platform.Rendering;
+
+namespace Zantor.Platform.Tests.Rendering;
+
+[Collection(PlatformLogCollection.Name)]
+public class MaterialTests
+{
+    [Fact]
+    public void FlashMaterialValuesAndPerRendererOverridesReachTheDrawList()
+    {
+        var f = new RenderFixture();
+        var flash = new Material(f.System.Shaders.Find(ShaderLibrary.FillFlashName));
+        flash.SetFloat("_FillPhase", 0.25f);
+        var hurt = f.AddSprite("hurt", Vector3.Zero, Color.Red);
+        var calm = f.AddSprite("calm", Vector3.Zero, Color.Red, order: 1);
+        hurt.Material = flash;
+        calm.Material = flash;
+        var block = new MaterialPropertyBlock();
+        block.SetFloat(ShaderProperty.FillPhase, 0.5f);
+        hurt.SetPropertyBlock(block);
+        block.SetFloat(ShaderProperty.FillPhase, 0.9f);
+
+        f.Frame();
+
+        var commands = f.Backend.LastOf("MainCamera")!.Commands;
+        Assert.All(commands, c => Assert.Equal(ShaderProgram.Flash, c.Command.Program));
+        Assert.Equal(0.5f, commands[0].Command.FillPhase);
+        Assert.Equal(0.25f, commands[1].Command.FillPhase);
+        Assert.Same(flash, commands[0].Command.Material);
+    }
+
+    [Fact]
+    public void TextureScaleAndOffsetMapTheSpriteCoordinates()
+    {
+        var f = new RenderFixture();
+        var beam = new Material(f.System.Shaders.Default) { MainTextureScale = new Vector2(3, 0.25f), MainTextureOffset = new Vector2(0, 0.5f) };
+        f.AddSprite("beam", Vector3.Zero, Color.White).Material = beam;
+
+        f.Frame();
+
+        var v = f.Backend.LastOf("MainCamera")!.Commands[0].Vertices;
+        Assert.Equal(new Vector2(0, 0.5f), v[0].UV);
+        Assert.Equal(new Vector2(3, 0.75f), v[2].UV);
+    }
+
+    [Fact]
+    public void GrayShaderAndItsSwitch()
+    {
+        var f = new RenderFixture();
+        var gray = new Material(f.System.Shaders.Find(ShaderLibrary.ImageGrayName));
+        var off = new Material(gray);
+        off.SetFloat(ShaderProperty.UseGray, 0);
+        f.AddSprite("gray", Vector3.Zero, Color.White).Material = gray;
+        f.AddSprite("normal", Vector3.Zero, Color.White, order: 1).Material = off;
+
+        f.Frame();
+
+        var commands = f.Backend.LastOf("MainCamera")!.Commands;
+        Assert.Equal(ShaderProgram.Gray, commands[0].Command.Program);
+        Assert.Equal(ShaderProgram.Default, commands[1].Command.Program);
+    }
+
+    [Fact]
+    public void AMissingShaderLogsOneErrorAndItsElementIsNotDrawn()
+    {
+        using var log = new LogCapture();
+        var f = new RenderFixture();
+        var broken = new Material("Custom/NoSuchShader");
+        f.AddSprite("broken", Vector3.Zero, Color.White).Material = broken;
+        f.AddSprite("fine", Vector3.Zero, Color.White);
+
+        f.Frame();
+        f.Frame();
+
+        Assert.Equal(new[] { "fine" }, f.DrawnNames());
+        Assert.Single(log.Errors);
+        Assert.Contains("Custom/NoSuchShader", log.Errors[0]);
+    }
+
+    [Fact]
+    public void AClipRectangleBecomesTheScissorInTargetPixels()
+    {
+        var f = new RenderFixture();
+        var ui = new Material(f.System.Shaders.Find(ShaderLibrary.UIDefaultName));
+        ui.SetVector("_ClipRect", new Vector4(-2, -1, 3, 4));
+        var clipped = f.AddSprite("clipped", Vector3.Zero, Color.White, size: 10);
+        clipped.Material = ui;
+        var narrower = new MaterialPropertyBlock();
+        narrower.SetVector(ShaderProperty.ClipRect, new Vector4(0, 0, 1, 1));
+        var overridden = f.AddSprite("overridden", Vector3.Zero, Color.White, order: 1, size: 10);
+        overridden.Material = ui;
+        overridden.SetPropertyBlock(narrower);
+        f.AddSprite("free", Vector3.Zero, Color.White, order: 2).Material = new Material(ui.Shader);
+
+        f.Frame();
+
+        var commands = f.Backend.LastOf("MainCamera")!.Commands;
+        Assert.True(commands[0].Command.HasClip);
+        Assert.Equal(new RectF(80, 10, 50, 50), commands[0].Command.Clip);
+        Assert.Equal(new RectF(100, 40, 10, 10), commands[1].Command.Clip);
+        Assert.False(commands[2].Command.HasClip);
+        var shot = new ImageTexture("shot", 1, 1, TextureFormat.Rgb24);
+        f.System.ReadPixels(0, 0, 200, 100, shot);
+        Assert.Equal(Color.White, shot.GetPixel(85, 15));
+        Assert.NotEqual(Color.White, shot.GetPixel(75, 15));
+    }
+
+    [Fact]
+    public void MaterialCopiesDoNotShareValues()
+    {
+        var a = new Material(new ShaderLibrary().Default);
+        a.SetFloat("_X", 1);
+        a.SetVector("_V", new Vector4(1, 2, 3, 4));
+        var b = new Material(a);
+        b.SetFloat("_X", 2);
+
+        Assert.Equal(1, a.GetFloat("_X"));
+        Assert.Equal(2, b.GetFloat("_X"));
+        Assert.Equal(new Vector4(1, 2, 3, 4), b.GetVector("_V"));
+        Assert.True(b.HasProperty("_V"));
+        Assert.False(b.HasProperty("_Nope"));
+    }
+}

@@ -1,0 +1,322 @@
+using System.Numerics;
+using Zantor.Platform.Rendering;
+using Zantor.Platform.Text;
+using Zantor.Platform.Tests.Rendering;
+
+namespace Zantor.Platform.Tests.Text;
+
+[Collection(PlatformLogCollection.Name)]
+public class TextGeneratorTests
+{
+    private static TextSettings Box(float w, float h, TextAnchor anchor = TextAnchor.UpperLeft, int size = 20) => new()
+    {
+        Font = SystemFont.Font,
+        FontSize = size,
+        Extents = new Vector2(w, h),
+        Pivot = new Vector2(0, 0),
+        Anchor = anchor,
+    };
+
+    // The drawn box of character i (its four vertices).
+    private static (float MinX, float MinY, float MaxX, float MaxY) CharBox(TextGenerator g, int i)
+    {
+        var v = g.Vertices.Skip(i * 4).Take(4).Select(x => x.Position).ToArray();
+        return (v.Min(p => p.X), v.Min(p => p.Y), v.Max(p => p.X), v.Max(p => p.Y));
+    }
+
+    [Fact]
+    public void FourVerticesPerCharacterInTopLeftClockwiseOrder()
+    {
+        var g = new TextGenerator();
+        Assert.True(g.Populate("Ab c", Box(500, 100)));
+
+        Assert.Equal(16, g.Vertices.Count);
+        var v = g.Vertices.Take(4).Select(x => x.Position).ToArray();
+        Assert.True(v[0].X < v[1].X && v[0].Y == v[1].Y, "top left, then top right");
+        Assert.True(v[2].X == v[1].X && v[2].Y < v[1].Y, "then bottom right");
+        Assert.True(v[3].X == v[0].X && v[3].Y == v[2].Y, "then bottom left");
+        var space = g.Vertices.Skip(8).Take(4).Select(x => x.Position).Distinct();
+        Assert.Single(space);
+    }
+
+    [Fact]
+    public void WrappingBreaksBetweenWordsWithinTheWidth()
+    {
+        var g = new TextGenerator();
+        var settings = Box(120, 500);
+        string text = "the quick brown fox jumps over the lazy dog";
+
+        g.Populate(text, settings);
+
+        Assert.True(g.LineCount > 2);
+        for (int i = 0; i < text.Length; i++)
+        {
+            Assert.True(CharBox(g, i).MaxX <= 120.5f, $"character {i} '{text[i]}' runs past the width");
+        }
+
+        // Each line starts at a word.
+        foreach (var line in g.Lines.Skip(1))
+        {
+            Assert.Equal(' ', text[line.StartCharacter - 1]);
+        }
+
+        var single = new TextGenerator();
+        single.Populate(text, settings with { HorizontalOverflow = HorizontalWrapMode.Overflow });
+        Assert.Equal(1, single.LineCount);
+    }
+
+    [Fact]
+    public void LineFeedsAndLineSpacingSetTheLines()
+    {
+        var g = new TextGenerator();
+        g.Populate("one\ntwo\nthree", Box(500, 500));
+        var wide = new TextGenerator();
+        wide.Populate("one\ntwo\nthree", Box(500, 500) with { LineSpacing = 2f });
+
+        Assert.Equal(3, g.LineCount);
+        float step = g.Lines[0].Top - g.Lines[1].Top;
+        Assert.Equal(SystemFont.Font.LineHeight(20), step, 2);
+        Assert.Equal(2 * step, wide.Lines[0].Top - wide.Lines[1].Top, 2);
+        Assert.Equal(3 * step, g.GetPreferredHeight("one\ntwo\nthree", Box(500, 500)), 2);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft)]
+    [InlineData(TextAnchor.UpperCenter)]
+    [InlineData(TextAnchor.UpperRight)]
+    [InlineData(TextAnchor.MiddleLeft)]
+    [InlineData(TextAnchor.MiddleCenter)]
+    [InlineData(TextAnchor.MiddleRight)]
+    [InlineData(TextAnchor.LowerLeft)]
+    [InlineData(TextAnchor.LowerCenter)]
+    [InlineData(TextAnchor.LowerRight)]
+    public void TheNineAnchorsPlaceTheTextBlock(TextAnchor anchor)
+    {
+        const float W = 400, H = 200;
+        var g = new TextGenerator();
+        var settings = Box(W, H, anchor);
+        g.Populate("Hello", settings);
+        float width = g.GetPreferredWidth("Hello", settings), height = g.GetPreferredHeight("Hello", settings);
+
+        float penX = g.Vertices[0].Position.X - SystemFont.Font.TryGetGlyphOrThrow('H', 20).MinX;
+        float top = g.Lines[0].Top;
+        int column = (int)anchor % 3, row = (int)anchor / 3;
+        Assert.Equal(column * (W - width) / 2, penX, 2);
+        Assert.Equal(H - row * (H - height) / 2, top, 2);
+    }
+
+    [Fact]
+    public void PivotMovesTheOrigin()
+    {
+        var corner = new TextGenerator();
+        corner.Populate("x", Box(100, 50));
+        var centred = new TextGenerator();
+        centred.Populate("x", Box(100, 50) with { Pivot = new Vector2(0.5f, 0.5f) });
+
+        Assert.Equal(corner.Vertices[0].Position - new Vector2(50, 25), centred.Vertices[0].Position);
+    }
+
+    [Fact]
+    public void PreferredWidthIsTheSumOfAdvancesOfTheLongestLine()
+    {
+        var g = new TextGenerator();
+        var settings = Box(10, 10);
+        float expected = "wide line".Sum(c => SystemFont.Font.TryGetGlyphOrThrow(c, 20).Advance)
+            + "wide line".Zip("wide line".Skip(1)).Sum(p => SystemFont.Font.Kerning(p.First, p.Second, 20));
+
+        Assert.Equal(expected, g.GetPreferredWidth("ab\nwide line", settings), 2);
+        Assert.Equal(2 * g.GetPreferredWidth("ab", settings), g.GetPreferredWidth("ab", settings with { FontSize = 40 }), 0);
+    }
+
+    [Fact]
+    public void VerticalTruncateDropsLinesThatDoNotFit()
+    {
+        float lineHeight = SystemFont.Font.LineHeight(20);
+        var settings = Box(500, lineHeight * 2.5f);
+        var g = new TextGenerator();
+        g.Populate("a\nb\nc\nd", settings);
+        Assert.Equal(2, g.LineCount);
+        Assert.Equal(4, g.CharacterCountVisible);
+        Assert.Equal(16, g.Vertices.Count);
+
+        g.Populate("a\nb\nc\nd", settings with { VerticalOverflow = VerticalWrapMode.Overflow });
+        Assert.Equal(4, g.LineCount);
+        Assert.Equal(7, g.CharacterCountVisible);
+    }
+
+    [Fact]
+    public void RichTextTagsSetColourAndSizeAndAreNotDrawn()
+    {
+        var g = new TextGenerator();
+        g.Populate("a<color=#FF000080>b<size=40>c</size></color>d<b>e</b>", Box(500, 500));
+
+        Assert.Equal(5 * 4, g.Vertices.Count);
+        Assert.Equal(Color.White.ToRgba32(), g.Vertices[0].Color);
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f).ToRgba32(), g.Vertices[4].Color);
+        Assert.Equal(g.Vertices[4].Color, g.Vertices[8].Color);
+        Assert.Equal(Color.White.ToRgba32(), g.Vertices[12].Color);
+        float small = CharBox(g, 0).MaxY - CharBox(g, 0).MinY;
+        float big = CharBox(g, 2).MaxY - CharBox(g, 2).MinY;
+        Assert.True(big > small * 1.5f, "the size tag enlarges its characters");
+        Assert.Equal(SystemFont.Font.LineHeight(40), g.Lines[0].Height, 2);
+    }
+
+    [Theory]
+    [InlineData("<color=nope>x</color>", 21)]
+    [InlineData("<size=0>x", 9)]
+    [InlineData("a</color>", 9)]
+    [InlineData("<u>x</u>", 8)]
+    public void UnknownOrBrokenTagsStayText(string text, int drawn)
+    {
+        var g = new TextGenerator();
+        g.Populate(text, Box(900, 100));
+        Assert.Equal(drawn * 4, g.Vertices.Count);
+    }
+
+    [Fact]
+    public void WithoutRichTextTagsAreDrawn()
+    {
+        var g = new TextGenerator();
+        g.Populate("<b>x</b>", Box(500, 100) with { RichText = false });
+        Assert.Equal(8 * 4, g.Vertices.Count);
+    }
+
+    [Fact]
+    public void BestFitPicksTheLargestSizeThatFits()
+    {
+        var g = new TextGenerator();
+        var settings = Box(200, 40) with { BestFit = true, MinSize = 8, MaxSize = 60, HorizontalOverflow = HorizontalWrapMode.Overflow };
+
+        g.Populate("Fit me", settings);
+
+        int used = g.FontSizeUsed;
+        Assert.InRange(used, 9, 59);
+        var probe = new TextGenerator();
+        var fixedSize = settings with { BestFit = false, VerticalOverflow = VerticalWrapMode.Overflow };
+        Assert.True(probe.GetPreferredWidth("Fit me", fixedSize with { FontSize = used }) <= 200);
+        Assert.True(probe.GetPreferredHeight("Fit me", fixedSize with { FontSize = used }) <= 40);
+        bool biggerFits = probe.GetPreferredWidth("Fit me", fixedSize with { FontSize = used + 1 }) <= 200
+            && probe.GetPreferredHeight("Fit me", fixedSize with { FontSize = used + 1 }) <= 40;
+        Assert.False(biggerFits);
+    }
+
+    [Fact]
+    public void ScaleFactorKeepsLayoutUnitsButSharpensGlyphs()
+    {
+        var one = new TextGenerator();
+        one.Populate("Scale", Box(500, 100));
+        var two = new TextGenerator();
+        two.Populate("Scale", Box(500, 100) with { ScaleFactor = 2f });
+
+        Assert.Equal(one.GetPreferredWidth("Scale", Box(500, 100)), two.GetPreferredWidth("Scale", Box(500, 100) with { ScaleFactor = 2f }), 0);
+        Assert.Equal(one.Vertices[0].Position.X, two.Vertices[0].Position.X, 0);
+    }
+
+    [Fact]
+    public void WithoutAFontNothingIsDrawnAndOneErrorIsLogged()
+    {
+        using var log = new LogCapture();
+        var g = new TextGenerator();
+
+        Assert.False(g.Populate("hello", Box(100, 100) with { Font = null }));
+        g.Invalidate();
+        Assert.False(g.Populate("hello", Box(100, 100) with { Font = null }));
+
+        Assert.Empty(g.Vertices);
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void GlyphUvsPointAtTheirCoverageInTheAtlas()
+    {
+        var font = SystemFont.Fresh();
+        Assert.True(font.TryGetGlyph('W', 32, out var g));
+        var atlas = font.Texture;
+        int covered = 0;
+        for (int y = (int)(g.UvMin.Y * atlas.Height); y < (int)(g.UvMax.Y * atlas.Height); y++)
+        {
+            for (int x = (int)(g.UvMin.X * atlas.Width); x < (int)(g.UvMax.X * atlas.Width); x++)
+            {
+                covered += atlas.GetPixel(x, y).A > 0.5f ? 1 : 0;
+            }
+        }
+
+        Assert.True(covered > 20, "the glyph's rectangle holds its picture");
+        Assert.Equal(0f, atlas.GetPixel(atlas.Width - 1, atlas.Height - 1).A);
+    }
+
+    [Fact]
+    public void AFullAtlasGrowsAndTellsItWasRebuilt()
+    {
+        var font = SystemFont.Fresh();
+        var rebuilt = new List<Font>();
+        void OnRebuilt(Font f)
+        {
+            if (f == font)
+            {
+                rebuilt.Add(f);
+            }
+        }
+
+        Font.TextureRebuilt += OnRebuilt;
+        try
+        {
+            font.TryGetGlyph('A', 60, out var before);
+            int size = font.Texture.Width;
+            for (int c = 'B'; c <= 'z' && rebuilt.Count == 0; c++)
+            {
+                font.TryGetGlyph(c, 60, out _);
+            }
+
+            Assert.NotEmpty(rebuilt);
+            Assert.True(font.Texture.Width > size);
+            font.TryGetGlyph('A', 60, out var after);
+            Assert.Equal(before.UvMin * size / font.Texture.Width, after.UvMin);
+        }
+        finally
+        {
+            Font.TextureRebuilt -= OnRebuilt;
+        }
+    }
+
+    [Fact]
+    public void BitmapFontsScaleTheirOneSize()
+    {
+        var texture = new ImageTexture("digits", 64, 16);
+        var font = new BitmapFont("digits", texture, fontSize: 16, lineHeight: 18, ascent: 14);
+        font.AddCharacter('1', new RectF(0, 0, 8, 16), 0, 14, 9);
+        font.AddCharacter('2', new RectF(8, 0, 8, 16), 0, 14, 9);
+        var g = new TextGenerator();
+        var settings = new TextSettings { Font = font, FontSize = 32, Extents = new Vector2(100, 100), Pivot = Vector2.Zero };
+
+        g.Populate("12", settings);
+
+        Assert.Equal(8, g.Vertices.Count);
+        Assert.Equal(36f, g.Lines[0].Height, 3);
+        Assert.Equal(18f, g.Vertices[4].Position.X - g.Vertices[0].Position.X, 3);
+        Assert.Equal(new Vector2(0.125f, 0), g.Vertices[4].UV);
+        Assert.False(font.TryGetGlyph('3', 16, out _));
+
+        // Size 0: the font's own size.
+        g.Populate("12", settings with { FontSize = 0 });
+        Assert.Equal(18f, g.Lines[0].Height, 3);
+        Assert.Equal(9f, g.Vertices[4].Position.X - g.Vertices[0].Position.X, 3);
+    }
+
+    [Fact]
+    public void NotAFontLogsOneErrorNamingIt()
+    {
+        using var log = new LogCapture();
+        Assert.Null(TrueTypeFont.Load("broken_font", new byte[64]));
+        Assert.Null(TrueTypeFont.LoadFile("/nonexistent/missing_font.ttf"));
+        Assert.Equal(2, log.Errors.Count);
+        Assert.Contains("broken_font", log.Errors[0]);
+        Assert.Contains("missing_font", log.Errors[1]);
+    }
+}
+
+internal static class FontTestExtensions
+{
+    public static Glyph TryGetGlyphOrThrow(this Font font, char c, int size) =>
+        font.TryGetGlyph(c, size, out var g) ? g : throw new InvalidOperationException("no glyph " + c);
+}
