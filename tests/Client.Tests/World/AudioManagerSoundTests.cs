@@ -292,4 +292,21 @@ public sealed class AudioManagerSoundTests : AudioTest
         Assert.Null(Manager.GetSoundObject(a));
         Assert.Null(Manager.GetSoundObject(b));
     }
+
+    [Fact]
+    public void A_sound_whose_instance_a_scene_change_destroyed_ends_and_returns_its_reference()
+    {
+        int id = Manager.PlaySound(Click, null, false, false, EUseFrequency.Default);
+        Arrive();
+        SceneObject instance = Piece(id).SoundObj!;
+        Host.World.LoadScene("Next");
+        Assert.True(instance.IsDestroyed);
+
+        Frame(0f);
+        Assert.True(Piece(id).Finish);
+        Assert.Equal(0, RefCount(Click));
+        Assert.Equal("", ZTObjectNameManager.GetName(instance));
+        Frame(0f);
+        Assert.Null(Manager.GetSoundObject(id));
+    }
 }
