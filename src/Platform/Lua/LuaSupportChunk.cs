@@ -50,12 +50,13 @@ local function install(read)
     if not src then return nil, "cannot open " .. tostring(name) end
     return load(src, "@" .. where, "t", env or G)
   end
-  G.loadfile = loadfile
-  G.dofile = function(name)
+  local function dofile(name)
     local f, err = loadfile(name)
     if not f then error(err, 2) end
     return f()
   end
+  G.loadfile = loadfile
+  G.dofile = dofile
   package.searchers[2] = function(modname)
     local path = gsub(modname, "%.", "/")
     local src, where = read(path)
@@ -66,6 +67,7 @@ local function install(read)
     end
     return f, where
   end
+  return dofile
 end
 
 -- Opens a module from package.preload or as a C module on package.cpath, never from script files.

@@ -20,6 +20,7 @@ public sealed unsafe class LuaVM : IDisposable
     private readonly int m_installRef;
     private readonly int m_openRef;
     private LuaFileLoader? m_loader;
+    private int m_dofileRef;
     private bool m_closed;
 
     public LuaVM()
@@ -206,12 +207,13 @@ public sealed unsafe class LuaVM : IDisposable
         ProtectedCall(0, results);
     }
 
-    /// <summary>Runs a script file read through the file loader, as the script's dofile would.</summary>
+    /// <summary>Runs a script file read through the file loader (whatever the scripts did to their dofile).</summary>
     public void DoFile(string fileName)
     {
         var L = State;
         int top = L.Top;
-        L.GetGlobal("dofile");
+        if (m_dofileRef != 0) L.PushRef(m_dofileRef);
+        else L.GetGlobal("dofile");
         L.PushString(fileName);
         try
         {
@@ -453,7 +455,8 @@ public sealed unsafe class LuaVM : IDisposable
         int top = L.Top;
         L.PushRef(m_installRef);
         PushFunction(ReadScript);
-        ProtectedCall(1, 0);
+        ProtectedCall(1, 1);
+        m_dofileRef = L.Ref();
         L.Top = top;
     }
 

@@ -38,6 +38,17 @@ public sealed class LuaFileLoaderTests : IDisposable
     }
 
     [Fact]
+    public void DoFileReadsThroughTheLoaderEvenWhenScriptsReplacedDofile()
+    {
+        m_loader.Files["main.lua"] = "Ran = true";
+        m_vm.DoString("dofile = function() error('replaced') end");
+
+        m_vm.DoFile("main.lua");
+
+        Assert.Equal(new object?[] { true }, m_vm.Evaluate("return Ran"));
+    }
+
+    [Fact]
     public void ErrorsNameTheFile()
     {
         m_loader.Files["broken.lua"] = "local x = \nerror('oops')";
