@@ -47,6 +47,8 @@ public class ZTGameTimer
                 return false;
             }
             m_eventhandler?.Invoke();
+            // Stopped by its own handler: the periods still owed in this step must not fire.
+            if (IsFinished) return false;
             if (m_duration <= 0)
             {
                 // A period of zero would fire without end; such a timer fires once per step.

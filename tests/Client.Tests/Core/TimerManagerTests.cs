@@ -155,6 +155,24 @@ public sealed class TimerManagerTests : ClientTest
     }
 
     [Fact]
+    public void A_repeating_timer_that_stops_itself_fires_no_more_periods_of_that_step()
+    {
+        int fired = 0;
+        int uid = -1;
+        uid = m_timers.StartTimer(Channel.GameLogic, 0.05f, () =>
+        {
+            fired++;
+            m_timers.StopTimer(uid);
+        }, once: false);
+
+        m_timers.DoUpdate(0.16f);
+        m_timers.DoUpdate(0.16f);
+
+        Assert.Equal(1, fired);
+        Assert.Empty(m_timers.GetTimers(Channel.GameLogic));
+    }
+
+    [Fact]
     public void A_repeating_timer_without_a_period_fires_once_per_step()
     {
         int fired = 0;
