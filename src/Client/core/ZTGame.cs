@@ -280,7 +280,7 @@ public sealed class ZTGame : ZTSingleton<ZTGame>
     {
         if (!sFps) return;
         mFrameCount += 1;
-        long now = (long)(Engine.Current.Clock.RealTimeSinceStart * 1000.0);
+        long now = (long)(Engine.Current.Clock.RealTimeSinceStartAsDouble * 1000.0);
         if (!m_fpsWindowStarted)
         {
             m_fpsWindowStarted = true;

@@ -36,7 +36,10 @@ public sealed class GameClock
     public float UnscaledTime => (float)m_UnscaledTime;
 
     /// <summary>Real seconds since the clock was made, read from the time source now (also mid-frame).</summary>
-    public float RealTimeSinceStart => (float)(m_RealTime.Seconds - m_RealStart);
+    public float RealTimeSinceStart => (float)RealTimeSinceStartAsDouble;
+
+    /// <summary>Real seconds since the clock was made, in full precision: a float loses milliseconds after hours.</summary>
+    public double RealTimeSinceStartAsDouble => m_RealTime.Seconds - m_RealStart;
 
     /// <summary>Scaled seconds of this frame (the fixed step length inside a fixed step).</summary>
     public float Delta => InFixedStep ? FixedStepSeconds : m_Delta;

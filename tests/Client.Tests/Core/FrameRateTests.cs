@@ -65,4 +65,20 @@ public sealed class FrameRateTests : GameTest
 
         Assert.Equal(1, ZTGame.sLastFps);
     }
+
+    [Fact]
+    public void Months_into_the_session_the_window_still_measures_to_the_millisecond()
+    {
+        // A hundred days of real time: a float of seconds would now step in whole seconds.
+        Game.Host.PassRealTime(100 * 24 * 3600.0 + 0.25);
+        ZTGame.sFps = true;
+        Game.Frame(Tick);
+        for (int i = 0; i < 63; i++) Game.Frame(Tick);
+        Assert.Equal(0, ZTGame.sLastFps);
+
+        // The 65th counted frame comes one second after the first.
+        Game.Frame(Tick);
+
+        Assert.Equal(65, ZTGame.sLastFps);
+    }
 }
