@@ -28,7 +28,7 @@ end
 
 function ClearUIDic(tb)
   for k in pairs(tb) do
-    if ZTBinding.IsNull(k) then tb[k] = nil end
+    if Binding.IsNull(k) then tb[k] = nil end
   end
 end
 

@@ -71,6 +71,7 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
         ZTScriptLibrary.RegisterAll();
         vm.State.SetTop(0);
         ZTScriptLibrary.RegisterWrappedClasses();
+        vm.WrappedClasses.Start();
         vm.DoString(ZTLuaBuiltinChunk.Source, ChunkName);
     }
 
@@ -205,7 +206,7 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
         catch (LuaScriptException e)
         {
             // The message is an argument, never the format: script errors may hold braces.
-            ZTLogManager.Instance.LogError("{0}", e.Message);
+            ZTGame.ErrorInfo("{0}", e.Message);
         }
     }
 

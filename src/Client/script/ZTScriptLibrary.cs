@@ -39,8 +39,15 @@ public static class ZTScriptLibrary
     }
 
     /// <summary>
-    /// The classes the binding layer wraps itself, registered after the tables: the UI object class
-    /// (its metatable kept under "Zantor.UI.ZTUIObject") joins here when it is built.
+    /// The registrations of the classes the binding layer wraps itself. The UI object class (script
+    /// table "Zantor.UI.ZTUIObject") adds its own here when it is built; there is none other so far.
     /// </summary>
-    internal static void RegisterWrappedClasses() { }
+    private static readonly Action<WrappedClasses>[] s_wrappedClasses = Array.Empty<Action<WrappedClasses>>();
+
+    /// <summary>Registers the wrapped classes after the tables; the host's start step then builds them.</summary>
+    internal static void RegisterWrappedClasses()
+    {
+        var classes = VM.WrappedClasses;
+        foreach (var register in s_wrappedClasses) register(classes);
+    }
 }

@@ -41,11 +41,15 @@ public sealed unsafe class LuaVM : IDisposable
         // Only system module folders: a C module is never picked up from the working folder.
         SetPackagePath("cpath", string.Join(";", LuaSystemLibrary.ModuleFolders.Select(f => f + "/?.so")));
         RegisterTable("Binding", new (string, LuaCallback)[] { ("IsNull", IsNullObject) });
+        WrappedClasses = new WrappedClasses(this);
     }
 
+    /// <summary>The classes the binding layer wraps itself; built by their start step.</summary>
+    public WrappedClasses WrappedClasses { get; }
+
     /// <summary>
-    /// Binding.IsNull(v): true for nil and for a handle userdata whose framework object was released,
-    /// so scripts can drop what they cached for it.
+    /// Binding.IsNull(v): true for nil, for a handle userdata whose framework object was released and
+    /// for one whose scene object or component was destroyed, so scripts can drop what they cached for it.
     /// </summary>
     private static int IsNullObject(LuaState L)
     {
@@ -53,7 +57,7 @@ public sealed unsafe class LuaVM : IDisposable
         {
             LuaType.None or LuaType.Nil => true,
             LuaType.UserData => L.RawLength(1) == sizeof(int) && L.GetMetaTable(1) && PopTrue(L)
-                && ScriptHandles.Resolve(*(int*)L.ToUserData(1)) == null,
+                && ScriptHandles.Resolve(*(int*)L.ToUserData(1)) is null or Scene.SceneEntity { IsDestroyed: true },
             _ => false,
         };
         L.PushBoolean(isNull);
@@ -430,6 +434,23 @@ public sealed unsafe class LuaVM : IDisposable
     internal void ThrowIfClosed()
     {
         if (m_closed) throw new ObjectDisposedException(nameof(LuaVM));
+    }
+
+    /// <summary>Stores the top value (popped) at a dotted global name, creating the tables on the way.</summary>
+    internal void SetDotted(string dottedName)
+    {
+        var L = State;
+        int dot = dottedName.LastIndexOf('.');
+        if (dot < 0)
+        {
+            L.SetGlobal(dottedName);
+            return;
+        }
+        int value = L.Top;
+        PushOrCreateTable(dottedName[..dot]);
+        L.PushValue(value);
+        L.RawSetField(-2, dottedName[(dot + 1)..]);
+        L.Top = value - 1;
     }
 
     private void PushOrCreateTable(string dottedName)

@@ -1,5 +1,6 @@
 using Zantor.Client.Core;
 using Zantor.Client.Tests.Support;
+using Zantor.Platform.Hosting;
 using Zantor.Platform.Lua;
 
 namespace Zantor.Client.Tests.Core;
@@ -340,6 +341,23 @@ public sealed class ZTLuaScriptManagerTests : LuaHostTest
 
         Assert.Null(Lua.VM);
         Assert.DoesNotContain(Log.Lines, l => l.Contains("LUA:"));
+    }
+
+    [Fact]
+    public void QuitInTheEditorCallsNoScriptButClosesTheVM()
+    {
+        using var editor = new GameFolder(RunningPlatform.WindowsEditor);
+        editor.Write("pruxconfig/lua/gameclient.lua",
+            "GameClient = { init = function(platform) print('platform', platform) end, onAppQuit = function() print('quit') end }");
+        Lua.Init();
+        Lua.Start();
+
+        Lua.OnApplicationQuit();
+
+        Assert.Contains(Log.Lines, l => l.EndsWith("LUA: platform\t2"));
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("LUA: quit"));
+        Assert.Null(Lua.VM);
+        Assert.False(Lua.IsInit);
     }
 
     [Fact]
