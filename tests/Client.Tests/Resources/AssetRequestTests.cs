@@ -199,6 +199,8 @@ public sealed class AssetRequestTests : ResourceTest
         { Default, "missing", "LoadAssetsAsync Load File: " },
         { Default, "corrupt", "Bundle open failed: " },
         { Default, "corrupt", "LoadAssetsAsync Load File: " },
+        { ImmediateIfPossible, "bad index", "\"assets\" is missing" },
+        { LoadSync | Everlasting, "bad index", "LoadAssetsSync: load file " },
         { CacheObject | BundleCache, "bad prefab", "unknown component type \"Nowhere\"" },
         { Everlasting, "bad prefab", "LoadAssetsAsync LoadAllAssets File: " },
         { LoadSync, "missing", "LoadAssetsSync: load file " },
@@ -210,6 +212,11 @@ public sealed class AssetRequestTests : ResourceTest
     public void A_failed_load_calls_back_with_null_logs_the_file_and_files_nothing(ZTAssetsManager.AssetsLoadType flags, string fault, string logged)
     {
         string path = BundlePath("ui/bad.bundle");
+        // A shader dependency: the reference an asynchronous load holds while it opens must come back.
+        ZTShaderManager.Instance.ParseMap("ui/bad.bundle:shader/s.bundle;\n");
+        WriteShaderBundle("shader/s.bundle", "x");
+        if (fault == "bad index")
+            WriteBundle("ui/bad.bundle", """{ "name": "ui/bad.bundle" }""", Array.Empty<(string, string)>());
         if (fault == "corrupt")
             Folder.Write("player/resource/ui/bad.bundle", "not a zip archive");
         if (fault == "bad prefab")
@@ -225,6 +232,7 @@ public sealed class AssetRequestTests : ResourceTest
         Assert.Empty(Assets.EverlastingObjects);
         Assert.Empty(Assets.NormalCachedObjects);
         Assert.Equal((0, 0), (Assets.CurTaskCount, Assets.CurNormalTaskCount));
+        Assert.Equal(0u, ZTShaderManager.Instance.Refs.GetValueOrDefault("shader/s.bundle")?.Count ?? 0u);
         Assert.DoesNotContain(Log.Errors, e => e.Contains("DoAction Exception"));
     }
 
