@@ -95,6 +95,12 @@ public sealed class BundlePackerTests : IDisposable
         { """{ "name": "x.bundle", "assets": [ { "name": "a", "kind": "texture", "file": "bad.png" } ] }""", "bad.png", "not a readable image" },
         { """{ "name": "x.bundle", "assets": [ { "name": "a", "kind": "text", "source": "bad.png", "file": "../up.txt" } ] }""", "bad.png", "unsafe file name" },
         { """{ "name": "x.bundle", "assets": [ { "name": "a", "kind": "texture", "manifestOf": "ui/" } ] }""", "", "only a manifest asset" },
+        { """[ "x.bundle" ]""", "", "not a JSON object" },
+        { """{ "name": "x.bundle", "dependencies": "ui/a.bundle", "assets": [] }""", "", "\"dependencies\" is not an array" },
+        { """{ "name": "x.bundle", "dependencies": [ 7 ], "assets": [] }""", "", "a dependency is not a name" },
+        { """{ "name": "x.bundle", "assets": { "a": "b" } }""", "", "\"assets\" is not an array" },
+        { """{ "name": "x.bundle", "assets": [ "a.png" ] }""", "", "an asset is not a JSON object" },
+        { """{ "name": "x.bundle", "assets": [ { "name": 5, "kind": "text", "file": "a.txt" } ] }""", "", "\"name\" of an asset is not a text" },
     };
 
     [Theory]

@@ -28,19 +28,23 @@ internal sealed class PackSource
         string descriptionPath = Path.Combine(folder, DescriptionFile);
         using JsonDocument document = ParseDescription(descriptionPath);
         JsonElement root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new PackException($"{descriptionPath}: the description is not a JSON object");
         string name = root.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
         if (string.IsNullOrEmpty(name) || !BundleIndex.IsSafeFileName(name))
             throw new PackException($"{descriptionPath}: \"name\" must be a relative bundle file name such as \"ui/ui.bundle\"");
 
         var dependencies = new List<string>();
         if (root.TryGetProperty("dependencies", out JsonElement deps))
-            foreach (JsonElement d in deps.EnumerateArray())
-                dependencies.Add(d.GetString() ?? throw new PackException($"{descriptionPath}: a dependency is not a name"));
+            foreach (JsonElement d in ArrayOf(deps, "dependencies", descriptionPath))
+                dependencies.Add(d.ValueKind == JsonValueKind.String && !string.IsNullOrEmpty(d.GetString())
+                    ? d.GetString()!
+                    : throw new PackException($"{descriptionPath}: a dependency is not a name"));
 
         var assets = new List<SourceAsset>();
         if (root.TryGetProperty("assets", out JsonElement list))
         {
-            foreach (JsonElement a in list.EnumerateArray())
+            foreach (JsonElement a in ArrayOf(list, "assets", descriptionPath))
                 assets.Add(ReadAsset(folder, descriptionPath, a));
         }
         else
@@ -60,11 +64,13 @@ internal sealed class PackSource
 
     private static SourceAsset ReadAsset(string folder, string descriptionPath, JsonElement a)
     {
-        string? name = a.TryGetProperty("name", out JsonElement n) ? n.GetString() : null;
-        string? kind = a.TryGetProperty("kind", out JsonElement k) ? k.GetString() : null;
-        string? file = a.TryGetProperty("file", out JsonElement f) ? f.GetString() : null;
-        string? source = a.TryGetProperty("source", out JsonElement s) ? s.GetString() : null;
-        string? manifest = a.TryGetProperty("manifestOf", out JsonElement m) ? m.GetString() : null;
+        if (a.ValueKind != JsonValueKind.Object)
+            throw new PackException($"{descriptionPath}: an asset is not a JSON object");
+        string? name = TextOf(a, "name", descriptionPath);
+        string? kind = TextOf(a, "kind", descriptionPath);
+        string? file = TextOf(a, "file", descriptionPath);
+        string? source = TextOf(a, "source", descriptionPath);
+        string? manifest = TextOf(a, "manifestOf", descriptionPath);
         if (string.IsNullOrEmpty(name) || !AssetKinds.TryParse(kind, out AssetKind assetKind))
             throw new PackException($"{descriptionPath}: every asset needs a \"name\" and a known \"kind\" (got \"{name}\", \"{kind}\")");
 
@@ -90,6 +96,20 @@ internal sealed class PackSource
         if (sourcePath != null && !File.Exists(sourcePath))
             throw new PackException($"{descriptionPath}: asset \"{name}\": no file at {sourcePath}");
         return new SourceAsset(a.Clone(), name, kind!, file, sourcePath, manifest);
+    }
+
+    private static JsonElement.ArrayEnumerator ArrayOf(JsonElement value, string property, string descriptionPath) =>
+        value.ValueKind == JsonValueKind.Array
+            ? value.EnumerateArray()
+            : throw new PackException($"{descriptionPath}: \"{property}\" is not an array");
+
+    private static string? TextOf(JsonElement owner, string property, string descriptionPath)
+    {
+        if (!owner.TryGetProperty(property, out JsonElement value) || value.ValueKind == JsonValueKind.Null)
+            return null;
+        return value.ValueKind == JsonValueKind.String
+            ? value.GetString()
+            : throw new PackException($"{descriptionPath}: \"{property}\" of an asset is not a text");
     }
 
     private static JsonDocument ParseDescription(string path)

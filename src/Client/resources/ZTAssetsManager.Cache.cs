@@ -35,6 +35,11 @@ public sealed partial class ZTAssetsManager
     private readonly Dictionary<string, Asset[]?>.AlternateLookup<ReadOnlySpan<char>> m_EverlastingByKey;
     private readonly Dictionary<string, AssetsCachedTask>.AlternateLookup<ReadOnlySpan<char>> m_CacheByKey;
     private readonly List<string> tempList = [];
+    /// <summary>
+    /// Dependency references an everlasting load took for assets that are not scene object templates.
+    /// A template gives its own back when it is destroyed; these go back when the entry is released.
+    /// </summary>
+    private readonly Dictionary<string, int> m_EverlastingAssetRefs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Shader> m_SceneShaders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Shader> m_SceneAlphaShaders = new(StringComparer.Ordinal);
     private float m_LastCleanCacheTime;
@@ -106,13 +111,17 @@ public sealed partial class ZTAssetsManager
         if (name == null || !m_EverlastingObjects.Remove(name, out Asset[]? assets))
             return;
         DestroyAssets(assets);
+        ReleaseEverlastingAssetRefs(name);
     }
 
     /// <summary>Releases both tables entirely.</summary>
     public void Release()
     {
-        foreach (Asset[]? assets in m_EverlastingObjects.Values)
+        foreach (var (name, assets) in m_EverlastingObjects)
+        {
             DestroyAssets(assets);
+            ReleaseEverlastingAssetRefs(name);
+        }
         m_EverlastingObjects.Clear();
         foreach (var (name, entry) in m_NormalCachedObjects)
             ReleaseCachedEntry(name, entry);
@@ -132,6 +141,17 @@ public sealed partial class ZTAssetsManager
         entry.Bundle = null;
         ZTTextureManager.Instance.RemoveTextureByRes(key);
         ZTShaderManager.Instance.RemoveShaderByRes(key);
+    }
+
+    private void ReleaseEverlastingAssetRefs(string key)
+    {
+        if (!m_EverlastingAssetRefs.Remove(key, out int count))
+            return;
+        for (int i = 0; i < count; i++)
+        {
+            ZTTextureManager.Instance.RemoveTextureByRes(key);
+            ZTShaderManager.Instance.RemoveShaderByRes(key);
+        }
     }
 
     private static void DestroyAssets(Asset[]? assets)

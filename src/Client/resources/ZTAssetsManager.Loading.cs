@@ -135,6 +135,7 @@ public sealed partial class ZTAssetsManager
             m_EverlastingObjects[key] = assets;
             if (!registerTemplates)
                 return;
+            int assetRefs = 0;
             foreach (Asset asset in assets)
             {
                 if (ZTObjectNameManager.IsSceneObjectTemplate(asset))
@@ -142,9 +143,15 @@ public sealed partial class ZTAssetsManager
                     ZTObjectNameManager.AddObjectName(asset, key);
                     ZTMemoryManager.Instance.AddObject(asset, task.assetType, true);
                 }
+                else
+                {
+                    assetRefs++;
+                }
                 ZTTextureManager.Instance.IncTextureRef(key);
                 ZTShaderManager.Instance.IncShaderRef(key);
             }
+            if (assetRefs > 0)
+                m_EverlastingAssetRefs[key] = m_EverlastingAssetRefs.GetValueOrDefault(key) + assetRefs;
             return;
         }
         if ((flags & AssetsLoadType.CacheObject) == 0)

@@ -174,11 +174,11 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
         if (ZTAssetKey.IsNullKey(key))
             return 0;
 
-        if (m_EverlastingByKey.TryGetValue(key, out Asset[]? everlasting))
+        if (m_EverlastingByKey.TryGetValue(key, out string? everlastingKey, out Asset[]? everlasting))
         {
             if (everlasting != null)
             {
-                CallBack(action, multiAction, everlasting, fileName, assetType, fileName);
+                CallBack(action, multiAction, everlasting, fileName, assetType, everlastingKey);
                 return 0;
             }
             loadType |= AssetsLoadType.Everlasting;

@@ -29,20 +29,24 @@ public static class ComponentFields
                 continue;
             }
             Type target = member is PropertyInfo p ? p.PropertyType : ((FieldInfo)member).FieldType;
-            object? value;
             try
             {
-                value = Convert(field.Value, target, assets, findInTree);
+                object? value = Convert(field.Value, target, assets, findInTree);
+                if (member is PropertyInfo property) property.SetValue(component, value);
+                else ((FieldInfo)member).SetValue(component, value);
             }
-            catch (Exception ex) when (ex is JsonException or InvalidDataException or FormatException or InvalidOperationException or ArgumentException)
+            catch (Exception ex) when (IsFieldFault(ex))
             {
-                PlatformLog.Warn($"{where}: field \"{field.Name}\" of {type.Name}: {ex.Message}");
-                continue;
+                // A setter that refuses the value reports its own reason, not the reflection wrapper's.
+                Exception reason = ex is TargetInvocationException { InnerException: { } inner } ? inner : ex;
+                PlatformLog.Warn($"{where}: field \"{field.Name}\" of {type.Name}: {reason.Message}");
             }
-            if (member is PropertyInfo property) property.SetValue(component, value);
-            else ((FieldInfo)member).SetValue(component, value);
         }
     }
+
+    private static bool IsFieldFault(Exception ex) =>
+        ex is JsonException or InvalidDataException or FormatException or InvalidOperationException or ArgumentException
+            or NotSupportedException or TargetInvocationException;
 
     private static MemberInfo? Find(Type type, string name)
     {
@@ -58,7 +62,9 @@ public static class ComponentFields
     {
         Type type = Nullable.GetUnderlyingType(target) ?? target;
         if (value.ValueKind == JsonValueKind.Null)
-            return null;
+            return target.IsValueType && Nullable.GetUnderlyingType(target) == null
+                ? throw new InvalidDataException($"null is not a {target.Name}")
+                : null;
         if (typeof(Zantor.Platform.Scene.SceneEntity).IsAssignableFrom(type))
         {
             string path = value.GetString() ?? throw new InvalidDataException("an object is named by its path in the prefab");

@@ -134,6 +134,32 @@ public sealed class AssetCacheTests : ResourceTest
         Assert.True(assets[0].IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Releasing_an_everlasting_entry_gives_back_the_dependency_references_its_assets_took(bool byName)
+    {
+        ZTTextureManager.Instance.ParseMap("ui/a.bundle:texture/t.bundle;\n");
+        ZTShaderManager.Instance.ParseMap("ui/a.bundle:shader/s.bundle;\n");
+        WriteShaderBundle("texture/t.bundle", "t");
+        WriteShaderBundle("shader/s.bundle", "x");
+        WriteShaderBundle("ui/a.bundle", "one", "two");
+
+        Load("ui/a.bundle", Everlasting);
+        Assert.Equal(2u, ZTTextureManager.Instance.Refs["texture/t.bundle"].Count);
+        Assert.Equal(2u, ZTShaderManager.Instance.Refs["shader/s.bundle"].Count);
+
+        if (byName) Assets.ReleaseEverlastingObject("ui/a.bundle");
+        else Assets.Release();
+        Assert.Equal(0u, ZTTextureManager.Instance.Refs["texture/t.bundle"].Count);
+        Assert.Equal(0u, ZTShaderManager.Instance.Refs["shader/s.bundle"].Count);
+
+        // Loaded again and released again, the counts stay in step.
+        Load("ui/a.bundle", Everlasting);
+        Assets.ReleaseEverlastingObject("ui/a.bundle");
+        Assert.Equal(0u, ZTTextureManager.Instance.Refs["texture/t.bundle"].Count);
+    }
+
     [Fact]
     public void Releasing_an_entry_that_keeps_its_bundle_gives_back_one_texture_and_one_shader_reference()
     {

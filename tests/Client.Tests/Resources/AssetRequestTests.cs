@@ -165,13 +165,18 @@ public sealed class AssetRequestTests : ResourceTest
         Assert.True(Assets.IsIdle());
     }
 
-    [Fact]
-    public void RemoveLoad_detaches_a_callback_and_the_load_still_fills_the_cache()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RemoveLoad_detaches_a_callback_and_the_load_still_fills_the_cache(bool queued)
     {
+        if (queued)
+            Request(4, Default, "running");
         WriteShaderBundle("ui/a.bundle", "first");
         LoadAction kept = Record("kept"), dropped = Record("dropped");
         uint id = Assets.LoadAssets("ui/a.bundle", dropped, null, CacheObject, AssetType.UI);
         Assets.LoadAssets("ui/a.bundle", kept, null, CacheObject, AssetType.UI);
+        Assert.Equal(queued ? 1 : 0, Assets.QueuedNormalCount);
 
         Assets.RemoveLoad(id, dropped);
         Assets.RemoveLoad(id + 100, kept);
@@ -199,6 +204,8 @@ public sealed class AssetRequestTests : ResourceTest
         { Default, "missing", "LoadAssetsAsync Load File: " },
         { Default, "corrupt", "Bundle open failed: " },
         { Default, "corrupt", "LoadAssetsAsync Load File: " },
+        { ImmediateIfPossible, "bad index", "\"assets\" is missing" },
+        { LoadSync | Everlasting, "bad index", "LoadAssetsSync: load file " },
         { CacheObject | BundleCache, "bad prefab", "unknown component type \"Nowhere\"" },
         { Everlasting, "bad prefab", "LoadAssetsAsync LoadAllAssets File: " },
         { LoadSync, "missing", "LoadAssetsSync: load file " },
@@ -210,6 +217,11 @@ public sealed class AssetRequestTests : ResourceTest
     public void A_failed_load_calls_back_with_null_logs_the_file_and_files_nothing(ZTAssetsManager.AssetsLoadType flags, string fault, string logged)
     {
         string path = BundlePath("ui/bad.bundle");
+        // A shader dependency: the reference an asynchronous load holds while it opens must come back.
+        ZTShaderManager.Instance.ParseMap("ui/bad.bundle:shader/s.bundle;\n");
+        WriteShaderBundle("shader/s.bundle", "x");
+        if (fault == "bad index")
+            WriteBundle("ui/bad.bundle", """{ "name": "ui/bad.bundle" }""", Array.Empty<(string, string)>());
         if (fault == "corrupt")
             Folder.Write("player/resource/ui/bad.bundle", "not a zip archive");
         if (fault == "bad prefab")
@@ -225,7 +237,22 @@ public sealed class AssetRequestTests : ResourceTest
         Assert.Empty(Assets.EverlastingObjects);
         Assert.Empty(Assets.NormalCachedObjects);
         Assert.Equal((0, 0), (Assets.CurTaskCount, Assets.CurNormalTaskCount));
+        Assert.Equal(0u, ZTShaderManager.Instance.Refs.GetValueOrDefault("shader/s.bundle")?.Count ?? 0u);
         Assert.DoesNotContain(Log.Errors, e => e.Contains("DoAction Exception"));
+    }
+
+    [Theory]
+    [InlineData(Everlasting)]
+    [InlineData(CacheObject)]
+    public void A_throwing_callback_on_a_request_answered_from_the_tables_is_logged_with_the_key(ZTAssetsManager.AssetsLoadType flags)
+    {
+        WriteShaderBundle("ui/a.bundle", "first");
+        Assets.LoadAssets("ui/a.bundle", null, null, flags, AssetType.UI);
+        LoadAll();
+
+        Assert.Equal(0u, Assets.LoadAssets("UI\\A.bundle", (_, _, _) => throw new InvalidOperationException("boom"), RecordMulti("all"), Default, AssetType.UI));
+        Assert.Equal(["all:first:UI\\A.bundle:UI"], m_calls);
+        Assert.Contains(Log.Errors, e => e.Contains("Load Assets ui/a.bundle DoAction Exception:") && e.Contains("boom"));
     }
 
     [Fact]

@@ -148,6 +148,10 @@ public sealed class BundleReadingTests : IDisposable
         { "unknown kind", "zip", """{ "assets": [ { "name": "a", "kind": "video", "file": "a.bin" } ] }""", "unknown kind \"video\"" },
         { "file leaves the bundle", "zip", """{ "assets": [ { "name": "a", "kind": "text", "file": "../a.txt" } ] }""", "unsafe file" },
         { "rooted file", "zip", """{ "assets": [ { "name": "a", "kind": "text", "file": "/etc/passwd" } ] }""", "unsafe file" },
+        { "backslash in file", "zip", """{ "assets": [ { "name": "a", "kind": "text", "file": "..\\a.txt" } ] }""", "unsafe file" },
+        { "drive in file", "zip", """{ "assets": [ { "name": "a", "kind": "text", "file": "c:a.txt" } ] }""", "unsafe file" },
+        { "control character in file", "zip", """{ "assets": [ { "name": "a", "kind": "text", "file": "a\u0000.txt" } ] }""", "unsafe file" },
+        { "empty part in file", "zip", """{ "assets": [ { "name": "a", "kind": "text", "file": "a//b.txt" } ] }""", "unsafe file" },
         { "file not in archive", "zip", """{ "assets": [ { "name": "a", "kind": "text", "file": "gone.txt" } ] }""", "which the archive lacks" },
         { "two assets one name", "zip", """{ "assets": [ { "name": "a", "kind": "shader" }, { "name": "a", "kind": "shader" } ] }""", "two shader assets" },
     };

@@ -43,6 +43,13 @@ public sealed class InstantiationTests : IDisposable
         public string Label { get; set; } = "";
         public Spinner? Spinner { get; set; }
         public Transform? Tip { get; set; }
+        public Func<int>? Rule;
+
+        public int Size
+        {
+            get;
+            set => field = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "a size is not negative");
+        }
     }
 
     private static Prefab ReadPrefab(string json, params Asset[] bundleAssets)
@@ -88,6 +95,9 @@ public sealed class InstantiationTests : IDisposable
     [InlineData("""{ "type": "Spinner", "fields": { "axis": [1, 2] } }""", "field \"axis\"")]
     [InlineData("""{ "type": "Paint", "fields": { "sprite": "missing" } }""", "no Sprite \"missing\"")]
     [InlineData("""{ "type": "Paint", "fields": { "tip": "No/Such" } }""", "no Transform at \"No/Such\"")]
+    [InlineData("""{ "type": "Paint", "fields": { "rule": "x" } }""", "field \"rule\"")]
+    [InlineData("""{ "type": "Paint", "fields": { "size": -1 } }""", "a size is not negative")]
+    [InlineData("""{ "type": "Spinner", "fields": { "speed": null } }""", "field \"speed\"")]
     public void A_field_that_does_not_fit_is_logged_and_the_object_still_builds(string component, string warning)
     {
         Prefab prefab = ReadPrefab($$"""{ "name": "X", "components": [ {{component}} ] }""");
