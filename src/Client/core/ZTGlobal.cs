@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Zantor.Platform.Rendering;
 using Zantor.Platform.Scene;
 
 namespace Zantor.Client.Core;
@@ -11,18 +12,18 @@ public static class ZTGlobal
     /// "RRGGBBAA" or "0xRRGGBBAA" (either case) to a colour of four 0..1 floats; too short a text gives
     /// opaque white, characters after the eighth digit are ignored and a pair that is not hexadecimal throws.
     /// </summary>
-    public static Vector4 ConvertRGBAToColor(string? color)
+    public static Color ConvertRGBAToColor(string? color)
     {
         if (color == null || color.Length < 8)
-            return Vector4.One;
+            return Color.White;
         int start = 0;
         if (color.StartsWith("0x", StringComparison.Ordinal))
         {
             if (color.Length < 10)
-                return Vector4.One;
+                return Color.White;
             start = 2;
         }
-        return new Vector4(Channel(color, start), Channel(color, start + 2), Channel(color, start + 4), Channel(color, start + 6));
+        return new Color(Channel(color, start), Channel(color, start + 2), Channel(color, start + 4), Channel(color, start + 6));
     }
 
     private static float Channel(string text, int at) =>

@@ -5,7 +5,7 @@ using Zantor.Platform.Content;
 namespace Zantor.Client.Resources;
 
 /// <summary>One dependency bundle asked for by resources: its open bundle, its reference count and its state.</summary>
-public sealed class ZTDependencyRef
+public abstract class ZTDependencyRef
 {
     public Bundle? Res { get; internal set; }
     public uint Count { get; internal set; }
@@ -52,6 +52,9 @@ public abstract class ZTDependencyTable<T> : ZTSingleton<T>, IZTDependencyTable 
     /// <summary>Idle seconds before an unreferenced entry is released.</summary>
     public abstract float CacheTime { get; }
     public float CheckCD => 1.0f;
+
+    /// <summary>A fresh entry record of this table's kind.</summary>
+    protected abstract ZTDependencyRef NewEntry();
 
     internal IReadOnlyDictionary<string, List<string>> Map => m_map;
 
@@ -117,7 +120,8 @@ public abstract class ZTDependencyTable<T> : ZTSingleton<T>, IZTDependencyTable 
             entry.LastRefTime = now;
             return;
         }
-        entry = new ZTDependencyRef { LastRefTime = now };
+        entry = NewEntry();
+        entry.LastRefTime = now;
         m_refs[name] = entry;
         ZTRoutineHost.Start(LoadDependency(name, entry));
     }
@@ -231,6 +235,14 @@ public sealed class ZTTextureManager : ZTDependencyTable<ZTTextureManager>
 {
     public const string MapTextureFile = "pruxconfig/pruxtexture.map";
 
+    /// <summary>One texture dependency bundle.</summary>
+    public sealed class ZTTextureRef : ZTDependencyRef
+    {
+        public Bundle? TextureRes => Res;
+    }
+
+    protected override ZTDependencyRef NewEntry() => new ZTTextureRef();
+
     protected override string MapFile => MapTextureFile;
     protected override string ErrorLinePrefix => "LoadMapTexture error line: ";
     protected override string LoadFailureFormat => "_LoadTextureAsync Load File: {0}";
@@ -251,6 +263,14 @@ public sealed class ZTTextureManager : ZTDependencyTable<ZTTextureManager>
 public sealed class ZTShaderManager : ZTDependencyTable<ZTShaderManager>
 {
     public const string MapShaderFile = "pruxconfig/pruxshader.map";
+
+    /// <summary>One shader dependency bundle.</summary>
+    public sealed class ZTShaderRef : ZTDependencyRef
+    {
+        public Bundle? ShaderRes => Res;
+    }
+
+    protected override ZTDependencyRef NewEntry() => new ZTShaderRef();
 
     protected override string MapFile => MapShaderFile;
     protected override string ErrorLinePrefix => "LoadMappingShader error line: ";

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Zantor.Client.Core;
+using Zantor.Platform.Audio;
 using Zantor.Platform.Content;
 using Zantor.Platform.Scene;
 
@@ -155,6 +156,9 @@ public sealed class ZTMemoryManager : ZTSingleton<ZTMemoryManager>
             case SceneObject so when so.IsAlive():
                 if (!FirstTime(so.InstanceId)) return;
                 sums.Objects += MemoryEstimate.Of(so);
+                foreach (AudioSource source in so.GetComponentsInChildren<AudioSource>(includeInactive: true))
+                    if (FirstTime(source.InstanceId))
+                        sums.Audio += MemoryEstimate.Of(source);
                 var used = new List<Asset>();
                 foreach (IAssetUser user in so.GetComponentsInChildren<IAssetUser>(includeInactive: true))
                     user.CollectAssets(used);

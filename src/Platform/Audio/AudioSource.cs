@@ -11,7 +11,7 @@ namespace Zantor.Platform.Audio;
 /// The sound is placed at the object's position (see <see cref="AudioSystem.PanOf"/>).
 /// A source stops when its object is deactivated.
 /// </summary>
-public sealed class AudioSource : Behaviour
+public sealed class AudioSource : Behaviour, IAssetUser
 {
     private enum PlayState
     {
@@ -90,6 +90,11 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>The clip's length in seconds; 0 without a clip.</summary>
     public float Length => m_Clip?.Length ?? 0f;
+
+    public void CollectAssets(ICollection<Asset> into)
+    {
+        if (m_Clip != null) into.Add(m_Clip);
+    }
 
     /// <summary>The playing position in seconds (within the clip when looping); 0 when stopped.</summary>
     public float Time

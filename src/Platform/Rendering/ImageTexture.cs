@@ -38,6 +38,9 @@ public sealed class ImageTexture : Texture
 
     private readonly Content.Texture? _source;
 
+    /// <summary>The loaded texture asset whose pixels this shows; null for a texture made in code.</summary>
+    public Content.Texture? Source => _source;
+
     public TextureFormat Format { get; }
 
     public int BytesPerPixel => Format == TextureFormat.Rgba32 ? 4 : 3;

@@ -5,7 +5,7 @@ using Zantor.Platform.Scene;
 namespace Zantor.Platform.Rendering;
 
 /// <summary>Draws a sprite as a quad in the world, in the cameras that see its object's layer.</summary>
-public sealed class SpriteRenderer : Behaviour, IRenderable
+public sealed class SpriteRenderer : Behaviour, IRenderable, Content.IAssetUser
 {
     private readonly MaterialPropertyBlock _overrides = new();
     private Sprite? _sprite;
@@ -42,6 +42,20 @@ public sealed class SpriteRenderer : Behaviour, IRenderable
     public int Layer => SceneObject.Layer;
 
     public bool IsVisible => IsActiveAndEnabled;
+
+    /// <summary>The loaded textures it draws: its sprite's and its material's main texture.</summary>
+    public void CollectAssets(ICollection<Content.Asset> into)
+    {
+        if ((_sprite?.Texture as ImageTexture)?.Source is { } spriteTexture)
+        {
+            into.Add(spriteTexture);
+        }
+
+        if ((Material?.MainTexture as ImageTexture)?.Source is { } materialTexture)
+        {
+            into.Add(materialTexture);
+        }
+    }
 
     /// <summary>Copies this renderer's overrides into <paramref name="block"/>.</summary>
     public void GetPropertyBlock(MaterialPropertyBlock block) => block.CopyFrom(_overrides);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zantor.Client.Core;
 using Zantor.Client.Tests.Support;
 using Zantor.Platform.Hosting;
+using Zantor.Platform.Rendering;
 using Zantor.Platform.Scene;
 
 namespace Zantor.Client.Tests.Core;
@@ -21,7 +22,7 @@ public sealed class GlobalHelperTests : ClientTest
     [Theory]
     [MemberData(nameof(Colours))]
     public void Colours_read_four_hex_pairs_or_give_opaque_white(string? text, float r, float g, float b, float a) =>
-        Assert.Equal(new Vector4(r, g, b, a), ZTGlobal.ConvertRGBAToColor(text));
+        Assert.Equal(new Color(r, g, b, a), ZTGlobal.ConvertRGBAToColor(text));
 
     [Fact]
     public void A_pair_that_is_not_hexadecimal_raises_an_error() =>

@@ -54,15 +54,17 @@ public sealed class DependencyTableTests : ResourceTest
         Textures.ParseMap("ui/a.bundle:texture/t.bundle;\nui/b.bundle:texture/t.bundle;\n");
         WriteShaderBundle("texture/t.bundle", "t");
 
-        Textures.LoadTextureByRes("ui/a.bundle");
+        // Not ready while nothing asked for the dependency (once asked, a loader thread may finish it at any moment).
         Assert.False(Textures.IsTextureReady("ui/a.bundle"));
+        Textures.LoadTextureByRes("ui/a.bundle");
         PumpUntil(() => Textures.IsTextureReady("ui/a.bundle"));
         Assert.True(Textures.IsTextureReady("ui/b.bundle"));
 
         Textures.IncTextureRef("ui/a.bundle");
         Textures.IncTextureRef("ui/b.bundle");
         Textures.IncTextureRef("ui/b.bundle");
-        ZTDependencyRef entry = Assert.Single(Textures.Refs).Value;
+        var entry = Assert.IsType<ZTTextureManager.ZTTextureRef>(Assert.Single(Textures.Refs).Value);
+        Assert.NotNull(entry.TextureRes);
         Assert.Equal(3u, entry.Count);
         Assert.True(entry.IsRealRefed);
 
@@ -138,18 +140,19 @@ public sealed class DependencyTableTests : ResourceTest
         WriteShaderBundle("ui/a.bundle", "s");
         bool called = false;
         Assets.LoadAssets("ui/a.bundle", (asset, _, _) => called = asset != null, null, Default, AssetType.UI);
-        Assert.False(ZTShaderManager.Instance.IsShaderReady("ui/a.bundle"));
+        // The load asked for its dependency at once (whether a loader thread has opened it yet is a race).
+        Assert.True(ZTShaderManager.Instance.Refs.ContainsKey("shader/s.bundle"));
         LoadAll();
 
         Assert.True(called);
-        ZTDependencyRef entry = ZTShaderManager.Instance.Refs["shader/s.bundle"];
+        var entry = Assert.IsType<ZTShaderManager.ZTShaderRef>(ZTShaderManager.Instance.Refs["shader/s.bundle"]);
         Assert.Equal(0u, entry.Count);
         ZTShaderManager.Instance.DumpRefShaders();
         Assert.Contains(Log.Lines, l => l.Contains("Shader: shader/s.bundle, Bundle: ") && l.Contains("Count: 0"));
 
         ZTShaderManager.Instance.Release();
         Assert.Empty(ZTShaderManager.Instance.Refs);
-        Assert.True(entry.Res!.IsUnloaded);
+        Assert.True(entry.ShaderRes!.IsUnloaded);
     }
 
     [Fact]

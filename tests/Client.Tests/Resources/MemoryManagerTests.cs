@@ -1,7 +1,12 @@
 using System.Globalization;
 using Zantor.Client.Resources;
 using Zantor.Client.Tests.Support;
+using Zantor.Platform.Audio;
 using Zantor.Platform.Content;
+using Zantor.Platform.Rendering;
+using Material = Zantor.Platform.Content.Material;
+using Sprite = Zantor.Platform.Content.Sprite;
+using Texture = Zantor.Platform.Content.Texture;
 using Zantor.Platform.Scene;
 
 namespace Zantor.Client.Tests.Resources;
@@ -140,6 +145,32 @@ public sealed class MemoryManagerTests : ResourceTest
         Assert.Contains("|Texture: 0.00M", lines[3]);
         Assert.EndsWith(" ", lines[5]);
         Assert.Equal("", lines[6]);
+    }
+
+    private static string Megabytes(long bytes) => (bytes / 1048576.0).ToString("F", CultureInfo.InvariantCulture) + "M";
+
+    [Fact]
+    public void The_report_counts_what_sprite_renderers_and_sound_sources_use()
+    {
+        var texture = new Texture("shared", 512, 512);
+        var clip = AudioClip.FromFile("c", WavOfFrames(4000));
+        var drawn = new SceneObject("drawn");
+        drawn.AddComponent<SpriteRenderer>().Sprite = new Sprite("s", texture, new PixelRect(0, 0, 8, 8)).ForDrawing();
+        var tinted = new SceneObject("tinted");
+        tinted.AddComponent<SpriteRenderer>().Material = new Zantor.Platform.Rendering.Material("UI/Default") { MainTexture = texture.ForDrawing() };
+        var sound = new SceneObject("sound");
+        new SceneObject("voice", sound.Transform).AddComponent<AudioSource>().Clip = clip;
+        Memory.AddObject(drawn, AssetType.Effect, false);
+        Memory.AddObject(tinted, AssetType.Effect, true);
+        Memory.AddObject(sound, AssetType.Audio, false);
+
+        string[] lines = Memory.GetRuntimeMemoryStatics().Split('\n');
+
+        Assert.Contains("|Texture: " + Megabytes(texture.MemorySize) + "  |", lines[(int)AssetType.Effect]);
+        Assert.Contains("|Audio: 0.00M", lines[(int)AssetType.Effect]);
+        Assert.Contains("|Texture: 0.00M", lines[(int)AssetType.Audio]);
+        // The source's own estimate joins its clip in the audio column.
+        Assert.Contains("|Audio: " + Megabytes(clip.MemorySize + MemoryEstimate.Of(sound.GetComponentInChildren<AudioSource>())) + " ", lines[(int)AssetType.Audio]);
     }
 
     private static byte[] WavOfFrames(int frames)
