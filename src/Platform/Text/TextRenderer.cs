@@ -89,7 +89,9 @@ public sealed class TextRenderer : Behaviour, IRenderable
             return;
         }
 
-        var toTarget = Matrix3x2.CreateScale(1f / UnitsPerWorldUnit) * RenderMath.PlaneMatrix(Transform) * list.WorldToTarget;
+        // The generator reports pixels (layout units × scale factor).
+        float pixelsPerUnit = _settings.ScaleFactor > 0 ? _settings.ScaleFactor : 1f;
+        var toTarget = Matrix3x2.CreateScale(1f / (UnitsPerWorldUnit * pixelsPerUnit)) * RenderMath.PlaneMatrix(Transform) * list.WorldToTarget;
         var vertices = _generator.Vertices;
         int first = list.VertexCount;
         for (int i = 0; i + 3 < vertices.Count; i += 4)
