@@ -45,6 +45,29 @@ public class MaterialTests
     }
 
     [Fact]
+    public void ARenderersOwnMaterialChangesOnlyThatRenderer()
+    {
+        var f = new RenderFixture();
+        var shared = new Material(f.System.Shaders.Default);
+        var beam = f.AddSprite("beam", Vector3.Zero, Color.White);
+        var other = f.AddSprite("other", Vector3.Zero, Color.White, order: 1);
+        beam.Material = shared;
+        other.Material = shared;
+        var own = beam.OwnMaterial()!;
+        own.MainTextureOffset = new Vector2(0, 0.4f);
+
+        f.Frame();
+
+        Assert.Same(own, beam.OwnMaterial());
+        Assert.Equal(Vector2.Zero, shared.MainTextureOffset);
+        var commands = f.Backend.LastOf("MainCamera")!.Commands;
+        Assert.Same(own, commands[0].Command.Material);
+        Assert.Equal(new Vector2(0, 0.4f), commands[0].Vertices[0].UV);
+        Assert.Same(shared, commands[1].Command.Material);
+        Assert.Equal(Vector2.Zero, commands[1].Vertices[0].UV);
+    }
+
+    [Fact]
     public void GrayShaderAndItsSwitch()
     {
         var f = new RenderFixture();
