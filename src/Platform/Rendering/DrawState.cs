@@ -22,7 +22,8 @@ public static class DrawState
     }
 
     /// <summary>Fills the shader fields of <paramref name="command"/>. A clip rectangle among the values
-    /// (x min, y min, x max, y max in world units) becomes the command's scissor in target pixels.</summary>
+    /// (x min, y min, x max, y max in world units) becomes the command's scissor in target pixels, unless
+    /// the clip switch is 0; a rectangle without area then hides the element.</summary>
     /// <returns>False when the material's shader is missing (reported once per name); nothing is drawn then.</returns>
     public static bool Resolve(ref DrawCommand command, Material? material, MaterialPropertyBlock? overrides, ShaderLibrary shaders,
         in Matrix3x2 worldToTarget)
@@ -43,7 +44,8 @@ public static class DrawState
         }
 
         command.Program = material.Shader.Program;
-        if (TryReadVector(ShaderProperty.ClipRect, material, overrides, out var clip))
+        if (TryReadVector(ShaderProperty.ClipRect, material, overrides, out var clip)
+            && ReadFloat(ShaderProperty.UseClipRect, material, overrides, 1f) != 0f)
         {
             var a = Vector2.Transform(new Vector2(clip.X, clip.Y), worldToTarget);
             var b = Vector2.Transform(new Vector2(clip.Z, clip.W), worldToTarget);

@@ -109,5 +109,5 @@ public sealed class Material
         ShaderProgram.Flash => id == ShaderProperty.FillPhase || id == ShaderProperty.FillColor,
         ShaderProgram.Gray => id == ShaderProperty.UseGray,
         _ => false,
-    } || id == ShaderProperty.Color || id == ShaderProperty.ClipRect;
+    } || id == ShaderProperty.Color || id == ShaderProperty.ClipRect || id == ShaderProperty.UseClipRect;
 }

@@ -18,6 +18,9 @@ public static class ShaderProperty
     /// <summary>Canvas-space rectangle (x min, y min, x max, y max) outside of which UI pixels are dropped.</summary>
     public static readonly int ClipRect = ToId("_ClipRect");
 
+    /// <summary>0 switches the clip rectangle off while it stays set; unset or non-zero clips.</summary>
+    public static readonly int UseClipRect = ToId("_UseClipRect");
+
     /// <summary>Non-zero turns the gray program's effect on (1) or off (0).</summary>
     public static readonly int UseGray = ToId("_UseGray");
 

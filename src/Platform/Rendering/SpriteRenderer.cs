@@ -5,14 +5,10 @@ using Zantor.Platform.Scene;
 namespace Zantor.Platform.Rendering;
 
 /// <summary>Draws a sprite as a quad in the world, in the cameras that see its object's layer.</summary>
-public sealed class SpriteRenderer : Behaviour, IRenderable, Content.IAssetUser
+public sealed class SpriteRenderer : Renderer, Content.IAssetUser
 {
-    private readonly MaterialPropertyBlock _overrides = new();
     private Sprite? _sprite;
     private bool _reportedMissing;
-    private RenderSystem? _system;
-
-    public RenderSystem System => _system ??= RenderSystem.For(World);
 
     public Sprite? Sprite
     {
@@ -29,19 +25,9 @@ public sealed class SpriteRenderer : Behaviour, IRenderable, Content.IAssetUser
 
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>The shared material; null draws with the default sprite program.</summary>
-    public Material? Material { get; set; }
-
-    /// <summary>Lower orders draw first, under higher ones, whatever the depth.</summary>
-    public int SortingOrder { get; set; }
-
     public bool FlipX { get; set; }
 
     public bool FlipY { get; set; }
-
-    public int Layer => SceneObject.Layer;
-
-    public bool IsVisible => IsActiveAndEnabled;
 
     /// <summary>The loaded textures it draws: its sprite's and its material's main texture.</summary>
     public void CollectAssets(ICollection<Content.Asset> into)
@@ -57,23 +43,7 @@ public sealed class SpriteRenderer : Behaviour, IRenderable, Content.IAssetUser
         }
     }
 
-    /// <summary>Copies this renderer's overrides into <paramref name="block"/>.</summary>
-    public void GetPropertyBlock(MaterialPropertyBlock block) => block.CopyFrom(_overrides);
-
-    /// <summary>Replaces this renderer's overrides by a copy of <paramref name="block"/> (null clears them).</summary>
-    public void SetPropertyBlock(MaterialPropertyBlock? block)
-    {
-        if (block == null)
-        {
-            _overrides.Clear();
-        }
-        else
-        {
-            _overrides.CopyFrom(block);
-        }
-    }
-
-    public void Emit(DrawList list, RenderSystem system)
+    public override void Emit(DrawList list, RenderSystem system)
     {
         var sprite = _sprite;
         if (sprite == null)
@@ -81,7 +51,7 @@ public sealed class SpriteRenderer : Behaviour, IRenderable, Content.IAssetUser
             return;
         }
 
-        var overrides = _overrides.IsEmpty ? null : _overrides;
+        var overrides = Overrides;
         var texture = DrawState.MainTexture(sprite.Texture, Material, overrides);
         if (texture == null || texture is ImageTexture { HasPixels: false })
         {
@@ -133,8 +103,4 @@ public sealed class SpriteRenderer : Behaviour, IRenderable, Content.IAssetUser
             (Color * (Material?.Color ?? Color.White)).ToRgba32());
         list.AddCommand(ref command, first);
     }
-
-    protected override void OnEnable() => System.AddRenderable(this);
-
-    protected override void OnDisable() => System.RemoveRenderable(this);
 }

@@ -9,6 +9,9 @@ namespace Zantor.Platform.Text;
 /// and size, best fit and overflow. Every drawn character gives four vertices, in the order top left,
 /// top right, bottom right, bottom left; a character without a picture (space, line feed) gives four
 /// equal corners at its pen position, so vertex i / 4 is always character i.
+/// Everything it reports (vertices, lines, sizes) is in pixels: layout units times the scale factor.
+/// Callers divide by their pixels per unit; a bitmap font keeps its pixels whatever the scale factor,
+/// so a smaller scale factor enlarges it.
 /// </summary>
 public sealed class TextGenerator
 {
@@ -26,7 +29,7 @@ public sealed class TextGenerator
     // Set by the last line breaking when a word had to be cut: best fit treats that as not fitting.
     private bool _brokeInsideWord;
 
-    /// <summary>Positions in layout units, origin at the pivot and y up (not target pixels as in a draw list).</summary>
+    /// <summary>Positions in pixels, origin at the pivot and y up (not target pixels as in a draw list).</summary>
     public IReadOnlyList<DrawVertex> Vertices => _vertices;
 
     public IReadOnlyList<TextLine> Lines => _lines;
@@ -39,7 +42,7 @@ public sealed class TextGenerator
     /// <summary>The size used by the last layout (the one chosen by best fit, else the settings' size).</summary>
     public int FontSizeUsed { get; private set; }
 
-    /// <summary>Width and height of the laid-out text, layout units.</summary>
+    /// <summary>Width and height of the laid-out text, pixels.</summary>
     public Vector2 TextSize { get; private set; }
 
     public void Invalidate() => _lastText = null;
@@ -81,7 +84,7 @@ public sealed class TextGenerator
         return true;
     }
 
-    /// <summary>Width the text needs on one line per line feed, layout units.</summary>
+    /// <summary>Width the text needs on one line per line feed, pixels.</summary>
     public float GetPreferredWidth(string? text, in TextSettings settings)
     {
         if (settings.Font == null)
@@ -93,7 +96,7 @@ public sealed class TextGenerator
         return Measure(text ?? "", s, SizeOf(settings)).X;
     }
 
-    /// <summary>Height the text needs when broken to the settings' width, layout units.</summary>
+    /// <summary>Height the text needs when broken to the settings' width, pixels.</summary>
     public float GetPreferredHeight(string? text, in TextSettings settings)
     {
         if (settings.Font == null)
@@ -138,7 +141,7 @@ public sealed class TextGenerator
     private bool Fits(string text, in TextSettings settings, int size)
     {
         Layout(text, settings, size, emit: false);
-        var e = settings.Extents;
+        var e = settings.Extents * (settings.ScaleFactor > 0 ? settings.ScaleFactor : 1f);
         return TextSize.Y <= e.Y + 0.001f && (settings.HorizontalOverflow == HorizontalWrapMode.Wrap || TextSize.X <= e.X + 0.001f) && !_brokeInsideWord;
     }
 
@@ -171,7 +174,7 @@ public sealed class TextGenerator
             widest = MathF.Max(widest, _lineWidths[l]);
         }
 
-        TextSize = new Vector2(widest / scale, total / scale);
+        TextSize = new Vector2(widest, total);
         int lastChar = kept < _lineStarts.Count ? _lineStarts[kept] : _chars.Count;
         CharacterCountVisible = lastChar;
         if (!emit)
@@ -188,20 +191,20 @@ public sealed class TextGenerator
             int start = _lineStarts[l], end = l + 1 < _lineStarts.Count ? _lineStarts[l + 1] : _chars.Count;
             float x = left + column * (extents.X - _lineWidths[l]) * 0.5f;
             float baseline = top - _lineAscents[l];
-            _lines.Add(new TextLine(start, _lineHeights[l] / scale, top / scale));
+            _lines.Add(new TextLine(start, _lineHeights[l], top));
             for (int i = start; i < end; i++)
             {
                 var ch = _chars[i];
-                int px = Math.Max(1, (int)MathF.Round(ch.Size * scale));
+                int px = PixelSize(font, ch.Size, scale);
                 uint color = ch.Color.ToRgba32();
                 if (ch.Value != '\n' && font.TryGetGlyph(ch.Value, px, out var g) && g.HasArea)
                 {
-                    Quad(new Vector2(x + g.MinX, baseline + g.MaxY), new Vector2(x + g.MaxX, baseline + g.MinY), g, color, scale);
+                    Quad(new Vector2(x + g.MinX, baseline + g.MaxY), new Vector2(x + g.MaxX, baseline + g.MinY), g, color);
                     x += g.Advance + Kerning(font, i, end, px);
                 }
                 else
                 {
-                    var p = new Vector2(x, baseline) / scale;
+                    var p = new Vector2(x, baseline);
                     for (int k = 0; k < 4; k++)
                     {
                         _vertices.Add(new DrawVertex(p, Vector2.Zero, color));
@@ -215,10 +218,8 @@ public sealed class TextGenerator
         }
     }
 
-    private void Quad(Vector2 topLeft, Vector2 bottomRight, in Glyph g, uint color, float scale)
+    private void Quad(Vector2 topLeft, Vector2 bottomRight, in Glyph g, uint color)
     {
-        topLeft /= scale;
-        bottomRight /= scale;
         _vertices.Add(new DrawVertex(topLeft, g.UvMin, color));
         _vertices.Add(new DrawVertex(new Vector2(bottomRight.X, topLeft.Y), new Vector2(g.UvMax.X, g.UvMin.Y), color));
         _vertices.Add(new DrawVertex(bottomRight, g.UvMax, color));
@@ -257,7 +258,7 @@ public sealed class TextGenerator
                 continue;
             }
 
-            int px = Math.Max(1, (int)MathF.Round(ch.Size * scale));
+            int px = PixelSize(font, ch.Size, scale);
             float advance = Advance(font, ch.Value, px);
             if (wrap && ch.Value != ' ' && width + advance > maxWidth + 0.001f && i > lineStart)
             {
@@ -265,7 +266,7 @@ public sealed class TextGenerator
                 {
                     // Break after the last space; the space stays on the line but does not count for its width.
                     EndLine(font, settings, scale, lineStart, lastSpace + 1, widthAtSpace);
-                    width -= widthAtSpace + Advance(font, ' ', Math.Max(1, (int)MathF.Round(_chars[lastSpace].Size * scale)));
+                    width -= widthAtSpace + Advance(font, ' ', PixelSize(font, _chars[lastSpace].Size, scale));
                     lineStart = lastSpace + 1;
                 }
                 else
@@ -296,7 +297,7 @@ public sealed class TextGenerator
         {
             if (_chars[i].Value == ' ')
             {
-                width -= Advance(font, ' ', Math.Max(1, (int)MathF.Round(_chars[i].Size * scale)));
+                width -= Advance(font, ' ', PixelSize(font, _chars[i].Size, scale));
             }
         }
 
@@ -311,12 +312,17 @@ public sealed class TextGenerator
             biggest = start < _chars.Count ? _chars[start].Size : SizeOf(settings);
         }
 
-        int px = Math.Max(1, (int)MathF.Round(biggest * scale));
+        int px = PixelSize(font, biggest, scale);
         _lineStarts.Add(start);
         _lineWidths.Add(MathF.Max(0, width));
         _lineHeights.Add(font.LineHeight(px) * settings.LineSpacing);
         _lineAscents.Add(font.Ascent(px));
     }
+
+    /// <summary>The pixel size glyphs of a layout size are made at: a dynamic font renders them sharp at
+    /// size × scale; a bitmap font's pixels are fixed, only the size asked for scales them.</summary>
+    private static int PixelSize(Font font, int size, float scale) =>
+        Math.Max(1, font.IsDynamic ? (int)MathF.Round(size * scale) : size);
 
     /// <summary>A size of 0 or less means the font's own size (how bitmap fonts are drawn).</summary>
     private static int SizeOf(in TextSettings settings) =>

@@ -10,16 +10,13 @@ namespace Zantor.Platform.Text;
 /// <see cref="TextSettings.Extents"/> layout units, <see cref="UnitsPerWorldUnit"/> of which make one world unit.
 /// It lays out again only when its text, its settings or its font's texture change.
 /// </summary>
-public sealed class TextRenderer : Behaviour, IRenderable
+public sealed class TextRenderer : Renderer
 {
     private readonly TextGenerator _generator = new();
     private TextSettings _settings = new();
     private string _text = "";
     private bool _dirty = true;
     private bool _reportedMissing;
-    private RenderSystem? _system;
-
-    public RenderSystem System => _system ??= RenderSystem.For(World);
 
     public string Text
     {
@@ -51,17 +48,9 @@ public sealed class TextRenderer : Behaviour, IRenderable
 
     public float UnitsPerWorldUnit { get; set; } = 100f;
 
-    public Material? Material { get; set; }
-
-    public int SortingOrder { get; set; }
-
-    public int Layer => SceneObject.Layer;
-
-    public bool IsVisible => IsActiveAndEnabled;
-
     public TextGenerator Generator => _generator;
 
-    public void Emit(DrawList list, RenderSystem system)
+    public override void Emit(DrawList list, RenderSystem system)
     {
         var font = _settings.Font;
         if (font == null)
@@ -84,12 +73,14 @@ public sealed class TextRenderer : Behaviour, IRenderable
         }
 
         var command = new DrawCommand { Texture = font.Texture, SortingOrder = SortingOrder, Source = this };
-        if (!DrawState.Prepare(ref command, list, Transform.Position.Z, Material, null, system.Shaders))
+        if (!DrawState.Prepare(ref command, list, Transform.Position.Z, Material, Overrides, system.Shaders))
         {
             return;
         }
 
-        var toTarget = Matrix3x2.CreateScale(1f / UnitsPerWorldUnit) * RenderMath.PlaneMatrix(Transform) * list.WorldToTarget;
+        // The generator reports pixels (layout units × scale factor).
+        float pixelsPerUnit = _settings.ScaleFactor > 0 ? _settings.ScaleFactor : 1f;
+        var toTarget = Matrix3x2.CreateScale(1f / (UnitsPerWorldUnit * pixelsPerUnit)) * RenderMath.PlaneMatrix(Transform) * list.WorldToTarget;
         var vertices = _generator.Vertices;
         int first = list.VertexCount;
         for (int i = 0; i + 3 < vertices.Count; i += 4)
@@ -115,13 +106,13 @@ public sealed class TextRenderer : Behaviour, IRenderable
     protected override void OnEnable()
     {
         Font.TextureRebuilt += OnFontRebuilt;
-        System.AddRenderable(this);
+        base.OnEnable();
     }
 
     protected override void OnDisable()
     {
         Font.TextureRebuilt -= OnFontRebuilt;
-        System.RemoveRenderable(this);
+        base.OnDisable();
     }
 
     private void OnFontRebuilt(Font font)

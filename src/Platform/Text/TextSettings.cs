@@ -63,7 +63,8 @@ public record struct TextSettings
     /// <summary>Reads colour and size tags; when off, tags are drawn as written.</summary>
     public bool RichText { get; set; } = true;
 
-    /// <summary>Pixels per layout unit: glyphs are made at size × scale and positions come out scaled.</summary>
+    /// <summary>Pixels per layout unit: the layout is done and reported in pixels (extents × scale), and a
+    /// dynamic font's glyphs are made at size × scale.</summary>
     public float ScaleFactor { get; set; } = 1f;
 
     public FontStyle FontStyle { get; set; }

@@ -45,6 +45,29 @@ public class MaterialTests
     }
 
     [Fact]
+    public void ARenderersOwnMaterialChangesOnlyThatRenderer()
+    {
+        var f = new RenderFixture();
+        var shared = new Material(f.System.Shaders.Default);
+        var beam = f.AddSprite("beam", Vector3.Zero, Color.White);
+        var other = f.AddSprite("other", Vector3.Zero, Color.White, order: 1);
+        beam.Material = shared;
+        other.Material = shared;
+        var own = beam.OwnMaterial()!;
+        own.MainTextureOffset = new Vector2(0, 0.4f);
+
+        f.Frame();
+
+        Assert.Same(own, beam.OwnMaterial());
+        Assert.Equal(Vector2.Zero, shared.MainTextureOffset);
+        var commands = f.Backend.LastOf("MainCamera")!.Commands;
+        Assert.Same(own, commands[0].Command.Material);
+        Assert.Equal(new Vector2(0, 0.4f), commands[0].Vertices[0].UV);
+        Assert.Same(shared, commands[1].Command.Material);
+        Assert.Equal(Vector2.Zero, commands[1].Vertices[0].UV);
+    }
+
+    [Fact]
     public void GrayShaderAndItsSwitch()
     {
         var f = new RenderFixture();
@@ -104,6 +127,33 @@ public class MaterialTests
         f.System.ReadPixels(0, 0, 200, 100, shot);
         Assert.Equal(Color.White, shot.GetPixel(85, 15));
         Assert.NotEqual(Color.White, shot.GetPixel(75, 15));
+    }
+
+    // A 10-unit white sprite fills x 50..150 of the 200x100 screen; the clip (-2, -1)..(3, 4) is x 80..130, y 10..60.
+    [Theory]
+    [InlineData(-2f, -1f, 3f, 4f, null, true, true)]
+    [InlineData(-2f, -1f, 3f, 4f, 1f, true, true)]
+    [InlineData(-2f, -1f, 3f, 4f, 0f, false, true)]
+    [InlineData(0f, 0f, 0f, 0f, 1f, true, false)]
+    public void TheClipSwitchTurnsTheRectangleOnAndOff(float x0, float y0, float x1, float y1, float? use, bool clipped, bool insideDrawn)
+    {
+        var f = new RenderFixture();
+        var ui = new Material(f.System.Shaders.Find(ShaderLibrary.UIDefaultName));
+        ui.SetVector("_ClipRect", new Vector4(x0, y0, x1, y1));
+        if (use is float u)
+        {
+            ui.SetFloat("_UseClipRect", u);
+        }
+
+        f.AddSprite("masked", Vector3.Zero, Color.White, size: 10).Material = ui;
+
+        f.Frame();
+
+        Assert.Equal(clipped, f.Backend.LastOf("MainCamera")!.Commands[0].Command.HasClip);
+        var shot = new ImageTexture("shot", 1, 1, TextureFormat.Rgb24);
+        f.System.ReadPixels(0, 0, 200, 100, shot);
+        Assert.Equal(insideDrawn, shot.GetPixel(85, 15) == Color.White);
+        Assert.Equal(!clipped, shot.GetPixel(75, 15) == Color.White);
     }
 
     [Fact]

@@ -200,16 +200,24 @@ public class TextGeneratorTests
         Assert.False(biggerFits);
     }
 
+    // The generator works in pixels: a box of 500x100 layout units is 1000x200 pixels at scale 2,
+    // and glyphs of a dynamic font are made at twice the size, not stretched.
     [Fact]
-    public void ScaleFactorKeepsLayoutUnitsButSharpensGlyphs()
+    public void ScaleFactorScalesThePixelsAndSharpensGlyphs()
     {
         var one = new TextGenerator();
-        one.Populate("Scale", Box(500, 100));
+        one.Populate("Scale", Box(500, 100, TextAnchor.MiddleCenter));
         var two = new TextGenerator();
-        two.Populate("Scale", Box(500, 100) with { ScaleFactor = 2f });
+        two.Populate("Scale", Box(500, 100, TextAnchor.MiddleCenter) with { ScaleFactor = 2f });
 
-        Assert.Equal(one.GetPreferredWidth("Scale", Box(500, 100)), two.GetPreferredWidth("Scale", Box(500, 100) with { ScaleFactor = 2f }), 0);
-        Assert.Equal(one.Vertices[0].Position.X, two.Vertices[0].Position.X, 0);
+        Assert.Equal(2 * one.GetPreferredWidth("Scale", Box(500, 100)), two.GetPreferredWidth("Scale", Box(500, 100) with { ScaleFactor = 2f }), 2);
+        Assert.Equal(2 * one.Lines[0].Height, two.Lines[0].Height, 1);
+        var (minX, _, maxX, _) = CharBox(one, 0);
+        var (minX2, _, maxX2, _) = CharBox(two, 0);
+        Assert.Equal(2 * (maxX - minX), maxX2 - minX2, 1.5);
+        float centre = (CharBox(one, 0).MinX + CharBox(one, 4).MaxX) / 2, centre2 = (CharBox(two, 0).MinX + CharBox(two, 4).MaxX) / 2;
+        Assert.InRange(centre, 248, 252);
+        Assert.InRange(centre2, 496, 504);
     }
 
     [Fact]
@@ -301,6 +309,13 @@ public class TextGeneratorTests
         g.Populate("12", settings with { FontSize = 0 });
         Assert.Equal(18f, g.Lines[0].Height, 3);
         Assert.Equal(9f, g.Vertices[4].Position.X - g.Vertices[0].Position.X, 3);
+
+        // Its pixels stay whatever the scale factor, while the box shrinks to 50 pixels: divided by
+        // 0.5 pixels per unit the digits come out at twice the font's size.
+        g.Populate("12", settings with { FontSize = 0, ScaleFactor = 0.5f, Anchor = TextAnchor.UpperRight });
+        Assert.Equal(18f, g.Lines[0].Height, 3);
+        Assert.Equal(9f, g.Vertices[4].Position.X - g.Vertices[0].Position.X, 3);
+        Assert.Equal(50f, g.Vertices[4].Position.X + 9f, 3);
     }
 
     [Fact]

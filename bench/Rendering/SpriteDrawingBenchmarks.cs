@@ -8,7 +8,7 @@ using Zantor.Platform.Hosting;
 using RaylibApi = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
-namespace Zantor.Bench;
+namespace Zantor.Bench.Rendering;
 
 /// <summary>
 /// 2,000 sprites of one atlas drawn into a 640x360 render texture on the GPU: the window backend

@@ -5,7 +5,7 @@ using Zantor.Platform.Rendering;
 using Zantor.Platform.Rendering.Headless;
 using Zantor.Platform.Scene;
 
-namespace Zantor.Bench;
+namespace Zantor.Bench.Rendering;
 
 /// <summary>
 /// Building one camera's draw list for 2,000 sprites of one atlas in a frame where nothing moved:

@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Scene;
 
-namespace Zantor.Bench;
+namespace Zantor.Bench.Platform;
 
 /// <summary>
 /// The cost of one frame over many behaviours: the headless host's whole frame (starts, fixed step,

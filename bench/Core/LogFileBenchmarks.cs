@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Zantor.Client.Core;
 using Zantor.Platform.Hosting;
 
-namespace Zantor.Bench;
+namespace Zantor.Bench.Core;
 
 /// <summary>
 /// 100,000 INFO lines through the log manager to the file sink, against the same lines formatted
