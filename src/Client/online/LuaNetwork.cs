@@ -16,14 +16,17 @@ public sealed class LuaNetwork : ZTSingleton<LuaNetwork>
     public const string ProcessHandleFunction = "LuaNetwork.processHandle";
     public const string HttpCallbackFunction = "LuaNetwork.onHttpCallback";
 
-    // State first, then the flag; read in the opposite order. Written from pool threads too.
-    private volatile int m_eHandleType = (int)ZTNetwork.ENetworkHandleType.Disconnect;
-    private int m_bNewHandleType;
+    // The latest state, whether it is still to be delivered, and the connection generation it belongs
+    // to, in one word: a pool thread publishes it with one compare-and-swap, so a connection closed or
+    // replaced on the main thread cannot slip a late state in behind the close.
+    private const long NewFlag = 0x100;
+    private const long StateMask = 0xFF;
+    private long m_handle = (long)ZTNetwork.ENetworkHandleType.Disconnect;
     private LuaVM? m_vm;
     private LuaFunctionRef? m_luaFuncReceive;
     private ZTHttpManager.TaskCallback? m_httpCallback;
 
-    public ZTNetwork.ENetworkHandleType HandleType => (ZTNetwork.ENetworkHandleType)m_eHandleType;
+    public ZTNetwork.ENetworkHandleType HandleType => (ZTNetwork.ENetworkHandleType)(Volatile.Read(ref m_handle) & StateMask);
 
     /// <summary>Registers the network table into a VM other than the host's, which then gets the callbacks.</summary>
     public static void RegisterLua(LuaVM vm)
@@ -39,20 +42,51 @@ public sealed class LuaNetwork : ZTSingleton<LuaNetwork>
         m_vm = vm;
     }
 
-    /// <summary>Callable from any thread; the latest state reaches the scripts in the next <see cref="Update"/>.</summary>
+    /// <summary>Main thread: the latest state reaches the scripts in the next <see cref="Update"/>.</summary>
     public void SetNetworkHandleType(ZTNetwork.ENetworkHandleType eType)
     {
-        m_eHandleType = (int)eType;
-        Volatile.Write(ref m_bNewHandleType, 1);
-        if (eType == ZTNetwork.ENetworkHandleType.Disconnect)
-            ZTLogManager.Instance.LogInfo("Set Network Disconnected! " + new System.Diagnostics.StackTrace(1, true));
+        Volatile.Write(ref m_handle, Pack(eType, ZTNetwork.Instance.Generation));
+        LogDisconnect(eType);
     }
 
-    /// <summary>Main loop, before the messages: reports the latest connection state, if a new one was set.</summary>
+    /// <summary>Any thread: the state of the connection of <paramref name="generation"/>, stored only while
+    /// that connection is the current one and delivered only if it still is at the next <see cref="Update"/>.</summary>
+    internal void SetNetworkHandleType(ZTNetwork.ENetworkHandleType eType, int generation)
+    {
+        long value = Pack(eType, generation);
+        while (true)
+        {
+            long seen = Volatile.Read(ref m_handle);
+            // A close on the main thread moves the generation on before it stores anything, so either this
+            // check sees the close, or the close's own store makes the exchange below fail and retry.
+            if (generation != ZTNetwork.Instance.Generation) return;
+            if (Interlocked.CompareExchange(ref m_handle, value, seen) == seen) break;
+        }
+        LogDisconnect(eType);
+    }
+
+    private static long Pack(ZTNetwork.ENetworkHandleType eType, int generation)
+        => ((long)generation << 32) | NewFlag | (long)eType;
+
+    private static void LogDisconnect(ZTNetwork.ENetworkHandleType eType)
+    {
+        if (eType == ZTNetwork.ENetworkHandleType.Disconnect)
+            ZTLogManager.Instance.LogInfo("Set Network Disconnected! " + new System.Diagnostics.StackTrace(2, true));
+    }
+
+    /// <summary>Main loop, before the messages: reports the latest connection state, if a new one was set
+    /// for the connection that is still current.</summary>
     public void Update()
     {
-        if (Interlocked.Exchange(ref m_bNewHandleType, 0) == 0) return;
-        int state = m_eHandleType;
+        long handle;
+        do
+        {
+            handle = Volatile.Read(ref m_handle);
+            if ((handle & NewFlag) == 0) return;
+        }
+        while (Interlocked.CompareExchange(ref m_handle, handle & ~NewFlag, handle) != handle);
+        if ((int)(handle >> 32) != ZTNetwork.Instance.Generation) return;
+        int state = (int)(handle & StateMask);
         try
         {
             Call(ProcessHandleFunction, state);

@@ -29,6 +29,7 @@ public sealed partial class ZTNetwork : ZTSingleton<ZTNetwork>
     private int m_Port;
     private long m_DroppedCount;
     private bool m_Dropping;
+    private int m_Generation;
 
     public ZTNetwork()
     {
@@ -40,6 +41,10 @@ public sealed partial class ZTNetwork : ZTSingleton<ZTNetwork>
 
     /// <summary>Received messages dropped because the ring was full.</summary>
     public long DroppedCount => Interlocked.Read(ref m_DroppedCount);
+
+    /// <summary>Moves on whenever the current connection is closed or replaced; states that pool threads
+    /// report for an older generation never reach the scripts.</summary>
+    internal int Generation => Volatile.Read(ref m_Generation);
 
     public string Host => m_Host;
 
@@ -61,7 +66,7 @@ public sealed partial class ZTNetwork : ZTSingleton<ZTNetwork>
             m_Port = nPort;
             CloseSocket();
             var socket = new TCPSocket();
-            Subscribe(socket);
+            Subscribe(socket, Generation);
             m_Socket = socket;
             LuaNetwork.Instance.SetNetworkHandleType(ENetworkHandleType.Connecting);
             socket.Connect(strHost, nPort > 0 ? nPort : TCPSocket.SERVER_PORT);
@@ -135,6 +140,7 @@ public sealed partial class ZTNetwork : ZTSingleton<ZTNetwork>
     /// <summary>Closes and forgets the current connection, if any; its late completions report nothing.</summary>
     public void CloseSocket()
     {
+        Interlocked.Increment(ref m_Generation);
         var socket = m_Socket;
         if (socket == null) return;
         m_Socket = null;
@@ -173,17 +179,11 @@ public sealed partial class ZTNetwork : ZTSingleton<ZTNetwork>
 
     // The handlers run on the socket's pool threads: they only queue messages and set the state. Events
     // of a connection that was closed or replaced are ignored.
-    private void Subscribe(TCPSocket socket)
+    private void Subscribe(TCPSocket socket, int generation)
     {
         socket.EventConnect += connected =>
-        {
-            if (m_Socket == socket)
-                LuaNetwork.Instance.SetNetworkHandleType(connected ? ENetworkHandleType.Connected : ENetworkHandleType.ConnectFail);
-        };
-        socket.EventClose += _ =>
-        {
-            if (m_Socket == socket) LuaNetwork.Instance.SetNetworkHandleType(ENetworkHandleType.Disconnect);
-        };
+            LuaNetwork.Instance.SetNetworkHandleType(connected ? ENetworkHandleType.Connected : ENetworkHandleType.ConnectFail, generation);
+        socket.EventClose += _ => LuaNetwork.Instance.SetNetworkHandleType(ENetworkHandleType.Disconnect, generation);
         socket.EventMessage += (identity, command, payload) =>
         {
             if (m_Socket == socket) Receive(new Message(identity, Message.TypeOf(command.MainCmdID, command.SubCmdID), payload));

@@ -258,6 +258,39 @@ public class ScriptNetworkTests : ClientTest
         Assert.Equal(new[] { ConnectFail }, m_lua.States);
     }
 
+    // A completion of a pool thread may report its connection's state at any moment around a close on
+    // the main thread; only states of the connection that is current at the frame reach the scripts.
+    [Theory]
+    [InlineData("report", new[] { Connected })]
+    [InlineData("report close", new long[0])]
+    [InlineData("close report", new long[0])]
+    [InlineData("close quit report", new[] { Disconnect })]
+    [InlineData("report close quit", new[] { Disconnect })]
+    public void APoolThreadStateOfAClosedConnectionNeverReachesTheScripts(string steps, long[] expected)
+    {
+        int generation = ZTNetwork.Instance.Generation;
+        foreach (var step in steps.Split(' '))
+        {
+            switch (step)
+            {
+                case "report":
+                    var report = new Thread(() => LuaNetwork.Instance.SetNetworkHandleType(ZTNetwork.ENetworkHandleType.Connected, generation));
+                    report.Start();
+                    report.Join();
+                    break;
+                case "close":
+                    m_lua.Run("CS_CloseSocket()");
+                    break;
+                case "quit":
+                    LuaNetwork.Instance.SetNetworkHandleType(ZTNetwork.ENetworkHandleType.Disconnect);
+                    break;
+            }
+        }
+        m_lua.Frame();
+        m_lua.Frame();
+        Assert.Equal(expected, m_lua.States);
+    }
+
     [Fact]
     public void SendingWhileDisconnectedReportsTheDisconnectedStateWithTheStack()
     {
