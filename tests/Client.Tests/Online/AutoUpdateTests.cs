@@ -291,6 +291,7 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
     [InlineData("LocalInfoPlatform \"7\"", "7")]
     [InlineData("LocalInfoPlatform 3\nLocalInfoPlatform 5", "5")]
     [InlineData("LocalInfoPlatform 3\nLocalInfoPlatform\nLocalInfoPlatform 5", "3")]
+    [InlineData("LocalInfoPlatform 3\nLocalInfoPlatform \"\"", "")]
     [InlineData("Other 3", "")]
     [InlineData("", "")]
     public void The_user_config_takes_the_last_override_before_a_bare_key(string text, string platform)
