@@ -253,6 +253,9 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
                 HttpResponseMessage response;
                 try
                 {
+                    // The 5 s wait covers the request until its answer; once the body flows, silence is judged by
+                    // the 60 s stall watchdog of Update alone, since a shorter read time-out would always end a
+                    // quiet body first.
                     using (StartTimeout())
                         response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, m_cancel.Token).ConfigureAwait(false);
                 }
