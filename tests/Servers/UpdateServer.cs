@@ -21,6 +21,9 @@ public enum UpdateMisbehaviour
     HeadWithoutLength,
     /// <summary>Never answers; the request waits until the client gives up.</summary>
     NoAnswer,
+    /// <summary>Sends the headers at once, then the body in parts of the given size, each one only when
+    /// <see cref="UpdateServer.SendNextPart"/> allows it, so a test decides when bytes arrive.</summary>
+    Paced,
 }
 
 /// <summary>One request as the server saw it.</summary>
@@ -35,6 +38,7 @@ public sealed class UpdateServer : IAsyncDisposable
     private readonly ConcurrentDictionary<string, byte[]> m_files = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, ConcurrentQueue<(UpdateMisbehaviour Mode, int AtByte)>> m_faults = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<RecordedRequest> m_requests = new();
+    private readonly SemaphoreSlim m_parts = new(0);
     private LoopbackHttpHost? m_host;
 
     public string BaseUrl => m_host?.BaseUrl ?? throw new InvalidOperationException("The server has not started.");
@@ -57,6 +61,9 @@ public sealed class UpdateServer : IAsyncDisposable
 
     public void Remove(string path) => m_files.TryRemove(path, out _);
 
+    /// <summary>Lets a paced answer send its next part of the body.</summary>
+    public void SendNextPart() => m_parts.Release();
+
     /// <summary>The next <paramref name="times"/> answers of <paramref name="path"/> misbehave; stalls and cuts
     /// happen after <paramref name="atByte"/> bytes of the body.</summary>
     public void Misbehave(string path, UpdateMisbehaviour mode, int times = 1, int atByte = 0)
@@ -74,7 +81,7 @@ public sealed class UpdateServer : IAsyncDisposable
         {
             UpdateMisbehaviour.HeadWithoutLength => head,
             UpdateMisbehaviour.IgnoreRange or UpdateMisbehaviour.RangeNotSatisfiable
-                or UpdateMisbehaviour.StallMidBody or UpdateMisbehaviour.CutShort => !head,
+                or UpdateMisbehaviour.StallMidBody or UpdateMisbehaviour.CutShort or UpdateMisbehaviour.Paced => !head,
             _ => true,
         };
         return fits && queue.TryDequeue(out fault) ? fault : (UpdateMisbehaviour.None, 0);
@@ -145,7 +152,32 @@ public sealed class UpdateServer : IAsyncDisposable
             else await WaitForAbort(context).ConfigureAwait(false);
             return;
         }
+        if (mode == UpdateMisbehaviour.Paced)
+        {
+            await SendPacedAsync(context, body.AsMemory((int)from, count), Math.Max(1, atByte)).ConfigureAwait(false);
+            return;
+        }
         await response.Body.WriteAsync(body.AsMemory((int)from, count), context.RequestAborted).ConfigureAwait(false);
+    }
+
+    private async Task SendPacedAsync(HttpContext context, ReadOnlyMemory<byte> body, int partSize)
+    {
+        var response = context.Response;
+        try
+        {
+            await response.StartAsync(context.RequestAborted).ConfigureAwait(false);
+            await response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+            for (int sent = 0; sent < body.Length; sent += partSize)
+            {
+                await m_parts.WaitAsync(context.RequestAborted).ConfigureAwait(false);
+                await response.Body.WriteAsync(body.Slice(sent, Math.Min(partSize, body.Length - sent)), context.RequestAborted).ConfigureAwait(false);
+                await response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // The client went away in the middle of the body.
+        }
     }
 
     private static async Task WaitForAbort(HttpContext context)
@@ -162,5 +194,6 @@ public sealed class UpdateServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (m_host != null) await m_host.DisposeAsync().ConfigureAwait(false);
+        m_parts.Dispose();
     }
 }

@@ -23,8 +23,8 @@ public sealed class ZAUserConfig : ZTSingleton<ZAUserConfig>
                 var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
                 if (words.Length == 0 || words[0] != Key_LocalInfoPlatform) continue;
                 if (words.Length == 1) break;
-                string value = words[1].Replace("\"", "");
-                if (value.Length > 0) found = value;
+                // A quoted empty word ("") is a line of its own too: it clears what earlier lines set.
+                found = words[1].Replace("\"", "");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -55,6 +55,9 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
 
     internal int TaskCount => m_ListTasks.Count;
 
+    /// <summary>The head task has begun reading its body, so the watchdog and the speed window watch it.</summary>
+    internal bool IsReadingBody => m_ListTasks.Count != 0 && m_ListTasks[0].bBeginDownloadRead;
+
     public int AddDownloadFile(string url, string filePath, bool bContinue, DownloadCallback callback)
     {
         var task = new RequestTask(this, TaskType.Download, url, filePath, bContinue) { callback = callback };
@@ -250,6 +253,9 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
                 HttpResponseMessage response;
                 try
                 {
+                    // The 5 s wait covers the request until its answer; once the body flows, silence is judged by
+                    // the 60 s stall watchdog of Update alone, since a shorter read time-out would always end a
+                    // quiet body first.
                     using (StartTimeout())
                         response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, m_cancel.Token).ConfigureAwait(false);
                 }

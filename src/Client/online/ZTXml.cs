@@ -24,14 +24,16 @@ internal static class ZTXml
     }
 
     /// <summary>Reads and parses the file at <paramref name="path"/>; a missing, empty or broken file logs
-    /// why under the name of <paramref name="step"/> and gives false.</summary>
+    /// the update's own error line under the name of <paramref name="step"/>, the file and the parser's
+    /// reason on an info line, and gives false.</summary>
     public static bool TryLoad(string path, string step, [NotNullWhen(true)] out XElement? root)
     {
         root = null;
         string text = ZTArchiveManager.Instance.LoadXMLString(path);
         if (text.Length == 0)
         {
-            ZTLogManager.Instance.LogError("{0} Failed! LocalInfoFile doesn't exist or file is empty! File: {1}", step, path);
+            ZTLogManager.Instance.LogError("{0} Failed! LocalInfoFile doesn't exist or file is empty!", step);
+            ZTLogManager.Instance.LogInfo("{0}: File: {1}", step, path);
             return false;
         }
         try
@@ -41,7 +43,8 @@ internal static class ZTXml
         }
         catch (XmlException e)
         {
-            ZTLogManager.Instance.LogError("{0} Failed! LoadInfoFile Has no node! File: {1}, Error: {2}", step, path, e.Message);
+            ZTLogManager.Instance.LogError("{0} Failed! LoadInfoFile Has no node!", step);
+            ZTLogManager.Instance.LogInfo("{0}: File: {1}, Error: {2}", step, path, e.Message);
             return false;
         }
     }

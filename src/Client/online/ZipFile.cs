@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Text;
 using Zantor.Client.Core;
 
 namespace Zantor.Client.Online;
@@ -129,7 +130,8 @@ public static class ZipFile
         var files = new List<string>();
         try
         {
-            using (var archive = System.IO.Compression.ZipFile.OpenRead(src))
+            // Patches are packed with UTF-8 entry names, also where the archive does not flag them so.
+            using (var archive = System.IO.Compression.ZipFile.Open(src, ZipArchiveMode.Read, Encoding.UTF8))
             {
                 var plan = PlanEntries(archive, maxUnpackedBytes);
                 progress.SetTotal(plan.DeclaredTotal);
@@ -166,7 +168,8 @@ public static class ZipFile
         {
             string relative = SafeRelativePath(entry.FullName);
             if (relative.Length == 0 || entry.FullName.EndsWith('/') || entry.FullName.EndsWith('\\')) continue;
-            if (NormalizePath(relative) == LocalInfoEntry) relative = LocalInfoTemp;
+            // Every path holding the local info's name is renamed, as the updater swaps the one at the root.
+            relative = relative.Replace(LocalInfoEntry, LocalInfoTemp, StringComparison.Ordinal);
             total += entry.Length;
             // A name that comes twice is written once, from its last entry, as an overwrite would leave it.
             if (seen.TryGetValue(relative, out int index))

@@ -1,5 +1,6 @@
 using Zantor.Client.Core;
 using Zantor.Client.Online;
+using Zantor.Client.Resources;
 using Zantor.Client.Tests.Support;
 using Zantor.Servers;
 using static Zantor.Client.Online.ZTAutoUpdate;
@@ -290,6 +291,7 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
     [InlineData("LocalInfoPlatform \"7\"", "7")]
     [InlineData("LocalInfoPlatform 3\nLocalInfoPlatform 5", "5")]
     [InlineData("LocalInfoPlatform 3\nLocalInfoPlatform\nLocalInfoPlatform 5", "3")]
+    [InlineData("LocalInfoPlatform 3\nLocalInfoPlatform \"\"", "")]
     [InlineData("Other 3", "")]
     [InlineData("", "")]
     public void The_user_config_takes_the_last_override_before_a_bare_key(string text, string platform)
@@ -351,15 +353,40 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
         Assert.Equal(bare, BarePatchName(name));
     }
 
-    [Fact]
-    public void A_missing_local_info_fails_with_error_4_and_the_client_goes_on()
+    [Theory]
+    [InlineData(null, "ParseLocalInfo Failed! LocalInfoFile doesn't exist or file is empty!")]
+    [InlineData("", "ParseLocalInfo Failed! LocalInfoFile doesn't exist or file is empty!")]
+    [InlineData("<localinfo><local>", "ParseLocalInfo Failed! LoadInfoFile Has no node!")]
+    [InlineData("<localinfo/>", "ParseLocalInfo Failed! Can not find platform in localinfo.xml. Platform: 0")]
+    public void A_local_info_that_cannot_be_read_fails_with_error_4_and_the_client_goes_on(string? text, string line)
     {
-        File.Delete(Path.Combine(m_game.Root, "pruxconfig/localinfo.xml"));
+        string path = Path.Combine(m_game.Root, "pruxconfig/localinfo.xml");
+        if (text == null) File.Delete(path);
+        else File.WriteAllText(path, text);
+
+        var states = RunToFinish();
+
+        Assert.Equal(UpdateError.UE_ParseLocalInfoFailed, Update.CurError);
+        Assert.Equal(new[] { UpdateState.US_Start, UpdateState.US_WaitForErrorComfirm, UpdateState.US_Finished }, states);
+        Assert.Contains(Log.Errors, l => l.EndsWith(line, StringComparison.Ordinal));
+        Assert.Contains(Log.Errors, l => l.EndsWith("Parse local info failed, update stopped!", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("<!--fromserver-->  <solution><version>", "ParseUpdateInfo Failed! LoadInfoFile Has no node!", false)]
+    [InlineData("<!--fromserver--><update><version>2</version></update>", "ParseUpdateInfo Failed! LoadInfoFile Has no node!", false)]
+    [InlineData("<!--fromserver-->", "ParseUpdateInfo Failed! LoadInfoFile Has no node!", false)]
+    [InlineData("<!--fromserver--", "ParseUpdateInfo failded! Check update info file error! File: ", true)]
+    public void A_solution_file_that_cannot_be_read_fails_with_error_9(string text, string line, bool namesFile)
+    {
+        m_server.Serve(UpdateSolution.SolutionPath("/game", 1), text);
 
         RunToFinish();
 
-        Assert.Equal(UpdateError.UE_ParseLocalInfoFailed, Update.CurError);
-        Assert.Contains(Log.Errors, l => l.Contains("ParseLocalInfo Failed! LocalInfoFile doesn't exist or file is empty!"));
+        Assert.Equal(UpdateError.UE_CheckFileFailed, Update.CurError);
+        string expected = namesFile ? line + ZTArchiveManager.GetUpdatePath(UpdateInfoFile) : line;
+        Assert.Contains(Log.Errors, l => l.EndsWith(expected, StringComparison.Ordinal));
+        Assert.Equal(0, Heads());
     }
 
     [Fact]

@@ -267,6 +267,41 @@ public sealed class DownloadManagerTests : ClientTest, IAsyncLifetime
     }
 
     [Fact]
+    public void The_download_speed_counts_the_bytes_of_the_current_one_second_window()
+    {
+        m_server.Misbehave("/file.bin", UpdateMisbehaviour.Paced, atByte: 1000);
+        Manager.AddDownloadFile(m_server.Url("/file.bin"), Target(), false, (_, _) => { });
+        Eventually.Pump(Manager.Update, () => Manager.IsReadingBody, "the body read to begin");
+        // The window starts with the first update that sees the body read, before any byte arrived.
+        Manager.Update();
+        Assert.Equal(0f, Manager.GetDownloadSpeed());
+
+        void ReceiveParts(int parts, long expectedTotal)
+        {
+            for (int i = 0; i < parts; i++) m_server.SendNextPart();
+            Eventually.Until(() => Manager.GetDownloadedSize() == expectedTotal, $"{expectedTotal} bytes");
+        }
+
+        ReceiveParts(2, 2000);
+        m_clock.AdvanceMs(500);
+        Assert.Equal(4000f, Manager.GetDownloadSpeed());
+
+        // Past a second the next update opens a new window: the earlier bytes no longer count.
+        m_clock.AdvanceMs(501);
+        Manager.Update();
+        Assert.Equal(0f, Manager.GetDownloadSpeed());
+        ReceiveParts(1, 3000);
+        m_clock.AdvanceMs(250);
+        Assert.Equal(4000f, Manager.GetDownloadSpeed());
+
+        // A finished download no longer has a speed, even before it is delivered.
+        ReceiveParts(7, Body.Length);
+        Eventually.Until(() => Manager.GetDownloadSpeed() == 0f, "the download to finish");
+        RunUntilIdle();
+        Assert.Equal(Body, File.ReadAllBytes(Target()));
+    }
+
+    [Fact]
     public void A_partial_file_past_2_GiB_resumes_at_its_64_bit_length()
     {
         Directory.CreateDirectory(m_dir);

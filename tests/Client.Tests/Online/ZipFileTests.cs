@@ -34,15 +34,18 @@ public sealed class ZipFileTests : ClientTest
     [Fact]
     public void The_local_info_entry_is_written_beside_the_live_one_and_bundles_keep_their_path()
     {
-        string archive = WriteArchive(PatchArchive.Build(("pruxconfig/localinfo.xml", "<info/>"), ("ui/main.bundle", "bundle bytes")));
+        string archive = WriteArchive(PatchArchive.Build(("pruxconfig/localinfo.xml", "<info/>"), ("ui/main.bundle", "bundle bytes"),
+            ("old/pruxconfig/localinfo.xml", "<old/>")));
 
         Assert.True(Unzip(archive));
 
         Assert.Equal("<info/>", File.ReadAllText(Path.Combine(Dst, "pruxconfig/localinfo.tmp")));
         Assert.False(File.Exists(Path.Combine(Dst, "pruxconfig/localinfo.xml")));
+        Assert.Equal("<old/>", File.ReadAllText(Path.Combine(Dst, "old/pruxconfig/localinfo.tmp")));
+        Assert.False(File.Exists(Path.Combine(Dst, "old/pruxconfig/localinfo.xml")));
         Assert.Equal("bundle bytes", File.ReadAllText(Path.Combine(Dst, "ui/main.bundle")));
         Assert.Equal(ZipFile.NeedUnzippedSize, ZipFile.UnzippedSize);
-        Assert.Equal("<info/>".Length + "bundle bytes".Length, ZipFile.UnzippedSize);
+        Assert.Equal("<info/>".Length + "bundle bytes".Length + "<old/>".Length, ZipFile.UnzippedSize);
         Assert.False(Directory.Exists(Dst + ".unzipping"));
     }
 
