@@ -83,6 +83,9 @@ public sealed partial class ZTAudioManager
 
         public AudioType Type { get; }
 
+        /// <summary>Found finished by a sweep and taken out of its list.</summary>
+        internal bool Dropped { get; set; }
+
         /// <summary>Play was started and not faded out.</summary>
         public bool Playing { get; private set; }
 
