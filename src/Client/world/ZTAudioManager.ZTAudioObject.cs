@@ -331,7 +331,6 @@ public sealed partial class ZTAudioManager
 
         public void Update()
         {
-            float now = Now;
             AudioSource? source = m_AudioSource;
             if (m_SoundObj != null && !m_SoundObj.IsAlive())
             {
@@ -347,16 +346,17 @@ public sealed partial class ZTAudioManager
                     if (!source.IsPlaying && !source.IsPaused && (Type == AudioType.Sound || m_FadeState != FadeState.FadeIn))
                         Finish = true;
                 }
-                else if (now - m_StopTime > source.Length)
+                else if (Now - m_StopTime > source.Length)
                 {
                     Finish = true;
                 }
             }
 
             if (Type == AudioType.Music && source != null)
-                UpdateMusic(source, now);
+                UpdateMusic(source, Now);
 
-            if (m_SoundObj.IsAlive())
+            // Placed only when it moved: an unchanged position keeps the transform's cached matrix.
+            if (m_SoundObj.IsAlive() && m_SoundObj.Transform.Position != Pos)
                 m_SoundObj.Transform.Position = Pos;
 
             if (!Finish)
