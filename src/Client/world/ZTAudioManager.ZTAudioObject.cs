@@ -83,6 +83,9 @@ public sealed partial class ZTAudioManager
 
         public AudioType Type { get; }
 
+        /// <summary>Found finished by a sweep and taken out of its list.</summary>
+        internal bool Dropped { get; set; }
+
         /// <summary>Play was started and not faded out.</summary>
         public bool Playing { get; private set; }
 
@@ -328,7 +331,6 @@ public sealed partial class ZTAudioManager
 
         public void Update()
         {
-            float now = Now;
             AudioSource? source = m_AudioSource;
             if (m_SoundObj != null && !m_SoundObj.IsAlive())
             {
@@ -344,16 +346,17 @@ public sealed partial class ZTAudioManager
                     if (!source.IsPlaying && !source.IsPaused && (Type == AudioType.Sound || m_FadeState != FadeState.FadeIn))
                         Finish = true;
                 }
-                else if (now - m_StopTime > source.Length)
+                else if (Now - m_StopTime > source.Length)
                 {
                     Finish = true;
                 }
             }
 
             if (Type == AudioType.Music && source != null)
-                UpdateMusic(source, now);
+                UpdateMusic(source, Now);
 
-            if (m_SoundObj.IsAlive())
+            // Placed only when it moved: an unchanged position keeps the transform's cached matrix.
+            if (m_SoundObj.IsAlive() && m_SoundObj.Transform.Position != Pos)
                 m_SoundObj.Transform.Position = Pos;
 
             if (!Finish)

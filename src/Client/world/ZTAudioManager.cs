@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Zantor.Client.Core;
 using Zantor.Client.Resources;
@@ -220,22 +221,37 @@ public sealed partial class ZTAudioManager : ZTSingleton<ZTAudioManager>
 
     private void Sweep(List<ZTAudioObject> objects, bool byName)
     {
-        // Compacts in place; an update may call the scripts, which may start, stop or release pieces.
-        int write = 0;
-        for (int read = 0; read < objects.Count; read++)
+        // Walks a copy: an update may call the scripts, which may start, stop or release pieces and so
+        // change the list while it is walked. Entries found finished are dropped from the live list after.
+        int count = objects.Count;
+        if (count == 0)
+            return;
+        ZTAudioObject[] walk = ArrayPool<ZTAudioObject>.Shared.Rent(count);
+        objects.CopyTo(walk);
+        bool anyDropped = false;
+        try
         {
-            ZTAudioObject o = objects[read];
-            if (o.Finish)
+            for (int i = 0; i < count; i++)
             {
-                if (byName)
-                    ForgetName(o);
-                continue;
+                ZTAudioObject o = walk[i];
+                if (o.Finish)
+                {
+                    if (byName)
+                        ForgetName(o);
+                    o.Dropped = true;
+                    anyDropped = true;
+                    continue;
+                }
+                o.Update();
             }
-            objects[write++] = o;
-            o.Update();
         }
-        if (write < objects.Count)
-            objects.RemoveRange(write, objects.Count - write);
+        finally
+        {
+            Array.Clear(walk, 0, count);
+            ArrayPool<ZTAudioObject>.Shared.Return(walk);
+            if (anyDropped)
+                objects.RemoveAll(static o => o.Dropped);
+        }
     }
 
     private void ForgetName(ZTAudioObject sound)

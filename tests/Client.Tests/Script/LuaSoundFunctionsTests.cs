@@ -74,4 +74,37 @@ public sealed class LuaSoundFunctionsTests : LuaHostTest
         VM.Evaluate("CS_SystemMute(false)");
         Assert.False(AudioSystem.Current.IsPaused);
     }
+
+    [Theory]
+    [InlineData(true, ZTAudioManager.CasterType.Speed1X)]
+    [InlineData(false, ZTAudioManager.CasterType.Default)]
+    public void The_normal_speed_flag_gives_a_sound_the_speed_caster(bool normalSpeed, ZTAudioManager.CasterType caster)
+    {
+        long id = (long)Eval($"CS_PlaySound('{Click}', {(normalSpeed ? "true" : "false")})")!;
+
+        Assert.Equal(caster, Audio.GetSoundObject((int)id)!.Caster);
+    }
+
+    [Fact]
+    public void Scripts_pause_resume_and_stop_by_id_and_set_the_music_switch_loop_and_fade()
+    {
+        long sound = (long)Eval($"CS_PlaySound('{Click}', false)")!;
+        long music = (long)Eval($"CS_PlayMusic('{Click}')")!;
+        AudioFrame(0f);
+        var source = Audio.GetSoundObject((int)sound)!.Source!;
+
+        VM.Evaluate($"CS_PauseSound({sound})");
+        Assert.True(source.IsPaused);
+        VM.Evaluate($"CS_UnPauseSound({sound})");
+        Assert.True(source.IsPlaying);
+        VM.Evaluate($"CS_StopSound({sound})");
+        Assert.True(Audio.GetSoundObject((int)sound)!.Finish);
+
+        VM.Evaluate($"CS_SetMusicLoop({music}, 1)");
+        Assert.True(Audio.GetSoundObject((int)music)!.Source!.Loop);
+        VM.Evaluate($"CS_SetMusicFadeState({music}, 3)");
+        Assert.Equal(ZTAudioManager.FadeState.Prohibit, Audio.GetSoundObject((int)music)!.CurrentFadeState);
+        VM.Evaluate("CS_SetMusicOn(false)");
+        Assert.Equal((false, false), (Audio.MusicOn, (bool)Eval("CS_GetMusicOn()")!));
+    }
 }

@@ -309,4 +309,36 @@ public sealed class AudioManagerSoundTests : AudioTest
         Frame(0f);
         Assert.Null(Manager.GetSoundObject(id));
     }
+
+    [Fact]
+    public void A_finish_callback_that_replaces_a_copy_of_its_name_loses_no_other_sound()
+    {
+        WriteSound("audio/tick.bundle", 4f);
+        int tick = Manager.PlaySound("audio/tick.bundle", null, false, false, EUseFrequency.Default);
+        int first = Manager.PlaySound(Click, null, true, false, EUseFrequency.Default);
+        Arrive();
+        Frame(0.25f);
+        int second = Manager.PlaySound(Click, null, true, false, EUseFrequency.Default);
+        int third = Manager.PlaySound(Click, null, true, false, EUseFrequency.Default);
+        Arrive();
+        Manager.StopSound(tick);
+        int replay = 0;
+        // The first copy ends and its callback plays the name again, pushing the first (still counted) out.
+        Manager.SoundFinished = id =>
+        {
+            Finished.Add(id);
+            if (id == first)
+                replay = Manager.PlaySound(Click, null, true, false, EUseFrequency.Default);
+        };
+
+        Frame(0.25f);
+        Assert.Equal([first], Finished);
+        Assert.NotEqual(0, replay);
+        Assert.Equal([second, third, replay], Manager.SoundObjects.Select(o => o.ID));
+
+        Arrive();
+        Frames(4, 0.25f);
+        Assert.Equal([first, second, third, replay], Finished);
+        Assert.Equal(0, Manager.CopiesOf(Click));
+    }
 }

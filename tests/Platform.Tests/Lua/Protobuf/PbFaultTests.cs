@@ -101,6 +101,55 @@ public sealed class PbFaultTests : IDisposable
         Assert.Contains(message, error);
     }
 
+    /// <summary>The type and Lua table of every message that the codec tests check against the compiler.</summary>
+    public static TheoryData<string, string> CodecMessages()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (object[] row in PbCodecTests.Cases)
+        {
+            data.Add((string)row[1], (string)row[2]);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(CodecMessages))]
+    public void Truncated_or_corrupted_bytes_never_fail_other_than_with_a_decode_error(string type, string table)
+    {
+        // Every prefix and a fixed series of one-byte corruptions of a real message, read as its
+        // own type and as others: each either decodes to a table that encodes again, or raises
+        // a decode error; none may reach the guard's last resort or stop the VM.
+        string failures = m_Lua.Run($$"""
+            local bytes = pb.encode('{{type}}', {{table}})
+            local types = {'{{type}}', 'ztest.Maps', 'ztest.Repeats', 'ztest.Choice', 'ztest2.Legacy', 'ztest3.Modern'}
+            local seed = 12345
+            local function random(n) seed = (seed * 1103515245 + 12345) % 2147483648 return seed % n end
+            local inputs = {}
+            for n = 0, #bytes - 1 do inputs[#inputs + 1] = bytes:sub(1, n) end
+            for _ = 1, 200 do
+              local at = random(math.max(#bytes, 1)) + 1
+              inputs[#inputs + 1] = bytes:sub(1, at - 1) .. string.char(random(256)) .. bytes:sub(at + 1)
+            end
+            local bad = {}
+            for _, input in ipairs(inputs) do
+              for _, t in ipairs(types) do
+                local ok, result = pcall(pb.decode, t, input)
+                if ok then
+                  local encoded, why = pcall(pb.encode, t, result)
+                  if not encoded then bad[#bad + 1] = t .. ': ' .. tostring(why) end
+                elseif type(result) ~= 'string' or not result:find('pb.decode: ', 1, true) or result:find('internal error', 1, true) then
+                  bad[#bad + 1] = t .. ': ' .. tostring(result)
+                end
+              end
+            end
+            return table.concat(bad, '\n')
+            """);
+
+        Assert.Equal("", failures);
+        Assert.Equal("""{"id"=7}""", m_Lua.Run("return dump(pb.decode('ztest.Item', pb.encode('ztest.Item', {id = 7})))"));
+    }
+
     [Fact]
     public void A_table_that_contains_itself_is_refused_at_the_nesting_limit()
     {
@@ -130,6 +179,10 @@ public sealed class PbFaultTests : IDisposable
         { "field 'n' of 'bad.Holder' has invalid number 0", SetOf(File("bad3.proto", Message("Holder", Field("n", 0, FieldDescriptorProto.Types.Type.Int32)))) },
         { "message 'bad.Holder' uses field number 1 twice", SetOf(File("bad4.proto", Message("Holder", Field("a", 1, FieldDescriptorProto.Types.Type.Int32), Field("b", 1, FieldDescriptorProto.Types.Type.Int32)))) },
         { "type 'bad.Holder' is declared in both 'bad5.proto' and 'bad6.proto'", SetOf(File("bad5.proto", Message("Holder")), File("bad6.proto", Message("Holder"))) },
+        { "map entry 'bad.Holder.ValuesEntry' lacks a valid key field 1 and value field 2", SetOf(File("bad7.proto", MapHolder(FieldDescriptorProto.Types.Type.Double))) },
+        { "field 'n' of 'bad.Holder' has an invalid default 'ten'", SetOf(File("bad8.proto", Message("Holder", WithDefault(Field("n", 1, FieldDescriptorProto.Types.Type.Int32), "ten")))) },
+        { "field 'n' of 'bad.Holder' names oneof 3, which does not exist", SetOf(File("bad9.proto", Message("Holder", InOneof(Field("n", 1, FieldDescriptorProto.Types.Type.Int32), 3)))) },
+        { "field 'n' of 'bad.Holder' has unknown type 99", SetOf(File("bad10.proto", Message("Holder", Field("n", 1, (FieldDescriptorProto.Types.Type)99)))) },
         { "type 'ztest.Item' is declared in both 'codec_test.proto' and 'other.proto'", SetOf(File("other.proto", Message("Fine"), new DescriptorProto { Name = "Item" }).WithPackage("ztest")) },
     };
 
@@ -163,6 +216,30 @@ public sealed class PbFaultTests : IDisposable
 
     private static FieldDescriptorProto Field(string name, int number, FieldDescriptorProto.Types.Type type, string typeName = "") =>
         new() { Name = name, Number = number, Type = type, TypeName = typeName, Label = FieldDescriptorProto.Types.Label.Optional };
+
+    private static FieldDescriptorProto WithDefault(FieldDescriptorProto field, string value)
+    {
+        field.DefaultValue = value;
+        return field;
+    }
+
+    private static FieldDescriptorProto InOneof(FieldDescriptorProto field, int oneof)
+    {
+        field.OneofIndex = oneof;
+        return field;
+    }
+
+    /// <summary>A message with a map field whose entry has a key of the given type.</summary>
+    private static DescriptorProto MapHolder(FieldDescriptorProto.Types.Type keyType)
+    {
+        var entry = Message("ValuesEntry", Field("key", 1, keyType), Field("value", 2, FieldDescriptorProto.Types.Type.Int32));
+        entry.Options = new MessageOptions { MapEntry = true };
+        var values = Field("values", 1, FieldDescriptorProto.Types.Type.Message, ".bad.Holder.ValuesEntry");
+        values.Label = FieldDescriptorProto.Types.Label.Repeated;
+        var holder = Message("Holder", values);
+        holder.NestedType.Add(entry);
+        return holder;
+    }
 
     private static DescriptorProto Message(string name, params FieldDescriptorProto[] fields)
     {
