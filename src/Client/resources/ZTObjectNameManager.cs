@@ -24,26 +24,28 @@ public sealed class ZTObjectNameManager : ZTSingleton<ZTObjectNameManager>
     /// <summary>Scene objects and the prefab templates they are made from are registered; other assets pass through.</summary>
     public static bool IsSceneObjectTemplate(object? obj) => obj is SceneObject or Prefab;
 
-    public static SceneObject? Instantiate(string name, object? template, AssetType assetType) =>
-        Book(name, Clone(template, null), assetType);
-
-    public static SceneObject? Instantiate(string name, object? template, Vector3 position, Quaternion rotation, AssetType assetType)
+    public static SceneObject? Instantiate(string name, object? template, AssetType assetType)
     {
-        SceneObject? clone = Clone(template, null);
-        if (clone != null)
+        SceneObject? clone = template switch
         {
-            clone.Transform.Position = position;
-            clone.Transform.Rotation = rotation;
-        }
+            Prefab prefab when !prefab.IsDestroyed => PrefabInstantiator.Instantiate(prefab),
+            SceneObject source when source.IsAlive() => SceneObjectCloner.Clone(source),
+            _ => null,
+        };
         return Book(name, clone, assetType);
     }
 
-    private static SceneObject? Clone(object? template, Transform? parent) => template switch
+    /// <summary>The clone stands at the position and rotation before its components wake.</summary>
+    public static SceneObject? Instantiate(string name, object? template, Vector3 position, Quaternion rotation, AssetType assetType)
     {
-        Prefab prefab when !prefab.IsDestroyed => PrefabInstantiator.Instantiate(prefab, parent),
-        SceneObject source when source.IsAlive() => SceneObjectCloner.Clone(source, parent),
-        _ => null,
-    };
+        SceneObject? clone = template switch
+        {
+            Prefab prefab when !prefab.IsDestroyed => PrefabInstantiator.Instantiate(prefab, position, rotation),
+            SceneObject source when source.IsAlive() => SceneObjectCloner.Clone(source, position, rotation),
+            _ => null,
+        };
+        return Book(name, clone, assetType);
+    }
 
     private static SceneObject? Book(string name, SceneObject? clone, AssetType assetType)
     {

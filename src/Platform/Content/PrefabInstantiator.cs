@@ -11,7 +11,12 @@ namespace Zantor.Platform.Content;
 /// </summary>
 public static class PrefabInstantiator
 {
-    public static SceneObject Instantiate(Prefab prefab, Transform? parent = null)
+    public static SceneObject Instantiate(Prefab prefab, Transform? parent = null) => Build(prefab, parent, null);
+
+    /// <summary>The root is placed at the world position and rotation before any component wakes, so they see where they stand.</summary>
+    public static SceneObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation) => Build(prefab, null, (position, rotation));
+
+    private static SceneObject Build(Prefab prefab, Transform? parent, (Vector3 Position, Quaternion Rotation)? placement)
     {
         ArgumentNullException.ThrowIfNull(prefab);
         if (prefab.IsDestroyed)
@@ -26,6 +31,11 @@ public static class PrefabInstantiator
         object? FindInTree(string path, Type type) => FindByPath(root, path, type);
         foreach (var (component, source, where) in pending)
             ComponentFields.Apply(component, source.Fields, prefab.BundleAssets, where, FindInTree);
+        if (placement is { } place)
+        {
+            root.Transform.Position = place.Position;
+            root.Transform.Rotation = place.Rotation;
+        }
         root.SetActive(node.Active);
         return root;
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using System.Reflection;
 using Zantor.Platform.Scene;
 
@@ -14,20 +15,29 @@ public static class SceneObjectCloner
 {
     private static readonly MethodInfo s_withTransform = typeof(SceneObject).GetMethod(nameof(SceneObject.WithTransform))!;
 
-    public static SceneObject Clone(SceneObject source, Transform? parent = null)
+    public static SceneObject Clone(SceneObject source, Transform? parent = null) => Copy(source, parent, null);
+
+    /// <summary>The copy is placed at the world position and rotation before any component wakes, so they see where they stand.</summary>
+    public static SceneObject Clone(SceneObject source, Vector3 position, Quaternion rotation) => Copy(source, null, (position, rotation));
+
+    private static SceneObject Copy(SceneObject source, Transform? parent, (Vector3 Position, Quaternion Rotation)? placement)
     {
         ArgumentNullException.ThrowIfNull(source);
         if (source.IsDestroyed)
             throw new InvalidOperationException($"cannot copy the destroyed object {source.Name}");
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         SceneObject root = MakeObject(source, null, map);
-        root.SetActive(false);
         if (parent != null)
             root.Transform.SetParent(parent, keepWorldPlacement: false);
         BuildChildren(source, root, map);
         foreach (var (from, to) in map.ToArray())
             if (from is Component c)
                 CopyFields(c, (Component)to, map);
+        if (placement is { } place)
+        {
+            root.Transform.Position = place.Position;
+            root.Transform.Rotation = place.Rotation;
+        }
         root.SetActive(source.ActiveSelf);
         return root;
     }
@@ -38,6 +48,9 @@ public static class SceneObjectCloner
         SceneObject copy = transformType == typeof(Transform)
             ? new SceneObject(source.Name, parent)
             : (SceneObject)s_withTransform.MakeGenericMethod(transformType).Invoke(null, [source.Name, parent])!;
+        // The root is inactive before it gets components, so none of the copy wakes before its fields are copied.
+        if (parent == null)
+            copy.SetActive(false);
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
         copy.Transform.LocalPosition = source.Transform.LocalPosition;

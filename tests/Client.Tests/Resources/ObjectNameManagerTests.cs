@@ -106,6 +106,46 @@ public sealed class ObjectNameManagerTests : ResourceTest
         Assert.Null(ZTObjectNameManager.GetObjects(""));
     }
 
+    /// <summary>Notes where its object stood when it woke and when it was enabled.</summary>
+    public sealed class PlacementProbe : Behaviour
+    {
+        public Vector3 AwokeAt, EnabledAt;
+        public Quaternion AwokeTurned;
+
+        protected override void Awake() => (AwokeAt, AwokeTurned) = (Transform.Position, Transform.Rotation);
+
+        protected override void OnEnable() => EnabledAt = Transform.Position;
+    }
+
+    public static TheoryData<string> TemplateKinds => new() { "prefab", "scene object" };
+
+    [Theory]
+    [MemberData(nameof(TemplateKinds))]
+    public void A_placed_clone_stands_at_its_position_before_its_components_wake(string kind)
+    {
+        ComponentTypeRegistry.Register<PlacementProbe>();
+        object template = kind == "prefab"
+            ? new Prefab("probe", PrefabReader.Read("""{ "name": "Probe", "position": [9, 9, 9], "components": [ { "type": "PlacementProbe" } ] }"""u8.ToArray(), "prefab probe"))
+            : MakeProbeObject();
+        var position = new Vector3(4, 5, 6);
+        Quaternion rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+
+        SceneObject clone = ZTObjectNameManager.Instantiate("effect/probe.bundle", template, position, rotation, AssetType.Effect)!;
+
+        PlacementProbe probe = clone.GetComponent<PlacementProbe>()!;
+        Assert.Equal((position, position, rotation), (probe.AwokeAt, probe.EnabledAt, probe.AwokeTurned));
+        Assert.Equal(position, clone.Transform.Position);
+        Assert.Equal("effect/probe.bundle", ZTObjectNameManager.GetName(clone));
+
+        static SceneObject MakeProbeObject()
+        {
+            var source = new SceneObject("Probe");
+            source.Transform.Position = new Vector3(9, 9, 9);
+            source.AddComponent<PlacementProbe>();
+            return source;
+        }
+    }
+
     [Fact]
     public void Cloning_a_live_scene_object_books_the_copy()
     {

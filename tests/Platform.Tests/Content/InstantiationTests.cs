@@ -133,6 +133,8 @@ public sealed class InstantiationTests : IDisposable
         Assert.Equal(new Vector3(5, 0, 0), childCopy.Transform.LocalPosition);
         Spinner spinnerCopy = copy.GetComponent<Spinner>()!;
         Assert.Equal(3f, spinnerCopy.Speed);
+        // The copy wakes once its fields are copied, as a prefab does.
+        Assert.True(spinnerCopy.AwokeWithSpeed);
         Assert.Same(childCopy, spinnerCopy.Target);
         Assert.Same(outside, childCopy.GetComponent<Spinner>()!.Target);
         Assert.Equal([7], spinnerCopy.Steps);
