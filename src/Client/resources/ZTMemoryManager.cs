@@ -4,6 +4,7 @@ using System.Text;
 using Zantor.Client.Core;
 using Zantor.Platform.Audio;
 using Zantor.Platform.Content;
+using Zantor.Platform.Lua;
 using Zantor.Platform.Scene;
 
 namespace Zantor.Client.Resources;
@@ -46,7 +47,7 @@ public sealed class ZTMemoryManager : ZTSingleton<ZTMemoryManager>
     {
         if (!(Now > m_LastCleanupTime + LowMemCD))
             return;
-        CallScript("GameManager.OnLowMemory");
+        TellScripts("GameManager.OnLowMemory");
         Clean();
     }
 
@@ -54,8 +55,21 @@ public sealed class ZTMemoryManager : ZTSingleton<ZTMemoryManager>
     {
         if (!(Now > m_LastCleanupTime + TrimMemCD))
             return;
-        CallScript("GameManager.OnTrimMemory");
+        TellScripts("GameManager.OnTrimMemory");
         Clean();
+    }
+
+    /// <summary>A failing script handler is logged; the device still gets its cleanup and the cool-down starts.</summary>
+    private void TellScripts(string functionName)
+    {
+        try
+        {
+            CallScript(functionName);
+        }
+        catch (LuaScriptException e)
+        {
+            ZTLogManager.Instance.LogError("{0} failed: {1}", functionName, e.Message);
+        }
     }
 
     public void OnLevelWasLoaded()

@@ -26,4 +26,27 @@ public sealed class MemoryScriptCallTests : LuaHostTest
         Assert.Equal(1L, Eval("GameManager.trim"));
         Assert.Equal(1L, Eval("GameManager.low"));
     }
+
+    [Theory]
+    [InlineData("OnLowMemory")]
+    [InlineData("OnTrimMemory")]
+    public void A_failing_script_handler_is_logged_and_memory_is_still_cleaned(string signal)
+    {
+        StartWith($$"""
+            GameManager = { calls = 0 }
+            function GameManager.{{signal}}() GameManager.calls = GameManager.calls + 1; error("handler broke") end
+            """);
+        ZTMemoryManager memory = ZTMemoryManager.Instance;
+        Action raise = signal == "OnLowMemory" ? memory.OnLowMemory : memory.OnTrimMemory;
+
+        Frame(31f);
+        raise();
+        Assert.True(memory.IsCleaning);
+        Frame(0f);
+        // The cool-down runs from that cleanup, so the next signal leaves the scripts alone.
+        raise();
+
+        Assert.Equal(1L, Eval("GameManager.calls"));
+        Assert.Single(Log.Errors, e => e.Contains("GameManager." + signal + " failed: ") && e.Contains("handler broke"));
+    }
 }
