@@ -60,7 +60,7 @@ public abstract class ZTDependencyTable<T> : ZTSingleton<T>, IZTDependencyTable 
 
     bool IZTDependencyTable.IsReady(string resource) => IsReady(resource);
     bool IZTDependencyTable.IsLoadFailed(string resource) => IsLoadFailed(resource);
-    void IZTDependencyTable.Load(string resource) => AddRefs(resource);
+    void IZTDependencyTable.Load(string resource) => AskToLoad(resource);
     bool IZTDependencyTable.IsAsked(string resource) =>
         !m_map.TryGetValue(resource, out List<string>? dependencies) || dependencies.TrueForAll(m_refs.ContainsKey);
     string IZTDependencyTable.LoaderFailureFormat => LoaderFailureFormat;
@@ -100,15 +100,24 @@ public abstract class ZTDependencyTable<T> : ZTSingleton<T>, IZTDependencyTable 
         }
     }
 
-    protected void AddRefs(string? resource)
+    /// <summary>A reference of the resource on each of its dependencies; the first ask of a name only creates and loads its entry.</summary>
+    protected void AddRefs(string? resource) => AskFor(resource, reference: true);
+
+    /// <summary>
+    /// What a loader asks before it opens a bundle: the dependencies are loaded, but no reference is
+    /// counted, since the loader gives none back; the references come when the assets are filed.
+    /// </summary>
+    protected void AskToLoad(string? resource) => AskFor(resource, reference: false);
+
+    private void AskFor(string? resource, bool reference)
     {
         if (string.IsNullOrEmpty(resource) || !m_map.TryGetValue(resource, out List<string>? dependencies))
             return;
         foreach (string name in dependencies)
-            Ask(name);
+            Ask(name, reference);
     }
 
-    private void Ask(string name)
+    private void Ask(string name, bool reference)
     {
         if (string.IsNullOrEmpty(name))
             return;
@@ -116,7 +125,8 @@ public abstract class ZTDependencyTable<T> : ZTSingleton<T>, IZTDependencyTable 
         if (m_refs.TryGetValue(name, out ZTDependencyRef? entry))
         {
             entry.IsRealRefed = true;
-            entry.Count++;
+            if (reference)
+                entry.Count++;
             entry.LastRefTime = now;
             return;
         }
@@ -252,7 +262,7 @@ public sealed class ZTTextureManager : ZTDependencyTable<ZTTextureManager>
 
     public bool LoadMapTexture() => LoadMap();
     public void IncTextureRef(string? resource) => AddRefs(resource);
-    public void LoadTextureByRes(string? resource) => AddRefs(resource);
+    public void LoadTextureByRes(string? resource) => AskToLoad(resource);
     public void DecTextureRef(object? sceneObject) => RemoveRefsOf(sceneObject);
     public void RemoveTextureByRes(string? resource) => RemoveRefs(resource);
     public bool IsTextureReady(string? resource) => IsReady(resource);
@@ -281,7 +291,7 @@ public sealed class ZTShaderManager : ZTDependencyTable<ZTShaderManager>
 
     public bool LoadMapShader() => LoadMap();
     public void IncShaderRef(string? resource) => AddRefs(resource);
-    public void LoadShaderByRes(string? resource) => AddRefs(resource);
+    public void LoadShaderByRes(string? resource) => AskToLoad(resource);
     public void DecShaderRef(object? sceneObject) => RemoveRefsOf(sceneObject);
     public void RemoveShaderByRes(string? resource) => RemoveRefs(resource);
     public bool IsShaderReady(string? resource) => IsReady(resource);

@@ -73,6 +73,33 @@ public sealed class DependencyTableTests : ResourceTest
         Assert.Equal(0u, entry.Count);
     }
 
+    public static TheoryData<string, bool> LoaderAsks => new()
+    {
+        // second resource's dependency, whether the dependency bundle exists
+        { "texture/t.bundle", true },
+        { "texture/gone.bundle", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoaderAsks))]
+    public void A_loader_asking_for_a_dependency_that_is_loading_or_failed_takes_no_reference(string dependency, bool exists)
+    {
+        Textures.ParseMap($"ui/a.bundle:{dependency};\nui/b.bundle:{dependency};\n");
+        if (exists)
+            WriteShaderBundle(dependency, "t");
+        WritePrefabBundle("ui/a.bundle", "A");
+        WritePrefabBundle("ui/b.bundle", "B");
+
+        // Both ask in one frame: the second finds the dependency still loading (or, without its bundle, failed).
+        Assets.LoadAssets("ui/a.bundle", null, null, CacheObject, AssetType.UI);
+        Assets.LoadAssets("ui/b.bundle", null, null, CacheObject, AssetType.UI);
+        LoadAll();
+        Assets.UpdateCachedObjects(true);
+
+        ZTDependencyRef entry = Textures.Refs[dependency];
+        Assert.Equal((0u, true, !exists), (entry.Count, entry.IsRealRefed, entry.IsLoadFailed));
+    }
+
     private void MakeEntries(int count)
     {
         Textures.ParseMap(string.Concat(Enumerable.Range(0, count).Select(i => $"ui/r{i}.bundle:texture/t{i}.bundle;\n")));
