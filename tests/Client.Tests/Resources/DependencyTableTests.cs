@@ -100,34 +100,50 @@ public sealed class DependencyTableTests : ResourceTest
         Assert.Equal((0u, true, !exists), (entry.Count, entry.IsRealRefed, entry.IsLoadFailed));
     }
 
-    private void MakeEntries(int count)
+    /// <summary>The operations of one table that the idle tests use.</summary>
+    private sealed record Table(string Folder, Action<string> Parse, Action<string> Inc, Action<string> Remove, Func<string, bool> Ready,
+        Action Update, Func<IReadOnlyDictionary<string, ZTDependencyRef>> Refs);
+
+    private static Table Use(string kind)
     {
-        Textures.ParseMap(string.Concat(Enumerable.Range(0, count).Select(i => $"ui/r{i}.bundle:texture/t{i}.bundle;\n")));
+        ZTShaderManager shaders = ZTShaderManager.Instance;
+        return kind == "texture"
+            ? new("texture", Textures.ParseMap, Textures.IncTextureRef, Textures.RemoveTextureByRes, Textures.IsTextureReady, Textures.Update, () => Textures.Refs)
+            : new("shader", shaders.ParseMap, shaders.IncShaderRef, shaders.RemoveShaderByRes, shaders.IsShaderReady, shaders.Update, () => shaders.Refs);
+    }
+
+    private Table MakeEntries(int count, string kind = "texture")
+    {
+        Table table = Use(kind);
+        table.Parse(string.Concat(Enumerable.Range(0, count).Select(i => $"ui/r{i}.bundle:{table.Folder}/t{i}.bundle;\n")));
         for (int i = 0; i < count; i++)
         {
-            WriteShaderBundle($"texture/t{i}.bundle", "t");
-            Textures.IncTextureRef($"ui/r{i}.bundle");
-            Textures.IncTextureRef($"ui/r{i}.bundle");
+            WriteShaderBundle($"{table.Folder}/t{i}.bundle", "t");
+            table.Inc($"ui/r{i}.bundle");
+            table.Inc($"ui/r{i}.bundle");
         }
-        PumpUntil(() => Enumerable.Range(0, count).All(i => Textures.IsTextureReady($"ui/r{i}.bundle")));
+        PumpUntil(() => Enumerable.Range(0, count).All(i => table.Ready($"ui/r{i}.bundle")));
         for (int i = 0; i < count; i++)
-            Textures.RemoveTextureByRes($"ui/r{i}.bundle");
+            table.Remove($"ui/r{i}.bundle");
+        return table;
     }
 
     [Theory]
-    [InlineData(20, 0)]
-    [InlineData(19, 19)]
-    public void Idle_entries_are_unloaded_only_once_the_table_holds_its_cache_count(int entries, int left)
+    [InlineData("texture", 20, 5f, 0)]
+    [InlineData("texture", 19, 5f, 19)]
+    [InlineData("shader", 10, 60f, 0)]
+    [InlineData("shader", 9, 60f, 9)]
+    public void Idle_entries_are_unloaded_only_once_the_table_holds_its_cache_count(string kind, int entries, float cacheTime, int left)
     {
-        MakeEntries(entries);
-        var bundles = Textures.Refs.Values.Select(e => e.Res!).ToArray();
+        Table table = MakeEntries(entries, kind);
+        var bundles = table.Refs().Values.Select(e => e.Res!).ToArray();
 
-        Host.Step(4f);
-        Textures.Update();
-        Assert.Equal(entries, Textures.Refs.Count);
+        Host.Step(cacheTime - 1f);
+        table.Update();
+        Assert.Equal(entries, table.Refs().Count);
         Host.Step(2f);
-        Textures.Update();
-        Assert.Equal(left, Textures.Refs.Count);
+        table.Update();
+        Assert.Equal(left, table.Refs().Count);
         Assert.Equal(entries - left, bundles.Count(b => b.IsUnloaded));
     }
 
