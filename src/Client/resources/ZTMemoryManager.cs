@@ -104,7 +104,7 @@ public sealed class ZTMemoryManager : ZTSingleton<ZTMemoryManager>
         }
         finally
         {
-            // Also when the routine is stopped, so cleaning can never stay locked out.
+            // Also when a step throws, so a failure never locks cleaning out.
             m_CanCleanupMemory = true;
             m_LastCleanupTime = Now;
         }

@@ -49,11 +49,13 @@ public sealed class ZTObjectNameManager : ZTSingleton<ZTObjectNameManager>
 
     private static SceneObject? Book(string name, SceneObject? clone, AssetType assetType)
     {
+        // Without a clone there is nothing whose destruction would give references back.
+        if (clone == null)
+            return null;
         AddObjectName(clone, name);
         ZTTextureManager.Instance.IncTextureRef(name);
         ZTShaderManager.Instance.IncShaderRef(name);
-        if (clone != null)
-            ZTMemoryManager.Instance.AddObject(clone, assetType, false);
+        ZTMemoryManager.Instance.AddObject(clone, assetType, false);
         return clone;
     }
 

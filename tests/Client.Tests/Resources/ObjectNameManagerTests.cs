@@ -76,6 +76,21 @@ public sealed class ObjectNameManagerTests : ResourceTest
     }
 
     [Fact]
+    public void Instantiating_a_released_template_gives_null_and_takes_no_references()
+    {
+        Prefab template = LoadHero();
+        Assets.UpdateCachedObjects(true);
+        Assert.True(template.IsDestroyed);
+
+        Assert.Null(ZTObjectNameManager.Instantiate(Hero, template, AssetType.Character));
+        Assert.Null(ZTObjectNameManager.Instantiate(Hero, template, Vector3.One, Quaternion.Identity, AssetType.Character));
+
+        // Nothing was made that could give them back, so the dependencies stay free to be released.
+        Assert.Equal((0u, 0u), (TextureRefs, ShaderRefs));
+        Assert.Equal(0, Registered(AssetType.Character));
+    }
+
+    [Fact]
     public void A_second_name_for_one_object_is_logged_once_and_wins()
     {
         var obj = new SceneObject("thing");
