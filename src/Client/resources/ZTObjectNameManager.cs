@@ -24,28 +24,23 @@ public sealed class ZTObjectNameManager : ZTSingleton<ZTObjectNameManager>
     /// <summary>Scene objects and the prefab templates they are made from are registered; other assets pass through.</summary>
     public static bool IsSceneObjectTemplate(object? obj) => obj is SceneObject or Prefab;
 
-    public static SceneObject? Instantiate(string name, object? template, AssetType assetType)
-    {
-        SceneObject? clone = template switch
-        {
-            Prefab prefab when !prefab.IsDestroyed => PrefabInstantiator.Instantiate(prefab),
-            SceneObject source when source.IsAlive() => SceneObjectCloner.Clone(source),
-            _ => null,
-        };
-        return Book(name, clone, assetType);
-    }
+    public static SceneObject? Instantiate(string name, object? template, AssetType assetType) =>
+        Book(name, Clone(template, null), assetType);
 
     /// <summary>The clone stands at the position and rotation before its components wake.</summary>
-    public static SceneObject? Instantiate(string name, object? template, Vector3 position, Quaternion rotation, AssetType assetType)
+    public static SceneObject? Instantiate(string name, object? template, Vector3 position, Quaternion rotation, AssetType assetType) =>
+        Book(name, Clone(template, (position, rotation)), assetType);
+
+    private static SceneObject? Clone(object? template, (Vector3 Position, Quaternion Rotation)? placement) => template switch
     {
-        SceneObject? clone = template switch
-        {
-            Prefab prefab when !prefab.IsDestroyed => PrefabInstantiator.Instantiate(prefab, position, rotation),
-            SceneObject source when source.IsAlive() => SceneObjectCloner.Clone(source, position, rotation),
-            _ => null,
-        };
-        return Book(name, clone, assetType);
-    }
+        Prefab prefab when !prefab.IsDestroyed => placement is { } at
+            ? PrefabInstantiator.Instantiate(prefab, at.Position, at.Rotation)
+            : PrefabInstantiator.Instantiate(prefab),
+        SceneObject source when source.IsAlive() => placement is { } at
+            ? SceneObjectCloner.Clone(source, at.Position, at.Rotation)
+            : SceneObjectCloner.Clone(source),
+        _ => null,
+    };
 
     private static SceneObject? Book(string name, SceneObject? clone, AssetType assetType)
     {
