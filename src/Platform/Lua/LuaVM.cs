@@ -152,6 +152,7 @@ public sealed unsafe class LuaVM : IDisposable
     /// <summary>Adds functions to the table at a dotted global name, creating the tables on the way.</summary>
     public void RegisterTable(string dottedName, IEnumerable<(string Name, LuaCallback Function)> functions)
     {
+        ThrowIfClosed();
         var L = State;
         int top = L.Top;
         PushOrCreateTable(dottedName);
@@ -169,6 +170,7 @@ public sealed unsafe class LuaVM : IDisposable
     /// </summary>
     public void RegisterClass(string className, IEnumerable<(string Name, LuaCallback Method)> methods)
     {
+        ThrowIfClosed();
         var L = State;
         int top = L.Top;
         L.NewMetaTable(className);
@@ -194,6 +196,7 @@ public sealed unsafe class LuaVM : IDisposable
     /// <summary>Runs a chunk and returns its results as C# values (see <see cref="ToObject"/>).</summary>
     public object?[] Evaluate(string chunk, string chunkName = "=[string]")
     {
+        ThrowIfClosed();
         var L = State;
         int top = L.Top;
         DoBuffer(Encoding.UTF8.GetBytes(chunk), chunkName, LUA_MULTRET);
@@ -214,6 +217,7 @@ public sealed unsafe class LuaVM : IDisposable
     /// <summary>Runs a script file read through the file loader (whatever the scripts did to their dofile).</summary>
     public void DoFile(string fileName)
     {
+        ThrowIfClosed();
         var L = State;
         int top = L.Top;
         if (m_dofileRef != 0) L.PushRef(m_dofileRef);
@@ -235,6 +239,7 @@ public sealed unsafe class LuaVM : IDisposable
     /// </summary>
     public void ProtectedCall(int arguments, int results)
     {
+        ThrowIfClosed();
         IntPtr L = State.Handle;
         int functionIndex = lua_gettop(L) - arguments;
         lua_rawgeti(L, LUA_REGISTRYINDEX, m_handlerRef);
@@ -257,6 +262,7 @@ public sealed unsafe class LuaVM : IDisposable
 
     private void LoadChunk(ReadOnlySpan<byte> chunk, string chunkName)
     {
+        ThrowIfClosed();
         IntPtr L = State.Handle;
         byte[] name = Encoding.UTF8.GetBytes(chunkName + "\0");
         byte* mode = stackalloc byte[] { (byte)'t', 0 };
@@ -283,6 +289,7 @@ public sealed unsafe class LuaVM : IDisposable
     /// </summary>
     public LuaType PushDotted(string dottedName)
     {
+        ThrowIfClosed();
         var L = State;
         L.PushRef(m_lookupRef);
         L.PushString(dottedName);
@@ -364,6 +371,7 @@ public sealed unsafe class LuaVM : IDisposable
 
     private bool TryOpen(string? global, string moduleName, out string error)
     {
+        ThrowIfClosed();
         var L = State;
         int top = L.Top;
         if (global != null) L.GetGlobal(global);
@@ -390,6 +398,7 @@ public sealed unsafe class LuaVM : IDisposable
     /// <summary>Makes <paramref name="moduleName"/> loadable by require through a C# opener that pushes the module.</summary>
     public void Preload(string moduleName, LuaCallback opener)
     {
+        ThrowIfClosed();
         var L = State;
         int top = L.Top;
         PushDotted("package.preload");
@@ -401,6 +410,7 @@ public sealed unsafe class LuaVM : IDisposable
     /// <summary>Makes a module written in Lua loadable by require.</summary>
     public void PreloadSource(string moduleName, string source)
     {
+        ThrowIfClosed();
         var L = State;
         int top = L.Top;
         PushDotted("package.preload");
@@ -412,6 +422,7 @@ public sealed unsafe class LuaVM : IDisposable
     /// <summary>Sets package.path or package.cpath to a list of patterns.</summary>
     public void SetPackagePath(string field, string value)
     {
+        ThrowIfClosed();
         var L = State;
         int top = L.Top;
         PushDotted("package");
