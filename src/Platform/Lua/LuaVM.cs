@@ -19,6 +19,7 @@ public sealed unsafe class LuaVM : IDisposable
     private readonly int m_lookupRef;
     private readonly int m_installRef;
     private readonly int m_openRef;
+    private readonly int m_errorRef;
     private LuaFileLoader? m_loader;
     private int m_dofileRef;
     private bool m_closed;
@@ -36,6 +37,9 @@ public sealed unsafe class LuaVM : IDisposable
         m_lookupRef = L.Ref();
         m_handlerRef = L.Ref();
         m_wrapRef = L.Ref();
+        // The library's own error, for wrappers made later: by then scripts may have replaced the global.
+        L.GetGlobal("error");
+        m_errorRef = L.Ref();
         // C modules resolve the Lua API against our library, so its symbols go global before any require.
         LuaSystemLibrary.MakeSymbolsGlobal();
         // Only system module folders: a C module is never picked up from the working folder.
@@ -144,7 +148,7 @@ public sealed unsafe class LuaVM : IDisposable
         var L = State;
         LoadChunk(Encoding.UTF8.GetBytes(source), "=[binding]");
         L.PushLightUserData(LuaCallbacks.FailureMarker);
-        L.GetGlobal("error");
+        L.PushRef(m_errorRef);
         ProtectedCall(2, 1);
         return m_fixedWrapRefs[results] = L.Ref();
     }

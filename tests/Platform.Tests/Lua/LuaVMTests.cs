@@ -63,6 +63,19 @@ public sealed class LuaVMTests : IDisposable
         Assert.Contains("stack traceback:", e.Message);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(LuaVM.VariableResults)]
+    public void FailureIsRaisedAfterScriptsReplacedError(int results)
+    {
+        m_vm.DoString("error = function() end");
+        m_vm.RegisterFunction("fails", L => L.Fail("still raised"), results);
+
+        var outcome = m_vm.Evaluate("return pcall(fails)");
+
+        Assert.Equal(new object?[] { false, "still raised" }, outcome);
+    }
+
     [Fact]
     public void ExceptionInAFunctionIsRaisedInLuaAndTheVMGoesOn()
     {
