@@ -94,9 +94,20 @@ public static class LuaUtils
     /// <summary>Decimal digits with an optional sign, white space around them allowed (as the runtime's own integer parse).</summary>
     private const NumberStyles DecimalInteger = NumberStyles.Integer;
 
+    /// <summary>
+    /// The decimal text of the argument. A float with a whole value reads as its digits ("5", not
+    /// Lua 5.4's "5.0"), as every number read as text when all script numbers were floats.
+    /// </summary>
+    private static string IntegerText(LuaState L, int index)
+    {
+        if (L.Type(index) == KeraLua.LuaType.Number && !L.IsInteger(index) && L.TryToInteger(index, out long whole))
+            return whole.ToString(CultureInfo.InvariantCulture);
+        return L.ToString(index) ?? "";
+    }
+
     public static int CS_StringToInt64(LuaState L)
     {
-        string text = L.ToString(1) ?? "";
+        string text = IntegerText(L, 1);
         if (!long.TryParse(text, DecimalInteger, CultureInfo.InvariantCulture, out long value))
             return L.Fail($"CS_StringToInt64: '{text}' is not a signed 64-bit decimal integer");
         return L.PushPair(value);
@@ -105,7 +116,7 @@ public static class LuaUtils
     /// <summary>The whole unsigned range is accepted; a negative text keeps its two's-complement bits.</summary>
     public static int CS_StringToUInt64(LuaState L)
     {
-        string text = L.ToString(1) ?? "";
+        string text = IntegerText(L, 1);
         if (!TryParseUInt64Bits(text, out ulong value))
             return L.Fail($"CS_StringToUInt64: '{text}' is not a 64-bit decimal integer");
         return L.PushPair(value);
@@ -242,7 +253,7 @@ public static class LuaUtils
 
     public static int CS_StrUInt64DivToDouble(LuaState L)
     {
-        string text = L.ToString(1) ?? "";
+        string text = IntegerText(L, 1);
         if (!ulong.TryParse(text, DecimalInteger, CultureInfo.InvariantCulture, out ulong value))
             return L.Fail($"CS_StrUInt64DivToDouble: '{text}' is not an unsigned 64-bit decimal integer");
         float divisor = (float)L.ToNumber(2);

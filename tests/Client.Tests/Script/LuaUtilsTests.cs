@@ -59,6 +59,11 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_StringToUInt64('-2')", new object?[] { Max32, 4294967294L } },
         { "CS_StringToInt64(' -7 ')", new object?[] { Max32, 4294967289L } },
         { "CS_StringToUInt64('+5')", new object?[] { 0L, 5L } },
+        // a float with a whole value reads as its digits, not as "5.0"
+        { "CS_StringToInt64(10 / 2)", new object?[] { 0L, 5L } },
+        { "CS_StringToInt64(-2^40)", new object?[] { 4294967040L, 0L } },
+        { "CS_StringToUInt64(2^32)", new object?[] { 1L, 0L } },
+        { "CS_StrUInt64DivToDouble(8 / 2, 2)", new object?[] { 2L } },
         { "CS_ValueToInt64(-1.9)", new object?[] { Max32, Max32 } },
         { "CS_ValueToInt64(4294967296 * 3 + 7)", new object?[] { 3L, 7L } },
         { "CS_ValueToUInt64(-1)", new object?[] { Max32, Max32 } },
@@ -112,6 +117,8 @@ public sealed class LuaUtilsTests : LuaHostTest
     [InlineData("CS_StringToInt64('')")]
     [InlineData("CS_StringToUInt64('18446744073709551616')")]
     [InlineData("CS_StringToUInt64('1.5')")]
+    [InlineData("CS_StringToInt64(1.5)")]
+    [InlineData("CS_StringToInt64(2^63)")]
     [InlineData("CS_StrUInt64DivToDouble('-1', 2)")]
     [InlineData("CS_ProtoCompressToVarint64('\\x80\\x80', false)")]
     [InlineData("CS_ProtoCompressToVarint64('', false)")]
