@@ -300,10 +300,11 @@ public static class LuaUtils
 
     public static int CS_SetTimeScale(LuaState L)
     {
-        double scale = L.ToNumber(1);
-        if (!(scale >= 0) || double.IsInfinity(scale))
+        // Tested as the clock keeps it: a double beyond the float range would become infinite time.
+        float scale = (float)L.ToNumber(1);
+        if (!(scale >= 0) || float.IsInfinity(scale))
             return L.Fail("CS_SetTimeScale: the time scale must be a finite number of 0 or more");
-        Engine.Current.Clock.TimeScale = (float)scale;
+        Engine.Current.Clock.TimeScale = scale;
         return 0;
     }
 

@@ -123,6 +123,8 @@ public sealed class LuaUtilsTests : LuaHostTest
     [InlineData("CS_ProtoCompressToVarint64('\\x80\\x80', false)")]
     [InlineData("CS_ProtoCompressToVarint64('', false)")]
     [InlineData("CS_SetTimeScale(-1)")]
+    [InlineData("CS_SetTimeScale(0/0)")]
+    [InlineData("CS_SetTimeScale(1e40)")]
     public void BadInputRaisesALuaError(string call)
     {
         var results = EvalAll("pcall(function() return " + call + " end)");
