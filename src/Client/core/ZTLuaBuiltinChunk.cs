@@ -26,9 +26,12 @@ function FindCacheChild(self, name)
   return child
 end
 
+-- Held now: "Binding" is a plain global name that a game's scripts may well take for their own.
+local isNull = Binding.IsNull
+
 function ClearUIDic(tb)
   for k in pairs(tb) do
-    if Binding.IsNull(k) then tb[k] = nil end
+    if isNull(k) then tb[k] = nil end
   end
 end
 

@@ -70,9 +70,13 @@ public static class LuaUtils
 
     public static int CS_UInt64Sub(LuaState L) => L.PushPair(unchecked(L.ToUInt64Pair(1) - L.ToUInt64Pair(3)));
 
-    public static int CS_Int64Mul(LuaState L) => L.PushPair(ZTInt64Math.MultiplyExact(L.ToInt64Pair(1), L.ToNumber(3)));
+    public static int CS_Int64Mul(LuaState L) => L.PushPair(L.TryToInteger(3, out long factor)
+        ? ZTInt64Math.MultiplyExact(L.ToInt64Pair(1), factor)
+        : ZTInt64Math.MultiplyExact(L.ToInt64Pair(1), L.ToNumber(3)));
 
-    public static int CS_UInt64Mul(LuaState L) => L.PushPair(ZTInt64Math.MultiplyExact(L.ToUInt64Pair(1), L.ToNumber(3)));
+    public static int CS_UInt64Mul(LuaState L) => L.PushPair(L.TryToInteger(3, out long factor)
+        ? ZTInt64Math.MultiplyExact(L.ToUInt64Pair(1), factor)
+        : ZTInt64Math.MultiplyExact(L.ToUInt64Pair(1), L.ToNumber(3)));
 
     public static int CS_Int64Div(LuaState L) => L.PushPair(ZTInt64Math.Divide(L.ToInt64Pair(1), L.ToInt64Pair(3)));
 
@@ -87,10 +91,24 @@ public static class LuaUtils
     public static int CS_UInt64LE(LuaState L) => L.PushResult(L.ToUInt64Pair(1) <= L.ToUInt64Pair(3));
 
     // ---------- conversions ----------
+    /// <summary>Decimal digits with an optional sign, white space around them allowed (as the runtime's own integer parse).</summary>
+    private const NumberStyles DecimalInteger = NumberStyles.Integer;
+
+    /// <summary>
+    /// The decimal text of the argument. A float with a whole value reads as its digits ("5", not
+    /// Lua 5.4's "5.0"), as every number read as text when all script numbers were floats.
+    /// </summary>
+    private static string IntegerText(LuaState L, int index)
+    {
+        if (L.Type(index) == KeraLua.LuaType.Number && !L.IsInteger(index) && L.TryToInteger(index, out long whole))
+            return whole.ToString(CultureInfo.InvariantCulture);
+        return L.ToString(index) ?? "";
+    }
+
     public static int CS_StringToInt64(LuaState L)
     {
-        string text = L.ToString(1) ?? "";
-        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value))
+        string text = IntegerText(L, 1);
+        if (!long.TryParse(text, DecimalInteger, CultureInfo.InvariantCulture, out long value))
             return L.Fail($"CS_StringToInt64: '{text}' is not a signed 64-bit decimal integer");
         return L.PushPair(value);
     }
@@ -98,15 +116,15 @@ public static class LuaUtils
     /// <summary>The whole unsigned range is accepted; a negative text keeps its two's-complement bits.</summary>
     public static int CS_StringToUInt64(LuaState L)
     {
-        string text = L.ToString(1) ?? "";
+        string text = IntegerText(L, 1);
         if (!TryParseUInt64Bits(text, out ulong value))
             return L.Fail($"CS_StringToUInt64: '{text}' is not a 64-bit decimal integer");
         return L.PushPair(value);
     }
 
-    public static int CS_ValueToInt64(LuaState L) => L.PushPair(ZTScriptArgs.ToInt64(L.ToNumber(1)));
+    public static int CS_ValueToInt64(LuaState L) => L.PushPair(L.ToInt64Arg(1));
 
-    public static int CS_ValueToUInt64(LuaState L) => L.PushPair(ZTScriptArgs.ToUInt64(L.ToNumber(1)));
+    public static int CS_ValueToUInt64(LuaState L) => L.PushPair(L.ToUInt64Arg(1));
 
     public static int CS_Varint64ToProtoCompress(LuaState L)
     {
@@ -181,12 +199,14 @@ public static class LuaUtils
     // ---------- folders and files ----------
     public static int CS_IsDirExist(LuaState L)
     {
+        if (ZTScriptPaths.IsMissing(L, 1)) return L.PushResult(false);
         if (!ZTScriptPaths.TryResolve(L, 1, "CS_IsDirExist", out string path, out int failure)) return failure;
         return L.PushResult(Directory.Exists(path));
     }
 
     public static int CS_CreateDir(LuaState L)
     {
+        if (ZTScriptPaths.IsMissing(L, 1)) return 0;
         if (!ZTScriptPaths.TryResolve(L, 1, "CS_CreateDir", out string path, out int failure)) return failure;
         try
         {
@@ -201,6 +221,7 @@ public static class LuaUtils
 
     public static int CS_DeleteDir(LuaState L)
     {
+        if (ZTScriptPaths.IsMissing(L, 1)) return 0;
         if (!ZTScriptPaths.TryResolve(L, 1, "CS_DeleteDir", out string path, out int failure)) return failure;
         try
         {
@@ -215,6 +236,7 @@ public static class LuaUtils
 
     public static int CS_IsFileExist(LuaState L)
     {
+        if (ZTScriptPaths.IsMissing(L, 1)) return L.PushResult(false);
         if (!ZTScriptPaths.TryResolve(L, 1, "CS_IsFileExist", out string path, out int failure)) return failure;
         return L.PushResult(File.Exists(path));
     }
@@ -231,8 +253,8 @@ public static class LuaUtils
 
     public static int CS_StrUInt64DivToDouble(LuaState L)
     {
-        string text = L.ToString(1) ?? "";
-        if (!ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong value))
+        string text = IntegerText(L, 1);
+        if (!ulong.TryParse(text, DecimalInteger, CultureInfo.InvariantCulture, out ulong value))
             return L.Fail($"CS_StrUInt64DivToDouble: '{text}' is not an unsigned 64-bit decimal integer");
         float divisor = (float)L.ToNumber(2);
         return L.PushResult(divisor == 0 ? value : value / (double)divisor);
@@ -278,10 +300,11 @@ public static class LuaUtils
 
     public static int CS_SetTimeScale(LuaState L)
     {
-        double scale = L.ToNumber(1);
-        if (!(scale >= 0) || double.IsInfinity(scale))
+        // Tested as the clock keeps it: a double beyond the float range would become infinite time.
+        float scale = (float)L.ToNumber(1);
+        if (!(scale >= 0) || float.IsInfinity(scale))
             return L.Fail("CS_SetTimeScale: the time scale must be a finite number of 0 or more");
-        Engine.Current.Clock.TimeScale = (float)scale;
+        Engine.Current.Clock.TimeScale = scale;
         return 0;
     }
 
@@ -289,8 +312,8 @@ public static class LuaUtils
 
     internal static bool TryParseUInt64Bits(string text, out ulong value)
     {
-        if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value)) return true;
-        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long signed))
+        if (ulong.TryParse(text, DecimalInteger, CultureInfo.InvariantCulture, out value)) return true;
+        if (long.TryParse(text, DecimalInteger, CultureInfo.InvariantCulture, out long signed))
         {
             value = unchecked((ulong)signed);
             return true;

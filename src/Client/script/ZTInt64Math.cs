@@ -13,6 +13,9 @@ public static class ZTInt64Math
 
     public static ulong Divide(ulong dividend, ulong divisor) => divisor == 0 ? 0 : dividend / divisor;
 
+    /// <summary>value × an integer factor, exact and taken modulo 2^64 (a Lua integer factor is not rounded to a double).</summary>
+    public static ulong MultiplyExact(Int128 value, long factor) => unchecked((ulong)(value * factor));
+
     /// <summary>
     /// value × factor truncated toward zero, computed exactly (not through a double), and taken
     /// modulo 2^64 like the other wrapping operations. A factor that is NaN or infinite gives 0.

@@ -22,6 +22,12 @@ public static class ZTScriptPaths
     }
 
     /// <summary>
+    /// True when the argument at <paramref name="index"/> names no path at all (nil, no string, or
+    /// ""): it names no folder or file, so the tests answer false and the folder actions do nothing.
+    /// </summary>
+    public static bool IsMissing(LuaState L, int index) => string.IsNullOrEmpty(L.ToString(index));
+
+    /// <summary>
     /// Reads the path argument at <paramref name="index"/> and resolves it inside the roots; on a name
     /// that is missing or would leave them, <paramref name="failure"/> is the Lua error to return.
     /// </summary>

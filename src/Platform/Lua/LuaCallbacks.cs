@@ -45,7 +45,7 @@ internal static unsafe class LuaCallbacks
     internal static int PushFailure(IntPtr L, string message)
     {
         var state = new LuaState(L);
-        // Drop what the function pushed before it failed; keep enough room for the two values.
+        // What the function pushed before it failed stays below: only the two values on top are returned.
         lua_checkstack(L, 2);
         lua_pushlightuserdata(L, FailureMarker);
         state.PushString(message);

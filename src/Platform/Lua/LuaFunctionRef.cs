@@ -45,10 +45,10 @@ public sealed class LuaFunctionRef : LuaReference
     /// <summary>Any number of boxed arguments, pushed in order.</summary>
     public void CallWith(params object?[] args)
     {
-        Begin();
         var L = VM.State;
-        L.CheckStack(args.Length + 1);
-        foreach (object? arg in args) LuaArg.PushObject(L, arg);
+        int top = L.Top;
+        Begin();
+        PushAll(L, top, args);
         Finish(args.Length);
     }
 
@@ -58,8 +58,7 @@ public sealed class LuaFunctionRef : LuaReference
         var L = VM.State;
         int top = L.Top;
         Begin();
-        L.CheckStack(args.Length + 1);
-        foreach (object? arg in args) LuaArg.PushObject(L, arg);
+        PushAll(L, top, args);
         IntPtr h = L.Handle;
         int status = lua_pcallk(h, args.Length, LUA_MULTRET, top + 1, IntPtr.Zero, IntPtr.Zero);
         if (status != LUA_OK) Fail(2);
@@ -67,6 +66,21 @@ public sealed class LuaFunctionRef : LuaReference
         for (int i = 0; i < results.Length; i++) results[i] = VM.ToObject(top + 2 + i);
         lua_settop(h, top);
         return results;
+    }
+
+    /// <summary>An argument without a Lua form fails the call before it runs, with the stack as it was found.</summary>
+    private static void PushAll(LuaState L, int top, object?[] args)
+    {
+        try
+        {
+            if (!L.CheckStack(args.Length + 1)) throw new InvalidOperationException("the Lua stack cannot take " + args.Length + " arguments");
+            foreach (object? arg in args) LuaArg.PushObject(L, arg);
+        }
+        catch
+        {
+            L.Top = top;
+            throw;
+        }
     }
 
     /// <summary>

@@ -19,6 +19,7 @@ public sealed unsafe class LuaVM : IDisposable
     private readonly int m_lookupRef;
     private readonly int m_installRef;
     private readonly int m_openRef;
+    private readonly int m_errorRef;
     private LuaFileLoader? m_loader;
     private int m_dofileRef;
     private bool m_closed;
@@ -36,6 +37,9 @@ public sealed unsafe class LuaVM : IDisposable
         m_lookupRef = L.Ref();
         m_handlerRef = L.Ref();
         m_wrapRef = L.Ref();
+        // The library's own error, for wrappers made later: by then scripts may have replaced the global.
+        L.GetGlobal("error");
+        m_errorRef = L.Ref();
         // C modules resolve the Lua API against our library, so its symbols go global before any require.
         LuaSystemLibrary.MakeSymbolsGlobal();
         // Only system module folders: a C module is never picked up from the working folder.
@@ -144,7 +148,7 @@ public sealed unsafe class LuaVM : IDisposable
         var L = State;
         LoadChunk(Encoding.UTF8.GetBytes(source), "=[binding]");
         L.PushLightUserData(LuaCallbacks.FailureMarker);
-        L.GetGlobal("error");
+        L.PushRef(m_errorRef);
         ProtectedCall(2, 1);
         return m_fixedWrapRefs[results] = L.Ref();
     }
@@ -152,6 +156,7 @@ public sealed unsafe class LuaVM : IDisposable
     /// <summary>Adds functions to the table at a dotted global name, creating the tables on the way.</summary>
     public void RegisterTable(string dottedName, IEnumerable<(string Name, LuaCallback Function)> functions)
     {
+        ThrowIfClosed();
         var L = State;
         int top = L.Top;
         PushOrCreateTable(dottedName);
@@ -169,6 +174,7 @@ public sealed unsafe class LuaVM : IDisposable
     /// </summary>
     public void RegisterClass(string className, IEnumerable<(string Name, LuaCallback Method)> methods)
     {
+        ThrowIfClosed();
         var L = State;
         int top = L.Top;
         L.NewMetaTable(className);
@@ -194,6 +200,7 @@ public sealed unsafe class LuaVM : IDisposable
     /// <summary>Runs a chunk and returns its results as C# values (see <see cref="ToObject"/>).</summary>
     public object?[] Evaluate(string chunk, string chunkName = "=[string]")
     {
+        ThrowIfClosed();
         var L = State;
         int top = L.Top;
         DoBuffer(Encoding.UTF8.GetBytes(chunk), chunkName, LUA_MULTRET);
@@ -214,6 +221,7 @@ public sealed unsafe class LuaVM : IDisposable
     /// <summary>Runs a script file read through the file loader (whatever the scripts did to their dofile).</summary>
     public void DoFile(string fileName)
     {
+        ThrowIfClosed();
         var L = State;
         int top = L.Top;
         if (m_dofileRef != 0) L.PushRef(m_dofileRef);
@@ -235,6 +243,7 @@ public sealed unsafe class LuaVM : IDisposable
     /// </summary>
     public void ProtectedCall(int arguments, int results)
     {
+        ThrowIfClosed();
         IntPtr L = State.Handle;
         int functionIndex = lua_gettop(L) - arguments;
         lua_rawgeti(L, LUA_REGISTRYINDEX, m_handlerRef);
@@ -257,6 +266,7 @@ public sealed unsafe class LuaVM : IDisposable
 
     private void LoadChunk(ReadOnlySpan<byte> chunk, string chunkName)
     {
+        ThrowIfClosed();
         IntPtr L = State.Handle;
         byte[] name = Encoding.UTF8.GetBytes(chunkName + "\0");
         byte* mode = stackalloc byte[] { (byte)'t', 0 };
@@ -283,6 +293,7 @@ public sealed unsafe class LuaVM : IDisposable
     /// </summary>
     public LuaType PushDotted(string dottedName)
     {
+        ThrowIfClosed();
         var L = State;
         L.PushRef(m_lookupRef);
         L.PushString(dottedName);
@@ -364,6 +375,7 @@ public sealed unsafe class LuaVM : IDisposable
 
     private bool TryOpen(string? global, string moduleName, out string error)
     {
+        ThrowIfClosed();
         var L = State;
         int top = L.Top;
         if (global != null) L.GetGlobal(global);
@@ -390,6 +402,7 @@ public sealed unsafe class LuaVM : IDisposable
     /// <summary>Makes <paramref name="moduleName"/> loadable by require through a C# opener that pushes the module.</summary>
     public void Preload(string moduleName, LuaCallback opener)
     {
+        ThrowIfClosed();
         var L = State;
         int top = L.Top;
         PushDotted("package.preload");
@@ -401,6 +414,7 @@ public sealed unsafe class LuaVM : IDisposable
     /// <summary>Makes a module written in Lua loadable by require.</summary>
     public void PreloadSource(string moduleName, string source)
     {
+        ThrowIfClosed();
         var L = State;
         int top = L.Top;
         PushDotted("package.preload");
@@ -412,6 +426,7 @@ public sealed unsafe class LuaVM : IDisposable
     /// <summary>Sets package.path or package.cpath to a list of patterns.</summary>
     public void SetPackagePath(string field, string value)
     {
+        ThrowIfClosed();
         var L = State;
         int top = L.Top;
         PushDotted("package");

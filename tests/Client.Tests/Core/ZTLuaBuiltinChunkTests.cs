@@ -90,7 +90,8 @@ public sealed class ZTLuaBuiltinChunkTests : LuaHostTest
         VM.DoString("Dic = { [kept] = 1, [gone] = 2, plain = 3 }");
 
         gone.SceneObject.DestroyImmediate();
-        VM.DoString("ClearUIDic(Dic)");
+        // The scripts' own global of that name does not matter to the chunk.
+        VM.DoString("Binding = { keys = {} } ClearUIDic(Dic)");
 
         Assert.Equal(new object?[] { 1L, null, 3L }, EvalAll("Dic[kept], Dic[gone], Dic.plain"));
     }

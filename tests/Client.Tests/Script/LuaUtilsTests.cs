@@ -21,6 +21,13 @@ public sealed class LuaUtilsTests : LuaHostTest
         // the low word is taken as 32 bits: -1 as lo means 0xFFFFFFFF, not a smeared high word
         { "CS_Int64Add(0, -1, 0, 0)", new object?[] { 0L, Max32 } },
         { "CS_Int64Add(1, 4294967296, 0, 0)", new object?[] { 1L, 0L } },
+        // Lua integers are read exactly, not through a double that rounds them above 2^53
+        { "CS_Int64Add(0, (1 << 60) + 5, 0, 0)", new object?[] { 0L, 5L } },
+        { "CS_ValueToInt64((1 << 62) + 1)", new object?[] { 1073741824L, 1L } },
+        { "CS_ValueToUInt64(math.mininteger)", new object?[] { 2147483648L, 0L } },
+        { "CS_Int64Mul(0, 1, math.maxinteger)", new object?[] { 2147483647L, Max32 } },
+        { "CS_UInt64Mul(0, 3, (1 << 62) + 1)", new object?[] { 3221225472L, 3L } },
+        { "CS_Int64Mul(0, 10, 3.0)", new object?[] { 0L, 30L } },
         // multiplication is exact above 2^53
         { "CS_Int64Mul(2097152, 1, 3)", new object?[] { 6291456L, 3L } },
         { "CS_Int64Mul(4294967295, 4294967295, 3)", new object?[] { Max32, 4294967293L } },
@@ -50,6 +57,13 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_StringToUInt64('18446744073709551615')", new object?[] { Max32, Max32 } },
         { "CS_StringToUInt64('9223372036854775808')", new object?[] { 2147483648L, 0L } },
         { "CS_StringToUInt64('-2')", new object?[] { Max32, 4294967294L } },
+        { "CS_StringToInt64(' -7 ')", new object?[] { Max32, 4294967289L } },
+        { "CS_StringToUInt64('+5')", new object?[] { 0L, 5L } },
+        // a float with a whole value reads as its digits, not as "5.0"
+        { "CS_StringToInt64(10 / 2)", new object?[] { 0L, 5L } },
+        { "CS_StringToInt64(-2^40)", new object?[] { 4294967040L, 0L } },
+        { "CS_StringToUInt64(2^32)", new object?[] { 1L, 0L } },
+        { "CS_StrUInt64DivToDouble(8 / 2, 2)", new object?[] { 2L } },
         { "CS_ValueToInt64(-1.9)", new object?[] { Max32, Max32 } },
         { "CS_ValueToInt64(4294967296 * 3 + 7)", new object?[] { 3L, 7L } },
         { "CS_ValueToUInt64(-1)", new object?[] { Max32, Max32 } },
@@ -76,6 +90,7 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_StringReplace('abc', '', 'x')", new object?[] { "abc" } },
         { "CS_StrUInt64DivToDouble('18446744073709551615', 0)", new object?[] { 18446744073709551615.0 } },
         { "CS_StrUInt64DivToDouble('10', 4)", new object?[] { 2.5 } },
+        { "CS_StrUInt64DivToDouble(' 10 ', 4)", new object?[] { 2.5 } },
         { "CS_StrUInt64DivToDouble('10', 0.1)", new object?[] { 10 / (double)0.1f } },
         { "CS_UnpackFloat(0x3F, 0x80, 0, 0)", new object?[] { 1L } },
         { "CS_UnpackFloat(0xC0, 0x20, 0, 256)", new object?[] { -2.5 } },
@@ -102,10 +117,14 @@ public sealed class LuaUtilsTests : LuaHostTest
     [InlineData("CS_StringToInt64('')")]
     [InlineData("CS_StringToUInt64('18446744073709551616')")]
     [InlineData("CS_StringToUInt64('1.5')")]
+    [InlineData("CS_StringToInt64(1.5)")]
+    [InlineData("CS_StringToInt64(2^63)")]
     [InlineData("CS_StrUInt64DivToDouble('-1', 2)")]
     [InlineData("CS_ProtoCompressToVarint64('\\x80\\x80', false)")]
     [InlineData("CS_ProtoCompressToVarint64('', false)")]
     [InlineData("CS_SetTimeScale(-1)")]
+    [InlineData("CS_SetTimeScale(0/0)")]
+    [InlineData("CS_SetTimeScale(1e40)")]
     public void BadInputRaisesALuaError(string call)
     {
         var results = EvalAll("pcall(function() return " + call + " end)");
@@ -203,7 +222,6 @@ public sealed class LuaUtilsTests : LuaHostTest
     [InlineData("CS_IsFileExist('../../etc/passwd')")]
     [InlineData("CS_CreateDir('tempdata/../../escape')")]
     [InlineData("CS_DeleteDir('/tmp')")]
-    [InlineData("CS_DeleteDir()")]
     public void PathsOutsideTheGameFolderRaise(string call)
     {
         var results = EvalAll("pcall(function() return " + call + " end)");
@@ -211,6 +229,20 @@ public sealed class LuaUtilsTests : LuaHostTest
         Assert.Equal(false, results[0]);
         Assert.Contains("path not allowed", (string)results[1]!);
         Assert.True(Directory.Exists("/tmp"));
+    }
+
+    [Fact]
+    public void NoPathNamesNothing()
+    {
+        string writable = Zantor.Client.Core.PlatformHelper.Instance.GetWritablePath("");
+        Directory.CreateDirectory(writable);
+
+        var tests = EvalAll("CS_IsDirExist(), CS_IsDirExist(''), CS_IsFileExist(nil), CS_IsFileExist('')");
+        var actions = EvalAll("pcall(CS_CreateDir), pcall(CS_CreateDir, ''), pcall(CS_DeleteDir), pcall(CS_DeleteDir, '')");
+
+        Assert.Equal(new object?[] { false, false, false, false }, tests);
+        Assert.Equal(new object?[] { true, true, true, true }, actions);
+        Assert.True(Directory.Exists(writable));
     }
 
     [Fact]

@@ -63,6 +63,19 @@ public sealed class LuaVMTests : IDisposable
         Assert.Contains("stack traceback:", e.Message);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(LuaVM.VariableResults)]
+    public void FailureIsRaisedAfterScriptsReplacedError(int results)
+    {
+        m_vm.DoString("error = function() end");
+        m_vm.RegisterFunction("fails", L => L.Fail("still raised"), results);
+
+        var outcome = m_vm.Evaluate("return pcall(fails)");
+
+        Assert.Equal(new object?[] { false, "still raised" }, outcome);
+    }
+
     [Fact]
     public void ExceptionInAFunctionIsRaisedInLuaAndTheVMGoesOn()
     {
@@ -269,6 +282,47 @@ public sealed class LuaVMTests : IDisposable
         Assert.False(f.IsValid);
         Assert.Throws<ObjectDisposedException>(() => f.Call());
         f.Dispose();
+    }
+
+    public static TheoryData<string, Action<LuaVM>> ClosedVMUses => new()
+    {
+        { "DoString", vm => vm.DoString("x = 1") },
+        { "Evaluate", vm => vm.Evaluate("return 1") },
+        { "DoFile", vm => vm.DoFile("main.lua") },
+        { "GetFunction", vm => vm.GetFunction("print") },
+        { "RegisterFunction", vm => vm.RegisterFunction("f", _ => 0) },
+        { "RegisterTable", vm => vm.RegisterTable("T", new (string, LuaCallback)[] { ("f", _ => 0) }) },
+        { "RegisterClass", vm => vm.RegisterClass("C", new (string, LuaCallback)[] { ("m", _ => 0) }) },
+        { "TryRequire", vm => vm.TryRequire("string", out _) },
+        { "PreloadSource", vm => vm.PreloadSource("m", "return {}") },
+        { "SetPackagePath", vm => vm.SetPackagePath("cpath", "") },
+    };
+
+    /// <summary>A closed VM's memory is gone: using it is refused, never a read of freed memory.</summary>
+    [Theory]
+    [MemberData(nameof(ClosedVMUses))]
+    public void ClosedVMRefusesUse(string use, Action<LuaVM> act)
+    {
+        var vm = new LuaVM();
+        vm.Dispose();
+
+        var e = Record.Exception(() => act(vm));
+
+        Assert.True(e is ObjectDisposedException, use + " gave " + e);
+    }
+
+    [Fact]
+    public void ArgumentWithoutALuaFormFailsTheCallWithTheStackAsFound()
+    {
+        m_vm.DoString("function Take(...) Ran = true end");
+        using var f = m_vm.GetFunction("Take")!;
+        int top = m_vm.State.Top;
+
+        Assert.Throws<ArgumentException>(() => f.CallWith(1, new object(), 2));
+        Assert.Throws<ArgumentException>(() => f.Invoke("a", new object()));
+
+        Assert.Equal(top, m_vm.State.Top);
+        Assert.Null(Eval("Ran"));
     }
 
     [Fact]

@@ -79,12 +79,33 @@ public sealed class StructModuleTests : IDisposable
     [InlineData("struct.pack('>H')", "number expected")]
     [InlineData("struct.unpack('>I', '\\1\\2')", "too short")]
     [InlineData("struct.unpack('c0', 'abc')", "needs a previous size")]
+    [InlineData("struct.unpack('b c0', '\\255abc')", "too short")]
     public void BadFormatsAndDataRaise(string call, string message)
     {
         var results = Eval($"pcall(function() return {call} end)");
 
         Assert.Equal(false, results[0]);
         Assert.Contains(message, (string)results[1]!);
+    }
+
+    [Fact]
+    public void ScriptsReplacingLibraryFunctionsDoNotChangeThePacking()
+    {
+        m_vm.DoString("tostring = function() return 'X' end table.unpack = nil table.pack = nil string.rep = nil");
+
+        Assert.Equal(new object?[] { "12\0\0", 5L }, Eval("struct.unpack('c4', struct.pack('c4', 12))"));
+    }
+
+    [Fact]
+    public void FormatsBuiltOnTheFlyKeepWorking()
+    {
+        Assert.Equal(new object?[] { 300L * 301 / 2 }, Eval("""
+            (function()
+              local total = 0
+              for n = 1, 300 do total = total + #struct.pack('c' .. n, 'x') end
+              return total
+            end)()
+            """));
     }
 
     [Fact]

@@ -14,13 +14,16 @@ public static class StructModule
     private const string Source = """
 local spack, sunpack, spacksize = string.pack, string.unpack, string.packsize
 local tointeger, mtype, floor, ceil = math.tointeger, math.type, math.floor, math.ceil
-local tonumber, error, type, select = tonumber, error, type, select
-local sub, byte, find, concat = string.sub, string.byte, string.find, table.concat
+local tonumber, tostring, error, type, select = tonumber, tostring, error, type, select
+local sub, find, rep, concat = string.sub, string.find, string.rep, table.concat
+local tpack, tunpack = table.pack, table.unpack
 
 -- A format becomes a list of items: { opt = string.pack option, arg = kind, size = bytes }.
 -- Kinds: "int" and "uint" (wrapped integers), "num", "str" (fixed chars), "z" (zero-terminated),
 -- "c0" (whole string / length from the previous value), false for items that take no value.
-local cache = setmetatable({}, { __mode = "k" })
+-- Formats are strings, which a weak table never drops: the cache is emptied when it grows large,
+-- so formats built on the fly ("c" .. n) cannot fill memory.
+local cache, cached, CACHE_LIMIT = {}, 0, 256
 
 local function parse(fmt)
   local items = cache[fmt]
@@ -67,7 +70,9 @@ local function parse(fmt)
     end
     i = i + 1
   end
+  if cached >= CACHE_LIMIT then cache, cached = {}, 0 end
   cache[fmt] = items
+  cached = cached + 1
   return items
 end
 
@@ -117,7 +122,7 @@ local function pack(fmt, ...)
           opts[#opts + 1] = "c" .. #v
         elseif kind == "str" then
           -- A short string is padded with zeros; a long one is cut to the item's size.
-          if #v < item.size then v = v .. string.rep("\0", item.size - #v) else v = sub(v, 1, item.size) end
+          if #v < item.size then v = v .. rep("\0", item.size - #v) else v = sub(v, 1, item.size) end
           opts[#opts + 1] = item.opt
         else
           opts[#opts + 1] = item.opt
@@ -126,7 +131,7 @@ local function pack(fmt, ...)
       end
     end
   end
-  return spack(concat(opts), table.unpack(args, 1, #args))
+  return spack(concat(opts), tunpack(args, 1, #args))
 end
 
 local function unpack(fmt, data, init)
@@ -138,7 +143,7 @@ local function unpack(fmt, data, init)
   local segment = {}
   local function flush()
     if #segment == 0 then return end
-    local values = table.pack(sunpack(concat(state) .. concat(segment), data, pos))
+    local values = tpack(sunpack(concat(state) .. concat(segment), data, pos))
     for k = 1, values.n - 1 do results[#results + 1] = values[k] end
     pos = values[values.n]
     segment = {}
@@ -150,8 +155,9 @@ local function unpack(fmt, data, init)
       local len = results[#results]
       if mtype(len) == nil then error("format 'c0' needs a previous size", 2) end
       results[#results] = nil
+      -- A negative size read from the data is as bad as one past its end.
       local s = sub(data, pos, pos + len - 1)
-      if #s < len then error("data string too short", 2) end
+      if len < 0 or #s < len then error("data string too short", 2) end
       results[#results + 1] = s
       pos = pos + len
     else
@@ -161,7 +167,7 @@ local function unpack(fmt, data, init)
   end
   flush()
   results[#results + 1] = pos
-  return table.unpack(results, 1, #results)
+  return tunpack(results, 1, #results)
 end
 
 local function size(fmt)
