@@ -30,7 +30,8 @@ public sealed partial class ZTAudioManager
         private uint m_TaskId;
         private SceneObject? m_SoundObj;
         private AudioSource? m_AudioSource;
-        private float m_StopTime;
+        // When it was stopped or held back; null never (game time 0 is a real moment: the first frame's).
+        private float? m_StopTime;
         private float m_OriginVolume = 1f;
         private float m_FadeStarTime;
         private FadeState m_FadeState = FadeState.None;
@@ -41,6 +42,9 @@ public sealed partial class ZTAudioManager
         private readonly bool m_NeedFinishCallback;
         private readonly EUseFrequency m_frequency;
         private bool m_HoldsBundleRef;
+        // Music paused by the scripts: its source may never have started (paused during the wait), so
+        // the source alone cannot tell a held piece from one that has ended.
+        private bool m_PausedMusic;
 
         static ZTAudioObject() => ZTSingletons.RegisterStaticReset(() => s_uid = 0);
 
@@ -199,17 +203,18 @@ public sealed partial class ZTAudioManager
                     StartFade(FadeState.FadeIn, byPause: false);
                 Playing = true;
                 // Playing again, it is no longer held back: its end is the source's own.
-                m_StopTime = 0f;
+                m_StopTime = null;
+                m_PausedMusic = false;
                 return;
             }
-            if (!source.Loop && m_StopTime != 0f && Now - m_StopTime > source.Length)
+            if (!source.Loop && m_StopTime is float heldSince && Now - heldSince > source.Length)
             {
                 ReleaseResources();
                 return;
             }
             source.Play();
             Playing = true;
-            m_StopTime = 0f;
+            m_StopTime = null;
         }
 
         /// <summary>By the switches: plays a set-up object; one still loading plays when it arrives; a finished one stays finished.</summary>
@@ -231,6 +236,7 @@ public sealed partial class ZTAudioManager
         {
             m_StopTime = Now;
             m_AutoFinish = autoFinish;
+            m_PausedMusic = false;
             if (Type == AudioType.Music && m_SoundObj != null)
             {
                 if (Playing)
@@ -254,7 +260,10 @@ public sealed partial class ZTAudioManager
             if (Type == AudioType.Sound)
                 m_AudioSource.Pause();
             else if (Playing && m_FadeState != FadeState.FadeOut)
+            {
                 StartFade(FadeState.FadeOut, byPause: true);
+                m_PausedMusic = true;
+            }
         }
 
         public void UnPause()
@@ -264,7 +273,10 @@ public sealed partial class ZTAudioManager
             if (Type == AudioType.Music)
             {
                 if (m_Manager.m_bMusicOn)
+                {
                     StartFade(FadeState.FadeIn, byPause: true);
+                    m_PausedMusic = false;
+                }
             }
             else
             {
@@ -340,13 +352,13 @@ public sealed partial class ZTAudioManager
 
             if (source != null && !source.Loop)
             {
-                if (m_StopTime == 0f)
+                if (m_StopTime is not float stoppedAt)
                 {
                     // A paused source is not playing, but it has not ended either.
-                    if (!source.IsPlaying && !source.IsPaused && (Type == AudioType.Sound || m_FadeState != FadeState.FadeIn))
+                    if (!source.IsPlaying && !source.IsPaused && !m_PausedMusic && (Type == AudioType.Sound || m_FadeState != FadeState.FadeIn))
                         Finish = true;
                 }
-                else if (Now - m_StopTime > source.Length)
+                else if (Now - stoppedAt > source.Length)
                 {
                     Finish = true;
                 }

@@ -155,6 +155,39 @@ public sealed class AudioManagerMusicTests : AudioTest
     }
 
     [Fact]
+    public void Music_held_back_at_game_time_zero_lasts_its_length_and_plays_when_switched_on()
+    {
+        // The first frame's game time is 0: being held back then must not read as never stopped.
+        Manager.SetMusic(false);
+        int id = Manager.PlayMusic(Jingle);
+        Arrive();
+        Frames(4, 0.25f);
+        Assert.NotNull(Manager.GetSoundObject(id));
+
+        Manager.SetMusic(true);
+        AudioSource source = Piece(id).Source!;
+        Frames(5, 0.25f);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Music_paused_during_its_wait_is_kept_and_plays_after_it_is_unpaused()
+    {
+        Frame(0.25f);
+        int id = Manager.PlayMusic(Jingle);
+        Arrive();
+        AudioSource source = Piece(id).Source!;
+        Frame(0.25f);
+        Manager.PauseSound(id);
+        Frames(12, 0.25f);
+        Assert.NotNull(Manager.GetSoundObject(id));
+        Assert.False(source.IsPlaying);
+
+        Manager.UnPauseSound(id);
+        Assert.Equal([(false, 0f), (false, 0f), (false, 0f), (false, 0f), (true, 0.25f), (true, 0.5f)], Quarters(source, 6));
+    }
+
+    [Fact]
     public void The_music_switch_off_fades_playing_music_out_and_keeps_it()
     {
         var (id, source) = StartTheme();
