@@ -229,8 +229,9 @@ public sealed partial class ZTAudioManager
         }
 
         /// <summary>
-        /// Sounds, and music that is not playing, are released at once (music not playing only with
-        /// <paramref name="autoFinish"/>); playing music fades out, and finishes at the end when autoFinish.
+        /// Sounds, and music that is not playing, are released at once (music not playing or still
+        /// loading only with <paramref name="autoFinish"/>); playing music fades out, and finishes at
+        /// the end when autoFinish.
         /// </summary>
         public void Stop(bool autoFinish)
         {
@@ -250,6 +251,10 @@ public sealed partial class ZTAudioManager
                 if (!autoFinish)
                     return;
             }
+            // Music switched off while it loads keeps loading and arrives held back, so that the
+            // switch coming on again brings it back.
+            if (Type == AudioType.Music && m_SoundObj == null && m_TaskId != 0 && !autoFinish && !m_Manager.m_bMusicOn)
+                return;
             ReleaseResources();
         }
 

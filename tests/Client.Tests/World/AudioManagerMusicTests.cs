@@ -187,6 +187,27 @@ public sealed class AudioManagerMusicTests : AudioTest
         Assert.Equal([(false, 0f), (false, 0f), (false, 0f), (false, 0f), (true, 0.25f), (true, 0.5f)], Quarters(source, 6));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Music_still_loading_when_switched_off_arrives_held_back_and_plays_when_on_again(bool onBeforeArrival)
+    {
+        Frame(0.25f);
+        int id = Manager.PlayMusic(Theme);
+        Manager.SetMusic(false);
+        if (onBeforeArrival)
+            Manager.SetMusic(true);
+        Arrive();
+        AudioSource source = Piece(id).Source!;
+        if (!onBeforeArrival)
+        {
+            Frames(8, 0.25f);
+            Assert.False(source.IsPlaying);
+            Manager.SetMusic(true);
+        }
+        Assert.Equal([(false, 0f), (false, 0f), (false, 0f), (false, 0f), (true, 0.25f), (true, 0.5f)], Quarters(source, 6));
+    }
+
     [Fact]
     public void The_music_switch_off_fades_playing_music_out_and_keeps_it()
     {
