@@ -171,6 +171,20 @@ public sealed class PbCodecTests : IDisposable
     }
 
     [Theory]
+    [InlineData("next { mark_number: 1 }", "next { mark_text: \"a\" }", """{"next"={"mark_text"="a"}}""")]
+    [InlineData("next { mark_text: \"a\" value: 2 }", "next { mark_number: 3 }", """{"next"={"mark_number"=3,"value"=2}}""")]
+    [InlineData("next { next { mark_number: 1 } }", "next { next { mark_text: \"b\" } }", """{"next"={"next"={"mark_text"="b"}}}""")]
+    public void A_oneof_member_in_a_merged_message_replaces_the_member_it_held(string first, string second, string expected)
+    {
+        byte[] whole = [.. Protoc.Encode("codec_test.proto", "ztest.Deep", first), .. Protoc.Encode("codec_test.proto", "ztest.Deep", second)];
+        m_Lua.SetBytes("input", whole);
+
+        Assert.Equal(expected, m_Lua.Run("return dump(pb.decode('ztest.Deep', input))"));
+        Assert.Equal(Protoc.Decode("codec_test.proto", "ztest.Deep", whole),
+            Protoc.Decode("codec_test.proto", "ztest.Deep", m_Lua.Bytes("return pb.encode('ztest.Deep', pb.decode('ztest.Deep', input))")));
+    }
+
+    [Theory]
     [InlineData("12020506", """{"unpacked_ints"={1=5,2=6}}""")]
     [InlineData("08010802", """{"packed_ints"={1=1,2=2}}""")]
     [InlineData("0801" + "0A020203", """{"packed_ints"={1=1,2=2,3=3}}""")]
