@@ -296,7 +296,15 @@ public sealed partial class ZTAudioManager
                 m_AudioSource.Loop = loopMode == 1;
         }
 
-        public void SetFadeState(FadeState state) => m_FadeState = state;
+        public void SetFadeState(FadeState state)
+        {
+            m_FadeState = state;
+            // A piece still waiting to fade in plays at once, as it would have had it started without
+            // fading; left waiting, the next update would take its silent source for one that ended.
+            if (state == FadeState.Prohibit && Type == AudioType.Music && Playing && !m_PausedMusic && m_Manager.m_bMusicOn
+                && m_AudioSource is { IsPlaying: false, IsPaused: false } source)
+                source.Play();
+        }
 
         private void StartFade(FadeState state, bool byPause)
         {

@@ -234,6 +234,22 @@ public sealed class AudioManagerMusicTests : AudioTest
         Assert.True(Piece(id).Source!.IsPlaying);
     }
 
+    [Fact]
+    public void Prohibiting_fades_while_a_piece_waits_to_fade_in_plays_it_at_once()
+    {
+        // A cached bundle sets the piece up inside PlayMusic, so the script's call comes during the wait.
+        WriteSound(Jingle, 2f);
+        Assets.LoadSound(Jingle, null, Zantor.Client.Resources.AssetType.Audio);
+        Arrive();
+        Frame(0.25f);
+        int id = Manager.PlayMusic(Jingle);
+        AudioSource source = Piece(id).Source!;
+        Manager.SetMusicFadeState(id, (int)FadeState.Prohibit);
+        Frame(0.25f);
+        Assert.True(source.IsPlaying);
+        Assert.NotNull(Manager.GetSoundObject(id));
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, true)]
