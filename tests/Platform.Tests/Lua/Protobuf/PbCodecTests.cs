@@ -115,6 +115,14 @@ public sealed class PbCodecTests : IDisposable
             """{"expanded"={1=3,2=4},"kept"=0,"packed"={1=1,2=2}}""",
             true
         },
+        {
+            "editions_test.proto", "ztest3.Modern",
+            // Delimited messages are written as groups (never map entries); a field's own feature leaves the others to the file.
+            """{text="", box={a=1}, boxes={{a=2}, {}}, prefixed={a=3}, named={[4]={a=5}}}""",
+            "box { a: 1 } boxes { a: 2 } boxes { } prefixed { a: 3 } named { key: 4 value { a: 5 } }",
+            """{"box"={"a"=1},"boxes"={1={"a"=2},2={}},"named"={4={"a"=5}},"prefixed"={"a"=3}}""",
+            true
+        },
     };
 
     [Theory]
