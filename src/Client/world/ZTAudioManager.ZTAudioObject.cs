@@ -30,7 +30,8 @@ public sealed partial class ZTAudioManager
         private uint m_TaskId;
         private SceneObject? m_SoundObj;
         private AudioSource? m_AudioSource;
-        private float m_StopTime;
+        // When it was stopped or held back; null never (game time 0 is a real moment: the first frame's).
+        private float? m_StopTime;
         private float m_OriginVolume = 1f;
         private float m_FadeStarTime;
         private FadeState m_FadeState = FadeState.None;
@@ -41,6 +42,9 @@ public sealed partial class ZTAudioManager
         private readonly bool m_NeedFinishCallback;
         private readonly EUseFrequency m_frequency;
         private bool m_HoldsBundleRef;
+        // Music paused by the scripts: its source may never have started (paused during the wait), so
+        // the source alone cannot tell a held piece from one that has ended.
+        private bool m_PausedMusic;
 
         static ZTAudioObject() => ZTSingletons.RegisterStaticReset(() => s_uid = 0);
 
@@ -199,17 +203,18 @@ public sealed partial class ZTAudioManager
                     StartFade(FadeState.FadeIn, byPause: false);
                 Playing = true;
                 // Playing again, it is no longer held back: its end is the source's own.
-                m_StopTime = 0f;
+                m_StopTime = null;
+                m_PausedMusic = false;
                 return;
             }
-            if (!source.Loop && m_StopTime != 0f && Now - m_StopTime > source.Length)
+            if (!source.Loop && m_StopTime is float heldSince && Now - heldSince > source.Length)
             {
                 ReleaseResources();
                 return;
             }
             source.Play();
             Playing = true;
-            m_StopTime = 0f;
+            m_StopTime = null;
         }
 
         /// <summary>By the switches: plays a set-up object; one still loading plays when it arrives; a finished one stays finished.</summary>
@@ -224,13 +229,15 @@ public sealed partial class ZTAudioManager
         }
 
         /// <summary>
-        /// Sounds, and music that is not playing, are released at once (music not playing only with
-        /// <paramref name="autoFinish"/>); playing music fades out, and finishes at the end when autoFinish.
+        /// Sounds, and music that is not playing, are released at once (music not playing or still
+        /// loading only with <paramref name="autoFinish"/>); playing music fades out, and finishes at
+        /// the end when autoFinish.
         /// </summary>
         public void Stop(bool autoFinish)
         {
             m_StopTime = Now;
             m_AutoFinish = autoFinish;
+            m_PausedMusic = false;
             if (Type == AudioType.Music && m_SoundObj != null)
             {
                 if (Playing)
@@ -244,6 +251,10 @@ public sealed partial class ZTAudioManager
                 if (!autoFinish)
                     return;
             }
+            // Music switched off while it loads keeps loading and arrives held back, so that the
+            // switch coming on again brings it back.
+            if (Type == AudioType.Music && m_SoundObj == null && m_TaskId != 0 && !autoFinish && !m_Manager.m_bMusicOn)
+                return;
             ReleaseResources();
         }
 
@@ -254,7 +265,10 @@ public sealed partial class ZTAudioManager
             if (Type == AudioType.Sound)
                 m_AudioSource.Pause();
             else if (Playing && m_FadeState != FadeState.FadeOut)
+            {
                 StartFade(FadeState.FadeOut, byPause: true);
+                m_PausedMusic = true;
+            }
         }
 
         public void UnPause()
@@ -264,7 +278,10 @@ public sealed partial class ZTAudioManager
             if (Type == AudioType.Music)
             {
                 if (m_Manager.m_bMusicOn)
+                {
                     StartFade(FadeState.FadeIn, byPause: true);
+                    m_PausedMusic = false;
+                }
             }
             else
             {
@@ -279,7 +296,15 @@ public sealed partial class ZTAudioManager
                 m_AudioSource.Loop = loopMode == 1;
         }
 
-        public void SetFadeState(FadeState state) => m_FadeState = state;
+        public void SetFadeState(FadeState state)
+        {
+            m_FadeState = state;
+            // A piece still waiting to fade in plays at once, as it would have had it started without
+            // fading; left waiting, the next update would take its silent source for one that ended.
+            if (state == FadeState.Prohibit && Type == AudioType.Music && Playing && !m_PausedMusic && m_Manager.m_bMusicOn
+                && m_AudioSource is { IsPlaying: false, IsPaused: false } source)
+                source.Play();
+        }
 
         private void StartFade(FadeState state, bool byPause)
         {
@@ -340,13 +365,13 @@ public sealed partial class ZTAudioManager
 
             if (source != null && !source.Loop)
             {
-                if (m_StopTime == 0f)
+                if (m_StopTime is not float stoppedAt)
                 {
                     // A paused source is not playing, but it has not ended either.
-                    if (!source.IsPlaying && !source.IsPaused && (Type == AudioType.Sound || m_FadeState != FadeState.FadeIn))
+                    if (!source.IsPlaying && !source.IsPaused && !m_PausedMusic && (Type == AudioType.Sound || m_FadeState != FadeState.FadeIn))
                         Finish = true;
                 }
-                else if (Now - m_StopTime > source.Length)
+                else if (Now - stoppedAt > source.Length)
                 {
                     Finish = true;
                 }

@@ -155,6 +155,60 @@ public sealed class AudioManagerMusicTests : AudioTest
     }
 
     [Fact]
+    public void Music_held_back_at_game_time_zero_lasts_its_length_and_plays_when_switched_on()
+    {
+        // The first frame's game time is 0: being held back then must not read as never stopped.
+        Manager.SetMusic(false);
+        int id = Manager.PlayMusic(Jingle);
+        Arrive();
+        Frames(4, 0.25f);
+        Assert.NotNull(Manager.GetSoundObject(id));
+
+        Manager.SetMusic(true);
+        AudioSource source = Piece(id).Source!;
+        Frames(5, 0.25f);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Music_paused_during_its_wait_is_kept_and_plays_after_it_is_unpaused()
+    {
+        Frame(0.25f);
+        int id = Manager.PlayMusic(Jingle);
+        Arrive();
+        AudioSource source = Piece(id).Source!;
+        Frame(0.25f);
+        Manager.PauseSound(id);
+        Frames(12, 0.25f);
+        Assert.NotNull(Manager.GetSoundObject(id));
+        Assert.False(source.IsPlaying);
+
+        Manager.UnPauseSound(id);
+        Assert.Equal([(false, 0f), (false, 0f), (false, 0f), (false, 0f), (true, 0.25f), (true, 0.5f)], Quarters(source, 6));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Music_still_loading_when_switched_off_arrives_held_back_and_plays_when_on_again(bool onBeforeArrival)
+    {
+        Frame(0.25f);
+        int id = Manager.PlayMusic(Theme);
+        Manager.SetMusic(false);
+        if (onBeforeArrival)
+            Manager.SetMusic(true);
+        Arrive();
+        AudioSource source = Piece(id).Source!;
+        if (!onBeforeArrival)
+        {
+            Frames(8, 0.25f);
+            Assert.False(source.IsPlaying);
+            Manager.SetMusic(true);
+        }
+        Assert.Equal([(false, 0f), (false, 0f), (false, 0f), (false, 0f), (true, 0.25f), (true, 0.5f)], Quarters(source, 6));
+    }
+
+    [Fact]
     public void The_music_switch_off_fades_playing_music_out_and_keeps_it()
     {
         var (id, source) = StartTheme();
@@ -178,6 +232,22 @@ public sealed class AudioManagerMusicTests : AudioTest
         Manager.SetMusicFadeState(id, (int)FadeState.Prohibit);
         Arrive();
         Assert.True(Piece(id).Source!.IsPlaying);
+    }
+
+    [Fact]
+    public void Prohibiting_fades_while_a_piece_waits_to_fade_in_plays_it_at_once()
+    {
+        // A cached bundle sets the piece up inside PlayMusic, so the script's call comes during the wait.
+        WriteSound(Jingle, 2f);
+        Assets.LoadSound(Jingle, null, Zantor.Client.Resources.AssetType.Audio);
+        Arrive();
+        Frame(0.25f);
+        int id = Manager.PlayMusic(Jingle);
+        AudioSource source = Piece(id).Source!;
+        Manager.SetMusicFadeState(id, (int)FadeState.Prohibit);
+        Frame(0.25f);
+        Assert.True(source.IsPlaying);
+        Assert.NotNull(Manager.GetSoundObject(id));
     }
 
     [Theory]

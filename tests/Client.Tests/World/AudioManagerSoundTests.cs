@@ -268,6 +268,27 @@ public sealed class AudioManagerSoundTests : AudioTest
         Assert.Empty(Finished);
     }
 
+    [Theory]
+    [InlineData("RIFF\u0004\u0000\u0000\u0000WAVEjunk")]
+    [InlineData("OggS not a vorbis stream")]
+    [InlineData("neither")]
+    public void An_undecodable_clip_fails_its_load_with_an_error_naming_it_and_plays_nothing(string file)
+    {
+        WriteBundle("audio/broken.bundle", """
+            { "name": "audio/broken.bundle", "assets": [
+              { "name": "sound", "kind": "prefab", "file": "sound.prefab" },
+              { "name": "tone", "kind": "audio", "file": "tone.wav" } ] }
+            """,
+            ("sound.prefab", """{ "name": "sound", "components": [ { "type": "AudioSource", "fields": { "clip": "tone" } } ] }"""),
+            ("tone.wav", file));
+        int id = Manager.PlaySound("audio/broken.bundle", null, true, false, EUseFrequency.Default);
+        Arrive();
+        Frames(2, 0.25f);
+        Assert.Null(Manager.GetSoundObject(id));
+        Assert.Contains(Log.Errors, e => e.Contains("audio/broken.bundle"));
+        Assert.Empty(Finished);
+    }
+
     [Fact]
     public void The_plot_sound_is_stopped_once_by_its_id()
     {

@@ -127,6 +127,11 @@ internal static unsafe class MessageDecoder
                     lua_rawset(L, table);
                     state[fieldCount + previous] = 0;
                 }
+                else if (previous < 0 && merging)
+                {
+                    // The table being merged into may hold another member from the earlier bytes.
+                    ClearOtherMembers(L, message, field, table);
+                }
 
                 oneofs[field.OneofIndex] = i;
             }
@@ -211,6 +216,19 @@ internal static unsafe class MessageDecoder
         lua_pushvalue(L, -2);
         lua_rawset(L, table);
         return lua_gettop(L);
+    }
+
+    private static void ClearOtherMembers(IntPtr L, MessageSchema message, FieldSchema member, int table)
+    {
+        foreach (var other in message.Fields)
+        {
+            if (other.OneofIndex == member.OneofIndex && other != member)
+            {
+                PushBytes(L, other.NameBytes);
+                lua_pushnil(L);
+                lua_rawset(L, table);
+            }
+        }
     }
 
     private static bool HoldsTable(IntPtr L, FieldSchema field, int table)

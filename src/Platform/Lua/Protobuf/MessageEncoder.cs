@@ -197,9 +197,10 @@ internal static unsafe class MessageEncoder
             case TypeNumber when field.Type is FieldType.Double or FieldType.Float:
                 // Negative zero is not the default: only all-zero bits are left out.
                 return BitConverter.DoubleToInt64Bits(lua_tonumberx(L, index, null)) == 0;
+            // A value of the wrong kind is never taken for a zero: writing it raises the type error.
             case TypeNumber:
-                return lua_tonumberx(L, index, null) == 0 && field.Type is not (FieldType.String or FieldType.Bytes);
-            case TypeBoolean:
+                return lua_tonumberx(L, index, null) == 0 && field.Type is not (FieldType.String or FieldType.Bytes or FieldType.Bool);
+            case TypeBoolean when field.Type == FieldType.Bool:
                 return lua_toboolean(L, index) == 0;
             case TypeString when field.Type is FieldType.String or FieldType.Bytes:
                 return lua_rawlen(L, index) == 0;

@@ -193,19 +193,28 @@ public sealed class SchemaStore
                 throw new PbException($"{where} has unknown type {(int)proto.Type}");
             }
 
+            bool editions = file.Syntax == "editions";
+            MessageSchema? messageType = null;
+            if (type is FieldType.Message or FieldType.Group)
+            {
+                messageType = Messages.GetValueOrDefault(StripDot(proto.TypeName))
+                    ?? throw new PbException($"{where} refers to unknown message type '{proto.TypeName}'");
+                // Editions write groups as delimited messages; map entries and their fields never are.
+                if (type == FieldType.Message && editions && !messageType.IsMapEntry && !owner.IsMapEntry && IsDelimited(proto, file))
+                {
+                    type = FieldType.Group;
+                }
+            }
+
             bool repeated = proto.Label == FieldDescriptorProto.Types.Label.Repeated;
             var field = new FieldSchema(proto.Name, proto.Number, type, repeated,
                 proto.Label == FieldDescriptorProto.Types.Label.Required)
             {
                 TypeNameInDescriptor = proto.TypeName,
+                MessageType = messageType,
             };
 
-            if (type is FieldType.Message or FieldType.Group)
-            {
-                field.MessageType = Messages.GetValueOrDefault(StripDot(proto.TypeName))
-                    ?? throw new PbException($"{where} refers to unknown message type '{proto.TypeName}'");
-            }
-            else if (type == FieldType.Enum)
+            if (type == FieldType.Enum)
             {
                 field.EnumType = Enums.GetValueOrDefault(StripDot(proto.TypeName))
                     ?? throw new PbException($"{where} refers to unknown enum type '{proto.TypeName}'");
@@ -222,7 +231,6 @@ public sealed class SchemaStore
             }
 
             bool proto3 = file.Syntax == "proto3";
-            bool editions = file.Syntax == "editions";
             if (repeated && FieldTypes.IsPackable(type))
             {
                 field.IsPacked = proto.Options?.HasPacked == true ? proto.Options.Packed
@@ -240,13 +248,24 @@ public sealed class SchemaStore
             return field;
         }
 
+        // A feature is the field's own when the field sets it, else the file's; a field that sets
+        // other features only still takes this one from the file.
+        private static FeatureSet? FeaturesWith(FieldDescriptorProto field, FileDescriptorProto file, Func<FeatureSet, bool> sets) =>
+            field.Options?.Features is { } own && sets(own) ? own
+            : file.Options?.Features is { } inFile && sets(inFile) ? inFile
+            : null;
+
         private static bool IsExpanded(FieldDescriptorProto field, FileDescriptorProto file) =>
-            (field.Options?.Features?.RepeatedFieldEncoding ?? file.Options?.Features?.RepeatedFieldEncoding)
+            FeaturesWith(field, file, f => f.HasRepeatedFieldEncoding)?.RepeatedFieldEncoding
                 == FeatureSet.Types.RepeatedFieldEncoding.Expanded;
 
         private static bool IsImplicit(FieldDescriptorProto field, FileDescriptorProto file) =>
-            (field.Options?.Features?.FieldPresence ?? file.Options?.Features?.FieldPresence)
+            FeaturesWith(field, file, f => f.HasFieldPresence)?.FieldPresence
                 == FeatureSet.Types.FieldPresence.Implicit;
+
+        private static bool IsDelimited(FieldDescriptorProto field, FileDescriptorProto file) =>
+            FeaturesWith(field, file, f => f.HasMessageEncoding)?.MessageEncoding
+                == FeatureSet.Types.MessageEncoding.Delimited;
 
         private static object ZeroValue(FieldSchema field) => field.Type switch
         {

@@ -115,6 +115,14 @@ public sealed class PbCodecTests : IDisposable
             """{"expanded"={1=3,2=4},"kept"=0,"packed"={1=1,2=2}}""",
             true
         },
+        {
+            "editions_test.proto", "ztest3.Modern",
+            // Delimited messages are written as groups (never map entries); a field's own feature leaves the others to the file.
+            """{text="", box={a=1}, boxes={{a=2}, {}}, prefixed={a=3}, named={[4]={a=5}}}""",
+            "box { a: 1 } boxes { a: 2 } boxes { } prefixed { a: 3 } named { key: 4 value { a: 5 } }",
+            """{"box"={"a"=1},"boxes"={1={"a"=2},2={}},"named"={4={"a"=5}},"prefixed"={"a"=3}}""",
+            true
+        },
     };
 
     [Theory]
@@ -168,6 +176,20 @@ public sealed class PbCodecTests : IDisposable
         m_Lua.SetBytes("input", [.. Protoc.Encode("codec_test.proto", "ztest.Choice", first), .. Protoc.Encode("codec_test.proto", "ztest.Choice", second)]);
 
         Assert.Equal(expected, m_Lua.Run("return dump(pb.decode('ztest.Choice', input))"));
+    }
+
+    [Theory]
+    [InlineData("next { mark_number: 1 }", "next { mark_text: \"a\" }", """{"next"={"mark_text"="a"}}""")]
+    [InlineData("next { mark_text: \"a\" value: 2 }", "next { mark_number: 3 }", """{"next"={"mark_number"=3,"value"=2}}""")]
+    [InlineData("next { next { mark_number: 1 } }", "next { next { mark_text: \"b\" } }", """{"next"={"next"={"mark_text"="b"}}}""")]
+    public void A_oneof_member_in_a_merged_message_replaces_the_member_it_held(string first, string second, string expected)
+    {
+        byte[] whole = [.. Protoc.Encode("codec_test.proto", "ztest.Deep", first), .. Protoc.Encode("codec_test.proto", "ztest.Deep", second)];
+        m_Lua.SetBytes("input", whole);
+
+        Assert.Equal(expected, m_Lua.Run("return dump(pb.decode('ztest.Deep', input))"));
+        Assert.Equal(Protoc.Decode("codec_test.proto", "ztest.Deep", whole),
+            Protoc.Decode("codec_test.proto", "ztest.Deep", m_Lua.Bytes("return pb.encode('ztest.Deep', pb.decode('ztest.Deep', input))")));
     }
 
     [Theory]
