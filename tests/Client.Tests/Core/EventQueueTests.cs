@@ -111,6 +111,29 @@ public sealed class EventQueueTests : ClientTest
     }
 
     [Fact]
+    public void A_pass_asked_for_by_a_listener_delivers_nothing_twice()
+    {
+        m_events.onEvent += e =>
+        {
+            Record(e);
+            if (e.gameEventType == 1)
+            {
+                m_events.PostEvent(3);
+                m_events.DoEventUpdate();
+            }
+        };
+        m_events.PostEvent(1);
+        m_events.PostEvent(2);
+
+        m_events.DoEventUpdate();
+        Assert.Equal(new[] { 1, 2 }, m_heard.Select(h => h.Type));
+
+        m_events.DoEventUpdate();
+        m_events.DoEventUpdate();
+        Assert.Equal(new[] { 1, 2, 3 }, m_heard.Select(h => h.Type));
+    }
+
+    [Fact]
     public void An_event_carries_the_one_parameter_of_the_form_it_was_posted_with()
     {
         _ = new HeadlessHost();
