@@ -294,8 +294,11 @@ public class Transform : Component
 
     internal void DetachForDestroy()
     {
+        // The detached subtree keeps naming its scene, so a destroyed object can still be asked about it.
+        var scene = SceneObject.Scene;
         SiblingList.Remove(this);
         m_Parent = null;
+        SceneObject.m_RootScene ??= scene;
     }
 
     private void MarkWorldDirty()
