@@ -30,6 +30,9 @@ public class EventHandler
 
     public void PostEvent(GameEventType eventType) => PostEvent((int)eventType);
 
+    // Without this form a scene object posted by its enum type would land in the plain parameter.
+    public void PostEvent(GameEventType eventType, SceneObject? engineObj) => PostEvent((int)eventType, engineObj);
+
     public void PostEvent(GameEventType eventType, object? hostObj) => PostEvent((int)eventType, hostObj);
 
     /// <summary>Delivers a parameterless event at once, bypassing the queue.</summary>
