@@ -201,6 +201,22 @@ public sealed class LifeCycleTests : IDisposable
     }
 
     [Fact]
+    public void A_child_moved_away_by_its_dying_parents_callbacks_goes_with_the_parent()
+    {
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c", parent.Transform);
+        var keeper = new SceneObject("q");
+        parent.AddComponent<OnDisableDo>().Then = () => child.Transform.SetParent(keeper.Transform);
+
+        parent.DestroyImmediate();
+
+        Assert.True(child.IsDestroyed);
+        Assert.Equal(0, keeper.Transform.ChildCount);
+        Assert.Null(m_Host.World.Find("c", includeInactive: true));
+        Assert.Contains(m_Capture.Errors, e => e.Contains("'c' is being destroyed"));
+    }
+
+    [Fact]
     public void A_behaviour_that_switches_itself_back_on_while_destroyed_stays_off()
     {
         var obj = new SceneObject("a");
