@@ -12,6 +12,7 @@ public class EventHandler
 
     private List<EventData> m_data = new();
     private List<EventData> m_bck = new();
+    private bool m_delivering;
 
     /// <summary>The listeners, called in the order in which they subscribed.</summary>
     public OnEvent? onEvent;
@@ -29,15 +30,22 @@ public class EventHandler
 
     public void PostEvent(GameEventType eventType) => PostEvent((int)eventType);
 
+    // Without this form a scene object posted by its enum type would land in the plain parameter.
+    public void PostEvent(GameEventType eventType, SceneObject? engineObj) => PostEvent((int)eventType, engineObj);
+
     public void PostEvent(GameEventType eventType, object? hostObj) => PostEvent((int)eventType, hostObj);
 
     /// <summary>Delivers a parameterless event at once, bypassing the queue.</summary>
     public void SendEvent(int eventType) => onEvent?.Invoke(new EventData(eventType));
 
     /// <summary>Delivers every event posted since the previous pass. Events posted by a listener
-    /// meanwhile wait for the next pass, so a pass always ends.</summary>
+    /// meanwhile wait for the next pass, so a pass always ends. A pass asked for by a listener
+    /// during a pass does nothing: swapping the lists under the running pass would hand its events
+    /// back to the posting list and deliver them again.</summary>
     public void DoEventUpdate()
     {
+        if (m_delivering) return;
+        m_delivering = true;
         (m_bck, m_data) = (m_data, m_bck);
         int next = 0;
         try
@@ -61,6 +69,7 @@ public class EventHandler
             // delivered twice.
             if (next < m_bck.Count) m_data.InsertRange(0, m_bck.GetRange(next, m_bck.Count - next));
             m_bck.Clear();
+            m_delivering = false;
         }
     }
 }

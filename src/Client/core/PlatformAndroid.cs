@@ -46,7 +46,9 @@ public sealed class PlatformAndroid : PlatformHelper
     {
         m_bridge.AttachCurrentThread();
         m_AJO = m_bridge.GetCurrentActivity();
-        m_DataDir = m_AJO.Call<string>("getDataPath") ?? m_DataDir;
+        // Every path is this folder plus a relative name, so it must end in "/"; no answer keeps the default.
+        string? dataPath = m_AJO.Call<string>("getDataPath");
+        if (!string.IsNullOrEmpty(dataPath)) m_DataDir = dataPath.EndsWith('/') ? dataPath : dataPath + "/";
         m_AJOCommon = m_bridge.CallStaticObject(CommonClass, "getInstance");
     }
 

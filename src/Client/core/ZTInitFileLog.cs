@@ -45,9 +45,18 @@ public sealed class ZTInitFileLog : ZTSingleton<ZTInitFileLog>
         if (m_Writer == null) return;
         string name = FileNameOf(strFileName);
         if (!m_loggedFileName.Add(name)) return;
-        m_Writer.Write(name);
-        m_Writer.Write("\r\n");
-        m_Writer.Flush();
+        try
+        {
+            m_Writer.Write(name);
+            m_Writer.Write("\r\n");
+            m_Writer.Flush();
+        }
+        catch (IOException e)
+        {
+            // A diagnostic file must not fail the load that reports to it: the log stops here.
+            ZTLogManager.Instance.LogError("ZTInitFileLog: writing {0} failed, the initial-load log stops: {1}", m_LogFile, e.Message);
+            CloseWriter();
+        }
     }
 
     /// <summary>Closes the file for the rest of the run.</summary>
@@ -60,8 +69,16 @@ public sealed class ZTInitFileLog : ZTSingleton<ZTInitFileLog>
 
     private void CloseWriter()
     {
-        m_Writer?.Dispose();
+        var writer = m_Writer;
         m_Writer = null;
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Its last bytes could not be written either; the failure that stopped it was logged.
+        }
     }
 
     private static string FileNameOf(string path)

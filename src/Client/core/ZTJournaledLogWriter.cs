@@ -46,7 +46,16 @@ internal sealed unsafe class ZTJournaledLogWriter : IDisposable
         Path = path;
         m_log = log;
         m_journalPath = path + JournalExtension;
-        m_journal = new FileStream(m_journalPath, FileMode.Create, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
+        // The journal's blocks are reserved when it is made: a page of a sparse mapping that the disk
+        // cannot back when it is first written kills the process instead of failing a call.
+        m_journal = new FileStream(m_journalPath, new FileStreamOptions
+        {
+            Mode = FileMode.Create,
+            Access = FileAccess.ReadWrite,
+            Share = FileShare.ReadWrite | FileShare.Delete,
+            BufferSize = 1,
+            PreallocationSize = HeaderSize + Capacity,
+        });
         m_map = MemoryMappedFile.CreateFromFile(m_journal, null, HeaderSize + Capacity,
             MemoryMappedFileAccess.ReadWrite, HandleInheritability.None, leaveOpen: true);
         m_view = m_map.CreateViewAccessor(0, HeaderSize + Capacity, MemoryMappedFileAccess.ReadWrite);

@@ -23,6 +23,10 @@ public sealed class ZTTimerManager : ZTSingleton<ZTTimerManager>
     // drops marked timers when it ends, so the walk's indexes stay valid.
     private readonly bool[] m_walking = new bool[ChannelCount];
 
+    // A handler that calls DoUpdate again would advance the channels of this step twice; the running
+    // call covers the step.
+    private bool m_updating;
+
     public bool IsInitialised => m_timerDic != null;
 
     /// <summary>Makes the four empty channels; calling it again drops every timer.</summary>
@@ -40,9 +44,17 @@ public sealed class ZTTimerManager : ZTSingleton<ZTTimerManager>
     /// <summary>Advances the game logic, UI and user channels, in this order.</summary>
     public void DoUpdate(float deltaTime)
     {
-        if (m_timerDic == null) return;
-        for (int channel = (int)ETimerChannel.GameLogic; channel < ChannelCount; channel++)
-            AdvanceChannel(channel, deltaTime);
+        if (m_timerDic == null || m_updating) return;
+        m_updating = true;
+        try
+        {
+            for (int channel = (int)ETimerChannel.GameLogic; channel < ChannelCount; channel++)
+                AdvanceChannel(channel, deltaTime);
+        }
+        finally
+        {
+            m_updating = false;
+        }
     }
 
     /// <summary>Advances the fixed-update channel only.</summary>
@@ -96,6 +108,9 @@ public sealed class ZTTimerManager : ZTSingleton<ZTTimerManager>
 
     private void AdvanceChannel(int channel, float deltaTime)
     {
+        // Advancing a channel from one of its own handlers would fire the timers under the walk a
+        // second time and pull removed entries from under it.
+        if (m_walking[channel]) return;
         var timers = m_timerDic![channel];
         tmpDelta = m_timerScale[channel] * deltaTime;
         // Timers that handlers append during the walk lie beyond this count and wait for the next call.

@@ -57,7 +57,7 @@ public sealed class ZTArchiveManager : ZTSingleton<ZTArchiveManager>
     public byte[]? LoadFile(string? path)
     {
         if (string.IsNullOrEmpty(path)) return null;
-        if (IsAndroidAssetFile(path)) return PlatformHelper.Instance.LoadFileByNativeApi(path);
+        if (IsAndroidAssetFile(path)) return LoadPackageAsset(path);
         if (!File.Exists(path)) return null;
         try
         {
@@ -95,6 +95,20 @@ public sealed class ZTArchiveManager : ZTSingleton<ZTArchiveManager>
         {
             ZTLogManager.Instance.LogError("ZTArchiveManager.LoadXMLString read failed, File: {0}, {1}", path, e.Message);
             return "";
+        }
+    }
+
+    /// <summary>A package asset through the platform; null when it is missing. A host without a
+    /// package reads such a path from the disk, where it is never found.</summary>
+    private static byte[]? LoadPackageAsset(string path)
+    {
+        try
+        {
+            return PlatformHelper.Instance.LoadFileByNativeApi(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
         }
     }
 

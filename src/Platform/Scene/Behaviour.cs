@@ -25,6 +25,7 @@ public abstract class Behaviour : Component
     private bool m_Awoken;
     private bool m_Started;
     private bool m_Active;
+    internal bool m_Dying;
     internal readonly int[] m_Slots = { -1, -1, -1 };
     internal readonly CallbackKinds m_Callbacks;
 
@@ -81,7 +82,9 @@ public abstract class Behaviour : Component
 
     internal void Activate()
     {
-        if (IsDestroyed || !SceneObject.ActiveInHierarchy) return;
+        // Once its destroy has begun nothing brings a behaviour back: its own or its object's callbacks
+        // that enable it, or add it, would leave a destroyed behaviour in the frame's call lists.
+        if (IsDestroyed || m_Dying || SceneObject.m_Dying || !SceneObject.ActiveInHierarchy) return;
         if (!m_Awoken)
         {
             m_Awoken = true;

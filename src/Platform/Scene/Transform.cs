@@ -166,11 +166,19 @@ public class Transform : Component
     /// Moves this transform under <paramref name="parent"/> (null: to the root of its scene), as the last child.
     /// With <paramref name="keepWorldPlacement"/> the world position, rotation and scale stay as they were;
     /// without it the local values stay and the world placement follows the new parent.
-    /// A parent that would make a cycle, or one that is destroyed, is refused with an error line.
+    /// A parent that would make a cycle, or one that is destroyed, is refused with an error line, and so
+    /// is a move of an object whose destroy has begun.
     /// </summary>
     public bool SetParent(Transform? parent, bool keepWorldPlacement = true)
     {
         if (IsDestroyed) return false;
+        if (SceneObject.m_Dying)
+        {
+            // Its destroy has begun: moved out of the dying subtree it would end destroyed under a live parent.
+            PlatformLog.Error($"SetParent: '{Name}' is being destroyed; it stays where it is.");
+            return false;
+        }
+
         if (parent == m_Parent) return true;
         if (parent != null)
         {
@@ -294,8 +302,11 @@ public class Transform : Component
 
     internal void DetachForDestroy()
     {
+        // The detached subtree keeps naming its scene, so a destroyed object can still be asked about it.
+        var scene = SceneObject.Scene;
         SiblingList.Remove(this);
         m_Parent = null;
+        SceneObject.m_RootScene ??= scene;
     }
 
     private void MarkWorldDirty()

@@ -198,6 +198,7 @@ public sealed partial class World
     {
         if (component is Behaviour b)
         {
+            b.m_Dying = true;
             b.Deactivate();
             b.RunDestroyCallback();
         }

@@ -32,14 +32,20 @@ public sealed class AndroidPlatformTests : ClientTest
         Assert.Equal(new[] { "com.tolbrin.utils.Common.getInstance" }, m_bridge.StaticCalls);
     }
 
-    [Fact]
-    public void Without_an_answer_the_data_folder_keeps_its_default()
+    [Theory]
+    [InlineData(null, "/storage/emulated/0/Android/data/com.tolbrin.zantor/files/zantor/")]
+    [InlineData("", "/storage/emulated/0/Android/data/com.tolbrin.zantor/files/zantor/")]
+    [InlineData("/data/zantor", "/data/zantor/")]
+    [InlineData("/data/zantor/", "/data/zantor/")]
+    public void The_data_folder_is_the_activitys_answer_ending_in_a_slash_or_else_the_default(string? answer, string expected)
     {
         var bridge = new FakeJavaBridge();
+        if (answer != null) bridge.Activity.Answer("getDataPath", answer);
         var helper = new PlatformAndroid(bridge);
         helper.Init();
 
-        Assert.Equal("/storage/emulated/0/Android/data/com.tolbrin.zantor/files/zantor/", helper.DataDir);
+        Assert.Equal(expected, helper.DataDir);
+        Assert.Equal(expected + "tempdata/x.log", helper.GetWritablePath("tempdata/x.log"));
     }
 
     public static TheoryData<string, Action<PlatformHelper>, string> Calls => new()

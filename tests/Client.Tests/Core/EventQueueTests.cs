@@ -111,6 +111,29 @@ public sealed class EventQueueTests : ClientTest
     }
 
     [Fact]
+    public void A_pass_asked_for_by_a_listener_delivers_nothing_twice()
+    {
+        m_events.onEvent += e =>
+        {
+            Record(e);
+            if (e.gameEventType == 1)
+            {
+                m_events.PostEvent(3);
+                m_events.DoEventUpdate();
+            }
+        };
+        m_events.PostEvent(1);
+        m_events.PostEvent(2);
+
+        m_events.DoEventUpdate();
+        Assert.Equal(new[] { 1, 2 }, m_heard.Select(h => h.Type));
+
+        m_events.DoEventUpdate();
+        m_events.DoEventUpdate();
+        Assert.Equal(new[] { 1, 2, 3 }, m_heard.Select(h => h.Type));
+    }
+
+    [Fact]
     public void An_event_carries_the_one_parameter_of_the_form_it_was_posted_with()
     {
         _ = new HeadlessHost();
@@ -119,13 +142,21 @@ public sealed class EventQueueTests : ClientTest
         m_events.onEvent += heard.Add;
         m_events.PostEvent((int)GameEventType.Character_Load, model);
         m_events.PostEvent((int)GameEventType.VoiceVolume, (object)"onVoiceVolume;3");
+        m_events.PostEvent(GameEventType.Character_Load, model);
+        m_events.PostEvent(GameEventType.Voice, "onVoiceEvent;1");
 
         m_events.DoEventUpdate();
 
-        Assert.Same(model, heard[0].paramEngineObj);
-        Assert.Null(heard[0].paramHostObj);
-        Assert.Null(heard[1].paramEngineObj);
-        Assert.Equal("onVoiceVolume;3", heard[1].paramHostObj);
+        foreach (var e in new[] { heard[0], heard[2] })
+        {
+            Assert.Same(model, e.paramEngineObj);
+            Assert.Null(e.paramHostObj);
+        }
+        foreach (var (e, text) in new[] { (heard[1], "onVoiceVolume;3"), (heard[3], "onVoiceEvent;1") })
+        {
+            Assert.Null(e.paramEngineObj);
+            Assert.Equal(text, e.paramHostObj);
+        }
     }
 
     [Fact]

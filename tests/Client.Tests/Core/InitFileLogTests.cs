@@ -61,6 +61,22 @@ public sealed class InitFileLogTests : ClientTest
     }
 
     [Fact]
+    public void A_full_disk_stops_the_log_without_failing_the_loads_that_write_to_it()
+    {
+        Directory.CreateDirectory(m_folder.TempData);
+        File.CreateSymbolicLink(Path.Combine(m_folder.TempData, "initloadfiles.log"), "/dev/full");
+        var log = ZTInitFileLog.Instance;
+        Assert.True(log.Init());
+
+        log.Log("a.txt");
+        log.Log("b.txt");
+        log.End();
+
+        Assert.False(log.IsOpen);
+        Assert.Single(Log.Errors, e => e.Contains("initloadfiles.log") && e.Contains("No space left"));
+    }
+
+    [Fact]
     public void Without_a_file_log_and_end_do_nothing()
     {
         m_folder.Write("tempdata", "a file where the folder should be");

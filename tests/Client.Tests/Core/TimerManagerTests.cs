@@ -155,6 +155,25 @@ public sealed class TimerManagerTests : ClientTest
     }
 
     [Fact]
+    public void A_handler_that_advances_the_timers_again_fires_nothing_twice()
+    {
+        var fired = new List<string>();
+        m_timers.StartTimer(Channel.GameLogic, 0.1f, () =>
+        {
+            fired.Add("reentrant");
+            m_timers.DoUpdate(0.1f);
+        }, once: true);
+        m_timers.StartTimer(Channel.GameLogic, 0.1f, () => fired.Add("after"), once: true);
+        m_timers.StartTimer(Channel.UI, 0.1f, () => fired.Add("ui"), once: true);
+
+        m_timers.DoUpdate(0.1f);
+
+        Assert.Equal(new[] { "reentrant", "after", "ui" }, fired);
+        Assert.Empty(m_timers.GetTimers(Channel.GameLogic));
+        Assert.Empty(m_timers.GetTimers(Channel.UI));
+    }
+
+    [Fact]
     public void A_repeating_timer_that_stops_itself_fires_no_more_periods_of_that_step()
     {
         int fired = 0;

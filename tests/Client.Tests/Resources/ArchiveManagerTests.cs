@@ -158,6 +158,18 @@ public sealed class ArchiveManagerTests : ClientTest
     }
 
     [Fact]
+    public void On_a_host_without_a_package_a_package_path_reads_as_missing()
+    {
+        Desktop();
+
+        Assert.False(ZTArchiveManager.ExistsAssets(Package + "/a.xml"));
+        Assert.Null(m_archive.LoadFile(Package + "/a.xml"));
+        Assert.Empty(Log.Errors);
+        Assert.Equal("", m_archive.LoadXMLString(Package + "/a.xml"));
+        Assert.Single(Log.Errors, e => e.Contains("buf is null, File: " + Package + "/a.xml"));
+    }
+
+    [Fact]
     public void Reading_a_plain_text_file_writes_it_to_the_initial_load_log()
     {
         var folder = Desktop();

@@ -94,6 +94,26 @@ public sealed class FindAndSceneTests
     }
 
     [Fact]
+    public void A_destroyed_child_still_answers_for_its_scene_and_place()
+    {
+        var root = Make("root");
+        var child = Make("child", root);
+        var grandchild = Make("grandchild", child);
+        var scene = World.ActiveScene;
+
+        child.DestroyImmediate();
+
+        Assert.True(grandchild.IsDestroyed);
+        Assert.Same(scene, child.Scene);
+        Assert.Same(scene, grandchild.Scene);
+        Assert.False(grandchild.SurvivesSceneChange);
+        Assert.Equal(-1, child.Transform.SiblingIndex);
+        Assert.Equal(0, grandchild.Transform.SiblingIndex);
+        Assert.Equal(0, root.Transform.ChildCount);
+        Assert.Equal(new[] { root }, scene.GetRootObjects());
+    }
+
+    [Fact]
     public void Loading_a_scene_destroys_the_old_objects_keeps_the_survivors_and_announces_the_new_scene()
     {
         var recorderLog = new CallLog();

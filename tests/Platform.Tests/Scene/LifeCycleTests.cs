@@ -167,6 +167,77 @@ public sealed class LifeCycleTests : IDisposable
         Assert.False(obj.IsDestroyed);
     }
 
+    private sealed class OnDisableDo : Behaviour
+    {
+        public Action? Then { get; set; }
+
+        protected override void OnDisable() => Then?.Invoke();
+    }
+
+    [Fact]
+    public void Behaviours_re_enabled_or_added_by_the_callbacks_of_a_dying_object_stay_off()
+    {
+        var obj = new SceneObject("a");
+        var other = Add(obj, "other");
+        var hook = obj.AddComponent<OnDisableDo>();
+        Recorder? late = null;
+        hook.Then = () =>
+        {
+            other.Enabled = false;
+            other.Enabled = true;
+            late = Add(obj, "late");
+        };
+        m_Host.Step(0.01f);
+        m_Log.Clear();
+
+        obj.DestroyImmediate();
+        m_Host.StepFrames(2, 0.01f);
+
+        Assert.Equal(new[] { "other:OnDisable", "other:OnDestroy" }, m_Log.Events);
+        Assert.False(other.IsActiveAndEnabled);
+        Assert.True(late!.IsDestroyed);
+        Assert.False(late.IsActiveAndEnabled);
+        Assert.Equal(0, m_Host.World.Behaviours.UpdateCount);
+    }
+
+    [Fact]
+    public void A_child_moved_away_by_its_dying_parents_callbacks_goes_with_the_parent()
+    {
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c", parent.Transform);
+        var keeper = new SceneObject("q");
+        parent.AddComponent<OnDisableDo>().Then = () => child.Transform.SetParent(keeper.Transform);
+
+        parent.DestroyImmediate();
+
+        Assert.True(child.IsDestroyed);
+        Assert.Equal(0, keeper.Transform.ChildCount);
+        Assert.Null(m_Host.World.Find("c", includeInactive: true));
+        Assert.Contains(m_Capture.Errors, e => e.Contains("'c' is being destroyed"));
+    }
+
+    [Fact]
+    public void A_behaviour_that_switches_itself_back_on_while_destroyed_stays_off()
+    {
+        var obj = new SceneObject("a");
+        var doomed = obj.AddComponent<OnDisableDo>();
+        int disables = 0;
+        doomed.Then = () =>
+        {
+            disables++;
+            doomed.Enabled = false;
+            doomed.Enabled = true;
+        };
+        m_Host.Step(0.01f);
+
+        doomed.DestroyImmediate();
+
+        Assert.Equal(1, disables);
+        Assert.True(doomed.IsDestroyed);
+        Assert.False(doomed.IsActiveAndEnabled);
+        Assert.False(obj.IsDestroyed);
+    }
+
     [Fact]
     public void A_never_activated_behaviour_gets_no_destroy_callback()
     {
