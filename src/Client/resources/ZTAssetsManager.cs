@@ -173,6 +173,12 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
     {
         if (ZTAssetKey.IsNullKey(key))
             return 0;
+        if (ZTAssetKey.LeavesBundleFolders(key))
+        {
+            ZTLogManager.Instance.LogError("LoadAssets refused {0}: the name leads out of the bundle folders", fileName);
+            CallBack(action, multiAction, null, fileName, assetType, fileName);
+            return 0;
+        }
 
         if (m_EverlastingByKey.TryGetValue(key, out string? everlastingKey, out Asset[]? everlasting))
         {

@@ -96,6 +96,25 @@ public sealed class AssetRequestTests : ResourceTest
         Assert.True(Assets.IsIdle());
     }
 
+    [Theory]
+    [InlineData("../outside.bundle")]
+    [InlineData("ui/../../outside.bundle")]
+    [InlineData("UI\\..\\..\\outside.bundle")]
+    [InlineData("/outside.bundle")]
+    [InlineData("c:outside.bundle")]
+    public void A_name_that_leads_out_of_the_bundle_folders_is_refused_with_null(string name)
+    {
+        // A real bundle where the name leads, so a load that followed it would find assets.
+        TestBundles.WriteShaders(Path.Combine(Folder.Root, "player", "outside.bundle"), "outside.bundle", "escaped");
+
+        Assert.Equal(0u, Assets.LoadAssets(name, Record("one"), RecordMulti("all"), LoadSync | CacheObject, AssetType.UI));
+
+        Assert.Equal([$"one:null:{name}:UI", $"all:null:{name}:UI"], m_calls);
+        Assert.Contains(Log.Errors, e => e.Contains($"LoadAssets refused {name}"));
+        Assert.Empty(Assets.NormalCachedObjects);
+        Assert.True(Assets.IsIdle());
+    }
+
     /// <summary>Async tasks stay counted until their bundle opens, which needs a frame; so requests made without a frame pile up.</summary>
     private uint[] Request(int count, ZTAssetsManager.AssetsLoadType flags, string prefix)
     {
