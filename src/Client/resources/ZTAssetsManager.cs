@@ -173,12 +173,6 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
     {
         if (ZTAssetKey.IsNullKey(key))
             return 0;
-        if (ZTAssetKey.LeavesBundleFolders(key))
-        {
-            ZTLogManager.Instance.LogError("LoadAssets refused {0}: the name leads out of the bundle folders", fileName);
-            CallBack(action, multiAction, null, fileName, assetType, fileName);
-            return 0;
-        }
 
         if (m_EverlastingByKey.TryGetValue(key, out string? everlastingKey, out Asset[]? everlasting))
         {
@@ -222,6 +216,14 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
             if ((loadType & AssetsLoadType.Everlasting) != 0)
                 running.LoadType |= AssetsLoadType.Everlasting;
             return running.ID;
+        }
+
+        // Checked only here: the tables never hold such a key, so requests they answer skip the test.
+        if (ZTAssetKey.LeavesBundleFolders(key))
+        {
+            ZTLogManager.Instance.LogError("LoadAssets refused {0}: the name leads out of the bundle folders", fileName);
+            CallBack(action, multiAction, null, fileName, assetType, fileName);
+            return 0;
         }
 
         var task = new AssetsLoadTask(++m_TaskCounter, key.ToString(), loadType, assetType, $"{caller} at {callerFile}:{callerLine}");
