@@ -53,6 +53,12 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
         /// <summary>Counted in the running totals: from its start until its bundle is open (or it fails).</summary>
         internal bool Counting { get; set; }
 
+        /// <summary>Its callbacks have been called.</summary>
+        internal bool Delivered { get; set; }
+
+        /// <summary>Holds the shader reference taken for its key while the bundle loads.</summary>
+        internal bool HoldsLoadRef { get; set; }
+
         internal bool IsPriority => (LoadType & (AssetsLoadType.Immediate | AssetsLoadType.ImmediateIfPossible)) != 0;
     }
 
@@ -306,10 +312,19 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
 
     private void Run(AssetsLoadTask task)
     {
-        if ((task.LoadType & AssetsLoadType.LoadSync) != 0)
+        if ((task.LoadType & AssetsLoadType.LoadSync) == 0)
+        {
+            ZTRoutineHost.Start(Guarded(task, LoadAssetsAsync(task)));
+            return;
+        }
+        try
+        {
             LoadAssetsSync(task);
-        else
-            ZTRoutineHost.Start(LoadAssetsAsync(task));
+        }
+        catch (Exception ex)
+        {
+            FailUnexpectedly(task, ex);
+        }
     }
 
     /// <summary>Takes the task out of the running totals (once).</summary>
@@ -348,6 +363,7 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
     /// <summary>Each callback separately: one that throws is logged and the next still runs.</summary>
     private static void DeliverToTask(AssetsLoadTask task, Asset[]? assets)
     {
+        task.Delivered = true;
         foreach (LoadAction action in task.Actions.ToArray())
             CallSingle(action, assets, task.FileName, task.assetType, task.FileName);
         foreach (LoadMultiAction action in task.MultiActions.ToArray())

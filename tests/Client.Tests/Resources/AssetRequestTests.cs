@@ -1,3 +1,4 @@
+using Zantor.Client.Core;
 using Zantor.Client.Resources;
 using Zantor.Client.Tests.Support;
 using Zantor.Platform.Content;
@@ -258,6 +259,35 @@ public sealed class AssetRequestTests : ResourceTest
         Assert.Equal((0, 0), (Assets.CurTaskCount, Assets.CurNormalTaskCount));
         Assert.Equal(0u, ZTShaderManager.Instance.Refs.GetValueOrDefault("shader/s.bundle")?.Count ?? 0u);
         Assert.DoesNotContain(Log.Errors, e => e.Contains("DoAction Exception"));
+    }
+
+    [Theory]
+    [InlineData(CacheObject)]
+    [InlineData(LoadSync | CacheObject)]
+    public void A_load_that_fails_unexpectedly_still_ends_its_task_and_calls_back_with_null(ZTAssetsManager.AssetsLoadType flags)
+    {
+        // The initial-load log sits on a full disk, so recording the key throws inside the load.
+        string logFile = ZTArchiveManager.GetWritablePath(ZTInitFileLog.FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(logFile))!);
+        File.Delete(logFile);
+        File.CreateSymbolicLink(logFile, "/dev/full");
+        Assert.True(ZTInitFileLog.Instance.Init());
+        WriteShaderBundle("ui/a.bundle", "first");
+
+        uint id = Assets.LoadAssets("ui/a.bundle", Record("one"), RecordMulti("all"), flags, AssetType.UI);
+        LoadAll();
+        // Closing flushes into the full disk once more; the second close finds the file already shut.
+        Assert.Throws<IOException>(ZTInitFileLog.Instance.End);
+        ZTInitFileLog.Instance.End();
+
+        Assert.Equal(["one:null:ui/a.bundle:UI", "all:null:ui/a.bundle:UI"], m_calls);
+        Assert.False(Assets.IsLoading(id));
+        Assert.Equal((0, 0), (Assets.CurTaskCount, Assets.CurNormalTaskCount));
+        Assert.Contains(Log.Errors, e => e.Contains("LoadAssetsAsync File: ui/a.bundle Exception:"));
+        Assert.Contains(Log.Errors, e => e.Contains("LoadAssetsAsync traceback: "));
+        Assert.Empty(Assets.NormalCachedObjects);
+        Assert.False(ZTInitFileLog.Instance.IsOpen);
+        File.Delete(logFile);
     }
 
     [Theory]
