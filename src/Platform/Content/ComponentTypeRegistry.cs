@@ -14,6 +14,7 @@ public static class ComponentTypeRegistry
 {
     private static readonly ConcurrentDictionary<string, Type> s_types = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<Assembly, bool> s_assemblies = new();
+    private static readonly object s_joining = new();
 
     /// <summary>Registers a type under its class name and, when given, another name.</summary>
     public static void Register(Type type, string? name = null)
@@ -33,15 +34,23 @@ public static class ComponentTypeRegistry
     /// </summary>
     public static void RegisterComponentsOf(Assembly assembly)
     {
-        if (!s_assemblies.TryAdd(assembly, true))
+        if (s_assemblies.ContainsKey(assembly))
             return;
-        foreach (Type type in assembly.GetExportedTypes())
+        // The assembly counts as joined only once all its types are in: a second loader thread
+        // decoding its first prefab meanwhile waits here instead of finding the table half filled.
+        lock (s_joining)
         {
-            if (type.IsAbstract || type.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(type)
-                || typeof(Transform).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) == null)
-                continue;
-            if (!s_types.TryAdd(type.Name, type) && s_types[type.Name] != type)
-                PlatformLog.Warn($"Component type name {type.Name} is taken by {s_types[type.Name].FullName}; {type.FullName} is not registered under it");
+            if (s_assemblies.ContainsKey(assembly))
+                return;
+            foreach (Type type in assembly.GetExportedTypes())
+            {
+                if (type.IsAbstract || type.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(type)
+                    || typeof(Transform).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) == null)
+                    continue;
+                if (!s_types.TryAdd(type.Name, type) && s_types[type.Name] != type)
+                    PlatformLog.Warn($"Component type name {type.Name} is taken by {s_types[type.Name].FullName}; {type.FullName} is not registered under it");
+            }
+            s_assemblies[assembly] = true;
         }
     }
 
