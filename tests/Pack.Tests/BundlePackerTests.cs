@@ -101,6 +101,8 @@ public sealed class BundlePackerTests : IDisposable
         { """{ "name": "x.bundle", "assets": { "a": "b" } }""", "", "\"assets\" is not an array" },
         { """{ "name": "x.bundle", "assets": [ "a.png" ] }""", "", "an asset is not a JSON object" },
         { """{ "name": "x.bundle", "assets": [ { "name": 5, "kind": "text", "file": "a.txt" } ] }""", "", "\"name\" of an asset is not a text" },
+        { """{ "name": "x.bundle", "assets": [ { "name": "a", "kind": "text", "file": "bad.png" }, { "name": "b", "kind": "text", "source": "pack.json", "file": "bad.png" } ] }""",
+            "bad.png", "assets \"a\" and \"b\" store different files as \"bad.png\"" },
     };
 
     [Theory]

@@ -49,12 +49,20 @@ public static class BundlePacker
             using (var zip = new ZipArchive(stream, ZipArchiveMode.Create))
             {
                 var entries = new List<BundleAssetEntry>();
-                var written = new HashSet<string>(StringComparer.Ordinal);
+                var written = new Dictionary<string, PackSource.SourceAsset>(StringComparer.Ordinal);
                 foreach (PackSource.SourceAsset asset in source.Assets)
                 {
                     entries.Add(ToIndexEntry(asset));
-                    if (asset.ArchiveFile == null || !written.Add(asset.ArchiveFile))
+                    if (asset.ArchiveFile == null)
                         continue;
+                    if (written.TryGetValue(asset.ArchiveFile, out PackSource.SourceAsset? first))
+                    {
+                        // Entries may share a file (a texture and its sprites); two different files under one name would lose one.
+                        if (first.SourcePath != asset.SourcePath || first.ManifestPrefix != asset.ManifestPrefix)
+                            throw new PackException($"{source.BundleName}: assets \"{first.Name}\" and \"{asset.Name}\" store different files as \"{asset.ArchiveFile}\"");
+                        continue;
+                    }
+                    written[asset.ArchiveFile] = asset;
                     byte[] content = asset.ManifestPrefix != null ? ManifestJson(asset.ManifestPrefix, all) : File.ReadAllBytes(asset.SourcePath!);
                     Check(source, asset, content);
                     AddEntry(zip, asset.ArchiveFile, content);

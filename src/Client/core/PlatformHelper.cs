@@ -36,6 +36,9 @@ public class PlatformHelper
         s_instance.Init();
     }
 
+    /// <summary>Puts a bridge of the test's own in place of the running platform's.</summary>
+    internal static void UseForTests(PlatformHelper helper) => s_instance = helper;
+
     /// <summary>Backslashes to slashes, then lower case.</summary>
     public static string NomalizePath(string path) => path.Replace('\\', '/').ToLowerInvariant();
 

@@ -42,4 +42,18 @@ internal static class ZTAssetKey
     }
 
     public static bool IsNullKey(ReadOnlySpan<char> key) => key.SequenceEqual("null");
+
+    /// <summary>
+    /// Whether a key would lead out of the bundle folders: rooted, with a drive, or with a ".." part.
+    /// Names reach the loader from scripts and server data, so they are outside input.
+    /// </summary>
+    public static bool LeavesBundleFolders(ReadOnlySpan<char> key)
+    {
+        if (key.Length > 0 && key[0] == '/' || key.Contains(':'))
+            return true;
+        foreach (Range part in key.Split('/'))
+            if (key[part].SequenceEqual(".."))
+                return true;
+        return false;
+    }
 }

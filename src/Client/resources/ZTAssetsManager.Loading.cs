@@ -41,10 +41,9 @@ public sealed partial class ZTAssetsManager
             }
         }
 
-        ZTShaderManager shaders = ZTShaderManager.Instance;
         ZTInitFileLog.Instance.Log(key);
         string path = ZTArchiveManager.GetBundlePath(key);
-        shaders.IncShaderRef(key);
+        HoldLoadRef(task);
         BundleOpenOperation open;
         try
         {
@@ -53,7 +52,7 @@ public sealed partial class ZTAssetsManager
         catch (Exception ex)
         {
             FinishTask(task);
-            shaders.RemoveShaderByRes(key);
+            ReleaseLoadRef(task);
             ZTLogManager.Instance.LogError("LoadAssetsAsync LoadFromFileAsync File: {0} Exception: {1}", path, ex.Message);
             LogTraceback(task);
             DeliverToTask(task, null);
@@ -68,7 +67,7 @@ public sealed partial class ZTAssetsManager
         if (bundle == null)
         {
             RemoveTask(task);
-            shaders.RemoveShaderByRes(key);
+            ReleaseLoadRef(task);
             ZTLogManager.Instance.LogError("LoadAssetsAsync Load File: {0}", path);
             LogTraceback(task);
             DeliverToTask(task, null);
@@ -86,7 +85,7 @@ public sealed partial class ZTAssetsManager
             // A bundle whose assets cannot be read is filed nowhere: an entry without assets
             // would keep the open bundle and its references with nobody to release them.
             bundle.Unload(true);
-            shaders.RemoveShaderByRes(key);
+            ReleaseLoadRef(task);
             ZTLogManager.Instance.LogError("LoadAssetsAsync LoadAllAssets File: {0} failed", path);
             LogTraceback(task);
             DeliverToTask(task, null);
@@ -96,7 +95,57 @@ public sealed partial class ZTAssetsManager
         FileAssets(task, bundle, assets, registerTemplates: true);
         DeliverToTask(task, assets);
         CloseIfNotKept(task.LoadType, bundle);
-        shaders.RemoveShaderByRes(key);
+        ReleaseLoadRef(task);
+    }
+
+    /// <summary>
+    /// Runs a load so that an unexpected error (a log that cannot be written, say) still ends its
+    /// task and reaches its callbacks with null; the routine runner would only log it and drop the
+    /// routine, leaving the task counted and its requesters waiting for ever.
+    /// </summary>
+    private IEnumerator Guarded(AssetsLoadTask task, IEnumerator load)
+    {
+        while (true)
+        {
+            try
+            {
+                if (!load.MoveNext())
+                    yield break;
+            }
+            catch (Exception ex)
+            {
+                FailUnexpectedly(task, ex);
+                yield break;
+            }
+            yield return load.Current;
+        }
+    }
+
+    private void FailUnexpectedly(AssetsLoadTask task, Exception ex)
+    {
+        StopCounting(task);
+        if (m_LoadingTasks.TryGetValue(task.ID, out AssetsLoadTask? live) && live == task)
+            RemoveTask(task);
+        ReleaseLoadRef(task);
+        ZTLogManager.Instance.LogError("LoadAssetsAsync File: {0} Exception: {1}", task.FileName, ex.ToString());
+        LogTraceback(task);
+        if (!task.Delivered)
+            DeliverToTask(task, null);
+    }
+
+    /// <summary>The shader reference a load holds for its key while its bundle loads.</summary>
+    private static void HoldLoadRef(AssetsLoadTask task)
+    {
+        ZTShaderManager.Instance.IncShaderRef(task.FileName);
+        task.HoldsLoadRef = true;
+    }
+
+    private static void ReleaseLoadRef(AssetsLoadTask task)
+    {
+        if (!task.HoldsLoadRef)
+            return;
+        task.HoldsLoadRef = false;
+        ZTShaderManager.Instance.RemoveShaderByRes(task.FileName);
     }
 
     /// <summary>The synchronous load, all within the starting call; no dependencies are waited for.</summary>

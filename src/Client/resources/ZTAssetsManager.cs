@@ -53,6 +53,12 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
         /// <summary>Counted in the running totals: from its start until its bundle is open (or it fails).</summary>
         internal bool Counting { get; set; }
 
+        /// <summary>Its callbacks have been called.</summary>
+        internal bool Delivered { get; set; }
+
+        /// <summary>Holds the shader reference taken for its key while the bundle loads.</summary>
+        internal bool HoldsLoadRef { get; set; }
+
         internal bool IsPriority => (LoadType & (AssetsLoadType.Immediate | AssetsLoadType.ImmediateIfPossible)) != 0;
     }
 
@@ -218,6 +224,14 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
             return running.ID;
         }
 
+        // Checked only here: the tables never hold such a key, so requests they answer skip the test.
+        if (ZTAssetKey.LeavesBundleFolders(key))
+        {
+            ZTLogManager.Instance.LogError("LoadAssets refused {0}: the name leads out of the bundle folders", fileName);
+            CallBack(action, multiAction, null, fileName, assetType, fileName);
+            return 0;
+        }
+
         var task = new AssetsLoadTask(++m_TaskCounter, key.ToString(), loadType, assetType, $"{caller} at {callerFile}:{callerLine}");
         if (action != null) task.Actions.Add(action);
         if (multiAction != null) task.MultiActions.Add(multiAction);
@@ -298,10 +312,19 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
 
     private void Run(AssetsLoadTask task)
     {
-        if ((task.LoadType & AssetsLoadType.LoadSync) != 0)
+        if ((task.LoadType & AssetsLoadType.LoadSync) == 0)
+        {
+            ZTRoutineHost.Start(Guarded(task, LoadAssetsAsync(task)));
+            return;
+        }
+        try
+        {
             LoadAssetsSync(task);
-        else
-            ZTRoutineHost.Start(LoadAssetsAsync(task));
+        }
+        catch (Exception ex)
+        {
+            FailUnexpectedly(task, ex);
+        }
     }
 
     /// <summary>Takes the task out of the running totals (once).</summary>
@@ -340,6 +363,7 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
     /// <summary>Each callback separately: one that throws is logged and the next still runs.</summary>
     private static void DeliverToTask(AssetsLoadTask task, Asset[]? assets)
     {
+        task.Delivered = true;
         foreach (LoadAction action in task.Actions.ToArray())
             CallSingle(action, assets, task.FileName, task.assetType, task.FileName);
         foreach (LoadMultiAction action in task.MultiActions.ToArray())

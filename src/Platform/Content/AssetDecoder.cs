@@ -119,7 +119,7 @@ internal sealed class AssetDecoder
             {
                 if (p.Value.ValueKind != JsonValueKind.Number)
                     throw new InvalidDataException($"float \"{p.Name}\" is not a number");
-                material.SetFloat(p.Name, p.Value.GetSingle());
+                material.SetFloat(p.Name, JsonSettings.Number(p.Value, p.Name));
             }
         }
         if (root.TryGetProperty("vectors", out JsonElement vectors) && vectors.ValueKind == JsonValueKind.Object)
@@ -134,6 +134,8 @@ internal sealed class AssetDecoder
         {
             foreach (JsonProperty p in textures.EnumerateObject())
             {
+                if (p.Value.ValueKind is not (JsonValueKind.String or JsonValueKind.Null))
+                    throw new InvalidDataException($"texture \"{p.Name}\" is not a texture name");
                 string? reference = p.Value.GetString();
                 material.SetTexture(p.Name, string.IsNullOrEmpty(reference) ? null : TextureNamed(reference));
             }
@@ -162,7 +164,7 @@ internal sealed class AssetDecoder
         {
             if (p.Value.ValueKind != JsonValueKind.Array)
                 throw new InvalidDataException($"dependencies of \"{p.Name}\" are not an array");
-            table.Add(new(p.Name, [.. p.Value.EnumerateArray().Select(d => d.GetString() ?? throw new InvalidDataException($"a dependency of \"{p.Name}\" is not a name"))]));
+            table.Add(new(p.Name, [.. p.Value.EnumerateArray().Select(d => d.ValueKind == JsonValueKind.String ? d.GetString()! : throw new InvalidDataException($"a dependency of \"{p.Name}\" is not a name"))]));
         }
         return new BundleManifest(entry.Name, table);
     }

@@ -22,7 +22,7 @@ internal static class JsonSettings
         {
             if (e.ValueKind != JsonValueKind.Number)
                 throw new InvalidDataException($"\"{what}\" holds something that is not a number");
-            result[i++] = e.GetSingle();
+            result[i++] = Number(e, what);
         }
         return result;
     }
@@ -43,7 +43,16 @@ internal static class JsonSettings
             return fallback;
         if (v.ValueKind != JsonValueKind.Number)
             throw new InvalidDataException($"\"{property}\" is not a number");
-        return v.GetSingle();
+        return Number(v, property);
+    }
+
+    /// <summary>A JSON number as a float; one beyond the float range would read as infinity and poison every size made from it.</summary>
+    public static float Number(JsonElement number, string what)
+    {
+        float value = number.GetSingle();
+        if (!float.IsFinite(value))
+            throw new InvalidDataException($"\"{what}\" is outside the range of a float");
+        return value;
     }
 
     public static int Int(JsonElement owner, string property, int fallback)

@@ -26,31 +26,44 @@ public static class SceneObjectCloner
         if (source.IsDestroyed)
             throw new InvalidOperationException($"cannot copy the destroyed object {source.Name}");
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        SceneObject root = MakeObject(source, null, map);
-        if (parent != null)
-            root.Transform.SetParent(parent, keepWorldPlacement: false);
-        BuildChildren(source, root, map);
-        foreach (var (from, to) in map.ToArray())
-            if (from is Component c)
-                CopyFields(c, (Component)to, map);
-        if (placement is { } place)
+        SceneObject root = NewObject(source, null);
+        // Inactive before the first component is added, so nothing wakes before its fields are copied.
+        root.SetActive(false);
+        try
         {
-            root.Transform.Position = place.Position;
-            root.Transform.Rotation = place.Rotation;
+            if (parent != null)
+                root.Transform.SetParent(parent, keepWorldPlacement: false);
+            Fill(source, root, map);
+            BuildChildren(source, root, map);
+            foreach (var (from, to) in map.ToArray())
+                if (from is Component c)
+                    CopyFields(c, (Component)to, map);
+            if (placement is { } place)
+            {
+                root.Transform.Position = place.Position;
+                root.Transform.Rotation = place.Rotation;
+            }
+        }
+        catch
+        {
+            // A copy that cannot be finished would stay in the scene with nobody holding it.
+            root.DestroyImmediate();
+            throw;
         }
         root.SetActive(source.ActiveSelf);
         return root;
     }
 
-    private static SceneObject MakeObject(SceneObject source, Transform? parent, Dictionary<object, object> map)
+    private static SceneObject NewObject(SceneObject source, Transform? parent)
     {
         Type transformType = source.Transform.GetType();
-        SceneObject copy = transformType == typeof(Transform)
+        return transformType == typeof(Transform)
             ? new SceneObject(source.Name, parent)
             : (SceneObject)s_withTransform.MakeGenericMethod(transformType).Invoke(null, [source.Name, parent])!;
-        // The root is inactive before it gets components, so none of the copy wakes before its fields are copied.
-        if (parent == null)
-            copy.SetActive(false);
+    }
+
+    private static void Fill(SceneObject source, SceneObject copy, Dictionary<object, object> map)
+    {
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
         copy.Transform.LocalPosition = source.Transform.LocalPosition;
@@ -64,15 +77,15 @@ public static class SceneObjectCloner
                 continue;
             map[component] = copy.AddComponent(component.GetType());
         }
-        return copy;
     }
 
     private static void BuildChildren(SceneObject source, SceneObject copy, Dictionary<object, object> map)
     {
         foreach (Transform child in source.Transform.Children)
         {
-            SceneObject childCopy = MakeObject(child.SceneObject, copy.Transform, map);
+            SceneObject childCopy = NewObject(child.SceneObject, copy.Transform);
             childCopy.SetActive(child.SceneObject.ActiveSelf);
+            Fill(child.SceneObject, childCopy, map);
             BuildChildren(child.SceneObject, childCopy, map);
         }
     }

@@ -41,15 +41,18 @@ public static class UnusedAssets
     public static AsyncOperation<int> UnloadAsync()
     {
         var operation = new AsyncOperation<int>();
-        ThreadPool.UnsafeQueueUserWorkItem(static op =>
+        int[] gone = [];
+        // Subscribed here, on the caller's thread: an event add from the loader thread could race
+        // with the caller's own subscription and lose one of them.
+        operation.Completed += _ => Unloaded?.Invoke(gone);
+        ThreadPool.UnsafeQueueUserWorkItem<object?>(_ =>
         {
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
-            int[] gone = Sweep();
-            op.Completed += _ => Unloaded?.Invoke(gone);
-            op.Finish(gone.Length);
-        }, operation, preferLocal: false);
+            gone = Sweep();
+            operation.Finish(gone.Length);
+        }, null, preferLocal: false);
         return operation;
     }
 

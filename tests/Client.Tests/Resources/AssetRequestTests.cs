@@ -1,3 +1,4 @@
+using Zantor.Client.Core;
 using Zantor.Client.Resources;
 using Zantor.Client.Tests.Support;
 using Zantor.Platform.Content;
@@ -93,6 +94,25 @@ public sealed class AssetRequestTests : ResourceTest
     {
         Assert.Equal(0u, Assets.LoadAssets(name, Record("x"), null, Default, AssetType.UI));
         Assert.Empty(m_calls);
+        Assert.True(Assets.IsIdle());
+    }
+
+    [Theory]
+    [InlineData("../outside.bundle")]
+    [InlineData("ui/../../outside.bundle")]
+    [InlineData("UI\\..\\..\\outside.bundle")]
+    [InlineData("/outside.bundle")]
+    [InlineData("c:outside.bundle")]
+    public void A_name_that_leads_out_of_the_bundle_folders_is_refused_with_null(string name)
+    {
+        // A real bundle where the name leads, so a load that followed it would find assets.
+        TestBundles.WriteShaders(Path.Combine(Folder.Root, "player", "outside.bundle"), "outside.bundle", "escaped");
+
+        Assert.Equal(0u, Assets.LoadAssets(name, Record("one"), RecordMulti("all"), LoadSync | CacheObject, AssetType.UI));
+
+        Assert.Equal([$"one:null:{name}:UI", $"all:null:{name}:UI"], m_calls);
+        Assert.Contains(Log.Errors, e => e.Contains($"LoadAssets refused {name}"));
+        Assert.Empty(Assets.NormalCachedObjects);
         Assert.True(Assets.IsIdle());
     }
 
@@ -239,6 +259,37 @@ public sealed class AssetRequestTests : ResourceTest
         Assert.Equal((0, 0), (Assets.CurTaskCount, Assets.CurNormalTaskCount));
         Assert.Equal(0u, ZTShaderManager.Instance.Refs.GetValueOrDefault("shader/s.bundle")?.Count ?? 0u);
         Assert.DoesNotContain(Log.Errors, e => e.Contains("DoAction Exception"));
+    }
+
+    /// <summary>A desktop bridge that fails, as no handled case does, when asked where one bundle lies.</summary>
+    private sealed class BundlePathsThatFail(string failing) : PlatformDesktop
+    {
+        protected override string ShippedBundleDir => "/../resource/";
+
+        public override string GetBundlePath(string relativePath) =>
+            relativePath == failing ? throw new InvalidOperationException("no path for " + relativePath) : base.GetBundlePath(relativePath);
+
+        public override string GetBundlePathWithoutWeb(string relativePath) =>
+            relativePath == failing ? throw new InvalidOperationException("no path for " + relativePath) : base.GetBundlePathWithoutWeb(relativePath);
+    }
+
+    [Theory]
+    [InlineData(CacheObject)]
+    [InlineData(LoadSync | CacheObject)]
+    public void A_load_that_fails_unexpectedly_still_ends_its_task_and_calls_back_with_null(ZTAssetsManager.AssetsLoadType flags)
+    {
+        WriteShaderBundle("ui/a.bundle", "first");
+        PlatformHelper.UseForTests(new BundlePathsThatFail("ui/a.bundle"));
+
+        uint id = Assets.LoadAssets("ui/a.bundle", Record("one"), RecordMulti("all"), flags, AssetType.UI);
+        LoadAll();
+
+        Assert.Equal(["one:null:ui/a.bundle:UI", "all:null:ui/a.bundle:UI"], m_calls);
+        Assert.False(Assets.IsLoading(id));
+        Assert.Equal((0, 0), (Assets.CurTaskCount, Assets.CurNormalTaskCount));
+        Assert.Contains(Log.Errors, e => e.Contains("LoadAssetsAsync File: ui/a.bundle Exception:") && e.Contains("no path for ui/a.bundle"));
+        Assert.Contains(Log.Errors, e => e.Contains("LoadAssetsAsync traceback: "));
+        Assert.Empty(Assets.NormalCachedObjects);
     }
 
     [Theory]

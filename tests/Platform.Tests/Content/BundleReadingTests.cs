@@ -181,6 +181,11 @@ public sealed class BundleReadingTests : IDisposable
         { """{ "name": "m", "kind": "material", "file": "m.mat" }""", """{ "floats": {} }""", "names no \"shader\"" },
         { """{ "name": "m", "kind": "material", "file": "m.mat" }""", """{ "shader": "x", "textures": { "_MainTex": "elsewhere" } }""", "\"elsewhere\"" },
         { """{ "name": "s", "kind": "sprite", "file": "s.png", "rect": [0, 0, 99, 1] }""", "png", "outside its 2x2 texture" },
+        { """{ "name": "s", "kind": "sprite", "file": "s.png", "rect": [1, 1, 2147483647, 2147483647] }""", "png", "outside its 2x2 texture" },
+        { """{ "name": "s", "kind": "sprite", "file": "s.png", "pixelsPerUnit": 1e999 }""", "png", "\"pixelsPerUnit\"" },
+        { """{ "name": "m", "kind": "material", "file": "m.mat" }""", """{ "shader": "x", "floats": { "_Cutoff": -1e999 } }""", "\"_Cutoff\"" },
+        { """{ "name": "m", "kind": "material", "file": "m.mat" }""", """{ "shader": "x", "textures": { "_MainTex": 5 } }""", "\"_MainTex\"" },
+        { """{ "name": "d", "kind": "manifest", "file": "d.json" }""", """{ "bundles": { "ui/a.ui": [ 5 ] } }""", "\"ui/a.ui\"" },
     };
 
     [Theory]

@@ -106,6 +106,70 @@ public sealed class InstantiationTests : IDisposable
         Assert.Contains(m_log.Warnings, w => w.Contains(warning) && w.Contains("prefab p"));
     }
 
+    public sealed class Fragile : Component
+    {
+        public Fragile() => throw new InvalidOperationException("fragile cannot be made");
+    }
+
+    [Theory]
+    [InlineData("Fragile", "fragile cannot be made")]
+    [InlineData("Gone", "no longer registered")]
+    public void A_prefab_that_cannot_be_built_leaves_no_half_tree_in_the_scene(string type, string fault)
+    {
+        ComponentTypeRegistry.Register(typeof(Painter), "Gone");
+        ComponentTypeRegistry.Register(typeof(Fragile));
+        Prefab prefab = ReadPrefab($$"""{ "name": "Half", "children": [ { "name": "Part", "components": [ { "type": "{{type}}" } ] } ] }""");
+        ComponentTypeRegistry.Unregister("Gone");
+
+        Exception ex = Assert.ThrowsAny<Exception>(() => PrefabInstantiator.Instantiate(prefab));
+
+        Assert.Contains(fault, (ex.InnerException ?? ex).Message);
+        Assert.DoesNotContain(World.Current.ActiveScene.GetRootObjects(), o => o.Name == "Half");
+    }
+
+    public sealed class Recorder : Behaviour
+    {
+        public static readonly List<int> Woke = [];
+        public int Value;
+
+        protected override void Awake() => Woke.Add(Value);
+    }
+
+    public sealed class Brittle : Component
+    {
+        public static bool Refuse;
+
+        public Brittle()
+        {
+            if (Refuse) throw new InvalidOperationException("brittle cannot be copied");
+        }
+    }
+
+    [Fact]
+    public void A_clone_wakes_with_its_copied_fields_and_a_failed_clone_leaves_nothing_behind()
+    {
+        var source = new SceneObject("Original");
+        source.AddComponent<Recorder>().Value = 7;
+        new SceneObject("Inner", source.Transform).AddComponent<Recorder>().Value = 8;
+        Recorder.Woke.Clear();
+
+        SceneObjectCloner.Clone(source);
+        Assert.Equal([7, 8], Recorder.Woke.Order());
+
+        var fragile = new SceneObject("Cracked");
+        new SceneObject("Part", fragile.Transform).AddComponent<Brittle>();
+        Brittle.Refuse = true;
+        try
+        {
+            Assert.ThrowsAny<Exception>(() => SceneObjectCloner.Clone(fragile));
+        }
+        finally
+        {
+            Brittle.Refuse = false;
+        }
+        Assert.Single(World.Current.ActiveScene.GetRootObjects(), o => o.Name == "Cracked");
+    }
+
     [Fact]
     public void A_clone_copies_the_tree_and_points_inner_references_at_the_copies()
     {
