@@ -166,6 +166,22 @@ public sealed class HttpManagerTests : ClientTest, IAsyncLifetime
         Assert.Contains(Log.Errors, l => l.Contains(line));
     }
 
+    [Theory]
+    [InlineData("t\r\nx-evil: 1")]
+    [InlineData("t\nx-evil: 1")]
+    [InlineData("t\u0000")]
+    public void A_token_that_would_add_headers_fails_its_request_before_anything_is_sent(string token)
+    {
+        Manager.Post(1, m_service.Url("/save"), "{}", token, Callback);
+        Manager.Get(2, m_service.Url("/after"), "", Token, Callback);
+        RunUntilIdle();
+
+        Assert.Equal(new[] { (1, false), (2, true) }, m_outcomes.Select(o => (o.Id, o.Success)));
+        Assert.Equal("/after", m_service.Requests.Single().Path);
+        Assert.Contains(Log.Errors, l => l.Contains("PostTask Exception raised!"));
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("x-evil"));
+    }
+
     [Fact]
     public void A_callback_that_throws_is_logged_and_not_delivered_again()
     {
