@@ -64,6 +64,8 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
     private int m_nDownloadRetryCount;
     private int m_nDownloadXmlRetryCount;
     private bool m_bComfirmDownload = true;
+    // The local version from which the last patch of this run was applied, -1 before any.
+    private int m_iPatchedFromVersion = -1;
 
     /// <summary>What "the application quits" does: asks the running host to end after the current frame.</summary>
     public Action QuitApplication { get; set; } = () =>
@@ -172,6 +174,16 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
             Fail(UpdateError.UE_ParseLocalInfoFailed);
             return;
         }
+        if (m_iPatchedFromVersion >= 0 && m_iCurVersion <= m_iPatchedFromVersion)
+        {
+            // Its local info did not move the version on, so the server would hand out the same patch forever.
+            ZTLogManager.Instance.LogError("ZTAutoUpdate.CheckUpdated the patch did not raise the version! Version before: {0}, after: {1}, File: {2}",
+                m_iPatchedFromVersion, m_iCurVersion, m_strPatchFilePath);
+            m_iPatchedFromVersion = -1;
+            Fail(UpdateError.UE_ProcessPatchFailed);
+            return;
+        }
+        m_iPatchedFromVersion = -1;
         // A stale solution file must never stand in for one that this pass did not receive.
         TryDelete(m_strUpdateInfoPath);
         QueueUpdateInfoDownload();
@@ -209,6 +221,7 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
             Fail(UpdateError.UE_ProcessPatchFailed);
             return;
         }
+        m_iPatchedFromVersion = m_iCurVersion;
         m_State = UpdateState.US_Start;
         try
         {

@@ -314,6 +314,24 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
         Assert.Contains(Log.Errors, l => l.Contains("the patch carries no pruxconfig/localinfo.xml"));
     }
 
+    [Theory]
+    [InlineData("<version>1</version>")]
+    [InlineData("<version>0</version>")]
+    [InlineData("")]
+    public void A_patch_that_does_not_raise_the_version_fails_once_instead_of_looping(string version)
+    {
+        var patch = PatchArchive.Build(("ui/a.bundle", "a"),
+            ("pruxconfig/localinfo.xml", $"<localinfo><local><solutionurl>{m_server.Url("/game")}</solutionurl>{version}</local></localinfo>"));
+        ServePatch(1, patch);
+        ServePatch(0, patch);
+
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_ProcessPatchFailed, Update.CurError);
+        Assert.Equal(1, Gets("/patches/1.zip") + Gets("/patches/0.zip"));
+        Assert.Contains(Log.Errors, l => l.Contains("the patch did not raise the version!"));
+    }
+
     [Fact]
     public void A_patch_with_an_entry_leaving_the_update_folder_is_refused_whole()
     {
