@@ -273,7 +273,10 @@ public sealed class ZTHttpManager : ZTSingleton<ZTHttpManager>
             {
                 try
                 {
-                    text = Encoding.UTF8.GetString(response.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult());
+                    ReadOnlySpan<byte> body = response.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult();
+                    // A byte-order mark is no part of the text: the scripts' JSON reader would stop at it.
+                    if (body.StartsWith(Encoding.UTF8.Preamble)) body = body[Encoding.UTF8.Preamble.Length..];
+                    text = Encoding.UTF8.GetString(body);
                 }
                 catch (Exception e)
                 {

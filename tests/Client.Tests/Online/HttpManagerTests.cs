@@ -196,6 +196,21 @@ public sealed class HttpManagerTests : ClientTest, IAsyncLifetime
         Assert.Contains(Log.Errors, l => l.Contains("Http manager  error") && l.Contains("script failed"));
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}' }, "{}")]
+    [InlineData(new byte[] { (byte)'{', 0xC3, 0xA9, (byte)'}' }, "{é}")]
+    [InlineData(new byte[] { (byte)'a', 0xEF, 0xBB, 0xBF }, "a\uFEFF")]
+    public void The_body_is_read_as_utf8_text_without_its_byte_order_mark(byte[] body, string text)
+    {
+        var task = new ZTHttpManager.RequestTask(Manager, ZTHttpManager.TaskType.Get, 1, "http://127.0.0.1/", "", Token, null);
+        using var response = new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(body) };
+
+        task.FinishTask(true, response, null);
+
+        Assert.Equal(2, task.state);
+        Assert.Equal(text, task.receiveData);
+    }
+
     public static TheoryData<string, WebExceptionStatus, string?, string> Envelopes => new()
     {
         // An answer's status and the quoted part of its challenge.
