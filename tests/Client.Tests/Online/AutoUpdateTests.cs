@@ -162,6 +162,28 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
         Assert.Equal("bytes=100-", m_server.Requests.Single(r => r.Path == "/patches/1.zip" && r.Method == "GET").Range);
     }
 
+    [Theory]
+    [InlineData(UpdateMisbehaviour.Paced, 1100)]
+    [InlineData(UpdateMisbehaviour.PacedIgnoringRange, 1000)]
+    public void The_downloaded_bytes_count_what_the_file_kept_only_when_the_server_resumes_it(UpdateMisbehaviour answer, long afterOnePart)
+    {
+        var patch = ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/big.bundle", string.Concat(Enumerable.Range(0, 3000)))));
+        ServeLatest(2);
+        Assert.True(patch.Length > 2000);
+        m_game.Write("pruxconfig/patch_1_2.zip", patch[..100]);
+        m_server.Misbehave("/patches/1.zip", answer, atByte: 1000);
+        Eventually.Pump(() => Update.CheckUpdated(), () => Update.CurState == UpdateState.US_DownloadingPatch && ZTDownloadManager.Instance.IsReadingBody, "the patch body to begin");
+
+        m_server.SendNextPart();
+        Eventually.Until(() => ZTDownloadManager.Instance.GetDownloadedSize() == 1000, "the first part");
+        Assert.Equal(afterOnePart, Update.GetDownloaded());
+        Assert.Equal(patch.Length, Update.GetPatchSize());
+
+        for (int part = 1; part * 1000 < patch.Length; part++) m_server.SendNextPart();
+        RunToFinish();
+        Assert.Equal(2, Update.GetCurVersion());
+    }
+
     [Fact]
     public void A_wrong_md5_deletes_the_patch_and_downloads_it_afresh_then_gives_up()
     {
