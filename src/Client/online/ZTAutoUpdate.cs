@@ -546,12 +546,16 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
             return false;
         }
         if (new FileInfo(path).Length <= 16) return false;
-        var head = new byte[ServerMarker.Length];
+        var preamble = System.Text.Encoding.UTF8.Preamble;
+        var head = new byte[preamble.Length + ServerMarker.Length];
+        int read;
         using (var stream = File.OpenRead(path))
-        {
-            if (stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length) return false;
-        }
-        return string.Equals(System.Text.Encoding.UTF8.GetString(head), ServerMarker, StringComparison.OrdinalIgnoreCase);
+            read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        // The text begins after a byte-order mark, as the XML reader sees it.
+        var text = head.AsSpan(0, read);
+        if (text.StartsWith(preamble)) text = text[preamble.Length..];
+        return text.Length >= ServerMarker.Length &&
+            string.Equals(System.Text.Encoding.UTF8.GetString(text[..ServerMarker.Length]), ServerMarker, StringComparison.OrdinalIgnoreCase);
     }
 
     private static long FileSize(string path) => !string.IsNullOrEmpty(path) && File.Exists(path) ? new FileInfo(path).Length : 0;

@@ -262,6 +262,21 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
         Assert.Equal(0, Heads());
     }
 
+    [Theory]
+    [InlineData(true, "<!--fromserver-->", UpdateError.UE_None)]
+    [InlineData(false, "<!--FromServer-->", UpdateError.UE_None)]
+    [InlineData(true, "", UpdateError.UE_CheckFileFailed)]
+    [InlineData(true, "<!--fromserve-->", UpdateError.UE_CheckFileFailed)]
+    public void The_solution_file_is_the_servers_when_its_text_begins_with_the_marker(bool byteOrderMark, string marker, UpdateError error)
+    {
+        byte[] text = System.Text.Encoding.UTF8.GetBytes(marker + UpdateSolution.Xml(1, "", "", "", withMarker: false));
+        m_server.Serve(UpdateSolution.SolutionPath("/game", 1), byteOrderMark ? [0xEF, 0xBB, 0xBF, .. text] : text);
+
+        RunToFinish();
+
+        Assert.Equal(error, Update.CurError);
+    }
+
     [Fact]
     public void A_solution_that_cannot_be_downloaded_is_retried_twice_then_fails_with_error_5()
     {
