@@ -233,6 +233,22 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
         }
     }
 
+    /// <summary>The completion of every download and size query of the update. A failure while taking it (a
+    /// patch that another program holds open, for one) ends the update with an error: no task would come
+    /// to move it on, and the start-up would wait for it forever.</summary>
+    private void OnTaskFinished(bool canDoNext, int taskId)
+    {
+        try
+        {
+            ChangeState(canDoNext, taskId);
+        }
+        catch (Exception e)
+        {
+            ZTLogManager.Instance.LogError("ZTAutoUpdate.ChangeState failed in state: {0}, Exception: {1}", m_State, e);
+            Fail(UpdateError.UE_Unknown);
+        }
+    }
+
     /// <summary>The completion of every download and size query of the update, on the main thread.</summary>
     public void ChangeState(bool canDoNext, int taskId)
     {
@@ -323,7 +339,7 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
         ZTDownloadManager.Instance.QueryFileSize(m_strPatchUrl, (size, success) =>
         {
             m_PatchSize = size;
-            ChangeState(success, 0);
+            OnTaskFinished(success, 0);
         });
     }
 
@@ -337,13 +353,13 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
             TryDelete(m_strPatchFilePath);
             onDisk = 0;
         }
-        ZTDownloadManager.Instance.AddDownloadFile(m_strPatchUrl, m_strPatchFilePath, true, ChangeState);
+        ZTDownloadManager.Instance.AddDownloadFile(m_strPatchUrl, m_strPatchFilePath, true, OnTaskFinished);
         m_dPatchAlreadyDownloaded = onDisk;
         m_State = UpdateState.US_DownloadingPatch;
     }
 
     private void QueueUpdateInfoDownload() =>
-        ZTDownloadManager.Instance.AddDownloadFile(m_strUpdateInfoUrl, m_strUpdateInfoPath, false, ChangeState);
+        ZTDownloadManager.Instance.AddDownloadFile(m_strUpdateInfoUrl, m_strUpdateInfoPath, false, OnTaskFinished);
 
     private void RetryDownloadPatch(bool bContinue)
     {
@@ -371,7 +387,7 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
         {
             m_dPatchAlreadyDownloaded = FileSize(m_strPatchFilePath);
         }
-        ZTDownloadManager.Instance.AddDownloadFile(m_strPatchUrl, m_strPatchFilePath, bContinue, ChangeState);
+        ZTDownloadManager.Instance.AddDownloadFile(m_strPatchUrl, m_strPatchFilePath, bContinue, OnTaskFinished);
         m_State = UpdateState.US_DownloadingPatch;
         m_nDownloadRetryCount++;
     }

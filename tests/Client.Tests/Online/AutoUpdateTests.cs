@@ -132,6 +132,20 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
     }
 
     [Fact]
+    public void A_patch_on_disk_that_cannot_be_read_ends_the_update_with_an_error_instead_of_waiting_forever()
+    {
+        var patch = ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", "a")));
+        m_game.Write("pruxconfig/patch_1_2.zip", patch);
+        using var held = new FileStream(UpdateFolder("patch_1_2.zip"), FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+
+        var states = RunToFinish();
+
+        Assert.Equal(new[] { UpdateState.US_WaitForErrorComfirm, UpdateState.US_Finished }, states[^2..]);
+        Assert.Equal(UpdateError.UE_Unknown, Update.CurError);
+        Assert.Contains(Log.Errors, l => l.Contains("ZTAutoUpdate.ChangeState failed in state: US_DownloadingUpdateInfo"));
+    }
+
+    [Fact]
     public void A_patch_cut_off_is_resumed_after_what_reached_the_disk()
     {
         var patch = ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/big.bundle", new string('z', 1000) + string.Concat(Enumerable.Range(0, 3000)))));
