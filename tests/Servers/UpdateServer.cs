@@ -24,6 +24,8 @@ public enum UpdateMisbehaviour
     /// <summary>Sends the headers at once, then the body in parts of the given size, each one only when
     /// <see cref="UpdateServer.SendNextPart"/> allows it, so a test decides when bytes arrive.</summary>
     Paced,
+    /// <summary>As <see cref="Paced"/>, answering a range request with 200 and the whole body.</summary>
+    PacedIgnoringRange,
 }
 
 /// <summary>One request as the server saw it.</summary>
@@ -80,8 +82,8 @@ public sealed class UpdateServer : IAsyncDisposable
         bool fits = fault.Mode switch
         {
             UpdateMisbehaviour.HeadWithoutLength => head,
-            UpdateMisbehaviour.IgnoreRange or UpdateMisbehaviour.RangeNotSatisfiable
-                or UpdateMisbehaviour.StallMidBody or UpdateMisbehaviour.CutShort or UpdateMisbehaviour.Paced => !head,
+            UpdateMisbehaviour.IgnoreRange or UpdateMisbehaviour.RangeNotSatisfiable or UpdateMisbehaviour.StallMidBody
+                or UpdateMisbehaviour.CutShort or UpdateMisbehaviour.Paced or UpdateMisbehaviour.PacedIgnoringRange => !head,
             _ => true,
         };
         return fits && queue.TryDequeue(out fault) ? fault : (UpdateMisbehaviour.None, 0);
@@ -123,7 +125,7 @@ public sealed class UpdateServer : IAsyncDisposable
             return;
         }
         long from = 0;
-        if (range != null && mode != UpdateMisbehaviour.IgnoreRange && RangeHeaderValue.TryParse(range, out var parsed)
+        if (range != null && mode is not (UpdateMisbehaviour.IgnoreRange or UpdateMisbehaviour.PacedIgnoringRange) && RangeHeaderValue.TryParse(range, out var parsed)
             && parsed.Ranges.FirstOrDefault()?.From is long start)
         {
             if (start >= body.Length)
@@ -152,7 +154,7 @@ public sealed class UpdateServer : IAsyncDisposable
             else await WaitForAbort(context).ConfigureAwait(false);
             return;
         }
-        if (mode == UpdateMisbehaviour.Paced)
+        if (mode is UpdateMisbehaviour.Paced or UpdateMisbehaviour.PacedIgnoringRange)
         {
             await SendPacedAsync(context, body.AsMemory((int)from, count), Math.Max(1, atByte)).ConfigureAwait(false);
             return;

@@ -64,6 +64,8 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
     private int m_nDownloadRetryCount;
     private int m_nDownloadXmlRetryCount;
     private bool m_bComfirmDownload = true;
+    // The local version from which the last patch of this run was applied, -1 before any.
+    private int m_iPatchedFromVersion = -1;
 
     /// <summary>What "the application quits" does: asks the running host to end after the current frame.</summary>
     public Action QuitApplication { get; set; } = () =>
@@ -172,6 +174,16 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
             Fail(UpdateError.UE_ParseLocalInfoFailed);
             return;
         }
+        if (m_iPatchedFromVersion >= 0 && m_iCurVersion <= m_iPatchedFromVersion)
+        {
+            // Its local info did not move the version on, so the server would hand out the same patch forever.
+            ZTLogManager.Instance.LogError("ZTAutoUpdate.CheckUpdated the patch did not raise the version! Version before: {0}, after: {1}, File: {2}",
+                m_iPatchedFromVersion, m_iCurVersion, m_strPatchFilePath);
+            m_iPatchedFromVersion = -1;
+            Fail(UpdateError.UE_ProcessPatchFailed);
+            return;
+        }
+        m_iPatchedFromVersion = -1;
         // A stale solution file must never stand in for one that this pass did not receive.
         TryDelete(m_strUpdateInfoPath);
         QueueUpdateInfoDownload();
@@ -209,6 +221,7 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
             Fail(UpdateError.UE_ProcessPatchFailed);
             return;
         }
+        m_iPatchedFromVersion = m_iCurVersion;
         m_State = UpdateState.US_Start;
         try
         {
@@ -217,6 +230,22 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ZTLogManager.Instance.LogError("ZTAutoUpdate.CheckUpdated UnzipFile Delete File failed : {0}", e.Message);
+        }
+    }
+
+    /// <summary>The completion of every download and size query of the update. A failure while taking it (a
+    /// patch that another program holds open, for one) ends the update with an error: no task would come
+    /// to move it on, and the start-up would wait for it forever.</summary>
+    private void OnTaskFinished(bool canDoNext, int taskId)
+    {
+        try
+        {
+            ChangeState(canDoNext, taskId);
+        }
+        catch (Exception e)
+        {
+            ZTLogManager.Instance.LogError("ZTAutoUpdate.ChangeState failed in state: {0}, Exception: {1}", m_State, e);
+            Fail(UpdateError.UE_Unknown);
         }
     }
 
@@ -310,7 +339,7 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
         ZTDownloadManager.Instance.QueryFileSize(m_strPatchUrl, (size, success) =>
         {
             m_PatchSize = size;
-            ChangeState(success, 0);
+            OnTaskFinished(success, 0);
         });
     }
 
@@ -324,13 +353,13 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
             TryDelete(m_strPatchFilePath);
             onDisk = 0;
         }
-        ZTDownloadManager.Instance.AddDownloadFile(m_strPatchUrl, m_strPatchFilePath, true, ChangeState);
+        ZTDownloadManager.Instance.AddDownloadFile(m_strPatchUrl, m_strPatchFilePath, true, OnTaskFinished);
         m_dPatchAlreadyDownloaded = onDisk;
         m_State = UpdateState.US_DownloadingPatch;
     }
 
     private void QueueUpdateInfoDownload() =>
-        ZTDownloadManager.Instance.AddDownloadFile(m_strUpdateInfoUrl, m_strUpdateInfoPath, false, ChangeState);
+        ZTDownloadManager.Instance.AddDownloadFile(m_strUpdateInfoUrl, m_strUpdateInfoPath, false, OnTaskFinished);
 
     private void RetryDownloadPatch(bool bContinue)
     {
@@ -358,7 +387,7 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
         {
             m_dPatchAlreadyDownloaded = FileSize(m_strPatchFilePath);
         }
-        ZTDownloadManager.Instance.AddDownloadFile(m_strPatchUrl, m_strPatchFilePath, bContinue, ChangeState);
+        ZTDownloadManager.Instance.AddDownloadFile(m_strPatchUrl, m_strPatchFilePath, bContinue, OnTaskFinished);
         m_State = UpdateState.US_DownloadingPatch;
         m_nDownloadRetryCount++;
     }
@@ -533,12 +562,16 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
             return false;
         }
         if (new FileInfo(path).Length <= 16) return false;
-        var head = new byte[ServerMarker.Length];
+        var preamble = System.Text.Encoding.UTF8.Preamble;
+        var head = new byte[preamble.Length + ServerMarker.Length];
+        int read;
         using (var stream = File.OpenRead(path))
-        {
-            if (stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length) return false;
-        }
-        return string.Equals(System.Text.Encoding.UTF8.GetString(head), ServerMarker, StringComparison.OrdinalIgnoreCase);
+            read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        // The text begins after a byte-order mark, as the XML reader sees it.
+        var text = head.AsSpan(0, read);
+        if (text.StartsWith(preamble)) text = text[preamble.Length..];
+        return text.Length >= ServerMarker.Length &&
+            string.Equals(System.Text.Encoding.UTF8.GetString(text[..ServerMarker.Length]), ServerMarker, StringComparison.OrdinalIgnoreCase);
     }
 
     private static long FileSize(string path) => !string.IsNullOrEmpty(path) && File.Exists(path) ? new FileInfo(path).Length : 0;

@@ -227,6 +227,9 @@ public sealed class ZTHttpManager : ZTSingleton<ZTHttpManager>
 
         private HttpRequestMessage BuildRequest()
         {
+            // The token comes from outside: a line break in it would end its header and add others of its own.
+            if (token.Any(char.IsControl))
+                throw new ArgumentException("The token holds control characters, which no header value may carry.", nameof(token));
             string ticks = m_owner.GetTimeStamp(true);
             string sign = m_owner.GetSignData(this, ticks);
             var request = new HttpRequestMessage(type == TaskType.Post ? HttpMethod.Post : HttpMethod.Get, ZTHttpClients.WebAddress(url));
@@ -270,7 +273,10 @@ public sealed class ZTHttpManager : ZTSingleton<ZTHttpManager>
             {
                 try
                 {
-                    text = Encoding.UTF8.GetString(response.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult());
+                    ReadOnlySpan<byte> body = response.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult();
+                    // A byte-order mark is no part of the text: the scripts' JSON reader would stop at it.
+                    if (body.StartsWith(Encoding.UTF8.Preamble)) body = body[Encoding.UTF8.Preamble.Length..];
+                    text = Encoding.UTF8.GetString(body);
                 }
                 catch (Exception e)
                 {

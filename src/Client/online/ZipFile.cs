@@ -227,6 +227,7 @@ public static class ZipFile
 
     private static void MoveIntoPlace(string staging, string root, List<string> files)
     {
+        CheckTargets(root, files);
         var knownDirs = new HashSet<string>(StringComparer.Ordinal);
         foreach (var relative in files)
         {
@@ -238,6 +239,23 @@ public static class ZipFile
                 ZTLogManager.Instance.LogError("ZipFile.Decompress CreateDirectory: {0}", NormalizePath(folder));
             }
             File.Move(Path.Combine(staging, relative), target, overwrite: true);
+        }
+    }
+
+    /// <summary>A file that would replace a folder, or a folder that would replace a file, fails the move
+    /// before its first step, so a patch that cannot be moved whole leaves the destination untouched.</summary>
+    private static void CheckTargets(string root, List<string> files)
+    {
+        var checkedDirs = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var relative in files)
+        {
+            if (Directory.Exists(Path.Combine(root, relative)))
+                throw new InvalidDataException($"The archive entry \"{relative}\" would replace a folder.");
+            for (string folder = GetDirPath(relative); folder.Length > 0 && checkedDirs.Add(folder); folder = GetDirPath(folder))
+            {
+                if (File.Exists(Path.Combine(root, folder)))
+                    throw new InvalidDataException($"The archive entry \"{relative}\" needs a folder where the file \"{folder}\" is.");
+            }
         }
     }
 

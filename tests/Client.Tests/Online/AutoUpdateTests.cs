@@ -132,6 +132,20 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
     }
 
     [Fact]
+    public void A_patch_on_disk_that_cannot_be_read_ends_the_update_with_an_error_instead_of_waiting_forever()
+    {
+        var patch = ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", "a")));
+        m_game.Write("pruxconfig/patch_1_2.zip", patch);
+        using var held = new FileStream(UpdateFolder("patch_1_2.zip"), FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+
+        var states = RunToFinish();
+
+        Assert.Equal(new[] { UpdateState.US_WaitForErrorComfirm, UpdateState.US_Finished }, states[^2..]);
+        Assert.Equal(UpdateError.UE_Unknown, Update.CurError);
+        Assert.Contains(Log.Errors, l => l.Contains("ZTAutoUpdate.ChangeState failed in state: US_DownloadingUpdateInfo"));
+    }
+
+    [Fact]
     public void A_patch_cut_off_is_resumed_after_what_reached_the_disk()
     {
         var patch = ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/big.bundle", new string('z', 1000) + string.Concat(Enumerable.Range(0, 3000)))));
@@ -160,6 +174,28 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
         Assert.Equal(2, Update.GetCurVersion());
         Assert.Equal(1, Gets("/patches/1.zip"));
         Assert.Equal("bytes=100-", m_server.Requests.Single(r => r.Path == "/patches/1.zip" && r.Method == "GET").Range);
+    }
+
+    [Theory]
+    [InlineData(UpdateMisbehaviour.Paced, 1100)]
+    [InlineData(UpdateMisbehaviour.PacedIgnoringRange, 1000)]
+    public void The_downloaded_bytes_count_what_the_file_kept_only_when_the_server_resumes_it(UpdateMisbehaviour answer, long afterOnePart)
+    {
+        var patch = ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/big.bundle", string.Concat(Enumerable.Range(0, 3000)))));
+        ServeLatest(2);
+        Assert.True(patch.Length > 2000);
+        m_game.Write("pruxconfig/patch_1_2.zip", patch[..100]);
+        m_server.Misbehave("/patches/1.zip", answer, atByte: 1000);
+        Eventually.Pump(() => Update.CheckUpdated(), () => Update.CurState == UpdateState.US_DownloadingPatch && ZTDownloadManager.Instance.IsReadingBody, "the patch body to begin");
+
+        m_server.SendNextPart();
+        Eventually.Until(() => ZTDownloadManager.Instance.GetDownloadedSize() == 1000, "the first part");
+        Assert.Equal(afterOnePart, Update.GetDownloaded());
+        Assert.Equal(patch.Length, Update.GetPatchSize());
+
+        for (int part = 1; part * 1000 < patch.Length; part++) m_server.SendNextPart();
+        RunToFinish();
+        Assert.Equal(2, Update.GetCurVersion());
     }
 
     [Fact]
@@ -240,6 +276,21 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
         Assert.Equal(0, Heads());
     }
 
+    [Theory]
+    [InlineData(true, "<!--fromserver-->", UpdateError.UE_None)]
+    [InlineData(false, "<!--FromServer-->", UpdateError.UE_None)]
+    [InlineData(true, "", UpdateError.UE_CheckFileFailed)]
+    [InlineData(true, "<!--fromserve-->", UpdateError.UE_CheckFileFailed)]
+    public void The_solution_file_is_the_servers_when_its_text_begins_with_the_marker(bool byteOrderMark, string marker, UpdateError error)
+    {
+        byte[] text = System.Text.Encoding.UTF8.GetBytes(marker + UpdateSolution.Xml(1, "", "", "", withMarker: false));
+        m_server.Serve(UpdateSolution.SolutionPath("/game", 1), byteOrderMark ? [0xEF, 0xBB, 0xBF, .. text] : text);
+
+        RunToFinish();
+
+        Assert.Equal(error, Update.CurError);
+    }
+
     [Fact]
     public void A_solution_that_cannot_be_downloaded_is_retried_twice_then_fails_with_error_5()
     {
@@ -312,6 +363,24 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
         Assert.Equal(UpdateError.UE_ProcessPatchFailed, Update.CurError);
         Assert.Equal(1, Gets("/patches/1.zip"));
         Assert.Contains(Log.Errors, l => l.Contains("the patch carries no pruxconfig/localinfo.xml"));
+    }
+
+    [Theory]
+    [InlineData("<version>1</version>")]
+    [InlineData("<version>0</version>")]
+    [InlineData("")]
+    public void A_patch_that_does_not_raise_the_version_fails_once_instead_of_looping(string version)
+    {
+        var patch = PatchArchive.Build(("ui/a.bundle", "a"),
+            ("pruxconfig/localinfo.xml", $"<localinfo><local><solutionurl>{m_server.Url("/game")}</solutionurl>{version}</local></localinfo>"));
+        ServePatch(1, patch);
+        ServePatch(0, patch);
+
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_ProcessPatchFailed, Update.CurError);
+        Assert.Equal(1, Gets("/patches/1.zip") + Gets("/patches/0.zip"));
+        Assert.Contains(Log.Errors, l => l.Contains("the patch did not raise the version!"));
     }
 
     [Fact]

@@ -166,6 +166,22 @@ public sealed class HttpManagerTests : ClientTest, IAsyncLifetime
         Assert.Contains(Log.Errors, l => l.Contains(line));
     }
 
+    [Theory]
+    [InlineData("t\r\nx-evil: 1")]
+    [InlineData("t\nx-evil: 1")]
+    [InlineData("t\u0000")]
+    public void A_token_that_would_add_headers_fails_its_request_before_anything_is_sent(string token)
+    {
+        Manager.Post(1, m_service.Url("/save"), "{}", token, Callback);
+        Manager.Get(2, m_service.Url("/after"), "", Token, Callback);
+        RunUntilIdle();
+
+        Assert.Equal(new[] { (1, false), (2, true) }, m_outcomes.Select(o => (o.Id, o.Success)));
+        Assert.Equal("/after", m_service.Requests.Single().Path);
+        Assert.Contains(Log.Errors, l => l.Contains("PostTask Exception raised!"));
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("x-evil"));
+    }
+
     [Fact]
     public void A_callback_that_throws_is_logged_and_not_delivered_again()
     {
@@ -178,6 +194,21 @@ public sealed class HttpManagerTests : ClientTest, IAsyncLifetime
         Assert.Equal(1, calls);
         Assert.Equal(2, m_outcomes.Single().Id);
         Assert.Contains(Log.Errors, l => l.Contains("Http manager  error") && l.Contains("script failed"));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}' }, "{}")]
+    [InlineData(new byte[] { (byte)'{', 0xC3, 0xA9, (byte)'}' }, "{é}")]
+    [InlineData(new byte[] { (byte)'a', 0xEF, 0xBB, 0xBF }, "a\uFEFF")]
+    public void The_body_is_read_as_utf8_text_without_its_byte_order_mark(byte[] body, string text)
+    {
+        var task = new ZTHttpManager.RequestTask(Manager, ZTHttpManager.TaskType.Get, 1, "http://127.0.0.1/", "", Token, null);
+        using var response = new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(body) };
+
+        task.FinishTask(true, response, null);
+
+        Assert.Equal(2, task.state);
+        Assert.Equal(text, task.receiveData);
     }
 
     public static TheoryData<string, WebExceptionStatus, string?, string> Envelopes => new()

@@ -99,6 +99,29 @@ public sealed class ZipFileTests : ClientTest
         Assert.Contains(entry, ZipFile.LastError);
     }
 
+    [Theory]
+    [InlineData("ui/a.bundle/", "ui/a.bundle")]
+    [InlineData("ui", "ui/x.bundle")]
+    [InlineData("ui", "ui/deep/x.bundle")]
+    public void An_entry_that_cannot_take_its_place_fails_the_archive_before_any_file_moves(string existing, string entry)
+    {
+        // A folder (name ending in "/") or a file already in the destination, in the way of the entry.
+        string inTheWay = Path.Combine(Dst, existing.TrimEnd('/'));
+        if (existing.EndsWith('/')) Directory.CreateDirectory(inTheWay);
+        else
+        {
+            Directory.CreateDirectory(Dst);
+            File.WriteAllText(inTheWay, "old");
+        }
+        string archive = WriteArchive(PatchArchive.Build(("first.txt", "new"), (entry, "x")));
+
+        Assert.False(Unzip(archive));
+
+        Assert.False(File.Exists(Path.Combine(Dst, "first.txt")));
+        Assert.Equal(existing.EndsWith('/'), Directory.Exists(inTheWay));
+        Assert.Contains(entry, ZipFile.LastError);
+    }
+
     [Fact]
     public void An_archive_above_the_unpacked_cap_fails_and_writes_nothing()
     {
