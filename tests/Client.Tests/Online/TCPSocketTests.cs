@@ -178,6 +178,37 @@ public class TCPSocketTests : ClientTest
     }
 
     [Fact]
+    public void ASendWhileStillConnectingIsRefusedWithAnError()
+    {
+        using var stalled = new StalledListener();
+        Assert.True(m_socket.Connect(stalled.Host, stalled.Port));
+        Assert.False(m_socket.SendData(1, 1, 1, new byte[] { 1 }, 1));
+        Assert.False(m_socket.ShutdownSession(1));
+        Assert.Contains("Send exception: ", Log.Errors.Single());
+        Assert.Equal(0u, m_socket.SendPacketCount);
+        Assert.Equal(TCPSocket.TCPSocketState.Connecting, m_socket.ConnectState);
+        m_socket.Close();
+    }
+
+    [Fact]
+    public async Task AfterACloseInTheMiddleOfAPacketTheNextConnectOfTheSameObjectCutsAFreshStream()
+    {
+        var first = await ConnectToServer();
+        var packet = GamePacket.Build(1, 2, 3, new byte[30]);
+        await first.SendAsync(packet[..20]);
+        Eventually.Until(() => m_socket.RecvTickCount != 0, "the first half of the packet");
+        m_socket.Close();
+
+        Assert.True(m_socket.Connect(m_server.Host, m_server.Port));
+        Eventually.Until(() => m_events.Count(e => e == "connect:True") == 2, "the second connect event");
+        var second = await m_server.NextSessionAsync();
+        await second.SendAsync(GamePacket.Build(4, 5, 6, new byte[] { 9 }));
+        WaitForEvent("message:4:5:6:09");
+        Assert.Single(m_events, e => e.StartsWith("message:"));
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
     public async Task ConcurrentSendsAndKeepAliveAnswersNeverInterleaveOnTheWire()
     {
         var session = await ConnectToServer();
