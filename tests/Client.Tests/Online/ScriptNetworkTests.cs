@@ -216,9 +216,11 @@ public class ScriptNetworkTests : ClientTest
     [Fact]
     public async Task AConnectThatReplacesOneStillConnectingUsesOnlyTheNewConnection()
     {
-        using var other = LoopbackGameServer.Start();
-        m_lua.Run($"CS_ConnectServer('{other.Host}', {other.Port}) CS_ConnectServer('{m_server.Host}', {m_server.Port})");
+        // The first connect stays pending whatever the machine's speed, so the second one replaces it.
+        using var stalled = new StalledListener();
+        m_lua.Run($"CS_ConnectServer('{stalled.Host}', {stalled.Port}) CS_ConnectServer('{m_server.Host}', {m_server.Port})");
         PumpUntil(() => LastState == Connected, "the connected state");
+        Assert.Equal(m_server.Port, ZTNetwork.Instance.Port);
         var session = await m_server.NextSessionAsync();
         m_lua.Run("CS_SendMessage(3, 65537, 'new')");
         await session.WaitForPacketsAsync(1);

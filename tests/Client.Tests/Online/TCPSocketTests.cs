@@ -164,7 +164,9 @@ public class TCPSocketTests : ClientTest
     [Fact]
     public void ACloseWhileConnectingReportsNothingLater()
     {
-        Assert.True(m_socket.Connect(m_server.Host, m_server.Port));
+        // A connect that certainly has not completed when it is closed.
+        using var stalled = new StalledListener();
+        Assert.True(m_socket.Connect(stalled.Host, stalled.Port));
         m_socket.Close();
         // A second connection proves the pool has run the first one's completion by now.
         var other = new TCPSocket();
