@@ -243,9 +243,8 @@ public class ScriptNetworkTests : ClientTest
     [Fact]
     public void WithoutAServerTheScriptHearsConnectFailed()
     {
-        int port = m_server.Port;
-        m_server.Dispose();
-        m_lua.Run($"CS_ConnectServer('127.0.0.1', {port})");
+        using var refusing = new RefusingPort();
+        m_lua.Run($"CS_ConnectServer('{refusing.Host}', {refusing.Port})");
         PumpUntil(() => LastState == ConnectFail, "the connect-failed state");
         Assert.DoesNotContain(Connected, m_lua.States);
     }

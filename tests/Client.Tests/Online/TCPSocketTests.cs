@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
 using Zantor.Client.Online;
 using Zantor.Client.Tests.Support;
 using Zantor.Servers.Game;
@@ -149,13 +147,8 @@ public class TCPSocketTests : ClientTest
     [Fact]
     public void AConnectToAPortWithoutServerReportsFailure()
     {
-        int port;
-        using (var probe = new TcpListener(IPAddress.Loopback, 0))
-        {
-            probe.Start();
-            port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        }
-        Assert.True(m_socket.Connect("127.0.0.1", port));
+        using var refusing = new RefusingPort();
+        Assert.True(m_socket.Connect(refusing.Host, refusing.Port));
         WaitForEvent("connect:False");
         Assert.Contains("OnConnectCallback exception:", Log.Errors.Single());
         Assert.False(m_socket.Connected);
