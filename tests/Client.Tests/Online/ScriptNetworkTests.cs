@@ -261,13 +261,16 @@ public class ScriptNetworkTests : ClientTest
 
     // A completion of a pool thread may report its connection's state at any moment around a close on
     // the main thread; only states of the connection that is current at the frame reach the scripts.
+    // A state the main thread set itself is delivered even when a close follows it in the same frame.
     [Theory]
     [InlineData("report", new[] { Connected })]
     [InlineData("report close", new long[0])]
     [InlineData("close report", new long[0])]
     [InlineData("close quit report", new[] { Disconnect })]
     [InlineData("report close quit", new[] { Disconnect })]
-    public void APoolThreadStateOfAClosedConnectionNeverReachesTheScripts(string steps, long[] expected)
+    [InlineData("quit close", new[] { Disconnect })]
+    [InlineData("quit close report", new[] { Disconnect })]
+    public void APoolThreadStateOfAClosedConnectionNeverReachesTheScriptsButAMainThreadStateDoes(string steps, long[] expected)
     {
         int generation = ZTNetwork.Instance.Generation;
         foreach (var step in steps.Split(' '))
@@ -290,6 +293,14 @@ public class ScriptNetworkTests : ClientTest
         m_lua.Frame();
         m_lua.Frame();
         Assert.Equal(expected, m_lua.States);
+    }
+
+    [Fact]
+    public void ASendWhileDisconnectedFollowedByACloseInTheSameFrameStillReportsTheDisconnectedState()
+    {
+        m_lua.Run("CS_SendMessage(1, 65537, 'nobody listens') CS_CloseSocket()");
+        m_lua.Frame();
+        Assert.Equal(new[] { Disconnect }, m_lua.States);
     }
 
     [Fact]
