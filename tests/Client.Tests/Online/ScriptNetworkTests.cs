@@ -69,6 +69,18 @@ public class ScriptNetworkTests : ClientTest
         Assert.Equal((ushort)2, received.Single().SubCmdID);
     }
 
+    [Theory]
+    [InlineData("12345", "12345")]
+    [InlineData("1.5", "1.5")]
+    [InlineData("nil", "")]
+    public async Task ANumberPayloadTravelsAsItsTextAndNilAsNothing(string payload, string sent)
+    {
+        var session = await ConnectFromScript();
+        m_lua.Run($"CS_SendMessage(1, 65537, {payload})");
+        var packet = (await session.WaitForPacketsAsync(1)).Single();
+        Assert.Equal(sent, System.Text.Encoding.ASCII.GetString(packet.Payload));
+    }
+
     [Fact]
     public async Task NegativeNumbersWrapToUnsignedIdentityAndType()
     {
