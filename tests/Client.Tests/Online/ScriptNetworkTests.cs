@@ -308,6 +308,17 @@ public class ScriptNetworkTests : ClientTest
     }
 
     [Fact]
+    public void AStateOfAConnectionFromBeforeAResetNeverReachesTheNewInterface()
+    {
+        int generation = ZTNetwork.Instance.Generation;
+        Zantor.Client.Core.ZTSingletons.ResetAllForTests();
+        var report = new Thread(() => LuaNetwork.Instance.SetNetworkHandleType(ZTNetwork.ENetworkHandleType.Connected, generation));
+        report.Start();
+        report.Join();
+        Assert.Equal(ZTNetwork.ENetworkHandleType.Disconnect, LuaNetwork.Instance.HandleType);
+    }
+
+    [Fact]
     public void ASendWhileDisconnectedFollowedByACloseInTheSameFrameStillReportsTheDisconnectedState()
     {
         m_lua.Run("CS_SendMessage(1, 65537, 'nobody listens') CS_CloseSocket()");
