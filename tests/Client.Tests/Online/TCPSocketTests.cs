@@ -104,6 +104,7 @@ public class TCPSocketTests : ClientTest
     {
         { "bad check code", s => s.SendBadCheckAsync(3, 1, 1, new byte[] { 1, 2 }), "OnRecvCallback exception: 解密数据失败" },
         { "oversized header", s => s.SendOversizedHeaderAsync(), "OnRecvCallback exception: 数据包太大" },
+        { "size field 0", s => s.SendAsync(GamePacket.OversizedHeader(0)), "OnRecvCallback exception: 解密数据失败" },
     };
 
     [Theory]
