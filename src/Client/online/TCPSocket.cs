@@ -94,7 +94,7 @@ public sealed class TCPSocket : ITCPPacketSink
     }
 
     /// <summary>Builds, codes and queues one packet; false for a payload above <see cref="TCP_PACKET"/>,
-    /// a length that does not fit the data, or no socket.</summary>
+    /// a length that does not fit the data, no socket, or a socket still connecting.</summary>
     public bool SendData(uint Identity, ushort MainCmdID, ushort SubCmdID, byte[]? data, int length)
     {
         if (data == null) length = 0;
