@@ -20,6 +20,8 @@ public sealed class LuaNetwork : ZTSingleton<LuaNetwork>
     // to, in one word: a pool thread publishes it with one compare-and-swap, so a connection closed or
     // replaced on the main thread cannot slip a late state in behind the close.
     private const long NewFlag = 0x100;
+    // Set by the main thread itself: such a state is delivered even if the connection was closed after it.
+    private const long MainThreadFlag = 0x200;
     private const long StateMask = 0xFF;
     private long m_handle = (long)ZTNetwork.ENetworkHandleType.Disconnect;
     private LuaVM? m_vm;
@@ -45,7 +47,7 @@ public sealed class LuaNetwork : ZTSingleton<LuaNetwork>
     /// <summary>Main thread: the latest state reaches the scripts in the next <see cref="Update"/>.</summary>
     public void SetNetworkHandleType(ZTNetwork.ENetworkHandleType eType)
     {
-        Volatile.Write(ref m_handle, Pack(eType, ZTNetwork.Instance.Generation));
+        Volatile.Write(ref m_handle, Pack(eType, ZTNetwork.Instance.Generation) | MainThreadFlag);
         LogDisconnect(eType);
     }
 
@@ -75,7 +77,7 @@ public sealed class LuaNetwork : ZTSingleton<LuaNetwork>
     }
 
     /// <summary>Main loop, before the messages: reports the latest connection state, if a new one was set
-    /// for the connection that is still current.</summary>
+    /// by the main thread or by a pool thread of the connection that is still current.</summary>
     public void Update()
     {
         long handle;
@@ -85,7 +87,7 @@ public sealed class LuaNetwork : ZTSingleton<LuaNetwork>
             if ((handle & NewFlag) == 0) return;
         }
         while (Interlocked.CompareExchange(ref m_handle, handle & ~NewFlag, handle) != handle);
-        if ((int)(handle >> 32) != ZTNetwork.Instance.Generation) return;
+        if ((handle & MainThreadFlag) == 0 && (int)(handle >> 32) != ZTNetwork.Instance.Generation) return;
         int state = (int)(handle & StateMask);
         try
         {

@@ -30,7 +30,9 @@ public sealed class TCPSocket : ITCPPacketSink
     private static readonly object locker = new();
 
     private readonly byte[] m_RecvBuffer = new byte[TCP_BUFFER];
-    private readonly TCPPacketCutter m_Cutter = new();
+    // Each connection cuts with a cutter of its own, so nothing carried from a closed stream, and no
+    // late receive of it, can reach the next connection of this object.
+    private volatile TCPPacketCutter m_Cutter = new();
     private readonly ConcurrentQueue<PendingSend> m_SendQueue = new();
     private int m_Sending;
     private int m_SendTickCount;
@@ -83,14 +85,16 @@ public sealed class TCPSocket : ITCPPacketSink
         m_Closing = false;
         m_CloseByServer = true;
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        var cutter = new TCPPacketCutter();
+        m_Cutter = cutter;
         m_socket = socket;
         m_ConnectState = TCPSocketState.Connecting;
-        ThreadPool.UnsafeQueueUserWorkItem(_ => _ = RunAsync(socket, endPoint), null);
+        ThreadPool.UnsafeQueueUserWorkItem(_ => _ = RunAsync(socket, cutter, endPoint), null);
         return true;
     }
 
     /// <summary>Builds, codes and queues one packet; false for a payload above <see cref="TCP_PACKET"/>,
-    /// a length that does not fit the data, or no socket.</summary>
+    /// a length that does not fit the data, no socket, or a socket still connecting.</summary>
     public bool SendData(uint Identity, ushort MainCmdID, ushort SubCmdID, byte[]? data, int length)
     {
         if (data == null) length = 0;
@@ -143,7 +147,7 @@ public sealed class TCPSocket : ITCPPacketSink
 
     private bool IsCurrent(Socket socket) => ReferenceEquals(m_socket, socket);
 
-    private async Task RunAsync(Socket socket, IPEndPoint endPoint)
+    private async Task RunAsync(Socket socket, TCPPacketCutter cutter, IPEndPoint endPoint)
     {
         try
         {
@@ -165,7 +169,7 @@ public sealed class TCPSocket : ITCPPacketSink
             m_ConnectState = connected ? TCPSocketState.Connected : TCPSocketState.NoConnect;
             if (!connected) Forget(socket);
             Raise(EventConnect, nameof(EventConnect), connected);
-            if (connected) await ReceiveLoopAsync(socket).ConfigureAwait(false);
+            if (connected) await ReceiveLoopAsync(socket, cutter).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -174,7 +178,7 @@ public sealed class TCPSocket : ITCPPacketSink
     }
 
     // One receive outstanding at a time: the loop awaits each before starting the next.
-    private async Task ReceiveLoopAsync(Socket socket)
+    private async Task ReceiveLoopAsync(Socket socket, TCPPacketCutter cutter)
     {
         while (true)
         {
@@ -199,7 +203,7 @@ public sealed class TCPSocket : ITCPPacketSink
             Volatile.Write(ref m_RecvTickCount, Environment.TickCount);
             try
             {
-                m_Cutter.Feed(m_RecvBuffer.AsSpan(0, n), this);
+                cutter.Feed(m_RecvBuffer.AsSpan(0, n), this);
             }
             catch (Exception e)
             {
@@ -223,6 +227,8 @@ public sealed class TCPSocket : ITCPPacketSink
 
     private void FinishDisconnect(Socket socket)
     {
+        // While this socket is current no connect can have replaced its cutter.
+        TCPPacketCutter cutter = m_Cutter;
         try
         {
             lock (locker)
@@ -249,7 +255,7 @@ public sealed class TCPSocket : ITCPPacketSink
             ZTLogManager.Instance.LogError("OnDisconnectCallback exception:" + e.Message);
         }
         m_ConnectState = TCPSocketState.NoConnect;
-        m_Cutter.Reset();
+        cutter.Reset();
         Volatile.Write(ref m_SendTickCount, 0);
         Volatile.Write(ref m_RecvTickCount, 0);
         Volatile.Write(ref m_SendPacketCount, 0);
@@ -271,6 +277,12 @@ public sealed class TCPSocket : ITCPPacketSink
         if (payload.Length > TCP_PACKET) return false;
         Socket? socket = m_socket;
         if (socket == null) return false;
+        // A socket still connecting cannot send; the packet would only be lost later.
+        if (m_ConnectState != TCPSocketState.Connected)
+        {
+            ZTLogManager.Instance.LogError("Send exception: the socket is not connected yet");
+            return false;
+        }
         int size = TCP_HEAD_SIZE + payload.Length;
         byte[] packet = ArrayPool<byte>.Shared.Rent(size);
         TCPPacketCodec.WritePacket(packet.AsSpan(0, size), identity, mainCmdId, subCmdId, payload);

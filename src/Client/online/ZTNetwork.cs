@@ -29,7 +29,8 @@ public sealed partial class ZTNetwork : ZTSingleton<ZTNetwork>
     private int m_Port;
     private long m_DroppedCount;
     private bool m_Dropping;
-    private int m_Generation;
+    // Process-wide, so that a connection of an interface that tests replaced never passes for one of the new.
+    private static int s_Generation;
 
     public ZTNetwork()
     {
@@ -44,7 +45,7 @@ public sealed partial class ZTNetwork : ZTSingleton<ZTNetwork>
 
     /// <summary>Moves on whenever the current connection is closed or replaced; states that pool threads
     /// report for an older generation never reach the scripts.</summary>
-    internal int Generation => Volatile.Read(ref m_Generation);
+    internal int Generation => Volatile.Read(ref s_Generation);
 
     public string Host => m_Host;
 
@@ -140,7 +141,7 @@ public sealed partial class ZTNetwork : ZTSingleton<ZTNetwork>
     /// <summary>Closes and forgets the current connection, if any; its late completions report nothing.</summary>
     public void CloseSocket()
     {
-        Interlocked.Increment(ref m_Generation);
+        Interlocked.Increment(ref s_Generation);
         var socket = m_Socket;
         if (socket == null) return;
         m_Socket = null;

@@ -69,6 +69,18 @@ public class ScriptNetworkTests : ClientTest
         Assert.Equal((ushort)2, received.Single().SubCmdID);
     }
 
+    [Theory]
+    [InlineData("12345", "12345")]
+    [InlineData("1.5", "1.5")]
+    [InlineData("nil", "")]
+    public async Task ANumberPayloadTravelsAsItsTextAndNilAsNothing(string payload, string sent)
+    {
+        var session = await ConnectFromScript();
+        m_lua.Run($"CS_SendMessage(1, 65537, {payload})");
+        var packet = (await session.WaitForPacketsAsync(1)).Single();
+        Assert.Equal(sent, System.Text.Encoding.ASCII.GetString(packet.Payload));
+    }
+
     [Fact]
     public async Task NegativeNumbersWrapToUnsignedIdentityAndType()
     {
@@ -216,9 +228,11 @@ public class ScriptNetworkTests : ClientTest
     [Fact]
     public async Task AConnectThatReplacesOneStillConnectingUsesOnlyTheNewConnection()
     {
-        using var other = LoopbackGameServer.Start();
-        m_lua.Run($"CS_ConnectServer('{other.Host}', {other.Port}) CS_ConnectServer('{m_server.Host}', {m_server.Port})");
+        // The first connect stays pending whatever the machine's speed, so the second one replaces it.
+        using var stalled = new StalledListener();
+        m_lua.Run($"CS_ConnectServer('{stalled.Host}', {stalled.Port}) CS_ConnectServer('{m_server.Host}', {m_server.Port})");
         PumpUntil(() => LastState == Connected, "the connected state");
+        Assert.Equal(m_server.Port, ZTNetwork.Instance.Port);
         var session = await m_server.NextSessionAsync();
         m_lua.Run("CS_SendMessage(3, 65537, 'new')");
         await session.WaitForPacketsAsync(1);
@@ -241,9 +255,8 @@ public class ScriptNetworkTests : ClientTest
     [Fact]
     public void WithoutAServerTheScriptHearsConnectFailed()
     {
-        int port = m_server.Port;
-        m_server.Dispose();
-        m_lua.Run($"CS_ConnectServer('127.0.0.1', {port})");
+        using var refusing = new RefusingPort();
+        m_lua.Run($"CS_ConnectServer('{refusing.Host}', {refusing.Port})");
         PumpUntil(() => LastState == ConnectFail, "the connect-failed state");
         Assert.DoesNotContain(Connected, m_lua.States);
     }
@@ -260,13 +273,16 @@ public class ScriptNetworkTests : ClientTest
 
     // A completion of a pool thread may report its connection's state at any moment around a close on
     // the main thread; only states of the connection that is current at the frame reach the scripts.
+    // A state the main thread set itself is delivered even when a close follows it in the same frame.
     [Theory]
     [InlineData("report", new[] { Connected })]
     [InlineData("report close", new long[0])]
     [InlineData("close report", new long[0])]
     [InlineData("close quit report", new[] { Disconnect })]
     [InlineData("report close quit", new[] { Disconnect })]
-    public void APoolThreadStateOfAClosedConnectionNeverReachesTheScripts(string steps, long[] expected)
+    [InlineData("quit close", new[] { Disconnect })]
+    [InlineData("quit close report", new[] { Disconnect })]
+    public void APoolThreadStateOfAClosedConnectionNeverReachesTheScriptsButAMainThreadStateDoes(string steps, long[] expected)
     {
         int generation = ZTNetwork.Instance.Generation;
         foreach (var step in steps.Split(' '))
@@ -289,6 +305,25 @@ public class ScriptNetworkTests : ClientTest
         m_lua.Frame();
         m_lua.Frame();
         Assert.Equal(expected, m_lua.States);
+    }
+
+    [Fact]
+    public void AStateOfAConnectionFromBeforeAResetNeverReachesTheNewInterface()
+    {
+        int generation = ZTNetwork.Instance.Generation;
+        Zantor.Client.Core.ZTSingletons.ResetAllForTests();
+        var report = new Thread(() => LuaNetwork.Instance.SetNetworkHandleType(ZTNetwork.ENetworkHandleType.Connected, generation));
+        report.Start();
+        report.Join();
+        Assert.Equal(ZTNetwork.ENetworkHandleType.Disconnect, LuaNetwork.Instance.HandleType);
+    }
+
+    [Fact]
+    public void ASendWhileDisconnectedFollowedByACloseInTheSameFrameStillReportsTheDisconnectedState()
+    {
+        m_lua.Run("CS_SendMessage(1, 65537, 'nobody listens') CS_CloseSocket()");
+        m_lua.Frame();
+        Assert.Equal(new[] { Disconnect }, m_lua.States);
     }
 
     [Fact]

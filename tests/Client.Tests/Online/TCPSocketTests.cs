@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
 using Zantor.Client.Online;
 using Zantor.Client.Tests.Support;
 using Zantor.Servers.Game;
@@ -106,6 +104,7 @@ public class TCPSocketTests : ClientTest
     {
         { "bad check code", s => s.SendBadCheckAsync(3, 1, 1, new byte[] { 1, 2 }), "OnRecvCallback exception: 解密数据失败" },
         { "oversized header", s => s.SendOversizedHeaderAsync(), "OnRecvCallback exception: 数据包太大" },
+        { "size field 0", s => s.SendAsync(GamePacket.OversizedHeader(0)), "OnRecvCallback exception: 解密数据失败" },
     };
 
     [Theory]
@@ -149,13 +148,8 @@ public class TCPSocketTests : ClientTest
     [Fact]
     public void AConnectToAPortWithoutServerReportsFailure()
     {
-        int port;
-        using (var probe = new TcpListener(IPAddress.Loopback, 0))
-        {
-            probe.Start();
-            port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        }
-        Assert.True(m_socket.Connect("127.0.0.1", port));
+        using var refusing = new RefusingPort();
+        Assert.True(m_socket.Connect(refusing.Host, refusing.Port));
         WaitForEvent("connect:False");
         Assert.Contains("OnConnectCallback exception:", Log.Errors.Single());
         Assert.False(m_socket.Connected);
@@ -164,7 +158,9 @@ public class TCPSocketTests : ClientTest
     [Fact]
     public void ACloseWhileConnectingReportsNothingLater()
     {
-        Assert.True(m_socket.Connect(m_server.Host, m_server.Port));
+        // A connect that certainly has not completed when it is closed.
+        using var stalled = new StalledListener();
+        Assert.True(m_socket.Connect(stalled.Host, stalled.Port));
         m_socket.Close();
         // A second connection proves the pool has run the first one's completion by now.
         var other = new TCPSocket();
@@ -174,6 +170,37 @@ public class TCPSocketTests : ClientTest
         Eventually.Until(() => otherConnected, "the second connection");
         other.Close();
         Assert.Empty(m_events);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void ASendWhileStillConnectingIsRefusedWithAnError()
+    {
+        using var stalled = new StalledListener();
+        Assert.True(m_socket.Connect(stalled.Host, stalled.Port));
+        Assert.False(m_socket.SendData(1, 1, 1, new byte[] { 1 }, 1));
+        Assert.False(m_socket.ShutdownSession(1));
+        Assert.Contains("Send exception: ", Log.Errors.Single());
+        Assert.Equal(0u, m_socket.SendPacketCount);
+        Assert.Equal(TCPSocket.TCPSocketState.Connecting, m_socket.ConnectState);
+        m_socket.Close();
+    }
+
+    [Fact]
+    public async Task AfterACloseInTheMiddleOfAPacketTheNextConnectOfTheSameObjectCutsAFreshStream()
+    {
+        var first = await ConnectToServer();
+        var packet = GamePacket.Build(1, 2, 3, new byte[30]);
+        await first.SendAsync(packet[..20]);
+        Eventually.Until(() => m_socket.RecvTickCount != 0, "the first half of the packet");
+        m_socket.Close();
+
+        Assert.True(m_socket.Connect(m_server.Host, m_server.Port));
+        Eventually.Until(() => m_events.Count(e => e == "connect:True") == 2, "the second connect event");
+        var second = await m_server.NextSessionAsync();
+        await second.SendAsync(GamePacket.Build(4, 5, 6, new byte[] { 9 }));
+        WaitForEvent("message:4:5:6:09");
+        Assert.Single(m_events, e => e.StartsWith("message:"));
         Assert.Empty(Log.Errors);
     }
 

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Zantor.Client.Online;
 using Zantor.Client.Tests.Support;
 using Zantor.Servers.Game;
@@ -51,9 +49,8 @@ function GameClient.init() network.init({{}}) end");
     [Fact]
     public void WithoutAServerTheDemoReportsConnectFailedAndGoesOn()
     {
-        int port = m_server.Port;
-        m_server.Dispose();
-        StartDemoAgainst(port);
+        using var refusing = new RefusingPort();
+        StartDemoAgainst(refusing.Port);
         Eventually.Pump(NetworkFrame, () => Log.Lines.Any(l => l.Contains("LUA: network: connect failed")), "the connect failure");
         Assert.Contains(Log.Lines, l => l.Contains("the demo goes on offline"));
         for (int i = 0; i < 10; i++) NetworkFrame();

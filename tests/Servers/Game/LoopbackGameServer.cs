@@ -84,7 +84,8 @@ public sealed class LoopbackGameServer : IDisposable
             }
             var session = new GameServerSession(this, client);
             lock (m_sessions) m_sessions.Add(session);
-            if (Greeting != null) await session.SendAsync(Greeting).ConfigureAwait(false);
+            // A client that hung up before its greeting ends only its own session, never the accept loop.
+            if (Greeting != null) await session.TrySendAsync(Greeting).ConfigureAwait(false);
             OnAccepted?.Invoke(session);
             session.Start();
             m_accepted.Writer.TryWrite(session);
