@@ -125,10 +125,11 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
 
         var states = RunToFinish();
 
-        Assert.Contains(UpdateState.US_ProcessPatch, states);
+        // The unzip may begin and end within one step, so the outcome shows it, not the sampled states.
         Assert.DoesNotContain(UpdateState.US_DownloadingPatch, states);
         Assert.Equal(0, Gets("/patches/1.zip") + Heads());
         Assert.Equal("a", File.ReadAllText(UpdateFolder("ui/a.bundle")));
+        Assert.Equal(2, Update.GetCurVersion());
     }
 
     [Fact]
