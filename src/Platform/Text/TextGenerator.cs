@@ -239,19 +239,19 @@ public sealed class TextGenerator
         int lineStart = 0;
         float width = 0;
         int lastSpace = -1;
-        float widthAtSpace = 0;
+        float widthAfterSpace = 0;
         for (int i = 0; i <= _chars.Count; i++)
         {
             if (i == _chars.Count)
             {
-                EndLine(font, settings, scale, lineStart, i, width);
+                EndLine(font, settings, scale, lineStart, i);
                 break;
             }
 
             var ch = _chars[i];
             if (ch.Value == '\n')
             {
-                EndLine(font, settings, scale, lineStart, i + 1, width);
+                EndLine(font, settings, scale, lineStart, i + 1);
                 lineStart = i + 1;
                 width = 0;
                 lastSpace = -1;
@@ -264,15 +264,15 @@ public sealed class TextGenerator
             {
                 if (lastSpace >= lineStart)
                 {
-                    // Break after the last space; the space stays on the line but does not count for its width.
-                    EndLine(font, settings, scale, lineStart, lastSpace + 1, widthAtSpace);
-                    width -= widthAtSpace + Advance(font, ' ', PixelSize(font, _chars[lastSpace].Size, scale));
+                    // Break after the last space; what follows it starts the next line.
+                    EndLine(font, settings, scale, lineStart, lastSpace + 1);
+                    width -= widthAfterSpace;
                     lineStart = lastSpace + 1;
                 }
                 else
                 {
                     _brokeInsideWord = true;
-                    EndLine(font, settings, scale, lineStart, i, width);
+                    EndLine(font, settings, scale, lineStart, i);
                     lineStart = i;
                     width = 0;
                 }
@@ -280,25 +280,30 @@ public sealed class TextGenerator
                 lastSpace = -1;
             }
 
+            // The pen moves by the advance and the kerning toward the next character, as in the layout.
+            width += advance + Kerning(font, i, _chars.Count, px);
             if (ch.Value == ' ')
             {
                 lastSpace = i;
-                widthAtSpace = width;
+                widthAfterSpace = width;
             }
-
-            width += advance;
         }
     }
 
-    private void EndLine(Font font, in TextSettings settings, float scale, int start, int end, float width)
+    private void EndLine(Font font, in TextSettings settings, float scale, int start, int end)
     {
-        // Trailing spaces do not push an aligned line off its place.
-        for (int i = end - 1; i >= start && (_chars[i].Value == ' ' || _chars[i].Value == '\n'); i--)
+        // Trailing spaces and the line feed do not count: they would push an aligned line off its place.
+        int last = end - 1;
+        while (last >= start && (_chars[last].Value == ' ' || _chars[last].Value == '\n'))
         {
-            if (_chars[i].Value == ' ')
-            {
-                width -= Advance(font, ' ', PixelSize(font, _chars[i].Size, scale));
-            }
+            last--;
+        }
+
+        float width = 0;
+        for (int i = start; i <= last; i++)
+        {
+            int px = PixelSize(font, _chars[i].Size, scale);
+            width += Advance(font, _chars[i].Value, px) + Kerning(font, i, last + 1, px);
         }
 
         int biggest = 0;
@@ -312,11 +317,11 @@ public sealed class TextGenerator
             biggest = start < _chars.Count ? _chars[start].Size : SizeOf(settings);
         }
 
-        int px = PixelSize(font, biggest, scale);
+        int linePx = PixelSize(font, biggest, scale);
         _lineStarts.Add(start);
         _lineWidths.Add(MathF.Max(0, width));
-        _lineHeights.Add(font.LineHeight(px) * settings.LineSpacing);
-        _lineAscents.Add(font.Ascent(px));
+        _lineHeights.Add(font.LineHeight(linePx) * settings.LineSpacing);
+        _lineAscents.Add(font.Ascent(linePx));
     }
 
     /// <summary>The pixel size glyphs of a layout size are made at: a dynamic font renders them sharp at

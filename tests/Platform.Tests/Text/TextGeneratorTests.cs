@@ -65,6 +65,40 @@ public class TextGeneratorTests
         Assert.Equal(1, single.LineCount);
     }
 
+    [Theory]
+    [InlineData(TextAnchor.UpperCenter)]
+    [InlineData(TextAnchor.UpperRight)]
+    public void WrappedLinesKeepTheirAlignment(TextAnchor anchor)
+    {
+        const float W = 130;
+        var g = new TextGenerator();
+        string text = "the quick brown fox jumps over  the lazy dog";
+        g.Populate(text, Box(W, 500, anchor));
+
+        Assert.True(g.LineCount > 2);
+        for (int l = 0; l < g.LineCount; l++)
+        {
+            int start = g.Lines[l].StartCharacter, end = l + 1 < g.LineCount ? g.Lines[l + 1].StartCharacter : text.Length;
+            int last = end - 1;
+            while (text[last] == ' ')
+            {
+                last--;
+            }
+
+            float left = g.Vertices[start * 4].Position.X - SystemFont.Font.TryGetGlyphOrThrow(text[start], 20).MinX;
+            var lastGlyph = SystemFont.Font.TryGetGlyphOrThrow(text[last], 20);
+            float right = g.Vertices[last * 4].Position.X - lastGlyph.MinX + lastGlyph.Advance;
+            if (anchor == TextAnchor.UpperRight)
+            {
+                Assert.Equal(W, right, 2);
+            }
+            else
+            {
+                Assert.Equal(W - right, left, 2);
+            }
+        }
+    }
+
     [Fact]
     public void LineFeedsAndLineSpacingSetTheLines()
     {
