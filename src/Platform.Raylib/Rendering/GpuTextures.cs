@@ -48,7 +48,8 @@ internal sealed class GpuTextures : IDisposable
         {
             case ImageTexture image:
                 return Upload(image);
-            case RenderTexture rt:
+            // An empty render texture has no frame buffer to make; it samples white, as in the reference.
+            case RenderTexture rt when rt.Width > 0 && rt.Height > 0:
                 return Target(rt).Texture;
             default:
                 return White;

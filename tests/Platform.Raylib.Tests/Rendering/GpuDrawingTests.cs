@@ -205,6 +205,53 @@ public class GpuDrawingTests
         }
     }
 
+    [Theory]
+    [InlineData(160, 90, true)]
+    [InlineData(0, 0, false)]
+    public void ADisabledCameraRendersIntoATemporaryTextureThatReadsBackUpright(int width, int height, bool drawn)
+    {
+        // What a screenshot does: a temporary target made active, one explicit render, a read into RGB.
+        Assert.Null(VirtualDisplay.Problem);
+        using var window = new WindowShot(W, H);
+        var camera = MainCamera();
+        camera.Enabled = false;
+        camera.BackgroundColor = Color.Blue;
+        var top = new SceneObject("top");
+        top.Transform.Position = new Vector3(0, 2.5f, 0);
+        top.AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(ImageTexture.Solid("red", 4, 4, Color.Red), 0.8f);
+        var system = window.Renderer.System;
+        var target = drawn ? system.TemporaryTextures.GetTemporary(width, height, 24, 1, "ScreenShot")! : new RenderTexture("empty", width, height);
+        system.ActiveTarget = target;
+        camera.TargetTexture = target;
+
+        Assert.Equal(drawn, camera.Render());
+        camera.TargetTexture = null;
+        var image = new ImageTexture("shot", 1, 1, TextureFormat.Rgb24);
+        Assert.Equal(drawn, system.ReadPixels(0, 0, Math.Max(1, width), Math.Max(1, height), image));
+        system.ActiveTarget = null;
+
+        // Back on screen, a sprite shows the texture: upright, or (without pixels) plain white.
+        top.SetActive(false);
+        camera.Enabled = true;
+        camera.BackgroundColor = Color.Black;
+        var monitor = new SceneObject("monitor").AddComponent<SpriteRenderer>();
+        monitor.Sprite = drawn ? new Sprite("monitor", target, new RectF(0, 0, width, height), new Vector2(0.5f, 0.5f), 16f)
+            : new Sprite("monitor", target, new RectF(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 0.8f);
+        var shot = window.Shoot();
+        if (drawn)
+        {
+            Assert.Equal(TextureFormat.Rgb24, image.Format);
+            Assert.Equal(Color.Red, image.GetPixel(width / 2, height / 4));
+            Assert.Equal(Color.Blue, image.GetPixel(width / 2, height * 3 / 4));
+            Assert.Equal(Color.Red, shot.GetPixel(W / 2, H / 2 - 25));
+            Assert.Equal(Color.Blue, shot.GetPixel(W / 2, H / 2 + 25));
+        }
+        else
+        {
+            Assert.Equal(Color.White, shot.GetPixel(W / 2, H / 2));
+        }
+    }
+
     private static Camera MainCamera()
     {
         var o = new SceneObject("MainCamera");
