@@ -25,6 +25,7 @@ public sealed class TextGenerator
     private readonly HashSet<string> _reportedMissing = new();
     private string? _lastText;
     private TextSettings _lastSettings;
+    private int _lastRebuild;
 
     // Set by the last line breaking when a word had to be cut: best fit treats that as not fitting.
     private bool _brokeInsideWord;
@@ -47,12 +48,14 @@ public sealed class TextGenerator
 
     public void Invalidate() => _lastText = null;
 
-    /// <summary>Lays the text out; nothing is redone when text and settings are the same as last time.</summary>
+    /// <summary>Lays the text out; nothing is redone when text and settings are the same as last time
+    /// and the font's texture has not been rebuilt since (its glyphs would have moved).</summary>
     /// <returns>False (and no vertices) without a font; the missing font is logged once.</returns>
     public bool Populate(string? text, in TextSettings settings)
     {
         text ??= "";
-        if (_lastText != null && text == _lastText && settings == _lastSettings)
+        int rebuild = settings.Font?.RebuildCount ?? 0;
+        if (_lastText != null && text == _lastText && settings == _lastSettings && rebuild == _lastRebuild)
         {
             return settings.Font != null;
         }
@@ -80,7 +83,15 @@ public sealed class TextGenerator
         }
 
         FontSizeUsed = size;
+        int before = settings.Font.RebuildCount;
         Layout(text, settings, size, emit: true);
+        if (settings.Font.RebuildCount != before)
+        {
+            // The texture was rebuilt while this text's glyphs went in: those placed earlier moved.
+            Layout(text, settings, size, emit: true);
+        }
+
+        _lastRebuild = settings.Font.RebuildCount;
         return true;
     }
 
@@ -182,6 +193,8 @@ public sealed class TextGenerator
             return;
         }
 
+        _vertices.Clear();
+        _lines.Clear();
         var extents = settings.Extents * scale;
         float left = -settings.Pivot.X * extents.X, bottom = -settings.Pivot.Y * extents.Y;
         int column = (int)settings.Anchor % 3, row = (int)settings.Anchor / 3;

@@ -322,6 +322,28 @@ public class TextGeneratorTests
     }
 
     [Fact]
+    public void TheSameTextIsLaidOutAgainOnceItsFontsTextureWasRebuilt()
+    {
+        var font = SystemFont.Fresh();
+        var g = new TextGenerator();
+        var settings = new TextSettings { Font = font, FontSize = 60, Extents = new Vector2(500, 100) };
+        g.Populate("AB", settings);
+        var before = g.Vertices[4].UV;
+        int rebuilds = font.RebuildCount;
+        for (int c = 'C'; c <= 'z' && font.RebuildCount == rebuilds; c++)
+        {
+            font.TryGetGlyph(c, 60, out _);
+        }
+
+        Assert.True(font.RebuildCount > rebuilds, "the glyph texture grew");
+        g.Populate("AB", settings);
+
+        Assert.NotEqual(before, g.Vertices[4].UV);
+        Assert.Equal(font.TryGetGlyphOrThrow('B', 60).UvMin, g.Vertices[4].UV);
+        Assert.Equal(8, g.Vertices.Count);
+    }
+
+    [Fact]
     public void BitmapFontsScaleTheirOneSize()
     {
         var texture = new ImageTexture("digits", 64, 16);
