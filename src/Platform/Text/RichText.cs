@@ -11,21 +11,32 @@ internal static class RichText
 {
     public readonly record struct Character(char Value, Color Color, int Size);
 
+    // The colour names that markup may use in place of a hex value.
     private static readonly Dictionary<string, Color> s_named = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["white"] = Color.White,
-        ["black"] = Color.Black,
-        ["red"] = Color.Red,
-        ["green"] = new Color(0, 0.5f, 0, 1),
-        ["lime"] = Color.Green,
-        ["blue"] = Color.Blue,
-        ["yellow"] = new Color(1, 1, 0, 1),
-        ["orange"] = new Color(1, 0.65f, 0, 1),
-        ["grey"] = Color.Gray,
-        ["gray"] = Color.Gray,
-        ["cyan"] = new Color(0, 1, 1, 1),
-        ["magenta"] = new Color(1, 0, 1, 1),
-        ["purple"] = new Color(0.5f, 0, 0.5f, 1),
+        ["aqua"] = Color.FromBytes(0, 255, 255),
+        ["black"] = Color.FromBytes(0, 0, 0),
+        ["blue"] = Color.FromBytes(0, 0, 255),
+        ["brown"] = Color.FromBytes(165, 42, 42),
+        ["cyan"] = Color.FromBytes(0, 255, 255),
+        ["darkblue"] = Color.FromBytes(0, 0, 160),
+        ["fuchsia"] = Color.FromBytes(255, 0, 255),
+        ["green"] = Color.FromBytes(0, 128, 0),
+        ["grey"] = Color.FromBytes(128, 128, 128),
+        ["gray"] = Color.FromBytes(128, 128, 128),
+        ["lightblue"] = Color.FromBytes(173, 216, 230),
+        ["lime"] = Color.FromBytes(0, 255, 0),
+        ["magenta"] = Color.FromBytes(255, 0, 255),
+        ["maroon"] = Color.FromBytes(128, 0, 0),
+        ["navy"] = Color.FromBytes(0, 0, 128),
+        ["olive"] = Color.FromBytes(128, 128, 0),
+        ["orange"] = Color.FromBytes(255, 165, 0),
+        ["purple"] = Color.FromBytes(128, 0, 128),
+        ["red"] = Color.FromBytes(255, 0, 0),
+        ["silver"] = Color.FromBytes(192, 192, 192),
+        ["teal"] = Color.FromBytes(0, 128, 128),
+        ["white"] = Color.FromBytes(255, 255, 255),
+        ["yellow"] = Color.FromBytes(255, 255, 0),
     };
 
     /// <summary>Fills <paramref name="output"/> with the characters to draw and their colour and size.</summary>

@@ -196,6 +196,24 @@ public class TextGeneratorTests
     }
 
     [Theory]
+    [InlineData("silver", 192, 192, 192)]
+    [InlineData("teal", 0, 128, 128)]
+    [InlineData("navy", 0, 0, 128)]
+    [InlineData("maroon", 128, 0, 0)]
+    [InlineData("brown", 165, 42, 42)]
+    [InlineData("lightblue", 173, 216, 230)]
+    [InlineData("green", 0, 128, 0)]
+    [InlineData("lime", 0, 255, 0)]
+    public void ColourTagsTakeTheStandardNames(string name, int r, int g, int b)
+    {
+        var gen = new TextGenerator();
+        gen.Populate($"<color={name}>x</color>", Box(500, 100));
+
+        Assert.Equal(4, gen.Vertices.Count);
+        Assert.Equal(Color.FromBytes((byte)r, (byte)g, (byte)b).ToRgba32(), gen.Vertices[0].Color);
+    }
+
+    [Theory]
     [InlineData("<color=nope>x</color>", 21)]
     [InlineData("<size=0>x", 9)]
     [InlineData("a</color>", 9)]
