@@ -1,5 +1,8 @@
 using System.Numerics;
 using Zantor.Platform.Rendering;
+using Zantor.Platform.Scene;
+using Zantor.Platform.Tests.Text;
+using Zantor.Platform.Text;
 
 namespace Zantor.Platform.Tests.Rendering;
 
@@ -191,5 +194,30 @@ public class DrawListTests
         Assert.Equal(new[] { "fine" }, f.DrawnNames());
         Assert.Single(log.Errors);
         Assert.Contains("hero_missing", log.Errors[0]);
+    }
+
+    [Fact]
+    public void AWorldTextDrawsItsVisibleCharactersFromItsFontsTexture()
+    {
+        var f = new RenderFixture();
+        var font = SystemFont.Fresh();
+        var o = new SceneObject("title");
+        var text = o.AddComponent<TextRenderer>();
+        text.Settings = new TextSettings { Font = font, FontSize = 20, Extents = new Vector2(400, 50), ScaleFactor = 2 };
+        text.Text = "a <color=#FF0000>b</color>";
+
+        f.Frame();
+
+        var command = Assert.Single(f.Backend.LastOf("MainCamera")!.Commands);
+        Assert.Same(font.Texture, command.Command.Texture);
+        Assert.Equal(2 * 6, command.Vertices.Length);
+        Assert.Equal(Color.Red.ToRgba32(), command.Vertices[6].Color);
+
+        // A still frame lays nothing out again and makes no glyphs.
+        int rebuilds = font.RebuildCount;
+        var before = font.Texture.Version;
+        f.Frame();
+        Assert.Equal(before, font.Texture.Version);
+        Assert.Equal(rebuilds, font.RebuildCount);
     }
 }
