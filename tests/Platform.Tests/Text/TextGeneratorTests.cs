@@ -362,6 +362,27 @@ public class TextGeneratorTests
     }
 
     [Fact]
+    public void AGlyphTooLargeForAnyTextureTakesItsPlaceButIsNotDrawn()
+    {
+        var font = SystemFont.Fresh();
+        var g = new TextGenerator();
+        var small = new TextSettings { Font = font, FontSize = 20, Extents = new Vector2(500, 100) };
+        g.Populate("ab", small);
+        var a = g.Vertices[0].UV;
+        int rebuilds = font.RebuildCount, atlasWidth = font.Texture.Width;
+
+        var huge = new TextGenerator();
+        Assert.True(huge.Populate("a<size=3000>W</size>b", small with { HorizontalOverflow = HorizontalWrapMode.Overflow, VerticalOverflow = VerticalWrapMode.Overflow }));
+
+        Assert.Equal(12, huge.Vertices.Count);
+        Assert.Single(huge.Vertices.Skip(4).Take(4).Select(v => v.Position).Distinct());
+        Assert.True(huge.Vertices[8].Position.X - huge.Vertices[0].Position.X > 1000, "the big letter keeps its advance");
+        Assert.Equal(rebuilds, font.RebuildCount);
+        Assert.Equal(atlasWidth, font.Texture.Width);
+        Assert.Equal(a, font.TryGetGlyphOrThrow('a', 20).UvMin);
+    }
+
+    [Fact]
     public void BitmapFontsScaleTheirOneSize()
     {
         var texture = new ImageTexture("digits", 64, 16);
