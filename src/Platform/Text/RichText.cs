@@ -9,7 +9,9 @@ namespace Zantor.Platform.Text;
 /// </summary>
 internal static class RichText
 {
-    public readonly record struct Character(char Value, Color Color, int Size);
+    /// <summary>A character of the text; markup characters take part in the layout with no width
+    /// and no picture, so character i of a layout is always character i of the string.</summary>
+    public readonly record struct Character(char Value, Color Color, int Size, bool IsMarkup = false);
 
     // The colour names that markup may use in place of a hex value.
     private static readonly Dictionary<string, Color> s_named = new(StringComparer.OrdinalIgnoreCase)
@@ -39,7 +41,8 @@ internal static class RichText
         ["yellow"] = Color.FromBytes(255, 255, 0),
     };
 
-    /// <summary>Fills <paramref name="output"/> with the characters to draw and their colour and size.</summary>
+    /// <summary>Fills <paramref name="output"/> with every character of the text, its colour and size,
+    /// the characters of the tags it reads marked as markup.</summary>
     public static void Parse(string text, bool rich, Color baseColor, int baseSize, List<Character> output)
     {
         output.Clear();
@@ -61,7 +64,13 @@ internal static class RichText
         {
             if (text[i] == '<' && TryTag(text, i, colors, sizes, ref styles, out int end))
             {
-                i = end;
+                var color = colors.Count > 0 ? colors.Peek() : baseColor;
+                int size = sizes.Count > 0 ? sizes.Peek() : baseSize;
+                for (; i < end; i++)
+                {
+                    output.Add(new Character(text[i], color, size, IsMarkup: true));
+                }
+
                 continue;
             }
 
@@ -75,7 +84,7 @@ internal static class RichText
     {
         var chars = new List<Character>(text.Length);
         Parse(text, true, Color.White, 1, chars);
-        return new string(chars.Select(c => c.Value).ToArray());
+        return new string(chars.Where(c => !c.IsMarkup).Select(c => c.Value).ToArray());
     }
 
     private static bool TryTag(string text, int start, Stack<Color> colors, Stack<int> sizes, ref int styles, out int end)

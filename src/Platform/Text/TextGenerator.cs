@@ -7,8 +7,9 @@ namespace Zantor.Platform.Text;
 /// <summary>
 /// Lays text out in a rectangle: line breaking, the nine alignments, line spacing, rich-text colour
 /// and size, best fit and overflow. Every drawn character gives four vertices, in the order top left,
-/// top right, bottom right, bottom left; a character without a picture (space, line feed) gives four
-/// equal corners at its pen position, so vertex i / 4 is always character i.
+/// top right, bottom right, bottom left; a character without a picture (space, line feed, the
+/// characters of a rich-text tag) gives four equal corners at its pen position, so vertex i / 4 is
+/// always character i of the string, markup included.
 /// Everything it reports (vertices, lines, sizes) is in pixels: layout units times the scale factor.
 /// Callers divide by their pixels per unit; a bitmap font keeps its pixels whatever the scale factor,
 /// so a smaller scale factor enlarges it.
@@ -37,7 +38,8 @@ public sealed class TextGenerator
 
     public int LineCount => _lines.Count;
 
-    /// <summary>Characters laid out in the lines that are kept (markup not counted).</summary>
+    /// <summary>Characters of the string laid out in the lines that are kept, markup included: when
+    /// everything fits it is the string's length.</summary>
     public int CharacterCountVisible { get; private set; }
 
     /// <summary>The size used by the last layout (the one chosen by best fit, else the settings' size).</summary>
@@ -210,7 +212,7 @@ public sealed class TextGenerator
                 var ch = _chars[i];
                 int px = PixelSize(font, ch.Size, scale);
                 uint color = ch.Color.ToRgba32();
-                if (ch.Value != '\n' && font.TryGetGlyph(ch.Value, px, out var g) && g.HasArea)
+                if (!ch.IsMarkup && ch.Value != '\n' && font.TryGetGlyph(ch.Value, px, out var g) && g.HasArea)
                 {
                     Quad(new Vector2(x + g.MinX, baseline + g.MaxY), new Vector2(x + g.MaxX, baseline + g.MinY), g, color);
                     x += g.Advance + Kerning(font, i, end, px);
@@ -223,7 +225,7 @@ public sealed class TextGenerator
                         _vertices.Add(new DrawVertex(p, Vector2.Zero, color));
                     }
 
-                    x += ch.Value == '\n' ? 0 : Advance(font, ch.Value, px) + Kerning(font, i, end, px);
+                    x += ch.Value == '\n' ? 0 : Advance(font, ch, px) + Kerning(font, i, end, px);
                 }
             }
 
@@ -272,8 +274,8 @@ public sealed class TextGenerator
             }
 
             int px = PixelSize(font, ch.Size, scale);
-            float advance = Advance(font, ch.Value, px);
-            if (wrap && ch.Value != ' ' && width + advance > maxWidth + 0.001f && i > lineStart)
+            float advance = Advance(font, ch, px);
+            if (wrap && ch.Value != ' ' && !ch.IsMarkup && width + advance > maxWidth + 0.001f && i > lineStart)
             {
                 if (lastSpace >= lineStart)
                 {
@@ -307,7 +309,7 @@ public sealed class TextGenerator
     {
         // Trailing spaces and the line feed do not count: they would push an aligned line off its place.
         int last = end - 1;
-        while (last >= start && (_chars[last].Value == ' ' || _chars[last].Value == '\n'))
+        while (last >= start && (_chars[last].Value == ' ' || _chars[last].Value == '\n' || _chars[last].IsMarkup))
         {
             last--;
         }
@@ -316,13 +318,16 @@ public sealed class TextGenerator
         for (int i = start; i <= last; i++)
         {
             int px = PixelSize(font, _chars[i].Size, scale);
-            width += Advance(font, _chars[i].Value, px) + Kerning(font, i, last + 1, px);
+            width += Advance(font, _chars[i], px) + Kerning(font, i, last + 1, px);
         }
 
         int biggest = 0;
         for (int i = start; i < end; i++)
         {
-            biggest = Math.Max(biggest, _chars[i].Size);
+            if (!_chars[i].IsMarkup)
+            {
+                biggest = Math.Max(biggest, _chars[i].Size);
+            }
         }
 
         if (biggest == 0)
@@ -346,10 +351,12 @@ public sealed class TextGenerator
     private static int SizeOf(in TextSettings settings) =>
         settings.FontSize > 0 ? settings.FontSize : Math.Max(1, settings.Font?.FontSize ?? 1);
 
-    private static float Advance(Font font, char c, int px) => font.TryGetGlyph(c, px, out var g) ? g.Advance : 0f;
+    private static float Advance(Font font, in RichText.Character c, int px) =>
+        !c.IsMarkup && font.TryGetGlyph(c.Value, px, out var g) ? g.Advance : 0f;
 
     private float Kerning(Font font, int i, int end, int px) =>
-        i + 1 < end && _chars[i + 1].Size == _chars[i].Size ? font.Kerning(_chars[i].Value, _chars[i + 1].Value, px) : 0f;
+        i + 1 < end && _chars[i + 1].Size == _chars[i].Size && !_chars[i].IsMarkup && !_chars[i + 1].IsMarkup
+            ? font.Kerning(_chars[i].Value, _chars[i + 1].Value, px) : 0f;
 
     private static string Shorten(string text) => text.Length <= 32 ? text : text[..32] + "...";
 }
