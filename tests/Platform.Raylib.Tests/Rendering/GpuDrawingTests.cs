@@ -83,6 +83,34 @@ public class GpuDrawingTests
         Assert.Equal(Color.Black, image.GetPixel(200, 90));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AScissorCountsItsRowsFromTheTopOnScreenAndInATexture(bool intoTexture)
+    {
+        Assert.Null(VirtualDisplay.Problem);
+        using var window = new WindowShot(W, H);
+        var camera = MainCamera();
+        window.Renderer.System.AddRenderable(new TopBand());
+        var image = new ImageTexture("read", 1, 1, TextureFormat.Rgb24);
+        if (intoTexture)
+        {
+            var rt = window.Renderer.System.TemporaryTextures.GetTemporary(W, H)!;
+            camera.TargetTexture = rt;
+            Assert.True(camera.Render());
+            window.Renderer.System.ActiveTarget = rt;
+            Assert.True(window.Renderer.System.ReadPixels(0, 0, W, H, image));
+        }
+        else
+        {
+            image = window.Shoot();
+        }
+
+        Assert.Equal(Color.Red, image.GetPixel(W / 2, 10));
+        Assert.Equal(Color.Black, image.GetPixel(W / 2, 60));
+        Assert.Equal(Color.Black, image.GetPixel(W / 2, H - 10));
+    }
+
     [WindowFact]
     public void StencilMasksWorkInsideARenderTexture()
     {
@@ -259,6 +287,25 @@ public class GpuDrawingTests
         var camera = o.AddComponent<Camera>();
         camera.BackgroundColor = Color.Black;
         return camera;
+    }
+
+    /// <summary>A full-target red quad scissored to the top 40 rows.</summary>
+    private sealed class TopBand : IRenderable
+    {
+        private readonly ImageTexture _white = ImageTexture.Solid("white", 2, 2, Color.White);
+
+        public int Layer => 0;
+
+        public bool IsVisible => true;
+
+        public void Emit(DrawList list, RenderSystem system)
+        {
+            var cmd = new DrawCommand { Texture = _white, Source = this, HasClip = true, Clip = new RectF(0, 0, W, 40) };
+            int first = list.VertexCount;
+            list.AddQuad(new Vector2(0, 0), new Vector2(W, 0), new Vector2(W, H), new Vector2(0, H),
+                Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, Color.Red.ToRgba32());
+            list.AddCommand(ref cmd, first);
+        }
     }
 
     /// <summary>Two commands that test the clip paths: a scissored quad and a stencil-masked one.</summary>
