@@ -152,16 +152,26 @@ public class DrawListTests
         Assert.Single(log.Lines, l => l.Text.Contains("MainCamera"));
     }
 
-    [Fact]
-    public void ACameraOnAnEmptyRenderTextureIsSkipped()
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(-4, 8)]
+    public void ACameraOnAnEmptyRenderTextureIsSkipped(int width, int height)
     {
         var f = new RenderFixture();
-        f.Main.TargetTexture = new RenderTexture("empty", 0, 0);
+        var empty = new RenderTexture("empty", width, height);
+        var filming = f.AddCamera("Filming", new Vector3(0, 0, -100));
+        filming.TargetTexture = empty;
 
+        // A sprite showing it draws plain, and the frame goes on.
+        var shown = f.AddSprite("shown", Vector3.Zero, Color.Red, size: 4, sprite: new Sprite("shown", empty, new RectF(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 1f));
         using var log = new LogCapture();
         f.Frame();
 
-        Assert.Empty(f.Backend.Drawn);
+        Assert.Equal(new[] { "MainCamera" }, f.Backend.Drawn.Select(d => d.CameraName));
+        var pixel = new ImageTexture("pixel", 1, 1);
+        Assert.True(f.System.ReadPixels(100, 50, 1, 1, pixel));
+        Assert.Equal(Color.Red, pixel.GetPixel(0, 0));
+        Assert.Same(shown, f.Backend.LastOf("MainCamera")!.Commands[0].Source);
     }
 
     [Fact]
