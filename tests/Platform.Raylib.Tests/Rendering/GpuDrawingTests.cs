@@ -112,6 +112,34 @@ public class GpuDrawingTests
     }
 
     [WindowFact]
+    public void ARenderTexturesFilterMayChangeAfterItWasFirstDrawn()
+    {
+        using var window = new WindowShot(W, H);
+        MainCamera();
+        var rt = window.Renderer.System.TemporaryTextures.GetTemporary(2, 1)!;
+        rt.Filter = FilterMode.Point;
+        var filmingObject = new SceneObject("Filming");
+        filmingObject.Transform.Position = new Vector3(100, 0, -10);
+        var filming = filmingObject.AddComponent<Camera>();
+        filming.OrthographicSize = 0.5f;
+        filming.TargetTexture = rt;
+        var halves = new ImageTexture("halves", 2, 1) { Filter = FilterMode.Point };
+        halves.SetPixel(0, 0, Color.Red);
+        halves.SetPixel(1, 0, Color.Blue);
+        halves.Apply();
+        var filmed = new SceneObject("filmed");
+        filmed.Transform.Position = new Vector3(100, 0, 0);
+        filmed.AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(halves, 1f);
+        new SceneObject("screen").AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(rt, 0.2f);
+
+        Assert.Equal(Color.Red, window.Shoot().GetPixel(W / 2 - 20, H / 2));
+
+        rt.Filter = FilterMode.Bilinear;
+        var blended = window.Shoot().GetPixel(W / 2 - 20, H / 2);
+        Assert.True(blended.B > 0.1f && blended.R > 0.5f, $"bilinear sampling mixes the two texels: {blended}");
+    }
+
+    [WindowFact]
     public void StencilMasksWorkInsideARenderTexture()
     {
         using var window = new WindowShot(W, H);
