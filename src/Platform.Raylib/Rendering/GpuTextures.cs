@@ -175,7 +175,7 @@ internal sealed class GpuTextures : IDisposable
         {
             if (u.Version == image.Version)
             {
-                return u.Texture;
+                return Apply(u, image);
             }
 
             if (u.Texture.Width == image.Width && u.Texture.Height == image.Height)

@@ -111,30 +111,40 @@ public class GpuDrawingTests
         Assert.Equal(Color.Black, image.GetPixel(W / 2, H - 10));
     }
 
-    [WindowFact]
-    public void ARenderTexturesFilterMayChangeAfterItWasFirstDrawn()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATexturesFilterMayChangeAfterItWasFirstDrawn(bool renderTexture)
     {
+        Assert.Null(VirtualDisplay.Problem);
         using var window = new WindowShot(W, H);
         MainCamera();
-        var rt = window.Renderer.System.TemporaryTextures.GetTemporary(2, 1)!;
-        rt.Filter = FilterMode.Point;
-        var filmingObject = new SceneObject("Filming");
-        filmingObject.Transform.Position = new Vector3(100, 0, -10);
-        var filming = filmingObject.AddComponent<Camera>();
-        filming.OrthographicSize = 0.5f;
-        filming.TargetTexture = rt;
         var halves = new ImageTexture("halves", 2, 1) { Filter = FilterMode.Point };
         halves.SetPixel(0, 0, Color.Red);
         halves.SetPixel(1, 0, Color.Blue);
         halves.Apply();
-        var filmed = new SceneObject("filmed");
-        filmed.Transform.Position = new Vector3(100, 0, 0);
-        filmed.AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(halves, 1f);
-        new SceneObject("screen").AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(rt, 0.2f);
+        Texture shown = halves;
+        if (renderTexture)
+        {
+            // The two texels filmed into a 2 x 1 render texture.
+            var rt = window.Renderer.System.TemporaryTextures.GetTemporary(2, 1)!;
+            rt.Filter = FilterMode.Point;
+            var filmingObject = new SceneObject("Filming");
+            filmingObject.Transform.Position = new Vector3(100, 0, -10);
+            var filming = filmingObject.AddComponent<Camera>();
+            filming.OrthographicSize = 0.5f;
+            filming.TargetTexture = rt;
+            var filmed = new SceneObject("filmed");
+            filmed.Transform.Position = new Vector3(100, 0, 0);
+            filmed.AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(halves, 1f);
+            shown = rt;
+        }
+
+        new SceneObject("screen").AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(shown, 0.2f);
 
         Assert.Equal(Color.Red, window.Shoot().GetPixel(W / 2 - 20, H / 2));
 
-        rt.Filter = FilterMode.Bilinear;
+        shown.Filter = FilterMode.Bilinear;
         var blended = window.Shoot().GetPixel(W / 2 - 20, H / 2);
         Assert.True(blended.B > 0.1f && blended.R > 0.5f, $"bilinear sampling mixes the two texels: {blended}");
     }
