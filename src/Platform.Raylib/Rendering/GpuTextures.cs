@@ -13,6 +13,7 @@ internal sealed class GpuTextures : IDisposable
 {
     private readonly Dictionary<int, Uploaded> _images = new();
     private readonly Dictionary<int, RenderTexture2D> _targets = new();
+    private readonly Dictionary<int, (FilterMode Filter, WrapMode Wrap)> _targetSampling = new();
     private readonly Dictionary<int, uint> _stencils = new();
     private readonly Dictionary<int, GlFramebuffers.Multisampled> _multisampled = new();
     private RlTexture _white;
@@ -48,7 +49,8 @@ internal sealed class GpuTextures : IDisposable
         {
             case ImageTexture image:
                 return Upload(image);
-            case RenderTexture rt:
+            // An empty render texture has no frame buffer to make; it samples white, as in the reference.
+            case RenderTexture rt when rt.Width > 0 && rt.Height > 0:
                 return Target(rt).Texture;
             default:
                 return White;
@@ -59,6 +61,13 @@ internal sealed class GpuTextures : IDisposable
     {
         if (_targets.TryGetValue(rt.Id, out var t) && t.Texture.Width == rt.Width && t.Texture.Height == rt.Height)
         {
+            // Filter and wrap may change after the frame buffer was made (a pooled texture changes hands).
+            if (_targetSampling[rt.Id] != (rt.Filter, rt.Wrap))
+            {
+                Apply(t.Texture, rt.Filter, rt.Wrap);
+                _targetSampling[rt.Id] = (rt.Filter, rt.Wrap);
+            }
+
             return t;
         }
 
@@ -70,6 +79,7 @@ internal sealed class GpuTextures : IDisposable
         t = Raylib_cs.Raylib.LoadRenderTexture(rt.Width, rt.Height);
         Apply(t.Texture, rt.Filter, rt.Wrap);
         _targets[rt.Id] = t;
+        _targetSampling[rt.Id] = (rt.Filter, rt.Wrap);
         _stencils[rt.Id] = GlFramebuffers.AttachDepthStencil(t.Id, rt.Width, rt.Height);
         if (rt.AntiAliasing > 1)
         {
@@ -141,6 +151,7 @@ internal sealed class GpuTextures : IDisposable
     private void UnloadTarget(int id, RenderTexture2D target)
     {
         Raylib_cs.Raylib.UnloadRenderTexture(target);
+        _targetSampling.Remove(id);
         if (_stencils.Remove(id, out uint stencil))
         {
             GlFramebuffers.DeleteRenderbuffer(stencil);
@@ -164,7 +175,7 @@ internal sealed class GpuTextures : IDisposable
         {
             if (u.Version == image.Version)
             {
-                return u.Texture;
+                return Apply(u, image);
             }
 
             if (u.Texture.Width == image.Width && u.Texture.Height == image.Height)

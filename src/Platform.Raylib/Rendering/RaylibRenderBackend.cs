@@ -299,12 +299,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    // Scissor rectangles are given top-left based; the GL counts rows from the bottom of the target.
+    // Scissor rectangles are given top-left based; the GL counts rows from the bottom of the target,
+    // in a render texture as on the screen (the texture's top row is drawn where the screen's is).
     private void Scissor(RectF r)
     {
         int x = (int)MathF.Round(r.X), w = (int)MathF.Round(r.XMax) - x;
         int top = (int)MathF.Round(r.Y), h = (int)MathF.Round(r.YMax) - top;
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, _inTextureMode ? top : _targetHeight - top - h, Math.Max(0, w), Math.Max(0, h));
+        Rlgl.Scissor(x, _targetHeight - top - h, Math.Max(0, w), Math.Max(0, h));
     }
 }

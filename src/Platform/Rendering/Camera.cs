@@ -6,7 +6,8 @@ namespace Zantor.Platform.Rendering;
 /// <summary>
 /// An orthographic camera looking down +z from its object's position. Screen points are target
 /// pixels with the origin at the bottom left and y up; their z is the distance in front of the camera.
-/// Enabled cameras of active objects draw every frame, by increasing <see cref="Depth"/>; any camera,
+/// Enabled cameras of active objects draw every frame, those with a <see cref="TargetTexture"/> first,
+/// each group by increasing <see cref="Depth"/>; any camera,
 /// enabled or not, draws once more when <see cref="Render"/> is called.
 /// </summary>
 public sealed class Camera : Behaviour
@@ -34,7 +35,7 @@ public sealed class Camera : Behaviour
     /// <summary>Bit n set: layer n is drawn.</summary>
     public int CullingMask { get; set; } = -1;
 
-    /// <summary>Cameras draw in increasing depth: a higher one draws over a lower one.</summary>
+    /// <summary>Cameras draw in increasing depth: a higher one draws over a lower one of the same target kind.</summary>
     public float Depth { get; set; }
 
     public ClearFlags ClearFlags { get; set; } = ClearFlags.SolidColor;

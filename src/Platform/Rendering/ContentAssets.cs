@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Zantor.Platform.Diagnostics;
 
 namespace Zantor.Platform.Rendering;
 
@@ -28,12 +27,7 @@ public static class ContentAssets
 
     private static Material Convert(Content.Material source, ShaderLibrary shaders)
     {
-        var shader = shaders.Find(source.ShaderName);
-        if (shader == null)
-        {
-            PlatformLog.Error($"Material '{source.Name}' names shader '{source.ShaderName}', which does not exist; it draws nothing");
-        }
-
+        var shader = shaders.FindOrReport(source.ShaderName, source.Name);
         var material = shader != null ? new Material(shader, source.Name) : new Material(source.ShaderName, source.Name);
         foreach (var (name, value) in source.Floats)
         {

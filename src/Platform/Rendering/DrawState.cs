@@ -39,7 +39,7 @@ public static class DrawState
 
         if (material.Shader == null)
         {
-            shaders.FindOrReport(material.ShaderName);
+            shaders.FindOrReport(material.ShaderName, material.Name);
             return false;
         }
 

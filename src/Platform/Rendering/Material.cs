@@ -4,7 +4,9 @@ namespace Zantor.Platform.Rendering;
 
 /// <summary>
 /// A shader with its parameters. The main texture's scale and offset map a sprite's texture
-/// coordinates (uv × scale + offset), which scrolls and tiles a texture without new geometry.
+/// coordinates (uv × scale + offset, with v counted up from the texture's bottom row), which scrolls
+/// and tiles a texture without new geometry: offset (0, 0) with scale (1, 1/n) shows the bottom one
+/// of n frames stacked in the texture.
 /// </summary>
 public sealed class Material
 {

@@ -65,7 +65,8 @@ public sealed class RenderSystem
 
     public void RemoveRenderable(IRenderable renderable) => _renderables.Remove(renderable);
 
-    /// <summary>Draws the frame: every enabled camera of an active object, by increasing depth.</summary>
+    /// <summary>Draws the frame: every enabled camera of an active object, those with a target texture
+    /// first, each group by increasing depth.</summary>
     public void RenderFrame()
     {
         FrameCount++;
@@ -160,14 +161,22 @@ public sealed class RenderSystem
     /// <summary>A render texture made outside the pool is done with.</summary>
     public void Release(Texture texture) => Backend.Release(texture);
 
+    // Cameras that draw into a render texture go first, so a sprite on screen shows this frame's
+    // picture whatever the depths; within each group by increasing depth, ties in order of creation.
     private void InsertByDepth(Camera c)
     {
         int i = _frameCameras.Count;
-        while (i > 0 && _frameCameras[i - 1].Depth > c.Depth)
+        while (i > 0 && DrawsAfter(_frameCameras[i - 1], c))
         {
             i--;
         }
 
         _frameCameras.Insert(i, c);
+    }
+
+    private static bool DrawsAfter(Camera a, Camera b)
+    {
+        bool aOffscreen = a.TargetTexture != null, bOffscreen = b.TargetTexture != null;
+        return aOffscreen != bOffscreen ? bOffscreen : a.Depth > b.Depth;
     }
 }

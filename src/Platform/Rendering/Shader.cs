@@ -56,13 +56,17 @@ public sealed class ShaderLibrary
     /// <returns>The shader, or null when no shader has that name.</returns>
     public Shader? Find(string? name) => name != null && _shaders.TryGetValue(name, out var s) ? s : null;
 
-    /// <summary>Like <see cref="Find"/>, but a missing name logs one ERROR line (once per name).</summary>
-    public Shader? FindOrReport(string? name)
+    /// <summary>Like <see cref="Find"/>, but a missing name logs one ERROR line (once per name, whoever
+    /// asks: a material reported when it is loaded is not reported again when it is drawn).</summary>
+    /// <param name="materialName">The material that names the shader, for the report.</param>
+    public Shader? FindOrReport(string? name, string? materialName = null)
     {
         var s = Find(name);
         if (s == null && _reportedMissing.Add(name ?? ""))
         {
-            PlatformLog.Error($"Shader '{name}' not found");
+            PlatformLog.Error(materialName == null
+                ? $"Shader '{name}' not found"
+                : $"Shader '{name}' of material '{materialName}' not found; the material draws nothing");
         }
 
         return s;

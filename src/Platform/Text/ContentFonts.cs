@@ -5,22 +5,11 @@ namespace Zantor.Platform.Text;
 /// <summary>The text side of loaded font assets: one dynamic font per asset.</summary>
 public static class ContentFonts
 {
-    private static readonly ConditionalWeakTable<Content.Font, Font> s_fonts = new();
+    // A failed asset is remembered too (as null), so its error is logged once, not at every use.
+    private static readonly ConditionalWeakTable<Content.Font, StrongBox<Font?>> s_fonts = new();
 
-    /// <returns>The font, or null (reported once by the loader) when the asset's bytes are not a font.</returns>
-    public static Font? ForText(this Content.Font font)
-    {
-        if (s_fonts.TryGetValue(font, out var known))
-        {
-            return known;
-        }
-
-        var made = TrueTypeFont.Load(font.Name, font.Data);
-        if (made != null)
-        {
-            s_fonts.AddOrUpdate(font, made);
-        }
-
-        return made;
-    }
+    /// <returns>The font, or null (with one ERROR line naming it, at the first call) when the asset's
+    /// bytes are not a font.</returns>
+    public static Font? ForText(this Content.Font font) =>
+        s_fonts.GetValue(font, static f => new StrongBox<Font?>(TrueTypeFont.Load(f.Name, f.Data))).Value;
 }

@@ -50,7 +50,14 @@ public abstract class Font
 
     public bool HasCharacter(int codepoint) => TryGetGlyph(codepoint, FontSize > 0 ? FontSize : 16, out _);
 
-    protected void RaiseTextureRebuilt() => TextureRebuilt?.Invoke(this);
+    /// <summary>How many times the texture was rebuilt: a layout made before the last rebuild is stale.</summary>
+    public int RebuildCount { get; private set; }
+
+    protected void RaiseTextureRebuilt()
+    {
+        RebuildCount++;
+        TextureRebuilt?.Invoke(this);
+    }
 
     public override string ToString() => $"Font '{Name}'";
 }

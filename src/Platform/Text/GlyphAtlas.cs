@@ -24,6 +24,9 @@ internal sealed class GlyphAtlas
 
     public ImageTexture Texture { get; }
 
+    /// <summary>Whether a w × h bitmap can ever be placed (in the largest texture).</summary>
+    public bool CanHold(int w, int h) => w + Padding <= _maxSize && h + Padding <= _maxSize;
+
     public enum Placed
     {
         Fitted,
@@ -44,8 +47,9 @@ internal sealed class GlyphAtlas
             }
             else if (_shelfX == 0 && _shelfY == 0)
             {
+                // Never fits; what was grown or cleared on the way must still be reported.
                 x = y = -1;
-                return Placed.Fitted;
+                return result;
             }
             else
             {

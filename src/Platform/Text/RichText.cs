@@ -9,26 +9,40 @@ namespace Zantor.Platform.Text;
 /// </summary>
 internal static class RichText
 {
-    public readonly record struct Character(char Value, Color Color, int Size);
+    /// <summary>A character of the text; markup characters take part in the layout with no width
+    /// and no picture, so character i of a layout is always character i of the string.</summary>
+    public readonly record struct Character(char Value, Color Color, int Size, bool IsMarkup = false);
 
+    // The colour names that markup may use in place of a hex value.
     private static readonly Dictionary<string, Color> s_named = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["white"] = Color.White,
-        ["black"] = Color.Black,
-        ["red"] = Color.Red,
-        ["green"] = new Color(0, 0.5f, 0, 1),
-        ["lime"] = Color.Green,
-        ["blue"] = Color.Blue,
-        ["yellow"] = new Color(1, 1, 0, 1),
-        ["orange"] = new Color(1, 0.65f, 0, 1),
-        ["grey"] = Color.Gray,
-        ["gray"] = Color.Gray,
-        ["cyan"] = new Color(0, 1, 1, 1),
-        ["magenta"] = new Color(1, 0, 1, 1),
-        ["purple"] = new Color(0.5f, 0, 0.5f, 1),
+        ["aqua"] = Color.FromBytes(0, 255, 255),
+        ["black"] = Color.FromBytes(0, 0, 0),
+        ["blue"] = Color.FromBytes(0, 0, 255),
+        ["brown"] = Color.FromBytes(165, 42, 42),
+        ["cyan"] = Color.FromBytes(0, 255, 255),
+        ["darkblue"] = Color.FromBytes(0, 0, 160),
+        ["fuchsia"] = Color.FromBytes(255, 0, 255),
+        ["green"] = Color.FromBytes(0, 128, 0),
+        ["grey"] = Color.FromBytes(128, 128, 128),
+        ["gray"] = Color.FromBytes(128, 128, 128),
+        ["lightblue"] = Color.FromBytes(173, 216, 230),
+        ["lime"] = Color.FromBytes(0, 255, 0),
+        ["magenta"] = Color.FromBytes(255, 0, 255),
+        ["maroon"] = Color.FromBytes(128, 0, 0),
+        ["navy"] = Color.FromBytes(0, 0, 128),
+        ["olive"] = Color.FromBytes(128, 128, 0),
+        ["orange"] = Color.FromBytes(255, 165, 0),
+        ["purple"] = Color.FromBytes(128, 0, 128),
+        ["red"] = Color.FromBytes(255, 0, 0),
+        ["silver"] = Color.FromBytes(192, 192, 192),
+        ["teal"] = Color.FromBytes(0, 128, 128),
+        ["white"] = Color.FromBytes(255, 255, 255),
+        ["yellow"] = Color.FromBytes(255, 255, 0),
     };
 
-    /// <summary>Fills <paramref name="output"/> with the characters to draw and their colour and size.</summary>
+    /// <summary>Fills <paramref name="output"/> with every character of the text, its colour and size,
+    /// the characters of the tags it reads marked as markup.</summary>
     public static void Parse(string text, bool rich, Color baseColor, int baseSize, List<Character> output)
     {
         output.Clear();
@@ -50,7 +64,13 @@ internal static class RichText
         {
             if (text[i] == '<' && TryTag(text, i, colors, sizes, ref styles, out int end))
             {
-                i = end;
+                var color = colors.Count > 0 ? colors.Peek() : baseColor;
+                int size = sizes.Count > 0 ? sizes.Peek() : baseSize;
+                for (; i < end; i++)
+                {
+                    output.Add(new Character(text[i], color, size, IsMarkup: true));
+                }
+
                 continue;
             }
 
@@ -64,7 +84,7 @@ internal static class RichText
     {
         var chars = new List<Character>(text.Length);
         Parse(text, true, Color.White, 1, chars);
-        return new string(chars.Select(c => c.Value).ToArray());
+        return new string(chars.Where(c => !c.IsMarkup).Select(c => c.Value).ToArray());
     }
 
     private static bool TryTag(string text, int start, Stack<Color> colors, Stack<int> sizes, ref int styles, out int end)

@@ -7,8 +7,9 @@ namespace Zantor.Platform.Text;
 /// <summary>
 /// Lays text out in a rectangle: line breaking, the nine alignments, line spacing, rich-text colour
 /// and size, best fit and overflow. Every drawn character gives four vertices, in the order top left,
-/// top right, bottom right, bottom left; a character without a picture (space, line feed) gives four
-/// equal corners at its pen position, so vertex i / 4 is always character i.
+/// top right, bottom right, bottom left; a character without a picture (space, line feed, the
+/// characters of a rich-text tag) gives four equal corners at its pen position, so vertex i / 4 is
+/// always character i of the string, markup included.
 /// Everything it reports (vertices, lines, sizes) is in pixels: layout units times the scale factor.
 /// Callers divide by their pixels per unit; a bitmap font keeps its pixels whatever the scale factor,
 /// so a smaller scale factor enlarges it.
@@ -25,6 +26,7 @@ public sealed class TextGenerator
     private readonly HashSet<string> _reportedMissing = new();
     private string? _lastText;
     private TextSettings _lastSettings;
+    private int _lastRebuild;
 
     // Set by the last line breaking when a word had to be cut: best fit treats that as not fitting.
     private bool _brokeInsideWord;
@@ -36,7 +38,8 @@ public sealed class TextGenerator
 
     public int LineCount => _lines.Count;
 
-    /// <summary>Characters laid out in the lines that are kept (markup not counted).</summary>
+    /// <summary>Characters of the string laid out in the lines that are kept, markup included: when
+    /// everything fits it is the string's length.</summary>
     public int CharacterCountVisible { get; private set; }
 
     /// <summary>The size used by the last layout (the one chosen by best fit, else the settings' size).</summary>
@@ -47,12 +50,14 @@ public sealed class TextGenerator
 
     public void Invalidate() => _lastText = null;
 
-    /// <summary>Lays the text out; nothing is redone when text and settings are the same as last time.</summary>
+    /// <summary>Lays the text out; nothing is redone when text and settings are the same as last time
+    /// and the font's texture has not been rebuilt since (its glyphs would have moved).</summary>
     /// <returns>False (and no vertices) without a font; the missing font is logged once.</returns>
     public bool Populate(string? text, in TextSettings settings)
     {
         text ??= "";
-        if (_lastText != null && text == _lastText && settings == _lastSettings)
+        int rebuild = settings.Font?.RebuildCount ?? 0;
+        if (_lastText != null && text == _lastText && settings == _lastSettings && rebuild == _lastRebuild)
         {
             return settings.Font != null;
         }
@@ -80,7 +85,15 @@ public sealed class TextGenerator
         }
 
         FontSizeUsed = size;
+        int before = settings.Font.RebuildCount;
         Layout(text, settings, size, emit: true);
+        if (settings.Font.RebuildCount != before)
+        {
+            // The texture was rebuilt while this text's glyphs went in: those placed earlier moved.
+            Layout(text, settings, size, emit: true);
+        }
+
+        _lastRebuild = settings.Font.RebuildCount;
         return true;
     }
 
@@ -182,6 +195,8 @@ public sealed class TextGenerator
             return;
         }
 
+        _vertices.Clear();
+        _lines.Clear();
         var extents = settings.Extents * scale;
         float left = -settings.Pivot.X * extents.X, bottom = -settings.Pivot.Y * extents.Y;
         int column = (int)settings.Anchor % 3, row = (int)settings.Anchor / 3;
@@ -197,7 +212,7 @@ public sealed class TextGenerator
                 var ch = _chars[i];
                 int px = PixelSize(font, ch.Size, scale);
                 uint color = ch.Color.ToRgba32();
-                if (ch.Value != '\n' && font.TryGetGlyph(ch.Value, px, out var g) && g.HasArea)
+                if (!ch.IsMarkup && ch.Value != '\n' && font.TryGetGlyph(ch.Value, px, out var g) && g.HasArea)
                 {
                     Quad(new Vector2(x + g.MinX, baseline + g.MaxY), new Vector2(x + g.MaxX, baseline + g.MinY), g, color);
                     x += g.Advance + Kerning(font, i, end, px);
@@ -210,7 +225,7 @@ public sealed class TextGenerator
                         _vertices.Add(new DrawVertex(p, Vector2.Zero, color));
                     }
 
-                    x += ch.Value == '\n' ? 0 : Advance(font, ch.Value, px) + Kerning(font, i, end, px);
+                    x += ch.Value == '\n' ? 0 : Advance(font, ch, px) + Kerning(font, i, end, px);
                 }
             }
 
@@ -239,19 +254,19 @@ public sealed class TextGenerator
         int lineStart = 0;
         float width = 0;
         int lastSpace = -1;
-        float widthAtSpace = 0;
+        float widthAfterSpace = 0;
         for (int i = 0; i <= _chars.Count; i++)
         {
             if (i == _chars.Count)
             {
-                EndLine(font, settings, scale, lineStart, i, width);
+                EndLine(font, settings, scale, lineStart, i);
                 break;
             }
 
             var ch = _chars[i];
             if (ch.Value == '\n')
             {
-                EndLine(font, settings, scale, lineStart, i + 1, width);
+                EndLine(font, settings, scale, lineStart, i + 1);
                 lineStart = i + 1;
                 width = 0;
                 lastSpace = -1;
@@ -259,20 +274,20 @@ public sealed class TextGenerator
             }
 
             int px = PixelSize(font, ch.Size, scale);
-            float advance = Advance(font, ch.Value, px);
-            if (wrap && ch.Value != ' ' && width + advance > maxWidth + 0.001f && i > lineStart)
+            float advance = Advance(font, ch, px);
+            if (wrap && ch.Value != ' ' && !ch.IsMarkup && width + advance > maxWidth + 0.001f && i > lineStart)
             {
                 if (lastSpace >= lineStart)
                 {
-                    // Break after the last space; the space stays on the line but does not count for its width.
-                    EndLine(font, settings, scale, lineStart, lastSpace + 1, widthAtSpace);
-                    width -= widthAtSpace + Advance(font, ' ', PixelSize(font, _chars[lastSpace].Size, scale));
+                    // Break after the last space; what follows it starts the next line.
+                    EndLine(font, settings, scale, lineStart, lastSpace + 1);
+                    width -= widthAfterSpace;
                     lineStart = lastSpace + 1;
                 }
                 else
                 {
                     _brokeInsideWord = true;
-                    EndLine(font, settings, scale, lineStart, i, width);
+                    EndLine(font, settings, scale, lineStart, i);
                     lineStart = i;
                     width = 0;
                 }
@@ -280,31 +295,39 @@ public sealed class TextGenerator
                 lastSpace = -1;
             }
 
+            // The pen moves by the advance and the kerning toward the next character, as in the layout.
+            width += advance + Kerning(font, i, _chars.Count, px);
             if (ch.Value == ' ')
             {
                 lastSpace = i;
-                widthAtSpace = width;
+                widthAfterSpace = width;
             }
-
-            width += advance;
         }
     }
 
-    private void EndLine(Font font, in TextSettings settings, float scale, int start, int end, float width)
+    private void EndLine(Font font, in TextSettings settings, float scale, int start, int end)
     {
-        // Trailing spaces do not push an aligned line off its place.
-        for (int i = end - 1; i >= start && (_chars[i].Value == ' ' || _chars[i].Value == '\n'); i--)
+        // Trailing spaces and the line feed do not count: they would push an aligned line off its place.
+        int last = end - 1;
+        while (last >= start && (_chars[last].Value == ' ' || _chars[last].Value == '\n' || _chars[last].IsMarkup))
         {
-            if (_chars[i].Value == ' ')
-            {
-                width -= Advance(font, ' ', PixelSize(font, _chars[i].Size, scale));
-            }
+            last--;
+        }
+
+        float width = 0;
+        for (int i = start; i <= last; i++)
+        {
+            int px = PixelSize(font, _chars[i].Size, scale);
+            width += Advance(font, _chars[i], px) + Kerning(font, i, last + 1, px);
         }
 
         int biggest = 0;
         for (int i = start; i < end; i++)
         {
-            biggest = Math.Max(biggest, _chars[i].Size);
+            if (!_chars[i].IsMarkup)
+            {
+                biggest = Math.Max(biggest, _chars[i].Size);
+            }
         }
 
         if (biggest == 0)
@@ -312,11 +335,11 @@ public sealed class TextGenerator
             biggest = start < _chars.Count ? _chars[start].Size : SizeOf(settings);
         }
 
-        int px = PixelSize(font, biggest, scale);
+        int linePx = PixelSize(font, biggest, scale);
         _lineStarts.Add(start);
         _lineWidths.Add(MathF.Max(0, width));
-        _lineHeights.Add(font.LineHeight(px) * settings.LineSpacing);
-        _lineAscents.Add(font.Ascent(px));
+        _lineHeights.Add(font.LineHeight(linePx) * settings.LineSpacing);
+        _lineAscents.Add(font.Ascent(linePx));
     }
 
     /// <summary>The pixel size glyphs of a layout size are made at: a dynamic font renders them sharp at
@@ -328,10 +351,12 @@ public sealed class TextGenerator
     private static int SizeOf(in TextSettings settings) =>
         settings.FontSize > 0 ? settings.FontSize : Math.Max(1, settings.Font?.FontSize ?? 1);
 
-    private static float Advance(Font font, char c, int px) => font.TryGetGlyph(c, px, out var g) ? g.Advance : 0f;
+    private static float Advance(Font font, in RichText.Character c, int px) =>
+        !c.IsMarkup && font.TryGetGlyph(c.Value, px, out var g) ? g.Advance : 0f;
 
     private float Kerning(Font font, int i, int end, int px) =>
-        i + 1 < end && _chars[i + 1].Size == _chars[i].Size ? font.Kerning(_chars[i].Value, _chars[i + 1].Value, px) : 0f;
+        i + 1 < end && _chars[i + 1].Size == _chars[i].Size && !_chars[i].IsMarkup && !_chars[i + 1].IsMarkup
+            ? font.Kerning(_chars[i].Value, _chars[i + 1].Value, px) : 0f;
 
     private static string Shorten(string text) => text.Length <= 32 ? text : text[..32] + "...";
 }

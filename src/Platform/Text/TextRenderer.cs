@@ -66,10 +66,11 @@ public sealed class TextRenderer : Renderer
 
         if (_dirty)
         {
-            _dirty = false;
-            font.RequestCharacters(_text, _settings.FontSize);
+            // The generator makes the glyphs it needs at the sizes it lays out, and lays out again
+            // itself when that rebuilds the font's texture.
             _generator.Invalidate();
             _generator.Populate(_text, _settings);
+            _dirty = false;
         }
 
         var command = new DrawCommand { Texture = font.Texture, SortingOrder = SortingOrder, Source = this };

@@ -111,7 +111,10 @@ public sealed class TrueTypeFont : Font
         StbTrueType.stbtt_GetCodepointBitmapBox(_info, codepoint, scale, scale, &x0, &y0, &x1, &y1);
         int w = x1 - x0, h = y1 - y0;
         var glyph = new Glyph(0, 0, 0, 0, advance * scale, default, default);
-        if (w > 0 && h > 0 && codepoint != ' ')
+
+        // A picture larger than the largest texture (a huge size from markup, say) keeps its advance
+        // but is not drawn: making it would cost its whole bitmap and then empty the texture for nothing.
+        if (w > 0 && h > 0 && codepoint != ' ' && _atlas.CanHold(w, h))
         {
             if (_coverage.Length < w * h)
             {

@@ -83,6 +83,72 @@ public class GpuDrawingTests
         Assert.Equal(Color.Black, image.GetPixel(200, 90));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AScissorCountsItsRowsFromTheTopOnScreenAndInATexture(bool intoTexture)
+    {
+        Assert.Null(VirtualDisplay.Problem);
+        using var window = new WindowShot(W, H);
+        var camera = MainCamera();
+        window.Renderer.System.AddRenderable(new TopBand());
+        var image = new ImageTexture("read", 1, 1, TextureFormat.Rgb24);
+        if (intoTexture)
+        {
+            var rt = window.Renderer.System.TemporaryTextures.GetTemporary(W, H)!;
+            camera.TargetTexture = rt;
+            Assert.True(camera.Render());
+            window.Renderer.System.ActiveTarget = rt;
+            Assert.True(window.Renderer.System.ReadPixels(0, 0, W, H, image));
+        }
+        else
+        {
+            image = window.Shoot();
+        }
+
+        Assert.Equal(Color.Red, image.GetPixel(W / 2, 10));
+        Assert.Equal(Color.Black, image.GetPixel(W / 2, 60));
+        Assert.Equal(Color.Black, image.GetPixel(W / 2, H - 10));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATexturesFilterMayChangeAfterItWasFirstDrawn(bool renderTexture)
+    {
+        Assert.Null(VirtualDisplay.Problem);
+        using var window = new WindowShot(W, H);
+        MainCamera();
+        var halves = new ImageTexture("halves", 2, 1) { Filter = FilterMode.Point };
+        halves.SetPixel(0, 0, Color.Red);
+        halves.SetPixel(1, 0, Color.Blue);
+        halves.Apply();
+        Texture shown = halves;
+        if (renderTexture)
+        {
+            // The two texels filmed into a 2 x 1 render texture.
+            var rt = window.Renderer.System.TemporaryTextures.GetTemporary(2, 1)!;
+            rt.Filter = FilterMode.Point;
+            var filmingObject = new SceneObject("Filming");
+            filmingObject.Transform.Position = new Vector3(100, 0, -10);
+            var filming = filmingObject.AddComponent<Camera>();
+            filming.OrthographicSize = 0.5f;
+            filming.TargetTexture = rt;
+            var filmed = new SceneObject("filmed");
+            filmed.Transform.Position = new Vector3(100, 0, 0);
+            filmed.AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(halves, 1f);
+            shown = rt;
+        }
+
+        new SceneObject("screen").AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(shown, 0.2f);
+
+        Assert.Equal(Color.Red, window.Shoot().GetPixel(W / 2 - 20, H / 2));
+
+        shown.Filter = FilterMode.Bilinear;
+        var blended = window.Shoot().GetPixel(W / 2 - 20, H / 2);
+        Assert.True(blended.B > 0.1f && blended.R > 0.5f, $"bilinear sampling mixes the two texels: {blended}");
+    }
+
     [WindowFact]
     public void StencilMasksWorkInsideARenderTexture()
     {
@@ -205,6 +271,53 @@ public class GpuDrawingTests
         }
     }
 
+    [Theory]
+    [InlineData(160, 90, true)]
+    [InlineData(0, 0, false)]
+    public void ADisabledCameraRendersIntoATemporaryTextureThatReadsBackUpright(int width, int height, bool drawn)
+    {
+        // What a screenshot does: a temporary target made active, one explicit render, a read into RGB.
+        Assert.Null(VirtualDisplay.Problem);
+        using var window = new WindowShot(W, H);
+        var camera = MainCamera();
+        camera.Enabled = false;
+        camera.BackgroundColor = Color.Blue;
+        var top = new SceneObject("top");
+        top.Transform.Position = new Vector3(0, 2.5f, 0);
+        top.AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(ImageTexture.Solid("red", 4, 4, Color.Red), 0.8f);
+        var system = window.Renderer.System;
+        var target = drawn ? system.TemporaryTextures.GetTemporary(width, height, 24, 1, "ScreenShot")! : new RenderTexture("empty", width, height);
+        system.ActiveTarget = target;
+        camera.TargetTexture = target;
+
+        Assert.Equal(drawn, camera.Render());
+        camera.TargetTexture = null;
+        var image = new ImageTexture("shot", 1, 1, TextureFormat.Rgb24);
+        Assert.Equal(drawn, system.ReadPixels(0, 0, Math.Max(1, width), Math.Max(1, height), image));
+        system.ActiveTarget = null;
+
+        // Back on screen, a sprite shows the texture: upright, or (without pixels) plain white.
+        top.SetActive(false);
+        camera.Enabled = true;
+        camera.BackgroundColor = Color.Black;
+        var monitor = new SceneObject("monitor").AddComponent<SpriteRenderer>();
+        monitor.Sprite = drawn ? new Sprite("monitor", target, new RectF(0, 0, width, height), new Vector2(0.5f, 0.5f), 16f)
+            : new Sprite("monitor", target, new RectF(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 0.8f);
+        var shot = window.Shoot();
+        if (drawn)
+        {
+            Assert.Equal(TextureFormat.Rgb24, image.Format);
+            Assert.Equal(Color.Red, image.GetPixel(width / 2, height / 4));
+            Assert.Equal(Color.Blue, image.GetPixel(width / 2, height * 3 / 4));
+            Assert.Equal(Color.Red, shot.GetPixel(W / 2, H / 2 - 25));
+            Assert.Equal(Color.Blue, shot.GetPixel(W / 2, H / 2 + 25));
+        }
+        else
+        {
+            Assert.Equal(Color.White, shot.GetPixel(W / 2, H / 2));
+        }
+    }
+
     private static Camera MainCamera()
     {
         var o = new SceneObject("MainCamera");
@@ -212,6 +325,25 @@ public class GpuDrawingTests
         var camera = o.AddComponent<Camera>();
         camera.BackgroundColor = Color.Black;
         return camera;
+    }
+
+    /// <summary>A full-target red quad scissored to the top 40 rows.</summary>
+    private sealed class TopBand : IRenderable
+    {
+        private readonly ImageTexture _white = ImageTexture.Solid("white", 2, 2, Color.White);
+
+        public int Layer => 0;
+
+        public bool IsVisible => true;
+
+        public void Emit(DrawList list, RenderSystem system)
+        {
+            var cmd = new DrawCommand { Texture = _white, Source = this, HasClip = true, Clip = new RectF(0, 0, W, 40) };
+            int first = list.VertexCount;
+            list.AddQuad(new Vector2(0, 0), new Vector2(W, 0), new Vector2(W, H), new Vector2(0, H),
+                Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, Color.Red.ToRgba32());
+            list.AddCommand(ref cmd, first);
+        }
     }
 
     /// <summary>Two commands that test the clip paths: a scissored quad and a stencil-masked one.</summary>

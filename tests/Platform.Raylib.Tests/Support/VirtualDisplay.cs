@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Zantor.Platform.Raylib.Window;
 
 namespace Zantor.Platform.Raylib.Tests.Support;
 
@@ -15,6 +16,24 @@ public static class VirtualDisplay
 
     /// <summary>Null when a display is ready; otherwise why the window tests cannot run.</summary>
     public static string? Problem => s_Problem.Value;
+
+    /// <summary>Opens a window host. The virtual display now and then refuses a connection right after
+    /// the last window closed ("failed to open display"); a second try a moment later gets in.</summary>
+    public static WindowHost OpenWindow(WindowOptions options)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return new WindowHost(options);
+            }
+            catch (InvalidOperationException) when (attempt < 3 && Problem == null)
+            {
+                // Waits for the display server, not for game time.
+                Thread.Sleep(200);
+            }
+        }
+    }
 
     public static string? ServerDisplay { get; private set; }
 

@@ -16,7 +16,7 @@ internal sealed class WindowShot : IDisposable
 
     public WindowShot(int width, int height)
     {
-        Host = new WindowHost(new WindowOptions { Title = "drawing", Width = width, Height = height, TargetFrameRate = 0, Resizable = false });
+        Host = VirtualDisplay.OpenWindow(new WindowOptions { Title = "drawing", Width = width, Height = height, TargetFrameRate = 0, Resizable = false });
         Backend = new RaylibRenderBackend();
         Renderer = WorldRenderer.Install(Host.Engine, Backend);
     }

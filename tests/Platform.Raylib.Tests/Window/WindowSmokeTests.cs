@@ -43,7 +43,7 @@ public sealed class WindowSmokeTests : IDisposable
         renderer.Rectangles.Add((new Rectangle(40, 30, 100, 60), fill));
         string shot = Path.Combine(m_Folder, "shot.png");
 
-        using var host = new WindowHost(new WindowOptions { Title = "smoke", Width = 320, Height = 240, TargetFrameRate = 0 });
+        using var host = VirtualDisplay.OpenWindow(new WindowOptions { Title = "smoke", Width = 320, Height = 240, TargetFrameRate = 0 });
         host.Engine.Renderer = renderer;
         var listener = new SceneObject("listener").AddComponent<QuitListener>();
         for (int i = 0; i < 3; i++) Assert.True(host.RunFrame());

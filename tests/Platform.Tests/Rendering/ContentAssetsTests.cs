@@ -107,10 +107,13 @@ public class ContentAssetsTests
         f.AddSprite("odd", Vector3.Zero, DrawColor.White).Material = material;
 
         f.Frame();
+        f.Frame();
 
         Assert.Null(material.Shader);
         Assert.Empty(f.Backend.LastOf("MainCamera")!.Commands);
-        Assert.Contains(log.Errors, e => e.Contains("Custom/Unknown"));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("Custom/Unknown", error);
+        Assert.Contains("odd", error);
     }
 
     [Fact]
@@ -123,5 +126,21 @@ public class ContentAssetsTests
         Assert.NotNull(font);
         Assert.Same(font, asset.ForText());
         Assert.True(font!.TryGetGlyph('A', 20, out var g) && g.HasArea);
+    }
+
+    [Fact]
+    public void AFontAssetThatIsNoFontIsReportedOnceHoweverOftenItIsAsked()
+    {
+        using var log = new LogCapture();
+        // The right file tag, but no tables behind it.
+        var bytes = new byte[64];
+        bytes[1] = 1;
+        var asset = new AssetFont("garbled", bytes);
+
+        Assert.Null(asset.ForText());
+        Assert.Null(asset.ForText());
+
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("garbled", error);
     }
 }

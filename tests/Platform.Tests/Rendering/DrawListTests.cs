@@ -1,5 +1,8 @@
 using System.Numerics;
 using Zantor.Platform.Rendering;
+using Zantor.Platform.Scene;
+using Zantor.Platform.Tests.Text;
+using Zantor.Platform.Text;
 
 namespace Zantor.Platform.Tests.Rendering;
 
@@ -149,16 +152,26 @@ public class DrawListTests
         Assert.Single(log.Lines, l => l.Text.Contains("MainCamera"));
     }
 
-    [Fact]
-    public void ACameraOnAnEmptyRenderTextureIsSkipped()
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(-4, 8)]
+    public void ACameraOnAnEmptyRenderTextureIsSkipped(int width, int height)
     {
         var f = new RenderFixture();
-        f.Main.TargetTexture = new RenderTexture("empty", 0, 0);
+        var empty = new RenderTexture("empty", width, height);
+        var filming = f.AddCamera("Filming", new Vector3(0, 0, -100));
+        filming.TargetTexture = empty;
 
+        // A sprite showing it draws plain, and the frame goes on.
+        var shown = f.AddSprite("shown", Vector3.Zero, Color.Red, size: 4, sprite: new Sprite("shown", empty, new RectF(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 1f));
         using var log = new LogCapture();
         f.Frame();
 
-        Assert.Empty(f.Backend.Drawn);
+        Assert.Equal(new[] { "MainCamera" }, f.Backend.Drawn.Select(d => d.CameraName));
+        var pixel = new ImageTexture("pixel", 1, 1);
+        Assert.True(f.System.ReadPixels(100, 50, 1, 1, pixel));
+        Assert.Equal(Color.Red, pixel.GetPixel(0, 0));
+        Assert.Same(shown, f.Backend.LastOf("MainCamera")!.Commands[0].Source);
     }
 
     [Fact]
@@ -191,5 +204,30 @@ public class DrawListTests
         Assert.Equal(new[] { "fine" }, f.DrawnNames());
         Assert.Single(log.Errors);
         Assert.Contains("hero_missing", log.Errors[0]);
+    }
+
+    [Fact]
+    public void AWorldTextDrawsItsVisibleCharactersFromItsFontsTexture()
+    {
+        var f = new RenderFixture();
+        var font = SystemFont.Fresh();
+        var o = new SceneObject("title");
+        var text = o.AddComponent<TextRenderer>();
+        text.Settings = new TextSettings { Font = font, FontSize = 20, Extents = new Vector2(400, 50), ScaleFactor = 2 };
+        text.Text = "a <color=#FF0000>b</color>";
+
+        f.Frame();
+
+        var command = Assert.Single(f.Backend.LastOf("MainCamera")!.Commands);
+        Assert.Same(font.Texture, command.Command.Texture);
+        Assert.Equal(2 * 6, command.Vertices.Length);
+        Assert.Equal(Color.Red.ToRgba32(), command.Vertices[6].Color);
+
+        // A still frame lays nothing out again and makes no glyphs.
+        int rebuilds = font.RebuildCount;
+        var before = font.Texture.Version;
+        f.Frame();
+        Assert.Equal(before, font.Texture.Version);
+        Assert.Equal(rebuilds, font.RebuildCount);
     }
 }

@@ -39,9 +39,37 @@ public class MaterialTests
 
         f.Frame();
 
+        // Top left is v 1 counted from the bottom: 1 × 0.25 + 0.5 = 0.75 up, 0.25 down from the top.
         var v = f.Backend.LastOf("MainCamera")!.Commands[0].Vertices;
-        Assert.Equal(new Vector2(0, 0.5f), v[0].UV);
-        Assert.Equal(new Vector2(3, 0.75f), v[2].UV);
+        Assert.Equal(new Vector2(0, 0.25f), v[0].UV);
+        Assert.Equal(new Vector2(3, 0.5f), v[2].UV);
+    }
+
+    [Theory]
+    [InlineData(0, 255, 255, 255)]
+    [InlineData(1, 0, 0, 255)]
+    [InlineData(2, 0, 255, 0)]
+    [InlineData(3, 255, 0, 0)]
+    public void FramesStackedInATextureAreCountedFromTheBottom(int frame, int r, int g, int b)
+    {
+        // Rows from the top: red, green, blue, white; a frame offset of k quarters shows row 3 - k.
+        var f = new RenderFixture();
+        var frames = new ImageTexture("frames", 1, 4) { Filter = FilterMode.Point };
+        Color[] rows = { Color.Red, Color.Green, Color.Blue, Color.White };
+        for (int y = 0; y < 4; y++)
+        {
+            frames.SetPixel(0, y, rows[y]);
+        }
+
+        frames.Apply();
+        var sprite = f.AddSprite("beam", Vector3.Zero, Color.White, size: 4, sprite: new Sprite("beam", frames, new RectF(0, 0, 1, 4), new Vector2(0.5f, 0.5f), 1f));
+        sprite.Material = new Material(f.System.Shaders.Default) { MainTextureScale = new Vector2(1, 0.25f), MainTextureOffset = new Vector2(0, 0.25f * frame) };
+
+        f.Frame();
+
+        var image = new ImageTexture("screen", 1, 1);
+        Assert.True(f.System.ReadPixels(100, 50, 1, 1, image));
+        Assert.Equal(Color.FromBytes((byte)r, (byte)g, (byte)b, 255), image.GetPixel(0, 0));
     }
 
     [Fact]
@@ -54,7 +82,7 @@ public class MaterialTests
         beam.Material = shared;
         other.Material = shared;
         var own = beam.OwnMaterial()!;
-        own.MainTextureOffset = new Vector2(0, 0.4f);
+        own.MainTextureOffset = new Vector2(0, 0.5f);
 
         f.Frame();
 
@@ -62,7 +90,7 @@ public class MaterialTests
         Assert.Equal(Vector2.Zero, shared.MainTextureOffset);
         var commands = f.Backend.LastOf("MainCamera")!.Commands;
         Assert.Same(own, commands[0].Command.Material);
-        Assert.Equal(new Vector2(0, 0.4f), commands[0].Vertices[0].UV);
+        Assert.Equal(new Vector2(0, -0.5f), commands[0].Vertices[0].UV);
         Assert.Same(shared, commands[1].Command.Material);
         Assert.Equal(Vector2.Zero, commands[1].Vertices[0].UV);
     }

@@ -50,12 +50,15 @@ public class RenderTextureTests
         Assert.Single(log.Errors);
     }
 
-    [Fact]
-    public void ASecondCameraDrawsIntoATextureThatASpriteShows()
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(5f)]
+    public void ASecondCameraDrawsIntoATextureThatASpriteShows(float depth)
     {
+        // Whatever its depth, the texture's camera draws first: the screen shows this frame's picture.
         var f = new RenderFixture();
         var rt = f.System.TemporaryTextures.GetTemporary(20, 10)!;
-        var minimap = f.AddCamera("Minimap", new Vector3(50, 0, -100), depth: -1);
+        var minimap = f.AddCamera("Minimap", new Vector3(50, 0, -100), depth: depth);
         minimap.TargetTexture = rt;
         minimap.BackgroundColor = Color.Blue;
         f.AddSprite("far-red", new Vector3(50, 0, 0), Color.Red, size: 4);

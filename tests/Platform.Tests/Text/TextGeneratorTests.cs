@@ -65,6 +65,40 @@ public class TextGeneratorTests
         Assert.Equal(1, single.LineCount);
     }
 
+    [Theory]
+    [InlineData(TextAnchor.UpperCenter)]
+    [InlineData(TextAnchor.UpperRight)]
+    public void WrappedLinesKeepTheirAlignment(TextAnchor anchor)
+    {
+        const float W = 130;
+        var g = new TextGenerator();
+        string text = "the quick brown fox jumps over  the lazy dog";
+        g.Populate(text, Box(W, 500, anchor));
+
+        Assert.True(g.LineCount > 2);
+        for (int l = 0; l < g.LineCount; l++)
+        {
+            int start = g.Lines[l].StartCharacter, end = l + 1 < g.LineCount ? g.Lines[l + 1].StartCharacter : text.Length;
+            int last = end - 1;
+            while (text[last] == ' ')
+            {
+                last--;
+            }
+
+            float left = g.Vertices[start * 4].Position.X - SystemFont.Font.TryGetGlyphOrThrow(text[start], 20).MinX;
+            var lastGlyph = SystemFont.Font.TryGetGlyphOrThrow(text[last], 20);
+            float right = g.Vertices[last * 4].Position.X - lastGlyph.MinX + lastGlyph.Advance;
+            if (anchor == TextAnchor.UpperRight)
+            {
+                Assert.Equal(W, right, 2);
+            }
+            else
+            {
+                Assert.Equal(W - right, left, 2);
+            }
+        }
+    }
+
     [Fact]
     public void LineFeedsAndLineSpacingSetTheLines()
     {
@@ -144,21 +178,66 @@ public class TextGeneratorTests
         Assert.Equal(7, g.CharacterCountVisible);
     }
 
+    // Indexes of the characters that have a picture (four corners that do not all coincide).
+    private static List<int> Drawn(TextGenerator g) =>
+        Enumerable.Range(0, g.Vertices.Count / 4).Where(i => CharBox(g, i).MaxX > CharBox(g, i).MinX).ToList();
+
     [Fact]
     public void RichTextTagsSetColourAndSizeAndAreNotDrawn()
     {
         var g = new TextGenerator();
-        g.Populate("a<color=#FF000080>b<size=40>c</size></color>d<b>e</b>", Box(500, 500));
+        string text = "a<color=#FF000080>b<size=40>c</size></color>d<b>e</b>";
+        g.Populate(text, Box(500, 500));
 
-        Assert.Equal(5 * 4, g.Vertices.Count);
+        // Every character of the string has its four corners; the tags' have no picture and no width.
+        Assert.Equal(text.Length * 4, g.Vertices.Count);
+        Assert.Equal(text.Length, g.CharacterCountVisible);
+        int b = text.IndexOf(">b<") + 1, c = text.IndexOf(">c<") + 1, d = text.IndexOf(">d<") + 1, e = text.IndexOf(">e<") + 1;
+        Assert.Equal(new[] { 0, b, c, d, e }, Drawn(g));
         Assert.Equal(Color.White.ToRgba32(), g.Vertices[0].Color);
-        Assert.Equal(new Color(1, 0, 0, 128 / 255f).ToRgba32(), g.Vertices[4].Color);
-        Assert.Equal(g.Vertices[4].Color, g.Vertices[8].Color);
-        Assert.Equal(Color.White.ToRgba32(), g.Vertices[12].Color);
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f).ToRgba32(), g.Vertices[b * 4].Color);
+        Assert.Equal(g.Vertices[b * 4].Color, g.Vertices[c * 4].Color);
+        Assert.Equal(Color.White.ToRgba32(), g.Vertices[d * 4].Color);
         float small = CharBox(g, 0).MaxY - CharBox(g, 0).MinY;
-        float big = CharBox(g, 2).MaxY - CharBox(g, 2).MinY;
+        float big = CharBox(g, c).MaxY - CharBox(g, c).MinY;
         Assert.True(big > small * 1.5f, "the size tag enlarges its characters");
         Assert.Equal(SystemFont.Font.LineHeight(40), g.Lines[0].Height, 2);
+        Assert.Equal(g.GetPreferredWidth("abcde", Box(500, 500) with { RichText = false }),
+            g.GetPreferredWidth("a<color=red>b</color>cde", Box(500, 500)), 2);
+    }
+
+    [Fact]
+    public void ARichTextThatFitsCountsAsWhollyVisible()
+    {
+        // What a caller cutting text to fit compares: the visible count against the string's length.
+        var g = new TextGenerator();
+        string text = "<color=#FF0000>Hi</color> there";
+        g.Populate(text, Box(500, 100));
+        Assert.Equal(text.Length, g.CharacterCountVisible);
+
+        float lineHeight = SystemFont.Font.LineHeight(20);
+        g.Populate("one\n<b>two</b>", Box(500, lineHeight * 1.5f));
+        Assert.Equal("one\n".Length, g.CharacterCountVisible);
+    }
+
+    [Theory]
+    [InlineData("silver", 192, 192, 192)]
+    [InlineData("teal", 0, 128, 128)]
+    [InlineData("navy", 0, 0, 128)]
+    [InlineData("maroon", 128, 0, 0)]
+    [InlineData("brown", 165, 42, 42)]
+    [InlineData("lightblue", 173, 216, 230)]
+    [InlineData("green", 0, 128, 0)]
+    [InlineData("lime", 0, 255, 0)]
+    public void ColourTagsTakeTheStandardNames(string name, int r, int g, int b)
+    {
+        var gen = new TextGenerator();
+        string text = $"<color={name}>x</color>";
+        gen.Populate(text, Box(500, 100));
+
+        int x = text.IndexOf('x');
+        Assert.Equal(new[] { x }, Drawn(gen));
+        Assert.Equal(Color.FromBytes((byte)r, (byte)g, (byte)b).ToRgba32(), gen.Vertices[x * 4].Color);
     }
 
     [Theory]
@@ -170,7 +249,8 @@ public class TextGeneratorTests
     {
         var g = new TextGenerator();
         g.Populate(text, Box(900, 100));
-        Assert.Equal(drawn * 4, g.Vertices.Count);
+        Assert.Equal(text.Length * 4, g.Vertices.Count);
+        Assert.Equal(drawn, Drawn(g).Count);
     }
 
     [Fact]
@@ -178,7 +258,7 @@ public class TextGeneratorTests
     {
         var g = new TextGenerator();
         g.Populate("<b>x</b>", Box(500, 100) with { RichText = false });
-        Assert.Equal(8 * 4, g.Vertices.Count);
+        Assert.Equal(8, Drawn(g).Count);
     }
 
     [Fact]
@@ -285,6 +365,50 @@ public class TextGeneratorTests
         {
             Font.TextureRebuilt -= OnRebuilt;
         }
+    }
+
+    [Fact]
+    public void TheSameTextIsLaidOutAgainOnceItsFontsTextureWasRebuilt()
+    {
+        var font = SystemFont.Fresh();
+        var g = new TextGenerator();
+        var settings = new TextSettings { Font = font, FontSize = 60, Extents = new Vector2(500, 100) };
+        g.Populate("AB", settings);
+        var before = g.Vertices[4].UV;
+        int rebuilds = font.RebuildCount;
+        for (int c = 'C'; c <= 'z' && font.RebuildCount == rebuilds; c++)
+        {
+            font.TryGetGlyph(c, 60, out _);
+        }
+
+        Assert.True(font.RebuildCount > rebuilds, "the glyph texture grew");
+        g.Populate("AB", settings);
+
+        Assert.NotEqual(before, g.Vertices[4].UV);
+        Assert.Equal(font.TryGetGlyphOrThrow('B', 60).UvMin, g.Vertices[4].UV);
+        Assert.Equal(8, g.Vertices.Count);
+    }
+
+    [Fact]
+    public void AGlyphTooLargeForAnyTextureTakesItsPlaceButIsNotDrawn()
+    {
+        var font = SystemFont.Fresh();
+        var g = new TextGenerator();
+        var small = new TextSettings { Font = font, FontSize = 20, Extents = new Vector2(500, 100) };
+        g.Populate("ab", small);
+        var a = g.Vertices[0].UV;
+        int rebuilds = font.RebuildCount, atlasWidth = font.Texture.Width;
+
+        var huge = new TextGenerator();
+        string text = "a<size=3000>W</size>b";
+        Assert.True(huge.Populate(text, small with { HorizontalOverflow = HorizontalWrapMode.Overflow, VerticalOverflow = VerticalWrapMode.Overflow }));
+
+        int w = text.IndexOf('W'), b = text.Length - 1;
+        Assert.Equal(new[] { 0, b }, Drawn(huge));
+        Assert.True(huge.Vertices[b * 4].Position.X - huge.Vertices[w * 4].Position.X > 1000, "the big letter keeps its advance");
+        Assert.Equal(rebuilds, font.RebuildCount);
+        Assert.Equal(atlasWidth, font.Texture.Width);
+        Assert.Equal(a, font.TryGetGlyphOrThrow('a', 20).UvMin);
     }
 
     [Fact]
