@@ -285,7 +285,8 @@ public sealed class AudioManagerSoundTests : AudioTest
         Arrive();
         Frames(2, 0.25f);
         Assert.Null(Manager.GetSoundObject(id));
-        Assert.Contains(Log.Errors, e => e.Contains("audio/broken.bundle"));
+        // The bundle's own failure lines come from the asset manager; the clip is named by one line only.
+        Assert.Contains("audio/broken.bundle", Assert.Single(Log.Errors, e => e.Contains("tone")));
         Assert.Empty(Finished);
     }
 
