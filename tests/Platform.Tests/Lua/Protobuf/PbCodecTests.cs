@@ -51,6 +51,14 @@ public sealed class PbCodecTests : IDisposable
         },
         {
             "codec_test.proto", "ztest.Scalars",
+            // Too small for a float, it is the float zero and left out like one.
+            """{f_float=1e-50, f_double=1e-50}""",
+            "f_double: 1e-50",
+            """{"f_double"=1e-50}""",
+            true
+        },
+        {
+            "codec_test.proto", "ztest.Scalars",
             """{f_enum=-5, f_uint64=2^63}""",
             "f_uint64: 9223372036854775808 f_enum: NEGATIVE",
             """{"f_enum"="NEGATIVE","f_uint64"=-9223372036854775808}""",
