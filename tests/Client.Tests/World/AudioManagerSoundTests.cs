@@ -254,11 +254,13 @@ public sealed class AudioManagerSoundTests : AudioTest
         Assert.Empty(Finished);
     }
 
-    [Fact]
-    public void A_sound_prefab_without_a_clip_logs_one_error_naming_it_and_plays_nothing()
+    [Theory]
+    [InlineData("""{ "type": "AudioSource" }""")]
+    [InlineData("""{ "type": "AudioSource", "fields": { "clip": "gone" } }""")]
+    public void A_sound_prefab_without_its_clip_logs_one_error_naming_it_and_plays_nothing(string source)
     {
         WriteBundle("audio/mute.bundle", """{ "name": "audio/mute.bundle", "assets": [ { "name": "m", "kind": "prefab", "file": "m.prefab" } ] }""",
-            ("m.prefab", """{ "name": "m", "components": [ { "type": "AudioSource" } ] }"""));
+            ("m.prefab", $$"""{ "name": "m", "components": [ {{source}} ] }"""));
         int id = Manager.PlaySound("audio/mute.bundle", null, true, false, EUseFrequency.Default);
         Arrive();
         Frame(0f);
