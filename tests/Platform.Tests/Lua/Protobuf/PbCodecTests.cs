@@ -94,6 +94,13 @@ public sealed class PbCodecTests : IDisposable
             false
         },
         {
+            "codec_test.proto", "ztest.Numbers",
+            """{low=1, high=-1, packed_high={1,4294967295}, item_high={id=1}}""",
+            "low: 1 item_high { id: 1 } packed_high: [1, 4294967295] high: -1",
+            """{"high"=-1,"item_high"={"id"=1},"low"=1,"packed_high"={1=1,2=4294967295}}""",
+            true
+        },
+        {
             "codec_test.proto", "ztest.Choice",
             """{item={id=3}}""",
             "item { id: 3 }",
