@@ -123,6 +123,14 @@ public sealed class PbCodecTests : IDisposable
             true
         },
         {
+            "legacy_test.proto", "ztest2.Stack",
+            // Repeated groups, and a group inside a group.
+            """{layer={{depth=1, inner={tag="a"}}, {depth=2}, {}}}""",
+            """Layer { depth: 1 Inner { tag: "a" } } Layer { depth: 2 } Layer { }""",
+            """{"layer"={1={"depth"=1,"inner"={"tag"="a"}},2={"depth"=2},3={}}}""",
+            true
+        },
+        {
             "editions_test.proto", "ztest3.Modern",
             // Presence and packing follow the features of the file and of each field.
             """{plain=0, kept=0, packed={1,2}, expanded={3,4}}""",
