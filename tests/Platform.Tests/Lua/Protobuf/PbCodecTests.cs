@@ -236,8 +236,10 @@ public sealed class PbCodecTests : IDisposable
             m_Lua.Run("local t = pb.decode('ztest2.Legacy', legacy) return table.concat({t.count, tostring(rawget(t, 'count')), t.label, t.mode, t.blob, tostring(t.ratio), t.zero, tostring(t.extra)}, ' ')"));
         Assert.Equal("0 '' COLOR_NONE false 0.0 nil nil",
             m_Lua.Run("local t = pb.decode('ztest.Scalars', empty) return table.concat({t.f_int32, \"'\" .. t.f_string .. \"'\", t.f_enum, tostring(t.f_bool), t.f_double, tostring(pb.decode('ztest.Choice', empty).number), tostring(pb.decode('ztest.Choice', empty).maybe)}, ' ')"));
-        Assert.Equal("""{"blob"="a\1b","count"=42,"id"=0,"label"="hi","mode"="FAST","ratio"=-inf,"zero"=0}""",
+        Assert.Equal("""{"blob"="a\1b","count"=42,"id"=0,"label"="hi","mode"="FAST","ratio"=-inf,"scale"=0.10000000149011612,"zero"=0}""",
             m_Lua.Run("return dump(pb.defaults('ztest2.Legacy'))"));
+        // A float's default is the float the field holds, so it survives the wire unchanged.
+        Assert.Equal("true", m_Lua.Run("local d = pb.decode('ztest2.Legacy', '').scale return d == pb.decode('ztest2.Legacy', pb.encode('ztest2.Legacy', {scale = d})).scale"));
     }
 
     [Fact]
