@@ -189,6 +189,14 @@ public sealed class PbCodecTests : IDisposable
         Assert.Equal("""{"children"={1={"id"=6}},"id"=5,"name"="n"}""", m_Lua.Run("return dump(pb.decode('ztest.Item', input))"));
     }
 
+    [Fact]
+    public void Extension_fields_are_skipped_as_unknown_ones()
+    {
+        m_Lua.SetBytes("input", Protoc.Encode("legacy_test.proto", "ztest2.Legacy", "id: 1 [ztest2.bonus]: 5"));
+
+        Assert.Equal("""{"id"=1}""", m_Lua.Run("return dump(pb.decode('ztest2.Legacy', input))"));
+    }
+
     [Theory]
     [InlineData("number: 1", "text: \"a\"", """{"text"="a"}""")]
     [InlineData("text: \"a\"", "item { id: 2 }", """{"item"={"id"=2}}""")]
