@@ -254,11 +254,13 @@ public sealed class AudioManagerSoundTests : AudioTest
         Assert.Empty(Finished);
     }
 
-    [Fact]
-    public void A_sound_prefab_without_a_clip_logs_one_error_naming_it_and_plays_nothing()
+    [Theory]
+    [InlineData("""{ "type": "AudioSource" }""")]
+    [InlineData("""{ "type": "AudioSource", "fields": { "clip": "gone" } }""")]
+    public void A_sound_prefab_without_its_clip_logs_one_error_naming_it_and_plays_nothing(string source)
     {
         WriteBundle("audio/mute.bundle", """{ "name": "audio/mute.bundle", "assets": [ { "name": "m", "kind": "prefab", "file": "m.prefab" } ] }""",
-            ("m.prefab", """{ "name": "m", "components": [ { "type": "AudioSource" } ] }"""));
+            ("m.prefab", $$"""{ "name": "m", "components": [ {{source}} ] }"""));
         int id = Manager.PlaySound("audio/mute.bundle", null, true, false, EUseFrequency.Default);
         Arrive();
         Frame(0f);
@@ -285,7 +287,8 @@ public sealed class AudioManagerSoundTests : AudioTest
         Arrive();
         Frames(2, 0.25f);
         Assert.Null(Manager.GetSoundObject(id));
-        Assert.Contains(Log.Errors, e => e.Contains("audio/broken.bundle"));
+        // The bundle's own failure lines come from the asset manager; the clip is named by one line only.
+        Assert.Contains("audio/broken.bundle", Assert.Single(Log.Errors, e => e.Contains("tone")));
         Assert.Empty(Finished);
     }
 

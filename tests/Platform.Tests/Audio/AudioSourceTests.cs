@@ -43,6 +43,30 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(0f, source.Time);
     }
 
+    public static TheoryData<string, byte[], AudioFileFormat> ClipFiles => new()
+    {
+        { "wav", WavEncoder.Silence(0.75f), AudioFileFormat.Wav },
+        { "ogg", OggVorbis.Silence(750), AudioFileFormat.Ogg },
+        { "ogg stereo", OggVorbis.Silence(1500, channels: 2, frequency: 2000), AudioFileFormat.Ogg },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClipFiles))]
+    public void A_clip_knows_its_length_before_it_plays_and_plays_exactly_that_long(string name, byte[] file, AudioFileFormat format)
+    {
+        AudioClip clip = AudioClip.FromFile(name, file);
+        Assert.Equal((format, 0.75f), (clip.Format, clip.Length));
+        Assert.Equal(clip.SampleFrames * clip.Channels, clip.DecodeAllSamples().Length);
+
+        AudioSource source = Source(clip);
+        Assert.Equal(0.75f, source.Length);
+        source.Play();
+        m_Host.StepFrames(2, 0.25f);
+        Assert.True(source.IsPlaying);
+        m_Host.Step(0.25f);
+        Assert.False(source.IsPlaying);
+    }
+
     [Fact]
     public void A_looping_clip_plays_on_and_its_position_wraps()
     {

@@ -164,10 +164,6 @@ internal static unsafe class MessageDecoder
         }
     }
 
-    /// <summary>
-    /// Leaves the table of a repeated field or map on the stack: the one the message already
-    /// holds when merging, else a new one stored in the message. Gives the count it holds.
-    /// </summary>
     /// <summary>How many values a packed run holds, to size its table once (a malformed run fails later).</summary>
     private static int CountPacked(ReadOnlySpan<byte> run, WireType wireType) => wireType switch
     {
@@ -191,6 +187,10 @@ internal static unsafe class MessageDecoder
         return count;
     }
 
+    /// <summary>
+    /// Leaves the table of a repeated field or map on the stack: the one the message already
+    /// holds when merging, else a new one stored in the message. Gives the count it holds.
+    /// </summary>
     private static int PushSequence(IntPtr L, FieldSchema field, int table, bool merging, int sizeHint, out int count)
     {
         if (lua_checkstack(L, 4) == 0)

@@ -194,9 +194,12 @@ internal static unsafe class MessageEncoder
     {
         switch (lua_type(L, index))
         {
-            case TypeNumber when field.Type is FieldType.Double or FieldType.Float:
+            case TypeNumber when field.Type == FieldType.Double:
                 // Negative zero is not the default: only all-zero bits are left out.
                 return BitConverter.DoubleToInt64Bits(lua_tonumberx(L, index, null)) == 0;
+            case TypeNumber when field.Type == FieldType.Float:
+                // Judged as the float that is written: a number too small for it is a zero.
+                return BitConverter.SingleToInt32Bits((float)lua_tonumberx(L, index, null)) == 0;
             // A value of the wrong kind is never taken for a zero: writing it raises the type error.
             case TypeNumber:
                 return lua_tonumberx(L, index, null) == 0 && field.Type is not (FieldType.String or FieldType.Bytes or FieldType.Bool);

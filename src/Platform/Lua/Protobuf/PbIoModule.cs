@@ -66,7 +66,10 @@ internal static class PbIoModule
     /// </summary>
     internal static IEnumerable<string> Candidates(IReadOnlyList<string> roots, string name)
     {
-        var paths = ScriptPaths.IsSafeRelative(name)
+        // ".." is refused in rooted names too: what a name means must not hang on how it is normalised.
+        bool climbs = name.Split('/', '\\').Contains("..");
+        var paths = climbs ? []
+            : ScriptPaths.IsSafeRelative(name)
             ? roots.Select(root => ScriptPaths.Resolve(root, name)).OfType<string>().ToList()
             : ScriptPaths.ResolveInRoots(name, roots) is { } inside ? [inside] : [];
         if (paths.Count == 0)

@@ -72,7 +72,7 @@ internal static class PbSliceModule
         yield return Reader("raw", (IntPtr L, ref WireReader r) =>
         {
             long count = LuaArgs.Integer(L, 2, "count");
-            PushBytes(L, r.ReadRaw((int)Math.Clamp(count, -1, int.MaxValue)));
+            PushBytes(L, r.ReadRaw(count));
             return 1;
         });
         yield return Reader("tag", (IntPtr L, ref WireReader r) =>

@@ -283,13 +283,9 @@ public sealed class SchemaStore
             {
                 return field.Type switch
                 {
-                    FieldType.Double or FieldType.Float => text switch
-                    {
-                        "inf" => double.PositiveInfinity,
-                        "-inf" => double.NegativeInfinity,
-                        "nan" => double.NaN,
-                        _ => double.Parse(text, CultureInfo.InvariantCulture),
-                    },
+                    FieldType.Double => ParseReal(text),
+                    // A float's default is the float it stands for, as a decoded value of the field would be.
+                    FieldType.Float => (double)(float)ParseReal(text),
                     FieldType.Bool => text switch
                     {
                         "true" => true,
@@ -308,5 +304,13 @@ public sealed class SchemaStore
                 throw new PbException($"{where} has an invalid default '{text}'");
             }
         }
+
+        private static double ParseReal(string text) => text switch
+        {
+            "inf" => double.PositiveInfinity,
+            "-inf" => double.NegativeInfinity,
+            "nan" => double.NaN,
+            _ => double.Parse(text, CultureInfo.InvariantCulture),
+        };
     }
 }

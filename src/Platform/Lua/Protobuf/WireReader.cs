@@ -90,15 +90,20 @@ internal ref struct WireReader
         return bytes;
     }
 
-    internal ReadOnlySpan<byte> ReadRaw(int count)
+    internal ReadOnlySpan<byte> ReadRaw(long count)
     {
-        if (count < 0 || count > m_Data.Length - m_Position)
+        if (count < 0)
+        {
+            throw new PbException($"byte count {count} is negative");
+        }
+
+        if (count > m_Data.Length - m_Position)
         {
             throw new PbException($"{count} bytes at byte {m_Position} run past the end of the data");
         }
 
-        var bytes = m_Data.Slice(m_Position, count);
-        m_Position += count;
+        var bytes = m_Data.Slice(m_Position, (int)count);
+        m_Position += (int)count;
         return bytes;
     }
 

@@ -51,6 +51,14 @@ public sealed class PbCodecTests : IDisposable
         },
         {
             "codec_test.proto", "ztest.Scalars",
+            // Too small for a float, it is the float zero and left out like one.
+            """{f_float=1e-50, f_double=1e-50}""",
+            "f_double: 1e-50",
+            """{"f_double"=1e-50}""",
+            true
+        },
+        {
+            "codec_test.proto", "ztest.Scalars",
             """{f_enum=-5, f_uint64=2^63}""",
             "f_uint64: 9223372036854775808 f_enum: NEGATIVE",
             """{"f_enum"="NEGATIVE","f_uint64"=-9223372036854775808}""",
@@ -86,6 +94,13 @@ public sealed class PbCodecTests : IDisposable
             false
         },
         {
+            "codec_test.proto", "ztest.Numbers",
+            """{low=1, high=-1, packed_high={1,4294967295}, item_high={id=1}}""",
+            "low: 1 item_high { id: 1 } packed_high: [1, 4294967295] high: -1",
+            """{"high"=-1,"item_high"={"id"=1},"low"=1,"packed_high"={1=1,2=4294967295}}""",
+            true
+        },
+        {
             "codec_test.proto", "ztest.Choice",
             """{item={id=3}}""",
             "item { id: 3 }",
@@ -105,6 +120,14 @@ public sealed class PbCodecTests : IDisposable
             """{id=1, values={1,2}, packed_values={3,4}, mode="SLOW", extra={a=5}, zero=0, count=42}""",
             "count: 42 values: 1 values: 2 packed_values: [3, 4] mode: SLOW id: 1 Extra { a: 5 } zero: 0",
             """{"count"=42,"extra"={"a"=5},"id"=1,"mode"="SLOW","packed_values"={1=3,2=4},"values"={1=1,2=2},"zero"=0}""",
+            true
+        },
+        {
+            "legacy_test.proto", "ztest2.Stack",
+            // Repeated groups, and a group inside a group.
+            """{layer={{depth=1, inner={tag="a"}}, {depth=2}, {}}}""",
+            """Layer { depth: 1 Inner { tag: "a" } } Layer { depth: 2 } Layer { }""",
+            """{"layer"={1={"depth"=1,"inner"={"tag"="a"}},2={"depth"=2},3={}}}""",
             true
         },
         {
@@ -166,6 +189,14 @@ public sealed class PbCodecTests : IDisposable
         Assert.Equal("""{"children"={1={"id"=6}},"id"=5,"name"="n"}""", m_Lua.Run("return dump(pb.decode('ztest.Item', input))"));
     }
 
+    [Fact]
+    public void Extension_fields_are_skipped_as_unknown_ones()
+    {
+        m_Lua.SetBytes("input", Protoc.Encode("legacy_test.proto", "ztest2.Legacy", "id: 1 [ztest2.bonus]: 5"));
+
+        Assert.Equal("""{"id"=1}""", m_Lua.Run("return dump(pb.decode('ztest2.Legacy', input))"));
+    }
+
     [Theory]
     [InlineData("number: 1", "text: \"a\"", """{"text"="a"}""")]
     [InlineData("text: \"a\"", "item { id: 2 }", """{"item"={"id"=2}}""")]
@@ -213,8 +244,10 @@ public sealed class PbCodecTests : IDisposable
             m_Lua.Run("local t = pb.decode('ztest2.Legacy', legacy) return table.concat({t.count, tostring(rawget(t, 'count')), t.label, t.mode, t.blob, tostring(t.ratio), t.zero, tostring(t.extra)}, ' ')"));
         Assert.Equal("0 '' COLOR_NONE false 0.0 nil nil",
             m_Lua.Run("local t = pb.decode('ztest.Scalars', empty) return table.concat({t.f_int32, \"'\" .. t.f_string .. \"'\", t.f_enum, tostring(t.f_bool), t.f_double, tostring(pb.decode('ztest.Choice', empty).number), tostring(pb.decode('ztest.Choice', empty).maybe)}, ' ')"));
-        Assert.Equal("""{"blob"="a\1b","count"=42,"id"=0,"label"="hi","mode"="FAST","ratio"=-inf,"zero"=0}""",
+        Assert.Equal("""{"blob"="a\1b","count"=42,"id"=0,"label"="hi","mode"="FAST","ratio"=-inf,"scale"=0.10000000149011612,"zero"=0}""",
             m_Lua.Run("return dump(pb.defaults('ztest2.Legacy'))"));
+        // A float's default is the float the field holds, so it survives the wire unchanged.
+        Assert.Equal("true", m_Lua.Run("local d = pb.decode('ztest2.Legacy', '').scale return d == pb.decode('ztest2.Legacy', pb.encode('ztest2.Legacy', {scale = d})).scale"));
     }
 
     [Fact]

@@ -204,6 +204,58 @@ public sealed class PbFaultTests : IDisposable
         Assert.Equal("""{"id"=7}""", m_Lua.Run("return dump(pb.decode('ztest.Item', pb.encode('ztest.Item', {id = 7})))"));
     }
 
+    [Fact]
+    public void Truncated_or_corrupted_descriptor_sets_either_load_whole_or_fail_and_change_nothing()
+    {
+        // Prefixes and one-byte corruptions of the real test set: a failed load raises a load error
+        // and leaves the store as it was; a set that loads still decodes and encodes without faults.
+        m_Lua.SetBytes("set", Protoc.DescriptorSet("codec_test.proto", "legacy_test.proto", "editions_test.proto"));
+        string failures = m_Lua.Run("""
+            local before = table.concat(pb.types(), ',')
+            local samples = {
+              pb.encode('ztest.Scalars', {f_int32 = 5, f_string = 'x', f_enum = 'RED', f_double = 1.5}),
+              pb.encode('ztest.Maps', {counts = {a = 1}, items = {[3] = {id = 1}}}),
+              pb.encode('ztest2.Legacy', {id = 1, extra = {a = 1}, values = {1}}),
+              pb.encode('ztest3.Modern', {box = {a = 1}, named = {[1] = {a = 2}}}),
+            }
+            local seed = 99
+            local function random(n) seed = (seed * 1103515245 + 12345) % 2147483648 return seed % n end
+            local inputs = {}
+            for n = 0, #set - 1, 7 do inputs[#inputs + 1] = set:sub(1, n) end
+            for _ = 1, 500 do
+              local at = random(#set) + 1
+              inputs[#inputs + 1] = set:sub(1, at - 1) .. string.char(random(256)) .. set:sub(at + 1)
+            end
+            local bad = {}
+            for _, input in ipairs(inputs) do
+              local ok, why = pcall(pb.load, input)
+              if not ok then
+                if not tostring(why):find('pb.load: ', 1, true) or tostring(why):find('internal error', 1, true) then bad[#bad + 1] = tostring(why) end
+                if table.concat(pb.types(), ',') ~= before then bad[#bad + 1] = 'store changed by: ' .. tostring(why) end
+              else
+                for _, t in ipairs(pb.types()) do
+                  if select(2, pb.type(t)) ~= 'enum' then
+                    for _, data in ipairs(samples) do
+                      local decoded, result = pcall(pb.decode, t, data)
+                      if decoded then
+                        local encoded, why2 = pcall(pb.encode, t, result)
+                        if not encoded then bad[#bad + 1] = t .. ': ' .. tostring(why2) end
+                      elseif tostring(result):find('internal error', 1, true) then
+                        bad[#bad + 1] = t .. ': ' .. tostring(result)
+                      end
+                    end
+                  end
+                end
+                pb.clear()
+                pb.load(set)
+              end
+            end
+            return table.concat(bad, '\n')
+            """);
+
+        Assert.Equal("", failures);
+    }
+
     private static byte[] VarintOf(int value)
     {
         var bytes = new List<byte>();

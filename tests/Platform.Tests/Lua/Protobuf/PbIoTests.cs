@@ -50,6 +50,17 @@ public sealed class PbIoTests : IDisposable
         Assert.Equal("abs", m_Lua.Run($"return io_.read('{inside}')"));
     }
 
+    [Fact]
+    public void A_rooted_path_that_climbs_is_refused_even_when_it_comes_back_inside()
+    {
+        File.WriteAllText(Path.Combine(m_Shipped, "d.txt"), "inside");
+        string climbing = Path.Combine(m_Shipped, "sub", "..", "d.txt").Replace('\\', '/');
+
+        Assert.Contains("is outside the game folder", m_Lua.Error($"local x = io_.read('{climbing}')"));
+        Assert.Contains("is outside the game folder", m_Lua.Error($"local x = io_.write('{climbing}', 'x')"));
+        Assert.Equal("inside", File.ReadAllText(Path.Combine(m_Shipped, "d.txt")));
+    }
+
     [Theory]
     [InlineData("io_.read('../outside.txt')", "pb.io.read: path '../outside.txt' is outside the game folder")]
     [InlineData("io_.read('a/../../outside.txt')", "is outside the game folder")]

@@ -107,6 +107,8 @@ public sealed class PbWirePrimitivesTests : IDisposable
     [InlineData("slice.new('\\128'):varint()", "pb.slice:varint: truncated varint at byte 0")]
     [InlineData("slice.new('\\5ab'):bytes()", "pb.slice:bytes: length 5 at byte 0 runs past the end of the data")]
     [InlineData("slice.new('ab'):raw(3)", "3 bytes at byte 0 run past the end of the data")]
+    [InlineData("slice.new('ab'):raw(2^40)", "pb.slice:raw: 1099511627776 bytes at byte 0 run past the end of the data")]
+    [InlineData("slice.new('ab'):raw(-1)", "pb.slice:raw: byte count -1 is negative")]
     [InlineData("slice.new('ab'):fixed32()", "truncated fixed32 at byte 0")]
     [InlineData("slice.new('\\0'):tag()", "invalid field number 0 at byte 0")]
     [InlineData("slice.new('\\11'):skip(1, 3)", "group 1 is not closed before the end of the data")]
