@@ -55,6 +55,9 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
 
     internal int TaskCount => m_ListTasks.Count;
 
+    /// <summary>The state of the head task, none with an empty queue.</summary>
+    internal TaskState? HeadState => m_ListTasks.Count == 0 ? null : m_ListTasks[0].state;
+
     /// <summary>The head task has begun reading its body, so the watchdog and the speed window watch it.</summary>
     internal bool IsReadingBody => m_ListTasks.Count != 0 && m_ListTasks[0].bBeginDownloadRead;
 

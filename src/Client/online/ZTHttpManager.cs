@@ -39,6 +39,9 @@ public sealed class ZTHttpManager : ZTSingleton<ZTHttpManager>
 
     internal int TaskCount => m_ListTasks.Count;
 
+    /// <summary>The state of the head task, -1 with an empty queue.</summary>
+    internal int HeadState => m_ListTasks.Count == 0 ? -1 : m_ListTasks[0].state;
+
     public void Get(int id, string url, string param, string token, TaskCallback callback) =>
         m_ListTasks.Add(new RequestTask(this, TaskType.Get, id, url, param, token, callback));
 

@@ -200,6 +200,29 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
     }
 
     [Fact]
+    public void The_downloaded_bytes_never_exceed_the_announced_patch_size()
+    {
+        var patch = ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", "a")));
+        Update.SetComfirmDownload(false);
+        RunToFinish(() => Update.CurState == UpdateState.US_WaitForComfirm);
+        Assert.Equal(patch.Length, Update.GetPatchSize());
+        // The server now sends more than its size answer declared.
+        m_server.Serve("/patches/1.zip", [.. patch, .. patch, .. patch]);
+        m_server.Misbehave("/patches/1.zip", UpdateMisbehaviour.Paced, atByte: patch.Length);
+        Update.ComfirmDownload();
+        Eventually.Pump(() => Update.CheckUpdated(), () => ZTDownloadManager.Instance.IsReadingBody, "the patch body to begin");
+
+        m_server.SendNextPart();
+        m_server.SendNextPart();
+        Eventually.Until(() => ZTDownloadManager.Instance.GetDownloadedSize() == 2L * patch.Length, "two sizes of the patch");
+        Assert.Equal(patch.Length, Update.GetDownloaded());
+
+        m_server.SendNextPart();
+        RunToFinish();
+        Assert.Equal(UpdateError.UE_DownloadPatchFailed, Update.CurError);
+    }
+
+    [Fact]
     public void A_wrong_md5_deletes_the_patch_and_downloads_it_afresh_then_gives_up()
     {
         ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", "a")), md5: new string('0', 32));

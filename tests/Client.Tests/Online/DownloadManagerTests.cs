@@ -216,10 +216,18 @@ public sealed class DownloadManagerTests : ClientTest, IAsyncLifetime
         int first = Manager.AddDownloadFile(m_server.Url("/file.bin"), Target("a.bin"), false, (_, _) => seenAtDelivery.Add(m_server.Requests.Count));
         Manager.QueryFileSize(m_server.Url("/file.bin"), (_, _) => seenAtDelivery.Add(m_server.Requests.Count));
         int second = Manager.AddDownloadFile(m_server.Url("/file.bin"), Target("b.bin"), false, (_, _) => seenAtDelivery.Add(m_server.Requests.Count));
-        RunUntilIdle();
+        var headAfterDelivery = new List<ZTDownloadManager.TaskState?>();
+        Eventually.Pump(() =>
+        {
+            int delivered = seenAtDelivery.Count;
+            Manager.Update();
+            // The update that delivers a task starts none: the next one waits for the next update.
+            if (seenAtDelivery.Count > delivered) headAfterDelivery.Add(Manager.HeadState);
+        }, () => Manager.TaskCount == 0, "the download queue to empty");
 
         Assert.Equal(2, second - first);
         Assert.Equal(new[] { 1, 2, 3 }, seenAtDelivery);
+        Assert.Equal(new ZTDownloadManager.TaskState?[] { ZTDownloadManager.TaskState.WaitForStart, ZTDownloadManager.TaskState.WaitForStart, null }, headAfterDelivery);
         Assert.Equal(new[] { "GET", "HEAD", "GET" }, m_server.Requests.Select(r => r.Method));
     }
 

@@ -144,11 +144,19 @@ public sealed class HttpManagerTests : ClientTest, IAsyncLifetime
     public void Requests_run_strictly_one_at_a_time_in_order()
     {
         var seenAtDelivery = new List<int>();
+        var headAfterDelivery = new List<int>();
         for (int i = 1; i <= 4; i++)
             Manager.Get(i, m_service.Url("/n" + i), "", Token, (ok, id, _) => seenAtDelivery.Add(m_service.Requests.Count * 10 + id));
-        RunUntilIdle();
+        Eventually.Pump(() =>
+        {
+            int delivered = seenAtDelivery.Count;
+            Manager.Update();
+            // The frame that delivers a task starts none: the next one waits for the next frame.
+            if (seenAtDelivery.Count > delivered) headAfterDelivery.Add(Manager.HeadState);
+        }, () => Manager.TaskCount == 0, "the request queue to empty");
 
         Assert.Equal(new[] { 11, 22, 33, 44 }, seenAtDelivery);
+        Assert.Equal(new[] { 0, 0, 0, -1 }, headAfterDelivery);
         Assert.Equal(1, m_service.MaxInFlight);
     }
 
