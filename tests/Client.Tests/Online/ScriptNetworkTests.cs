@@ -128,28 +128,74 @@ public class ScriptNetworkTests : ClientTest
         Assert.Equal(new byte[] { 3, 0, 7, 0, 3, 0, 0, 0 }, m_lua.Message(3).Payload);
     }
 
-    public static TheoryData<string, Func<GameServerSession, Task>> BadStreams() => new()
+    public static TheoryData<string, byte[]> BadPackets() => new()
     {
-        { "bad check byte", s => s.SendBadCheckAsync(8, 1, 2, new byte[] { 1, 2, 3 }) },
-        { "oversized header", s => s.SendOversizedHeaderAsync() },
+        { "bad check byte", GamePacket.WithBadCheckCode(GamePacket.Build(8, 1, 2, new byte[] { 1, 2, 3 })) },
+        { "oversized header", GamePacket.OversizedHeader() },
     };
 
     [Theory]
-    [MemberData(nameof(BadStreams))]
-    public async Task ABadPacketEndsTheConnectionWithOneErrorAfterDeliveringThePacketsBeforeIt(string what, Func<GameServerSession, Task> sendBad)
+    [MemberData(nameof(BadPackets))]
+    public async Task ABadPacketEndsTheConnectionWithOneErrorAfterDeliveringThePacketsBeforeIt(string what, byte[] bad)
     {
         var session = await ConnectFromScript();
         var good = GamePacket.Build(5, 1, 1, "good"u8);
-        await session.SendAsync(good.Concat(good).ToArray());
-        await sendBad(session);
+        await session.SendAsync(good);
+        // Packets ahead of the bad one in the same write, and so most likely in the same receive.
+        await session.SendAsync(good.Concat(good).Concat(bad).Concat(good).ToArray());
         // The client may hang up before this arrives; it must never be delivered.
         await session.TrySendAsync(good);
         PumpUntil(() => LastState == Disconnect, "the disconnected state");
         for (int i = 0; i < 20; i++) m_lua.Frame();
         Assert.True(Log.Errors.Count() == 1, what);
-        Assert.Equal(2, m_lua.MessageCount);
+        Assert.Contains("OnRecvCallback exception: ", Log.Errors.Single());
+        Assert.Equal(3, m_lua.MessageCount);
+        for (int i = 1; i <= 3; i++)
+        {
+            Assert.Equal((5L, 65537L), (m_lua.Message(i).NetId, m_lua.Message(i).Type));
+            Assert.Equal("good"u8.ToArray(), m_lua.Message(i).Payload);
+        }
         Assert.Single(m_lua.States, s => s == Disconnect);
         Assert.False(ZTNetwork.Instance.IsConnected());
+    }
+
+    // Every way a connection ends leaves the interface ready for the next connect from the script.
+    [Theory]
+    [InlineData("server close")]
+    [InlineData("bad packet")]
+    [InlineData("script close")]
+    [InlineData("shutdown session")]
+    public async Task TheScriptCanConnectAgainAfterTheConnectionEnded(string end)
+    {
+        var session = await ConnectFromScript();
+        switch (end)
+        {
+            case "server close":
+                session.Close();
+                break;
+            case "bad packet":
+                await session.SendOversizedHeaderAsync();
+                break;
+            case "script close":
+                m_lua.Run("CS_CloseSocket()");
+                break;
+            case "shutdown session":
+                m_lua.Run("CS_SendShutdownSession(1)");
+                break;
+        }
+        await session.Ended.WaitAsync(Eventually.Timeout);
+        if (end != "script close") PumpUntil(() => LastState == Disconnect, "the disconnected state");
+        Assert.False(ZTNetwork.Instance.IsConnected());
+
+        m_lua.Run($"CS_ConnectServer('{m_server.Host}', {m_server.Port})");
+        PumpUntil(() => m_lua.States.Count(s => s == Connected) == 2, "the second connected state");
+        var again = await m_server.NextSessionAsync();
+        Assert.NotSame(session, again);
+        m_lua.Run("CS_SendMessage(2, 65537, 'again')");
+        PumpUntil(() => m_lua.MessageCount == 1, "the echo after reconnecting");
+        Assert.Equal("again"u8.ToArray(), m_lua.Message(1).Payload);
+        // A close by the script itself reports nothing; any other end reports the disconnect once.
+        Assert.Equal(end == "script close" ? 0 : 1, m_lua.States.Count(s => s == Disconnect));
     }
 
     [Fact]
