@@ -246,6 +246,25 @@ public class ScriptNetworkTests : ClientTest
     }
 
     [Fact]
+    public async Task TheFirstSendWindowBeginsWithTheFirstMessageNotWithTheInterface()
+    {
+        var session = await ConnectFromScript();
+        // The interface was made before this moment; its first window starts 2 s later, with the first message.
+        int start = Environment.TickCount, now = start + 2000;
+        ZTNetwork.Instance.TickCount = () => now;
+        m_lua.Run("for i = 1, 1000 do CS_SendMessage(i, 65537, '') end");
+        now = start + 4000;
+        m_lua.Run("CS_SendMessage(1001, 65537, '')");
+        Assert.Single(Log.Errors, e => e.EndsWith("Too Much Message!"));
+        var received = await session.WaitForPacketsAsync(1000);
+        now = start + 5001;
+        m_lua.Run("CS_SendMessage(1002, 65537, '')");
+        received = await session.WaitForPacketsAsync(1001);
+        Assert.DoesNotContain(received, p => p.Identity == 1001);
+        Assert.Equal(1002u, received.Last().Identity);
+    }
+
+    [Fact]
     public async Task AScriptErrorForOneMessageLetsTheNextOnesOfTheFrameArrive()
     {
         var session = await ConnectFromScript();
