@@ -391,13 +391,16 @@ public class ScriptNetworkTests : ClientTest
         Assert.Equal(new[] { Disconnect }, m_lua.States);
     }
 
-    [Fact]
-    public void SendingWhileDisconnectedReportsTheDisconnectedStateWithTheStack()
+    [Theory]
+    [InlineData("CS_SendMessage(1, 65537, 'nobody listens')", nameof(ZTNetwork.SendByLua))]
+    [InlineData("CS_SendShutdownSession(1)", nameof(ZTNetwork.SendShutdownSession))]
+    public void SendingWhileDisconnectedReportsTheDisconnectedStateWithTheStack(string send, string caller)
     {
-        m_lua.Run("CS_SendMessage(1, 65537, 'nobody listens')");
+        m_lua.Run(send);
         m_lua.Frame();
         Assert.Equal(new[] { Disconnect }, m_lua.States);
-        Assert.Contains(Log.Lines, l => l.Contains(": INFO: Set Network Disconnected! ") && l.Contains(nameof(ZTNetwork.SendByLua)));
+        Assert.Contains(Log.Lines, l => l.Contains(": INFO: Set Network Disconnected! ") && l.Contains(caller));
+        Assert.Empty(Log.Errors);
     }
 
     [Fact]
