@@ -128,28 +128,74 @@ public class ScriptNetworkTests : ClientTest
         Assert.Equal(new byte[] { 3, 0, 7, 0, 3, 0, 0, 0 }, m_lua.Message(3).Payload);
     }
 
-    public static TheoryData<string, Func<GameServerSession, Task>> BadStreams() => new()
+    public static TheoryData<string, byte[]> BadPackets() => new()
     {
-        { "bad check byte", s => s.SendBadCheckAsync(8, 1, 2, new byte[] { 1, 2, 3 }) },
-        { "oversized header", s => s.SendOversizedHeaderAsync() },
+        { "bad check byte", GamePacket.WithBadCheckCode(GamePacket.Build(8, 1, 2, new byte[] { 1, 2, 3 })) },
+        { "oversized header", GamePacket.OversizedHeader() },
     };
 
     [Theory]
-    [MemberData(nameof(BadStreams))]
-    public async Task ABadPacketEndsTheConnectionWithOneErrorAfterDeliveringThePacketsBeforeIt(string what, Func<GameServerSession, Task> sendBad)
+    [MemberData(nameof(BadPackets))]
+    public async Task ABadPacketEndsTheConnectionWithOneErrorAfterDeliveringThePacketsBeforeIt(string what, byte[] bad)
     {
         var session = await ConnectFromScript();
         var good = GamePacket.Build(5, 1, 1, "good"u8);
-        await session.SendAsync(good.Concat(good).ToArray());
-        await sendBad(session);
+        await session.SendAsync(good);
+        // Packets ahead of the bad one in the same write, and so most likely in the same receive.
+        await session.SendAsync(good.Concat(good).Concat(bad).Concat(good).ToArray());
         // The client may hang up before this arrives; it must never be delivered.
         await session.TrySendAsync(good);
         PumpUntil(() => LastState == Disconnect, "the disconnected state");
         for (int i = 0; i < 20; i++) m_lua.Frame();
         Assert.True(Log.Errors.Count() == 1, what);
-        Assert.Equal(2, m_lua.MessageCount);
+        Assert.Contains("OnRecvCallback exception: ", Log.Errors.Single());
+        Assert.Equal(3, m_lua.MessageCount);
+        for (int i = 1; i <= 3; i++)
+        {
+            Assert.Equal((5L, 65537L), (m_lua.Message(i).NetId, m_lua.Message(i).Type));
+            Assert.Equal("good"u8.ToArray(), m_lua.Message(i).Payload);
+        }
         Assert.Single(m_lua.States, s => s == Disconnect);
         Assert.False(ZTNetwork.Instance.IsConnected());
+    }
+
+    // Every way a connection ends leaves the interface ready for the next connect from the script.
+    [Theory]
+    [InlineData("server close")]
+    [InlineData("bad packet")]
+    [InlineData("script close")]
+    [InlineData("shutdown session")]
+    public async Task TheScriptCanConnectAgainAfterTheConnectionEnded(string end)
+    {
+        var session = await ConnectFromScript();
+        switch (end)
+        {
+            case "server close":
+                session.Close();
+                break;
+            case "bad packet":
+                await session.SendOversizedHeaderAsync();
+                break;
+            case "script close":
+                m_lua.Run("CS_CloseSocket()");
+                break;
+            case "shutdown session":
+                m_lua.Run("CS_SendShutdownSession(1)");
+                break;
+        }
+        await session.Ended.WaitAsync(Eventually.Timeout);
+        if (end != "script close") PumpUntil(() => LastState == Disconnect, "the disconnected state");
+        Assert.False(ZTNetwork.Instance.IsConnected());
+
+        m_lua.Run($"CS_ConnectServer('{m_server.Host}', {m_server.Port})");
+        PumpUntil(() => m_lua.States.Count(s => s == Connected) == 2, "the second connected state");
+        var again = await m_server.NextSessionAsync();
+        Assert.NotSame(session, again);
+        m_lua.Run("CS_SendMessage(2, 65537, 'again')");
+        PumpUntil(() => m_lua.MessageCount == 1, "the echo after reconnecting");
+        Assert.Equal("again"u8.ToArray(), m_lua.Message(1).Payload);
+        // A close by the script itself reports nothing; any other end reports the disconnect once.
+        Assert.Equal(end == "script close" ? 0 : 1, m_lua.States.Count(s => s == Disconnect));
     }
 
     [Fact]
@@ -197,6 +243,25 @@ public class ScriptNetworkTests : ClientTest
         var received = await session.WaitForPacketsAsync(1001);
         Assert.Equal(5001u, received.Last().Identity);
         Assert.Equal(Enumerable.Range(1, 1000).Select(i => (uint)i), received.Take(1000).Select(p => p.Identity));
+    }
+
+    [Fact]
+    public async Task TheFirstSendWindowBeginsWithTheFirstMessageNotWithTheInterface()
+    {
+        var session = await ConnectFromScript();
+        // The interface was made before this moment; its first window starts 2 s later, with the first message.
+        int start = Environment.TickCount, now = start + 2000;
+        ZTNetwork.Instance.TickCount = () => now;
+        m_lua.Run("for i = 1, 1000 do CS_SendMessage(i, 65537, '') end");
+        now = start + 4000;
+        m_lua.Run("CS_SendMessage(1001, 65537, '')");
+        Assert.Single(Log.Errors, e => e.EndsWith("Too Much Message!"));
+        var received = await session.WaitForPacketsAsync(1000);
+        now = start + 5001;
+        m_lua.Run("CS_SendMessage(1002, 65537, '')");
+        received = await session.WaitForPacketsAsync(1001);
+        Assert.DoesNotContain(received, p => p.Identity == 1001);
+        Assert.Equal(1002u, received.Last().Identity);
     }
 
     [Fact]
@@ -326,13 +391,16 @@ public class ScriptNetworkTests : ClientTest
         Assert.Equal(new[] { Disconnect }, m_lua.States);
     }
 
-    [Fact]
-    public void SendingWhileDisconnectedReportsTheDisconnectedStateWithTheStack()
+    [Theory]
+    [InlineData("CS_SendMessage(1, 65537, 'nobody listens')", nameof(ZTNetwork.SendByLua))]
+    [InlineData("CS_SendShutdownSession(1)", nameof(ZTNetwork.SendShutdownSession))]
+    public void SendingWhileDisconnectedReportsTheDisconnectedStateWithTheStack(string send, string caller)
     {
-        m_lua.Run("CS_SendMessage(1, 65537, 'nobody listens')");
+        m_lua.Run(send);
         m_lua.Frame();
         Assert.Equal(new[] { Disconnect }, m_lua.States);
-        Assert.Contains(Log.Lines, l => l.Contains(": INFO: Set Network Disconnected! ") && l.Contains(nameof(ZTNetwork.SendByLua)));
+        Assert.Contains(Log.Lines, l => l.Contains(": INFO: Set Network Disconnected! ") && l.Contains(caller));
+        Assert.Empty(Log.Errors);
     }
 
     [Fact]

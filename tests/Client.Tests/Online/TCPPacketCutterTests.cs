@@ -151,11 +151,14 @@ public class TCPPacketCutterTests
             }).ToArray();
             var pieces = packets.Select(p => GamePacket.Build(p.Identity, p.Main, p.Sub, p.Payload)).ToArray();
             int corrupted = random.Next(3) == 0 ? count : random.Next(count);
+            // A changed check code or command or payload byte is always found; other header bytes may pass.
+            bool detectable = false;
             if (corrupted < count)
             {
                 var victim = pieces[corrupted];
                 int at = random.Next(victim.Length);
                 victim[at] = (byte)(victim[at] ^ (1 + random.Next(255)));
+                detectable = at == TCP_Head.CheckCode || at >= TCP_Head.InfoSize;
             }
             var stream = pieces.SelectMany(p => p).ToArray();
             var splits = Enumerable.Range(0, 8).Select(_ => random.Next(1, TCPSocket.TCP_BUFFER + 1)).ToArray();
@@ -182,7 +185,7 @@ public class TCPPacketCutterTests
             var expected = ToExpected(packets.Take(corrupted));
             Assert.True(sink.Keys.Count() >= expected.Length, $"round {round}: a valid packet before the corruption was lost");
             Assert.Equal(expected, sink.Keys.Take(expected.Length));
-            if (corrupted == count) Assert.Equal(expected, sink.Keys);
+            if (corrupted == count || detectable) Assert.Equal(expected, sink.Keys);
         }
     }
 

@@ -88,14 +88,18 @@ public class TCPSocketTests : ClientTest
     }
 
     [Fact]
-    public async Task AServerCloseGivesOneCloseEventByServer()
+    public async Task AServerCloseGivesOneCloseEventByServerAndClearsTheCounters()
     {
         var session = await ConnectToServer();
+        Assert.True(m_socket.SendData(6, 1, 1, new byte[] { 6 }, 1));
+        WaitForEvent("message:6:1:1:06");
+        Eventually.Until(() => m_socket.SendTickCount != 0 && m_socket.RecvPacketCount == 1, "the counted echo");
         await session.CloseMidPacketAsync(GamePacket.Build(1, 2, 3, new byte[30]));
         WaitForEvent("close:True");
         Eventually.Until(() => m_socket.ConnectState == TCPSocket.TCPSocketState.NoConnect, "the disconnected state");
         Assert.Single(m_events, e => e.StartsWith("close:"));
-        Assert.DoesNotContain(m_events, e => e.StartsWith("message:"));
+        Assert.Single(m_events, e => e.StartsWith("message:"));
+        Assert.Equal((0u, 0u, 0, 0), (m_socket.SendPacketCount, m_socket.RecvPacketCount, m_socket.SendTickCount, m_socket.RecvTickCount));
         Assert.Empty(Log.Errors);
         Assert.False(m_socket.Connected);
     }
