@@ -187,15 +187,21 @@ public sealed partial class ZTNetwork : ZTSingleton<ZTNetwork>
         socket.EventClose += _ => LuaNetwork.Instance.SetNetworkHandleType(ENetworkHandleType.Disconnect, generation);
         socket.EventMessage += (identity, command, payload) =>
         {
-            if (m_Socket == socket) Receive(new Message(identity, Message.TypeOf(command.MainCmdID, command.SubCmdID), payload));
+            lock (m_ProducerGate)
+                if (m_Socket == socket) Receive(new Message(identity, Message.TypeOf(command.MainCmdID, command.SubCmdID), payload));
         };
         socket.EventKernel += (sub, payload) =>
         {
-            if (m_Socket == socket) Receive(new Message(0, sub, payload));
+            lock (m_ProducerGate)
+                if (m_Socket == socket) Receive(new Message(0, sub, payload));
         };
     }
 
-    // Receive thread only.
+    // The ring has one producer. A replaced connection's last receive may still be writing when the
+    // new one's first arrives; the gate, never contended otherwise, keeps them one after the other.
+    private readonly object m_ProducerGate = new();
+
+    // Receive thread only, inside the producer gate.
     private void Receive(in Message msg)
     {
         if (m_msgQueue.Enqueue(msg))
