@@ -142,3 +142,14 @@ public sealed class XDisplayClient : IDisposable
     [DllImport(Library)]
     private static extern int XSync(IntPtr display, bool discard);
 }
+
+/// <summary>A real-window test that acts on the window through the X display: skipped, with the reason,
+/// where windows are not X windows or no display can be had.</summary>
+public sealed class XWindowFactAttribute : FactAttribute
+{
+    public XWindowFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "Windows here are not X windows, so no X client can move their focus or close them.";
+        else if (VirtualDisplay.Problem is { } problem) Skip = problem;
+    }
+}

@@ -77,7 +77,7 @@ public sealed class WindowSmokeTests : IDisposable
         protected override void OnApplicationQuit() => Heard.Add("Quit");
     }
 
-    [WindowFact]
+    [XWindowFact]
     public void The_real_window_runs_the_pause_path_when_the_focus_leaves_and_comes_back_and_the_quit_path_when_asked_to_close()
     {
         Assert.True(VirtualDisplay.Problem == null, VirtualDisplay.Problem);
