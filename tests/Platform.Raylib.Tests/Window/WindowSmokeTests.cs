@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using StbImageSharp;
 using Zantor.Platform.Raylib.Tests.Support;
@@ -65,6 +66,52 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(listener.HeardQuit);
         Assert.True(listener.IsDestroyed);
         Assert.False(host.IsRunning);
+    }
+
+    private sealed class PathListener : Behaviour
+    {
+        public List<string> Heard { get; } = new();
+
+        protected override void OnApplicationPause(bool paused) => Heard.Add($"Pause {paused}");
+
+        protected override void OnApplicationQuit() => Heard.Add("Quit");
+    }
+
+    [XWindowFact]
+    public void The_real_window_runs_the_pause_path_when_the_focus_leaves_and_comes_back_and_the_quit_path_when_asked_to_close()
+    {
+        Assert.True(VirtualDisplay.Problem == null, VirtualDisplay.Problem);
+        string title = "paths-" + Guid.NewGuid().ToString("N");
+        using var host = new WindowHost(new WindowOptions { Title = title, Width = 200, Height = 150, TargetFrameRate = 0, OpenAudioDevice = false });
+        var listener = new SceneObject("listener").AddComponent<PathListener>();
+        using var display = XDisplayClient.Open();
+        int errorsBefore = XDisplayClient.Errors;
+        nuint window = display.FindWindow(title);
+        Assert.NotEqual((nuint)0, window);
+        display.Focus(window);
+        RunFramesUntil(host, () => false, frames: 3);
+
+        // The window hears of the change when it next reads its events, at the end of a frame.
+        display.FocusNothing();
+        RunFramesUntil(host, () => listener.Heard.Count == 1);
+        display.Focus(window);
+        RunFramesUntil(host, () => listener.Heard.Count == 2);
+        Assert.Equal(new[] { "Pause True", "Pause False" }, listener.Heard);
+
+        display.AskToClose(window);
+        var clock = Stopwatch.StartNew();
+        while (host.RunFrame() && clock.Elapsed < TimeSpan.FromSeconds(10)) { }
+        Assert.False(host.IsRunning, "the window did not close when asked to");
+        Assert.Equal(new[] { "Pause True", "Pause False", "Quit" }, listener.Heard);
+        Assert.True(listener.IsDestroyed);
+        Assert.Equal(errorsBefore, XDisplayClient.Errors);
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds (or a few seconds pass, or the given number of frames ran).</summary>
+    private static void RunFramesUntil(WindowHost host, Func<bool> done, int frames = int.MaxValue)
+    {
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames && !done() && clock.Elapsed < TimeSpan.FromSeconds(10); i++) Assert.True(host.RunFrame());
     }
 
     private static void AssertPixel(ImageResult image, int x, int y, Color expected)
