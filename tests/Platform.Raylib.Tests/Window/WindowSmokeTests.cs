@@ -82,7 +82,7 @@ public sealed class WindowSmokeTests : IDisposable
     {
         Assert.True(VirtualDisplay.Problem == null, VirtualDisplay.Problem);
         string title = "paths-" + Guid.NewGuid().ToString("N");
-        using var host = new WindowHost(new WindowOptions { Title = title, Width = 200, Height = 150, TargetFrameRate = 0, OpenAudioDevice = false });
+        using var host = VirtualDisplay.OpenWindow(new WindowOptions { Title = title, Width = 200, Height = 150, TargetFrameRate = 0, OpenAudioDevice = false });
         var listener = new SceneObject("listener").AddComponent<PathListener>();
         using var display = XDisplayClient.Open();
         int errorsBefore = XDisplayClient.Errors;
