@@ -15,27 +15,44 @@ public sealed class AssetRequestTests : ResourceTest
     private LoadMultiAction RecordMulti(string label) => (assets, file, type) =>
         m_calls.Add($"{label}:{(assets == null ? "null" : string.Join(",", assets.Select(a => a.Name)))}:{file}:{type}");
 
-    public static TheoryData<ZTAssetsManager.AssetsLoadType, string, bool, bool> Filing => new()
+    public static TheoryData<ZTAssetsManager.AssetsLoadType, string, bool, bool, bool> Filing => new()
     {
-        // flags, table the assets land in, cache entry keeps the bundle open, cache entry auto-releases
-        { Default, "none", false, false },
-        { Everlasting, "everlasting", false, false },
-        { Everlasting | ForceUnload, "everlasting", false, false },
-        { CacheObject, "cache", false, true },
-        { CacheObject | NoAutoRelease, "cache", false, false },
-        { CacheObject | BundleCache, "cache", true, true },
-        { Everlasting | CacheObject, "everlasting", false, false },
-        { LoadSync, "none", false, false },
-        { LoadSync | Everlasting, "everlasting", false, false },
-        { LoadSync | CacheObject | NoAutoRelease, "cache", false, false },
-        { LoadSync | CacheObject | BundleCache, "cache", true, true },
+        // flags, table the assets land in, cache entry keeps the bundle open, cache entry auto-releases, bundle file still open
+        { Default, "none", false, false, false },
+        { Everlasting, "everlasting", false, false, true },
+        { Everlasting | ForceUnload, "everlasting", false, false, false },
+        { Everlasting | BundleCache | ForceUnload, "everlasting", false, false, false },
+        { BundleCache, "none", false, false, true },
+        { CacheObject, "cache", false, true, false },
+        { CacheObject | NoAutoRelease, "cache", false, false, false },
+        { CacheObject | BundleCache, "cache", true, true, true },
+        { Everlasting | CacheObject, "everlasting", false, false, true },
+        { LoadSync, "none", false, false, false },
+        { LoadSync | Everlasting, "everlasting", false, false, true },
+        { LoadSync | Everlasting | ForceUnload, "everlasting", false, false, false },
+        { LoadSync | CacheObject | NoAutoRelease, "cache", false, false, false },
+        { LoadSync | CacheObject | BundleCache, "cache", true, true, true },
     };
+
+    /// <summary>Whether something in the process still has the file open: an open bundle holds a shared lock on it.</summary>
+    private static bool IsOpen(string path)
+    {
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Filing))]
-    public void A_finished_load_files_its_assets_as_its_flags_say(ZTAssetsManager.AssetsLoadType flags, string table, bool keepsBundle, bool autoRelease)
+    public void A_finished_load_files_its_assets_as_its_flags_say(ZTAssetsManager.AssetsLoadType flags, string table, bool keepsBundle, bool autoRelease, bool fileOpen)
     {
-        WriteShaderBundle("ui/a.bundle", "first", "second");
+        string path = WriteShaderBundle("ui/a.bundle", "first", "second");
 
         uint id = Assets.LoadAssets("ui/a.bundle", Record("one"), RecordMulti("all"), flags, AssetType.UI);
         LoadAll();
@@ -52,6 +69,7 @@ public sealed class AssetRequestTests : ResourceTest
             Assert.Equal(autoRelease, entry.AutoRelease);
             Assert.Equal(0, entry.RefCount);
         }
+        Assert.Equal(fileOpen, IsOpen(path));
         Assert.Empty(Log.Errors);
     }
 
