@@ -175,6 +175,32 @@ public sealed class DependencyTableTests : ResourceTest
         Assert.Empty(Assets.NormalCachedObjects);
     }
 
+    [Theory]
+    [InlineData("../outside.bundle")]
+    [InlineData("texture/../../outside.bundle")]
+    [InlineData("TEXTURE\\..\\..\\outside.bundle")]
+    [InlineData("absolute")]
+    public void A_mapped_dependency_that_leads_out_of_the_bundle_folders_is_refused_and_fails_its_resource(string dependency)
+    {
+        // A real bundle where the name leads, so a loader that followed it would find it.
+        string outside = TestBundles.WriteShaders(Path.Combine(Folder.Root, "player", "outside.bundle"), "outside.bundle", "escaped");
+        if (dependency == "absolute")
+            dependency = outside;
+        Textures.ParseMap($"ui/a.bundle:{dependency};\n");
+        WriteShaderBundle("ui/a.bundle", "s");
+        string? delivered = "not called";
+
+        Assets.LoadAssets("ui/a.bundle", (asset, _, _) => delivered = asset?.Name, null, CacheObject, AssetType.UI);
+        LoadAll();
+
+        Assert.Null(delivered);
+        Assert.True(Textures.IsTextureLoadFailed("ui/a.bundle"));
+        Assert.Null(Textures.Refs[dependency].Res);
+        Assert.Contains(Log.Errors, e => e.Contains($"pruxconfig/pruxtexture.map: dependency {dependency} refused"));
+        Assert.Contains(Log.Errors, e => e.Contains("LoadAssetsAsync LoadFromFileAsync File ui/a.bundle Failed! Error: Cant load refrence textures!"));
+        Assert.Empty(Assets.NormalCachedObjects);
+    }
+
     [Fact]
     public void A_load_waits_for_its_shader_dependency_and_Release_drops_unreferenced_entries()
     {
