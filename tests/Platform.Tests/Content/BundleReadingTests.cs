@@ -128,13 +128,15 @@ public sealed class BundleReadingTests : IDisposable
         SpinWait.SpinUntil(() => open.IsDone, TimeSpan.FromSeconds(10));
         Assert.Equal(1f, open.Progress);
         AssetsLoadOperation load = open.Bundle!.LoadAllAssetsAsync();
-        int completions = 0;
-        load.Completed += _ => completions++;
+        var completedOn = new List<int>();
+        load.Completed += _ => completedOn.Add(Environment.CurrentManagedThreadId);
         SpinWait.SpinUntil(() => load.IsDone, TimeSpan.FromSeconds(10));
+        // Done on the loader thread; the result reaches its callbacks in the main thread's next frame.
+        Assert.Empty(completedOn);
         host.Step();
         Assert.Equal(11, load.Assets!.Length);
         Assert.Equal(1f, load.Progress);
-        Assert.Equal(1, completions);
+        Assert.Equal([Environment.CurrentManagedThreadId], completedOn);
     }
 
     public static TheoryData<string, string?, string, string> BadBundles => new()
