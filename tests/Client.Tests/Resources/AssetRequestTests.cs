@@ -226,6 +226,22 @@ public sealed class AssetRequestTests : ResourceTest
     }
 
     [Fact]
+    public void RemoveLoad_takes_the_last_attachment_of_an_equal_callback_of_either_kind()
+    {
+        WriteShaderBundle("ui/a.bundle", "first");
+        LoadAction twice = Record("twice"), once = Record("once");
+        LoadMultiAction all = RecordMulti("all"), other = RecordMulti("other");
+        uint id = Assets.LoadAssets("ui/a.bundle", twice, all, Default, AssetType.UI);
+        Assets.LoadAssets("ui/a.bundle", once, other, Default, AssetType.UI);
+        Assets.LoadAssets("ui/a.bundle", twice, all, Default, AssetType.UI);
+
+        Assets.RemoveLoad(id, twice, all);
+        LoadAll();
+
+        Assert.Equal(["twice:first:ui/a.bundle:UI", "once:first:ui/a.bundle:UI", "all:first:ui/a.bundle:UI", "other:first:ui/a.bundle:UI"], m_calls);
+    }
+
+    [Fact]
     public void A_synchronous_load_has_called_back_before_its_id_is_returned()
     {
         WriteShaderBundle("ui/a.bundle", "first");
