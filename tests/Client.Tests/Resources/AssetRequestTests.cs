@@ -203,6 +203,22 @@ public sealed class AssetRequestTests : ResourceTest
         Assert.True(Assets.IsIdle());
     }
 
+    [Fact]
+    public void IsIdle_is_false_while_a_task_that_opened_its_bundle_still_loads_its_assets()
+    {
+        // A large image keeps its loader thread decoding well after the bundle opened; delivering needs a frame.
+        WriteBundle("ui/big.bundle", """{ "assets": [ { "name": "big", "kind": "texture", "file": "big.png" } ] }""", ("big.png", Png(1024, 1024)));
+        uint id = Assets.LoadAssets("ui/big.bundle", Record("big"), null, Default, AssetType.UI);
+
+        PumpUntil(() => Assets.CurTaskCount == 0, "the bundle's opening");
+        Assert.True(Assets.IsLoading(id));
+        Assert.False(Assets.IsIdle());
+
+        LoadAll();
+        Assert.Equal(["big:big:ui/big.bundle:UI"], m_calls);
+        Assert.True(Assets.IsIdle());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
