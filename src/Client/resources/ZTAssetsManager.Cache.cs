@@ -43,7 +43,8 @@ public sealed partial class ZTAssetsManager
     private readonly Dictionary<string, Shader> m_SceneShaders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Shader> m_SceneAlphaShaders = new(StringComparer.Ordinal);
     private float m_LastCleanCacheTime;
-    private int m_lastCachedCount;
+    // -1 until the first computation: an empty cache must not answer the never-computed 0 while everlasting entries hold assets.
+    private int m_lastCachedCount = -1;
     private long m_lastCachedMem;
 
     public IReadOnlyDictionary<string, Shader> SceneShaders => m_SceneShaders;

@@ -223,6 +223,16 @@ public sealed class AssetCacheTests : ResourceTest
     }
 
     [Fact]
+    public void The_cached_memory_counts_everlasting_entries_while_the_cache_is_still_empty()
+    {
+        WriteShaderBundle("ui/font.bundle", "font");
+        Load("ui/font.bundle", Everlasting);
+
+        Assert.Equal(0, Assets.GetCachedCount());
+        Assert.True(Assets.GetCachedMem() > 0);
+    }
+
+    [Fact]
     public void The_texture_report_lists_a_texture_shared_by_sprites_once()
     {
         WriteSpriteBundle("ui/icons.bundle", "one", "two", "three");
