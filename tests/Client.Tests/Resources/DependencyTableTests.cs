@@ -209,11 +209,9 @@ public sealed class DependencyTableTests : ResourceTest
         {
             if (m_writer != null)
                 return;
-            // Nobody let it: free a loader thread that may be waiting on the pipe.
-            Task.Run(() =>
-            {
-                using var pipe = new FileStream(m_path, FileMode.Open, FileAccess.Write);
-            }).Wait(TimeSpan.FromSeconds(1));
+            // Nobody let it: free a loader thread that may be waiting on the pipe. Opened for reading
+            // and writing, a pipe never waits for the other end; closed again, its reader sees the end.
+            using var pipe = new FileStream(m_path, FileMode.Open, FileAccess.ReadWrite);
         }
     }
 
