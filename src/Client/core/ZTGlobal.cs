@@ -51,7 +51,11 @@ public static class ZTGlobal
     public static float GetNormalizedAngle(float angle)
     {
         float a = angle % 360f;
-        return a < 0 ? a + 360f : a;
+        if (a >= 0)
+            return a;
+        a += 360f;
+        // A remainder a hair below 0 rounds up to 360 itself, which is 0 again.
+        return a < 360f ? a : 0f;
     }
 
     /// <summary>Splits at any separator and reads each part as an integer; a part that does not read stays 0 and is logged.</summary>

@@ -21,7 +21,7 @@ public sealed partial class ZTAssetsManager
 
         public Bundle? Bundle { get; set; }
 
-        /// <summary>Set by an everlasting request served from this entry: only a full release takes it.</summary>
+        /// <summary>Set by an everlasting request served from this entry: until released by name, only a full release takes it.</summary>
         public bool Pinned { get; set; }
 
         internal bool IsReleasable => RefCount <= 0 && !Pinned;
@@ -43,7 +43,8 @@ public sealed partial class ZTAssetsManager
     private readonly Dictionary<string, Shader> m_SceneShaders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Shader> m_SceneAlphaShaders = new(StringComparer.Ordinal);
     private float m_LastCleanCacheTime;
-    private int m_lastCachedCount;
+    // -1 until the first computation: an empty cache must not answer the never-computed 0 while everlasting entries hold assets.
+    private int m_lastCachedCount = -1;
     private long m_lastCachedMem;
 
     public IReadOnlyDictionary<string, Shader> SceneShaders => m_SceneShaders;
@@ -105,13 +106,26 @@ public sealed partial class ZTAssetsManager
         tempList.Clear();
     }
 
-    /// <summary>Releases the everlasting entry stored under exactly this name (not normalised).</summary>
+    /// <summary>
+    /// Releases the everlasting entry stored under exactly this name (not normalised). A cache entry
+    /// that an everlasting request pinned is unpinned instead and ages again from now: its other
+    /// users may still hold references.
+    /// </summary>
     public void ReleaseEverlastingObject(string? name)
     {
-        if (name == null || !m_EverlastingObjects.Remove(name, out Asset[]? assets))
+        if (name == null)
             return;
-        DestroyAssets(assets);
-        ReleaseEverlastingAssetRefs(name);
+        if (m_EverlastingObjects.Remove(name, out Asset[]? assets))
+        {
+            DestroyAssets(assets);
+            ReleaseEverlastingAssetRefs(name);
+            return;
+        }
+        if (m_NormalCachedObjects.TryGetValue(name, out AssetsCachedTask? entry) && entry.Pinned)
+        {
+            entry.Pinned = false;
+            entry.LastTime = RealTime;
+        }
     }
 
     /// <summary>Releases both tables entirely.</summary>

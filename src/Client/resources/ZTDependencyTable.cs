@@ -138,6 +138,13 @@ public abstract class ZTDependencyTable<T> : ZTSingleton<T>, IZTDependencyTable 
 
     private IEnumerator LoadDependency(string name, ZTDependencyRef entry)
     {
+        // Map files come with patches: a name must not lead the loader out of the bundle folders.
+        if (ZTAssetKey.LeavesBundleFolders(ZTAssetKey.Normalise(name)))
+        {
+            ZTLogManager.Instance.LogError("{0}: dependency {1} refused: the name leads out of the bundle folders", MapFile, name);
+            entry.IsLoadFailed = true;
+            yield break;
+        }
         ZTInitFileLog.Instance.Log(name);
         string path = ZTArchiveManager.GetBundlePath(name);
         BundleOpenOperation open = ZTAssetsManager.Instance.LoadOnCallingThread ? Bundle.OpenNow(path) : Bundle.OpenAsync(path);

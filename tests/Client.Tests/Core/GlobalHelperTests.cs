@@ -33,6 +33,8 @@ public sealed class GlobalHelperTests : ClientTest
     [InlineData(720f, 0f)]
     [InlineData(359.5f, 359.5f)]
     [InlineData(-360f, 0f)]
+    // So close below 0 that adding 360 rounds to 360 itself, which lies outside the range.
+    [InlineData(-1e-6f, 0f)]
     public void Angles_normalise_into_0_to_360(float angle, float expected) =>
         Assert.Equal(expected, ZTGlobal.GetNormalizedAngle(angle));
 

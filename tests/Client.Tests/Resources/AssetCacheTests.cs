@@ -121,6 +121,30 @@ public sealed class AssetCacheTests : ResourceTest
         Assert.Empty(Assets.EverlastingObjects);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Releasing_a_pinned_entry_by_name_lets_it_age_again_while_references_still_hold_it(int references)
+    {
+        WriteShaderBundle("audio/click.bundle", "s");
+        Asset[] assets = Load("audio/click.bundle", CacheObject | BundleCache);
+        Assets.LoadAssets("audio/click.bundle", null, null, Everlasting, AssetType.Audio);
+        for (int i = 0; i < references; i++)
+            Assets.IncBundleRefCount("audio/click.bundle");
+
+        Assets.ReleaseEverlastingObject("AUDIO/click.bundle");
+        Advance(11f);
+        Assert.True(Cached("audio/click.bundle"));
+
+        Assets.ReleaseEverlastingObject("audio/click.bundle");
+        Assert.True(Cached("audio/click.bundle"));
+        Advance(4f);
+        Assert.True(Cached("audio/click.bundle"));
+        Advance(7f);
+        Assert.Equal(references > 0, Cached("audio/click.bundle"));
+        Assert.Equal(references == 0, assets[0].IsDestroyed);
+    }
+
     [Fact]
     public void ReleaseEverlastingObject_takes_only_the_exact_key()
     {
@@ -196,6 +220,16 @@ public sealed class AssetCacheTests : ResourceTest
         Load("ui/c.bundle", CacheObject);
         Assert.True(Assets.GetCachedMem() > first);
         Assert.Equal(2, Assets.GetCachedCount());
+    }
+
+    [Fact]
+    public void The_cached_memory_counts_everlasting_entries_while_the_cache_is_still_empty()
+    {
+        WriteShaderBundle("ui/font.bundle", "font");
+        Load("ui/font.bundle", Everlasting);
+
+        Assert.Equal(0, Assets.GetCachedCount());
+        Assert.True(Assets.GetCachedMem() > 0);
     }
 
     [Fact]

@@ -15,27 +15,44 @@ public sealed class AssetRequestTests : ResourceTest
     private LoadMultiAction RecordMulti(string label) => (assets, file, type) =>
         m_calls.Add($"{label}:{(assets == null ? "null" : string.Join(",", assets.Select(a => a.Name)))}:{file}:{type}");
 
-    public static TheoryData<ZTAssetsManager.AssetsLoadType, string, bool, bool> Filing => new()
+    public static TheoryData<ZTAssetsManager.AssetsLoadType, string, bool, bool, bool> Filing => new()
     {
-        // flags, table the assets land in, cache entry keeps the bundle open, cache entry auto-releases
-        { Default, "none", false, false },
-        { Everlasting, "everlasting", false, false },
-        { Everlasting | ForceUnload, "everlasting", false, false },
-        { CacheObject, "cache", false, true },
-        { CacheObject | NoAutoRelease, "cache", false, false },
-        { CacheObject | BundleCache, "cache", true, true },
-        { Everlasting | CacheObject, "everlasting", false, false },
-        { LoadSync, "none", false, false },
-        { LoadSync | Everlasting, "everlasting", false, false },
-        { LoadSync | CacheObject | NoAutoRelease, "cache", false, false },
-        { LoadSync | CacheObject | BundleCache, "cache", true, true },
+        // flags, table the assets land in, cache entry keeps the bundle open, cache entry auto-releases, bundle file still open
+        { Default, "none", false, false, false },
+        { Everlasting, "everlasting", false, false, true },
+        { Everlasting | ForceUnload, "everlasting", false, false, false },
+        { Everlasting | BundleCache | ForceUnload, "everlasting", false, false, false },
+        { BundleCache, "none", false, false, true },
+        { CacheObject, "cache", false, true, false },
+        { CacheObject | NoAutoRelease, "cache", false, false, false },
+        { CacheObject | BundleCache, "cache", true, true, true },
+        { Everlasting | CacheObject, "everlasting", false, false, true },
+        { LoadSync, "none", false, false, false },
+        { LoadSync | Everlasting, "everlasting", false, false, true },
+        { LoadSync | Everlasting | ForceUnload, "everlasting", false, false, false },
+        { LoadSync | CacheObject | NoAutoRelease, "cache", false, false, false },
+        { LoadSync | CacheObject | BundleCache, "cache", true, true, true },
     };
+
+    /// <summary>Whether something in the process still has the file open: an open bundle holds a shared lock on it.</summary>
+    private static bool IsOpen(string path)
+    {
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Filing))]
-    public void A_finished_load_files_its_assets_as_its_flags_say(ZTAssetsManager.AssetsLoadType flags, string table, bool keepsBundle, bool autoRelease)
+    public void A_finished_load_files_its_assets_as_its_flags_say(ZTAssetsManager.AssetsLoadType flags, string table, bool keepsBundle, bool autoRelease, bool fileOpen)
     {
-        WriteShaderBundle("ui/a.bundle", "first", "second");
+        string path = WriteShaderBundle("ui/a.bundle", "first", "second");
 
         uint id = Assets.LoadAssets("ui/a.bundle", Record("one"), RecordMulti("all"), flags, AssetType.UI);
         LoadAll();
@@ -52,6 +69,7 @@ public sealed class AssetRequestTests : ResourceTest
             Assert.Equal(autoRelease, entry.AutoRelease);
             Assert.Equal(0, entry.RefCount);
         }
+        Assert.Equal(fileOpen, IsOpen(path));
         Assert.Empty(Log.Errors);
     }
 
@@ -185,6 +203,22 @@ public sealed class AssetRequestTests : ResourceTest
         Assert.True(Assets.IsIdle());
     }
 
+    [Fact]
+    public void IsIdle_is_false_while_a_task_that_opened_its_bundle_still_loads_its_assets()
+    {
+        // A large image keeps its loader thread decoding well after the bundle opened; delivering needs a frame.
+        WriteBundle("ui/big.bundle", """{ "assets": [ { "name": "big", "kind": "texture", "file": "big.png" } ] }""", ("big.png", Png(1024, 1024)));
+        uint id = Assets.LoadAssets("ui/big.bundle", Record("big"), null, Default, AssetType.UI);
+
+        PumpUntil(() => Assets.CurTaskCount == 0, "the bundle's opening");
+        Assert.True(Assets.IsLoading(id));
+        Assert.False(Assets.IsIdle());
+
+        LoadAll();
+        Assert.Equal(["big:big:ui/big.bundle:UI"], m_calls);
+        Assert.True(Assets.IsIdle());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -205,6 +239,22 @@ public sealed class AssetRequestTests : ResourceTest
         Assert.Equal(["kept:first:ui/a.bundle:UI"], m_calls);
         Assert.True(Assets.NormalCachedObjects.ContainsKey("ui/a.bundle"));
         Assets.RemoveLoad(id, kept);
+    }
+
+    [Fact]
+    public void RemoveLoad_takes_the_last_attachment_of_an_equal_callback_of_either_kind()
+    {
+        WriteShaderBundle("ui/a.bundle", "first");
+        LoadAction twice = Record("twice"), once = Record("once");
+        LoadMultiAction all = RecordMulti("all"), other = RecordMulti("other");
+        uint id = Assets.LoadAssets("ui/a.bundle", twice, all, Default, AssetType.UI);
+        Assets.LoadAssets("ui/a.bundle", once, other, Default, AssetType.UI);
+        Assets.LoadAssets("ui/a.bundle", twice, all, Default, AssetType.UI);
+
+        Assets.RemoveLoad(id, twice, all);
+        LoadAll();
+
+        Assert.Equal(["twice:first:ui/a.bundle:UI", "once:first:ui/a.bundle:UI", "all:first:ui/a.bundle:UI", "other:first:ui/a.bundle:UI"], m_calls);
     }
 
     [Fact]

@@ -175,6 +175,101 @@ public sealed class DependencyTableTests : ResourceTest
         Assert.Empty(Assets.NormalCachedObjects);
     }
 
+    /// <summary>
+    /// A bundle file that cannot be read until the test lets it: a named pipe, whose reader (a
+    /// loader thread opening the bundle) waits until the bundle's bytes are written into it.
+    /// </summary>
+    private sealed class HeldBundle : IDisposable
+    {
+        private readonly string m_path;
+        private readonly byte[] m_content;
+        private Task? m_writer;
+
+        public HeldBundle(string path, byte[] content)
+        {
+            (m_path, m_content) = (path, content);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        /// <summary>Hands the bundle to its reader.</summary>
+        public void Let()
+        {
+            m_writer = Task.Run(() =>
+            {
+                using var pipe = new FileStream(m_path, FileMode.Open, FileAccess.Write);
+                pipe.Write(m_content);
+            });
+            Assert.True(m_writer.Wait(TimeSpan.FromSeconds(20)), "nobody opened the held bundle");
+        }
+
+        public void Dispose()
+        {
+            if (m_writer != null)
+                return;
+            // Nobody let it: free a loader thread that may be waiting on the pipe. Opened for reading
+            // and writing, a pipe never waits for the other end; closed again, its reader sees the end.
+            using var pipe = new FileStream(m_path, FileMode.Open, FileAccess.ReadWrite);
+        }
+    }
+
+    [Theory]
+    [InlineData("texture")]
+    [InlineData("shader")]
+    public void A_load_waits_until_its_dependency_bundle_is_loaded(string kind)
+    {
+        Table table = Use(kind);
+        string dependency = $"{kind}/slow.bundle";
+        table.Parse($"ui/a.bundle:{dependency};\n");
+        byte[] content = File.ReadAllBytes(TestBundles.WriteShaders(Path.Combine(Folder.Root, "slow.bundle"), dependency, "d"));
+        using var held = new HeldBundle(BundlePath(dependency), content);
+        WriteShaderBundle("ui/a.bundle", "a");
+        WriteShaderBundle("ui/b.bundle", "b");
+        bool? loadedAtCallback = null;
+        bool other = false;
+
+        uint id = Assets.LoadAssets("ui/a.bundle", (asset, _, _) => loadedAtCallback = asset != null && table.Refs()[dependency].IsLoaded, null, Default, AssetType.UI);
+        // A bundle without dependencies, asked for next, goes the same way through the loader threads.
+        Assets.LoadAssets("ui/b.bundle", (_, _, _) => other = true, null, Default, AssetType.UI);
+        PumpUntil(() => other, "the bundle without dependencies");
+        for (int i = 0; i < 5; i++)
+            Host.Step(0f);
+
+        Assert.Null(loadedAtCallback);
+        Assert.True(Assets.IsLoading(id));
+        held.Let();
+        PumpUntil(() => loadedAtCallback != null, "the bundle with the held dependency");
+        Assert.True(loadedAtCallback);
+    }
+
+    [Theory]
+    [InlineData("../outside.bundle")]
+    [InlineData("texture/../../outside.bundle")]
+    [InlineData("TEXTURE\\..\\..\\outside.bundle")]
+    [InlineData("absolute")]
+    public void A_mapped_dependency_that_leads_out_of_the_bundle_folders_is_refused_and_fails_its_resource(string dependency)
+    {
+        // A real bundle where the name leads, so a loader that followed it would find it.
+        string outside = TestBundles.WriteShaders(Path.Combine(Folder.Root, "player", "outside.bundle"), "outside.bundle", "escaped");
+        if (dependency == "absolute")
+            dependency = outside;
+        Textures.ParseMap($"ui/a.bundle:{dependency};\n");
+        WriteShaderBundle("ui/a.bundle", "s");
+        string? delivered = "not called";
+
+        Assets.LoadAssets("ui/a.bundle", (asset, _, _) => delivered = asset?.Name, null, CacheObject, AssetType.UI);
+        LoadAll();
+
+        Assert.Null(delivered);
+        Assert.True(Textures.IsTextureLoadFailed("ui/a.bundle"));
+        Assert.Null(Textures.Refs[dependency].Res);
+        Assert.Contains(Log.Errors, e => e.Contains($"pruxconfig/pruxtexture.map: dependency {dependency} refused"));
+        Assert.Contains(Log.Errors, e => e.Contains("LoadAssetsAsync LoadFromFileAsync File ui/a.bundle Failed! Error: Cant load refrence textures!"));
+        Assert.Empty(Assets.NormalCachedObjects);
+    }
+
     [Fact]
     public void A_load_waits_for_its_shader_dependency_and_Release_drops_unreferenced_entries()
     {

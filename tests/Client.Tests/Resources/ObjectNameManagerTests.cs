@@ -162,6 +162,23 @@ public sealed class ObjectNameManagerTests : ResourceTest
     }
 
     [Fact]
+    public void A_bundle_prefab_may_name_the_clients_own_components_beside_the_platforms()
+    {
+        WriteBundle("audio/voice.bundle", """{ "name": "audio/voice.bundle", "assets": [ { "name": "Voice", "kind": "prefab", "file": "v.prefab" } ] }""",
+            // Inactive, so the sound does not wake and play.
+            ("v.prefab", """{ "name": "Voice", "active": false, "components": [ { "type": "AudioSource" }, { "type": "ZTAudio", "fields": { "AudioName": "audio/other.bundle" } } ] }"""));
+        Prefab? template = null;
+        Assets.LoadAssets("audio/voice.bundle", (asset, _, _) => template = asset as Prefab, null, CacheObject, AssetType.Audio);
+        LoadAll();
+
+        Assert.NotNull(template);
+        SceneObject voice = ZTObjectNameManager.Instantiate("audio/voice.bundle", template, AssetType.Audio)!;
+        Assert.NotNull(voice.GetComponent<Zantor.Platform.Audio.AudioSource>());
+        Assert.Equal("audio/other.bundle", voice.GetComponent<Zantor.Client.World.ZTAudio>()!.AudioName);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
     public void Cloning_a_live_scene_object_books_the_copy()
     {
         var source = new SceneObject("source");

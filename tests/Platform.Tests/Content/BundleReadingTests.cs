@@ -128,13 +128,37 @@ public sealed class BundleReadingTests : IDisposable
         SpinWait.SpinUntil(() => open.IsDone, TimeSpan.FromSeconds(10));
         Assert.Equal(1f, open.Progress);
         AssetsLoadOperation load = open.Bundle!.LoadAllAssetsAsync();
-        int completions = 0;
-        load.Completed += _ => completions++;
+        var completedOn = new List<int>();
+        load.Completed += _ => completedOn.Add(Environment.CurrentManagedThreadId);
         SpinWait.SpinUntil(() => load.IsDone, TimeSpan.FromSeconds(10));
+        // Done on the loader thread; the result reaches its callbacks in the main thread's next frame.
+        Assert.Empty(completedOn);
         host.Step();
         Assert.Equal(11, load.Assets!.Length);
         Assert.Equal(1f, load.Progress);
-        Assert.Equal(1, completions);
+        Assert.Equal([Environment.CurrentManagedThreadId], completedOn);
+    }
+
+    [Fact]
+    public void An_ogg_clip_decodes_with_its_length()
+    {
+        // Made with oggenc -q 0 from 0.2 s of stereo at 11025 Hz: 440 Hz on the left, 660 Hz on the right, amplitude 8000.
+        byte[] ogg = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Content", "Files", "tone.ogg"));
+        string path = TestFiles.WriteBundle(m_temp["ogg.bundle"], """{ "assets": [ { "name": "tone", "kind": "audio", "file": "tone.ogg" } ] }""", ("tone.ogg", ogg));
+
+        var clip = Assert.IsType<AudioClip>(Assert.Single(Bundle.Open(path)!.LoadAllAssets()!));
+
+        Assert.Equal((2, 11025, 2205L), (clip.Channels, clip.Frequency, clip.SampleFrames));
+        Assert.Equal(0.2f, clip.Length, 5);
+        float[] samples = clip.DecodeAllSamples();
+        Assert.Equal(2205 * 2, samples.Length);
+        // Lossy, but each channel keeps its tone's loudness (8000 / 32768 peak, so about 0.17 root mean square).
+        for (int channel = 0; channel < 2; channel++)
+        {
+            double rms = Math.Sqrt(samples.Where((_, i) => i % 2 == channel).Average(s => (double)s * s));
+            Assert.InRange(rms, 0.12, 0.22);
+        }
+        Assert.Empty(m_log.Errors);
     }
 
     public static TheoryData<string, string?, string, string> BadBundles => new()

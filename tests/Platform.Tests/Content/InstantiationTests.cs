@@ -222,6 +222,7 @@ public sealed class InstantiationTests : IDisposable
     public void Unloading_unused_assets_reports_the_ids_of_collected_assets()
     {
         int id = MakeGarbageTexture();
+        var kept = new Texture("kept", 1, 1);
         IReadOnlyList<int>? reported = null;
         void Record(IReadOnlyList<int> ids) => reported = ids;
         UnusedAssets.Unloaded += Record;
@@ -231,6 +232,8 @@ public sealed class InstantiationTests : IDisposable
             SpinWait.SpinUntil(() => operation.IsDone, TimeSpan.FromSeconds(10));
             m_host.Step();
             Assert.Contains(id, reported!);
+            Assert.DoesNotContain(kept.InstanceId, reported!);
+            GC.KeepAlive(kept);
         }
         finally
         {
