@@ -264,7 +264,8 @@ public static class LuaUtils
     public static int CS_UnpackFloat(LuaState L)
     {
         uint bits = 0;
-        for (int i = 1; i <= 4; i++) bits = (bits << 8) | (byte)ZTScriptArgs.ToInt64(L.ToNumber(i));
+        // A Lua integer is taken exactly: through a double its low byte would be lost above 2^53.
+        for (int i = 1; i <= 4; i++) bits = (bits << 8) | unchecked((byte)L.ToInt64Arg(i));
         return L.PushResult(BitConverter.UInt32BitsToSingle(bits));
     }
 

@@ -234,6 +234,27 @@ public sealed class ZTLuaScriptManagerTests : LuaHostTest
         Assert.Empty(Log.Errors);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void QuitIsFinalAndAStartAfterItRunsNoScript(bool startedBefore)
+    {
+        WriteScript("gameclient.lua", "GameClient = { init = function() print('started') end }");
+        Lua.Init();
+        if (startedBefore) Lua.Start();
+        Lua.OnApplicationQuit();
+        int startedLines = Log.Lines.Count(l => l.EndsWith("LUA: started"));
+
+        Lua.Init();
+        Lua.Start();
+        Frame(1f);
+
+        Assert.Null(Lua.VM);
+        Assert.False(Lua.IsInit);
+        Assert.Equal(startedBefore ? 1 : 0, startedLines);
+        Assert.Equal(startedLines, Log.Lines.Count(l => l.EndsWith("LUA: started")));
+    }
+
     [Fact]
     public void CallReachesTheFunctionWithItsArguments()
     {

@@ -95,6 +95,8 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_UnpackFloat(0x3F, 0x80, 0, 0)", new object?[] { 1L } },
         { "CS_UnpackFloat(0xC0, 0x20, 0, 256)", new object?[] { -2.5 } },
         { "CS_UnpackFloat(0x13F, 0x80, 0, 0)", new object?[] { 1L } },
+        { "CS_UnpackFloat(0x3F, 0x80, 0, (1 << 60) + 1)", new object?[] { (double)BitConverter.UInt32BitsToSingle(0x3F800001) } },
+        { "CS_UnpackFloat(-193, 0x80, 0, 0)", new object?[] { 1L } },
         // fixed answers
         { "CS_GetPingAckTime()", new object?[] { null } },
         { "select('#', CS_GetPingAckTime())", new object?[] { 1L } },
