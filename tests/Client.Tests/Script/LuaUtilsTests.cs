@@ -171,15 +171,21 @@ public sealed class LuaUtilsTests : LuaHostTest
     [Fact]
     public void ClocksFollowTheEngine()
     {
+        // Game time runs at half speed, so each clock shows which one it reads.
+        Host.Clock.TimeScale = 0.5f;
         Host.Step(0.25f);
         Host.Step(0.25f);
+        Host.PassRealTime(0.125);
 
-        var results = EvalAll("CS_GetTimeTime(), CS_GetTime(), CS_GetFrameCount(), math.type(CS_GetTimeTicks())");
+        long before = Environment.TickCount;
+        var results = EvalAll("CS_GetTimeTime(), CS_GetTime(), CS_GetFrameCount(), math.type(CS_GetTimeTicks()), CS_GetTimeTicks()");
+        long after = Environment.TickCount;
 
-        Assert.Equal(0.5, Convert.ToDouble(results[0]), 4);
-        Assert.Equal(0.5, Convert.ToDouble(results[1]), 4);
+        Assert.Equal(0.25, Convert.ToDouble(results[0]), 4);
+        Assert.Equal(0.625, Convert.ToDouble(results[1]), 4);
         Assert.Equal(2L, results[2]);
         Assert.Equal("integer", results[3]);
+        Assert.InRange((long)results[4]!, before, after);
     }
 
     [Fact]
