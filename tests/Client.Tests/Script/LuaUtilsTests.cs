@@ -36,6 +36,9 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_Int64Mul(2147483647, 4294967295, 2)", new object?[] { Max32, 4294967294L } },
         { "CS_UInt64Mul(2147483648, 1, 2)", new object?[] { 0L, 2L } },
         { "CS_UInt64Mul(0, 3, 0.5)", new object?[] { 0L, 1L } },
+        // with a fractional factor the signed function reads -1, the unsigned one 2^64 - 1
+        { "CS_Int64Mul(4294967295, 4294967295, 0.5)", new object?[] { 0L, 0L } },
+        { "CS_UInt64Mul(4294967295, 4294967295, 0.5)", new object?[] { 2147483647L, Max32 } },
         // division
         { "CS_Int64Div(0, 7, 0, 2)", new object?[] { 0L, 3L } },
         { "CS_Int64Div(4294967295, 4294967289, 0, 2)", new object?[] { Max32, 4294967293L } },
