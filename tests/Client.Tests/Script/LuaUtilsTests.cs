@@ -83,6 +83,10 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_Int64GetPercent(0, 200, 0, 50, true)", new object?[] { 0.25 } },
         { "CS_Int64GetPercent(0, 200, 0, 0, true)", new object?[] { 0L } },
         { "CS_Int64GetPercent(0, 0, 0, 1, false) == math.huge", new object?[] { true } },
+        // single precision, and the flag picks the signed or the unsigned reading of the words
+        { "CS_Int64GetPercent(0, 3, 0, 1, true)", new object?[] { (double)(1f / 3f) } },
+        { "CS_Int64GetPercent(4294967295, 4294967294, 0, 1, true)", new object?[] { -0.5 } },
+        { "CS_Int64GetPercent(4294967295, 4294967294, 0, 1, false)", new object?[] { (double)(1f / 18446744073709551614f) } },
         { "CS_Int64ToString(4294967295, 4294967295, true)", new object?[] { "-1" } },
         { "CS_Int64ToString(4294967295, 4294967295, false)", new object?[] { "18446744073709551615" } },
         { "CS_Int64ToProtoString(0, 0x80):byte(1, -1)", new object?[] { 0x80L, 0L, 0L, 0L, 0L, 0L, 0L, 0L } },
