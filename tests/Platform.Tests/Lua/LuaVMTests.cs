@@ -320,6 +320,9 @@ public sealed class LuaVMTests : IDisposable
 
         Assert.Throws<ArgumentException>(() => f.CallWith(1, new object(), 2));
         Assert.Throws<ArgumentException>(() => f.Invoke("a", new object()));
+        Assert.Throws<ArgumentException>(() => f.Call(DayOfWeek.Monday));
+        Assert.Throws<ArgumentException>(() => f.Call(1, new object()));
+        Assert.Throws<ArgumentException>(() => f.Call("a", 2.5, new object()));
 
         Assert.Equal(top, m_vm.State.Top);
         Assert.Null(Eval("Ran"));
