@@ -39,6 +39,27 @@ public sealed class ZTLuaScriptManagerTests : LuaHostTest
     }
 
     [Fact]
+    public void InitNamesTheLuaFolderOnTheConsoleAndGivesItToTheBindingLayer()
+    {
+        var console = new StringWriter();
+        var before = Zantor.Platform.Diagnostics.PlatformConsole.Output;
+        Zantor.Platform.Diagnostics.PlatformConsole.Output = console;
+        try
+        {
+            Lua.Init();
+        }
+        finally
+        {
+            Zantor.Platform.Diagnostics.PlatformConsole.Output = before;
+        }
+
+        string folder = Folder.DataPath + "/../../pruxconfig/lua/";
+        Assert.Contains("lua Dir  :  " + folder + Environment.NewLine, console.ToString());
+        Assert.Equal(folder, VM.LuaRoot);
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("lua Dir"));
+    }
+
+    [Fact]
     public void InitReceivesThePlatformAndThePaths()
     {
         StartWith("""
