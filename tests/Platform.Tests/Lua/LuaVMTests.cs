@@ -30,6 +30,9 @@ public sealed class LuaVMTests : IDisposable
     [InlineData(0.5, "0.5")]
     [InlineData(-0.0, "-0.0")]
     [InlineData(1e300, "1e+300")]
+    [InlineData(-9223372036854775808.0, "-9223372036854775808")]
+    [InlineData(9223372036854775808.0, "9.2233720368548e+18")]
+    [InlineData(double.PositiveInfinity, "inf")]
     public void IntegralNumbersArePushedAsIntegers(double value, string text)
     {
         m_vm.RegisterFunction("value", L =>
