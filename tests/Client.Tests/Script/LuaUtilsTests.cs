@@ -71,6 +71,13 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_ValueToInt64(4294967296 * 3 + 7)", new object?[] { 3L, 7L } },
         { "CS_ValueToUInt64(-1)", new object?[] { Max32, Max32 } },
         { "CS_ValueToUInt64(2^63)", new object?[] { 2147483648L, 0L } },
+        // numbers beyond the range saturate at its ends; NaN reads 0
+        { "CS_ValueToInt64(2^63)", new object?[] { 2147483647L, Max32 } },
+        { "CS_ValueToInt64(-2^63)", new object?[] { 2147483648L, 0L } },
+        { "CS_ValueToInt64(-2^70)", new object?[] { 2147483648L, 0L } },
+        { "CS_ValueToUInt64(2^64)", new object?[] { Max32, Max32 } },
+        { "CS_ValueToUInt64(2^64 - 2^11)", new object?[] { Max32, 4294965248L } },
+        { "CS_ValueToInt64(0/0)", new object?[] { 0L, 0L } },
         // varints
         { "CS_Varint64ToProtoCompress(0, 300, false):byte(1, -1)", new object?[] { 0xACL, 0x02L } },
         { "CS_Varint64ToProtoCompress(4294967295, 4294967295, true):byte(1, -1)", new object?[] { 1L } },
