@@ -102,6 +102,12 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_StringReplace('a.b.c', '.', '::')", new object?[] { "a::b::c" } },
         { "CS_StringReplace('AaA', 'a', 'x')", new object?[] { "AxA" } },
         { "CS_StringReplace('abc', '', 'x')", new object?[] { "abc" } },
+        { "CS_StringReplace('aaa', 'aa', 'b')", new object?[] { "ba" } },
+        { "CS_StringReplace('h\\u{E9}llo w\\u{F6}rld', '\\u{F6}', 'o')", new object?[] { "h\u00E9llo world" } },
+        { "CS_StringReplace(10.5, '.', ',')", new object?[] { "10,5" } },
+        { "CS_StringReplace(nil, 'a', 'b')", new object?[] { "" } },
+        // bytes that are no UTF-8 are kept, not turned into replacement characters
+        { "CS_StringReplace('\\xFF-a\\0', 'a', 'b'):byte(1, -1)", new object?[] { 0xFFL, 0x2DL, 0x62L, 0L } },
         { "CS_StrUInt64DivToDouble('18446744073709551615', 0)", new object?[] { 18446744073709551615.0 } },
         { "CS_StrUInt64DivToDouble('10', 4)", new object?[] { 2.5 } },
         { "CS_StrUInt64DivToDouble(' 10 ', 4)", new object?[] { 2.5 } },
