@@ -44,7 +44,8 @@ public class LuaHostCallBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        ZTLuaScriptManager.Instance.OnApplicationQuit();
+        // The benchmarks run in one process and quit is final: the next setup starts from fresh managers.
+        ZTSingletons.ResetAllForTests();
         Directory.Delete(m_root, true);
     }
 

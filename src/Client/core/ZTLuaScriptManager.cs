@@ -20,6 +20,7 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
 
     private LuaVM? m_LuaState;
     private bool m_bInit;
+    private bool m_quit;
     private float m_LastUpdateTime;
     private bool m_updateUnscale;
     private float m_LastUpdateUnscaleTime;
@@ -58,7 +59,8 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
 
     public void Init()
     {
-        if (m_bInit || m_LuaState != null) return;
+        // After quit the scripts stay stopped for the rest of the process.
+        if (m_bInit || m_LuaState != null || m_quit) return;
         string folder = ZTLuaPaths.LuaFolder();
         Zantor.Platform.Diagnostics.PlatformConsole.WriteLine("lua Dir  :  " + folder);
 
@@ -75,10 +77,10 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
         vm.DoString(ZTLuaBuiltinChunk.Source, ChunkName);
     }
 
-    /// <summary>Runs "gameclient.lua" and calls "GameClient.init"; an error leaves the host uninitialised and is thrown.</summary>
+    /// <summary>Runs "gameclient.lua" and calls "GameClient.init"; an error leaves the host uninitialised and is thrown. Nothing after quit.</summary>
     public void Start()
     {
-        if (m_bInit) return;
+        if (m_bInit || m_quit) return;
         // A start-up step that failed before Init skips it; the scripts still get their VM.
         if (m_LuaState == null) Init();
         var vm = m_LuaState!;
@@ -225,6 +227,7 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
         }
         finally
         {
+            m_quit = true;
             CloseVM();
         }
     }

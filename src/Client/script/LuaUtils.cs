@@ -242,13 +242,33 @@ public static class LuaUtils
     }
 
     // ---------- text and bytes ----------
-    /// <summary>Every occurrence of old replaced by new; an empty old leaves the text as it is.</summary>
+    /// <summary>
+    /// Every occurrence of old replaced by new; an empty old leaves the text as it is. Matched on the
+    /// bytes (for UTF-8 text the same as on the characters), so bytes that are no UTF-8 stay as they are.
+    /// </summary>
     public static int CS_StringReplace(LuaState L)
     {
-        string text = L.ToString(1) ?? "";
-        string old = L.ToString(2) ?? "";
-        string replacement = L.ToString(3) ?? "";
-        return L.PushResult(old.Length == 0 ? text : text.Replace(old, replacement, StringComparison.Ordinal));
+        byte[] text = L.ToBytes(1) ?? [];
+        byte[] old = L.ToBytes(2) ?? [];
+        byte[] replacement = L.ToBytes(3) ?? [];
+        int at = old.Length == 0 ? -1 : text.AsSpan().IndexOf(old);
+        if (at < 0)
+        {
+            L.PushBytes(text);
+            return 1;
+        }
+        var result = new List<byte>(text.Length);
+        ReadOnlySpan<byte> rest = text;
+        while (at >= 0)
+        {
+            result.AddRange(rest[..at]);
+            result.AddRange(replacement);
+            rest = rest[(at + old.Length)..];
+            at = rest.IndexOf(old);
+        }
+        result.AddRange(rest);
+        L.PushBytes(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(result));
+        return 1;
     }
 
     public static int CS_StrUInt64DivToDouble(LuaState L)
@@ -264,7 +284,8 @@ public static class LuaUtils
     public static int CS_UnpackFloat(LuaState L)
     {
         uint bits = 0;
-        for (int i = 1; i <= 4; i++) bits = (bits << 8) | (byte)ZTScriptArgs.ToInt64(L.ToNumber(i));
+        // A Lua integer is taken exactly: through a double its low byte would be lost above 2^53.
+        for (int i = 1; i <= 4; i++) bits = (bits << 8) | unchecked((byte)L.ToInt64Arg(i));
         return L.PushResult(BitConverter.UInt32BitsToSingle(bits));
     }
 

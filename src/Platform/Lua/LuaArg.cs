@@ -49,5 +49,6 @@ public static class LuaArg
 /// <summary>A framework object that knows how to appear in Lua (a handle userdata, say).</summary>
 public interface ILuaPushable
 {
+    /// <summary>Pushes exactly one value; a failure throws before anything is pushed.</summary>
     void PushTo(LuaState L);
 }

@@ -16,10 +16,24 @@ public sealed class LuaFunctionRef : LuaReference
         Finish(0);
     }
 
+    /// <summary>
+    /// An argument without a Lua form fails the call before it runs, with the stack as it was found
+    /// (a value pushes nothing when it fails, so the handler, the function and the arguments before
+    /// it are what is dropped).
+    /// </summary>
     public void Call<T1>(T1 a)
     {
         Begin();
-        LuaArg.Push(VM.State, a);
+        var L = VM.State;
+        try
+        {
+            LuaArg.Push(L, a);
+        }
+        catch
+        {
+            L.Pop(2);
+            throw;
+        }
         Finish(1);
     }
 
@@ -27,8 +41,18 @@ public sealed class LuaFunctionRef : LuaReference
     {
         Begin();
         var L = VM.State;
-        LuaArg.Push(L, a);
-        LuaArg.Push(L, b);
+        int pushed = 2;
+        try
+        {
+            LuaArg.Push(L, a);
+            pushed++;
+            LuaArg.Push(L, b);
+        }
+        catch
+        {
+            L.Pop(pushed);
+            throw;
+        }
         Finish(2);
     }
 
@@ -36,9 +60,20 @@ public sealed class LuaFunctionRef : LuaReference
     {
         Begin();
         var L = VM.State;
-        LuaArg.Push(L, a);
-        LuaArg.Push(L, b);
-        LuaArg.Push(L, c);
+        int pushed = 2;
+        try
+        {
+            LuaArg.Push(L, a);
+            pushed++;
+            LuaArg.Push(L, b);
+            pushed++;
+            LuaArg.Push(L, c);
+        }
+        catch
+        {
+            L.Pop(pushed);
+            throw;
+        }
         Finish(3);
     }
 

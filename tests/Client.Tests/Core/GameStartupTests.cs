@@ -116,6 +116,29 @@ public sealed class GameStartupTests : GameTest
             again.SkipWhile(s => s != "ZTSceneObjectPoolManager.Init").Take(3));
     }
 
+    [Fact]
+    public void A_script_error_in_GameClient_init_is_logged_and_the_scripts_start_in_the_next_frame()
+    {
+        var game = StartGame(g => g.Folder.Write("pruxconfig/lua/gameclient.lua", """
+            Runs = (Runs or 0) + 1
+            GameClient = {}
+            function GameClient.init() if Runs == 1 then error("not ready {0}") end end
+            function GameClient.update() Ticks = (Ticks or 0) + 1 end
+            """));
+        for (int i = 0; i < 5; i++) game.Frame();
+        Assert.Equal(State.State_Start, game.Game.State);
+        Assert.False(ZTLuaScriptManager.Instance.IsInit);
+        Assert.Single(Log.Errors, e => e.Contains("Client Update Exception: ") && e.Contains("not ready {0}"));
+
+        game.Frame();
+        game.Frame(0.05f);
+
+        Assert.Equal(State.State_Game, game.Game.State);
+        Assert.True(ZTLuaScriptManager.Instance.IsInit);
+        Assert.Equal(new object?[] { 2L, 1L }, ZTLuaScriptManager.Instance.VM!.Evaluate("return Runs, Ticks"));
+        Assert.Single(Log.Errors);
+    }
+
     [Theory]
     [InlineData("ZTEffectManager.Init", State.State_Start)]
     [InlineData("ZTUIAutoUpdate.SetShow", State.State_Update)]

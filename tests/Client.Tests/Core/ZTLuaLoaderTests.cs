@@ -40,6 +40,29 @@ public sealed class ZTLuaLoaderTests : LuaHostTest
     }
 
     [Fact]
+    public void OnAndroidTheUpdateCopyWinsAndThePackageCopyIsReadThroughTheBridge()
+    {
+        const string package = "jar:file:///base.apk!/assets";
+        var bridge = new FakeJavaBridge();
+        PlatformAndroid.Bridge = bridge;
+        using var android = new GameFolder(Zantor.Platform.Hosting.RunningPlatform.Android, package);
+        bridge.Activity.Answer("getDataPath", android.Root + "/");
+        PlatformHelper.InitPlatformHelper();
+        bridge.Common.Answer("loadAssetFile", a => (string?)a[0] switch
+        {
+            package + "/pruxconfig/lua/both.lua" => Encoding.UTF8.GetBytes("return 'shipped both'"),
+            package + "/pruxconfig/lua/demo/shipped.lua" => Encoding.UTF8.GetBytes("return 'shipped only'"),
+            _ => null,
+        });
+        android.Write("pruxconfig/lua/both.lua", "return 'patched'");
+
+        Assert.Equal("return 'patched'", Encoding.UTF8.GetString(ZTLuaLoader.LoadLuaFile("both")!));
+        Assert.Equal("return 'shipped only'", Encoding.UTF8.GetString(ZTLuaLoader.LoadLuaFile("demo/shipped.lua")!));
+        Assert.Null(ZTLuaLoader.LoadLuaFile("absent"));
+        Assert.Single(Log.Errors, l => l.Contains("LoadLuaFile: absent Failed! "));
+    }
+
+    [Fact]
     public void ScriptErrorNamesTheFileAndLine()
     {
         WriteScript("bad.lua", "local a = 1\nerror('inside')");

@@ -39,6 +39,27 @@ public sealed class ZTLuaScriptManagerTests : LuaHostTest
     }
 
     [Fact]
+    public void InitNamesTheLuaFolderOnTheConsoleAndGivesItToTheBindingLayer()
+    {
+        var console = new StringWriter();
+        var before = Zantor.Platform.Diagnostics.PlatformConsole.Output;
+        Zantor.Platform.Diagnostics.PlatformConsole.Output = console;
+        try
+        {
+            Lua.Init();
+        }
+        finally
+        {
+            Zantor.Platform.Diagnostics.PlatformConsole.Output = before;
+        }
+
+        string folder = Folder.DataPath + "/../../pruxconfig/lua/";
+        Assert.Contains("lua Dir  :  " + folder + Environment.NewLine, console.ToString());
+        Assert.Equal(folder, VM.LuaRoot);
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("lua Dir"));
+    }
+
+    [Fact]
     public void InitReceivesThePlatformAndThePaths()
     {
         StartWith("""
@@ -232,6 +253,27 @@ public sealed class ZTLuaScriptManagerTests : LuaHostTest
         Assert.Null(Lua.VM);
         Assert.Null(Lua.GetLuaFunction("print"));
         Assert.Empty(Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void QuitIsFinalAndAStartAfterItRunsNoScript(bool startedBefore)
+    {
+        WriteScript("gameclient.lua", "GameClient = { init = function() print('started') end }");
+        Lua.Init();
+        if (startedBefore) Lua.Start();
+        Lua.OnApplicationQuit();
+        int startedLines = Log.Lines.Count(l => l.EndsWith("LUA: started"));
+
+        Lua.Init();
+        Lua.Start();
+        Frame(1f);
+
+        Assert.Null(Lua.VM);
+        Assert.False(Lua.IsInit);
+        Assert.Equal(startedBefore ? 1 : 0, startedLines);
+        Assert.Equal(startedLines, Log.Lines.Count(l => l.EndsWith("LUA: started")));
     }
 
     [Fact]

@@ -36,6 +36,9 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_Int64Mul(2147483647, 4294967295, 2)", new object?[] { Max32, 4294967294L } },
         { "CS_UInt64Mul(2147483648, 1, 2)", new object?[] { 0L, 2L } },
         { "CS_UInt64Mul(0, 3, 0.5)", new object?[] { 0L, 1L } },
+        // with a fractional factor the signed function reads -1, the unsigned one 2^64 - 1
+        { "CS_Int64Mul(4294967295, 4294967295, 0.5)", new object?[] { 0L, 0L } },
+        { "CS_UInt64Mul(4294967295, 4294967295, 0.5)", new object?[] { 2147483647L, Max32 } },
         // division
         { "CS_Int64Div(0, 7, 0, 2)", new object?[] { 0L, 3L } },
         { "CS_Int64Div(4294967295, 4294967289, 0, 2)", new object?[] { Max32, 4294967293L } },
@@ -68,6 +71,13 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_ValueToInt64(4294967296 * 3 + 7)", new object?[] { 3L, 7L } },
         { "CS_ValueToUInt64(-1)", new object?[] { Max32, Max32 } },
         { "CS_ValueToUInt64(2^63)", new object?[] { 2147483648L, 0L } },
+        // numbers beyond the range saturate at its ends; NaN reads 0
+        { "CS_ValueToInt64(2^63)", new object?[] { 2147483647L, Max32 } },
+        { "CS_ValueToInt64(-2^63)", new object?[] { 2147483648L, 0L } },
+        { "CS_ValueToInt64(-2^70)", new object?[] { 2147483648L, 0L } },
+        { "CS_ValueToUInt64(2^64)", new object?[] { Max32, Max32 } },
+        { "CS_ValueToUInt64(2^64 - 2^11)", new object?[] { Max32, 4294965248L } },
+        { "CS_ValueToInt64(0/0)", new object?[] { 0L, 0L } },
         // varints
         { "CS_Varint64ToProtoCompress(0, 300, false):byte(1, -1)", new object?[] { 0xACL, 0x02L } },
         { "CS_Varint64ToProtoCompress(4294967295, 4294967295, true):byte(1, -1)", new object?[] { 1L } },
@@ -80,6 +90,10 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_Int64GetPercent(0, 200, 0, 50, true)", new object?[] { 0.25 } },
         { "CS_Int64GetPercent(0, 200, 0, 0, true)", new object?[] { 0L } },
         { "CS_Int64GetPercent(0, 0, 0, 1, false) == math.huge", new object?[] { true } },
+        // single precision, and the flag picks the signed or the unsigned reading of the words
+        { "CS_Int64GetPercent(0, 3, 0, 1, true)", new object?[] { (double)(1f / 3f) } },
+        { "CS_Int64GetPercent(4294967295, 4294967294, 0, 1, true)", new object?[] { -0.5 } },
+        { "CS_Int64GetPercent(4294967295, 4294967294, 0, 1, false)", new object?[] { (double)(1f / 18446744073709551614f) } },
         { "CS_Int64ToString(4294967295, 4294967295, true)", new object?[] { "-1" } },
         { "CS_Int64ToString(4294967295, 4294967295, false)", new object?[] { "18446744073709551615" } },
         { "CS_Int64ToProtoString(0, 0x80):byte(1, -1)", new object?[] { 0x80L, 0L, 0L, 0L, 0L, 0L, 0L, 0L } },
@@ -88,6 +102,12 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_StringReplace('a.b.c', '.', '::')", new object?[] { "a::b::c" } },
         { "CS_StringReplace('AaA', 'a', 'x')", new object?[] { "AxA" } },
         { "CS_StringReplace('abc', '', 'x')", new object?[] { "abc" } },
+        { "CS_StringReplace('aaa', 'aa', 'b')", new object?[] { "ba" } },
+        { "CS_StringReplace('h\\u{E9}llo w\\u{F6}rld', '\\u{F6}', 'o')", new object?[] { "h\u00E9llo world" } },
+        { "CS_StringReplace(10.5, '.', ',')", new object?[] { "10,5" } },
+        { "CS_StringReplace(nil, 'a', 'b')", new object?[] { "" } },
+        // bytes that are no UTF-8 are kept, not turned into replacement characters
+        { "CS_StringReplace('\\xFF-a\\0', 'a', 'b'):byte(1, -1)", new object?[] { 0xFFL, 0x2DL, 0x62L, 0L } },
         { "CS_StrUInt64DivToDouble('18446744073709551615', 0)", new object?[] { 18446744073709551615.0 } },
         { "CS_StrUInt64DivToDouble('10', 4)", new object?[] { 2.5 } },
         { "CS_StrUInt64DivToDouble(' 10 ', 4)", new object?[] { 2.5 } },
@@ -95,6 +115,8 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_UnpackFloat(0x3F, 0x80, 0, 0)", new object?[] { 1L } },
         { "CS_UnpackFloat(0xC0, 0x20, 0, 256)", new object?[] { -2.5 } },
         { "CS_UnpackFloat(0x13F, 0x80, 0, 0)", new object?[] { 1L } },
+        { "CS_UnpackFloat(0x3F, 0x80, 0, (1 << 60) + 1)", new object?[] { (double)BitConverter.UInt32BitsToSingle(0x3F800001) } },
+        { "CS_UnpackFloat(-193, 0x80, 0, 0)", new object?[] { 1L } },
         // fixed answers
         { "CS_GetPingAckTime()", new object?[] { null } },
         { "select('#', CS_GetPingAckTime())", new object?[] { 1L } },
@@ -169,15 +191,21 @@ public sealed class LuaUtilsTests : LuaHostTest
     [Fact]
     public void ClocksFollowTheEngine()
     {
+        // Game time runs at half speed, so each clock shows which one it reads.
+        Host.Clock.TimeScale = 0.5f;
         Host.Step(0.25f);
         Host.Step(0.25f);
+        Host.PassRealTime(0.125);
 
-        var results = EvalAll("CS_GetTimeTime(), CS_GetTime(), CS_GetFrameCount(), math.type(CS_GetTimeTicks())");
+        long before = Environment.TickCount;
+        var results = EvalAll("CS_GetTimeTime(), CS_GetTime(), CS_GetFrameCount(), math.type(CS_GetTimeTicks()), CS_GetTimeTicks()");
+        long after = Environment.TickCount;
 
-        Assert.Equal(0.5, Convert.ToDouble(results[0]), 4);
-        Assert.Equal(0.5, Convert.ToDouble(results[1]), 4);
+        Assert.Equal(0.25, Convert.ToDouble(results[0]), 4);
+        Assert.Equal(0.625, Convert.ToDouble(results[1]), 4);
         Assert.Equal(2L, results[2]);
         Assert.Equal("integer", results[3]);
+        Assert.InRange((long)results[4]!, before, after);
     }
 
     [Fact]

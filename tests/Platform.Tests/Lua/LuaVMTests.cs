@@ -30,6 +30,9 @@ public sealed class LuaVMTests : IDisposable
     [InlineData(0.5, "0.5")]
     [InlineData(-0.0, "-0.0")]
     [InlineData(1e300, "1e+300")]
+    [InlineData(-9223372036854775808.0, "-9223372036854775808")]
+    [InlineData(9223372036854775808.0, "9.2233720368548e+18")]
+    [InlineData(double.PositiveInfinity, "inf")]
     public void IntegralNumbersArePushedAsIntegers(double value, string text)
     {
         m_vm.RegisterFunction("value", L =>
@@ -320,6 +323,9 @@ public sealed class LuaVMTests : IDisposable
 
         Assert.Throws<ArgumentException>(() => f.CallWith(1, new object(), 2));
         Assert.Throws<ArgumentException>(() => f.Invoke("a", new object()));
+        Assert.Throws<ArgumentException>(() => f.Call(DayOfWeek.Monday));
+        Assert.Throws<ArgumentException>(() => f.Call(1, new object()));
+        Assert.Throws<ArgumentException>(() => f.Call("a", 2.5, new object()));
 
         Assert.Equal(top, m_vm.State.Top);
         Assert.Null(Eval("Ran"));
