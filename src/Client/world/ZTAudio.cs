@@ -1,3 +1,4 @@
+using Zantor.Client.Core;
 using Zantor.Client.Resources;
 using Zantor.Platform.Scene;
 
@@ -48,5 +49,25 @@ public sealed class ZTAudio : Behaviour
 
     protected override void OnDestroy() => Stop();
 
-    private int PlayOwnSound() => ZTAudioManager.Instance.PlaySound(AudioName, null, false, false, EUseFrequency.Default);
+    // Names whose start is under way: a sound prefab that holds a ZTAudio naming its own bundle would
+    // otherwise start itself again from inside its start, without end.
+    private static readonly HashSet<string> s_Starting = new(StringComparer.Ordinal);
+
+    private int PlayOwnSound()
+    {
+        string name = AudioName;
+        if (!s_Starting.Add(name))
+        {
+            ZTLogManager.Instance.LogError("ZTAudio {0}: the sound starts itself again while starting; refused", name);
+            return 0;
+        }
+        try
+        {
+            return ZTAudioManager.Instance.PlaySound(name, null, false, false, EUseFrequency.Default);
+        }
+        finally
+        {
+            s_Starting.Remove(name);
+        }
+    }
 }

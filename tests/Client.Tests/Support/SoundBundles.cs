@@ -6,9 +6,11 @@ namespace Zantor.Client.Tests.Support;
 /// <summary>Sound bundles as the game ships them: a prefab carrying an audio source, then its clip (silence of an exact length).</summary>
 public static class SoundBundles
 {
-    public static string Write(string path, string name, float seconds, bool loop = false)
+    /// <param name="extraComponents">More components of the sound's prefab, as JSON objects joined by commas.</param>
+    public static string Write(string path, string name, float seconds, bool loop = false, string? extraComponents = null)
     {
-        string prefab = $$"""{ "name": "sound", "components": [ { "type": "AudioSource", "fields": { "clip": "tone", "loop": {{(loop ? "true" : "false")}} } } ] }""";
+        string extra = extraComponents == null ? "" : ", " + extraComponents;
+        string prefab = $$"""{ "name": "sound", "components": [ { "type": "AudioSource", "fields": { "clip": "tone", "loop": {{(loop ? "true" : "false")}} } }{{extra}} ] }""";
         return TestBundles.Write(path, $$"""
             { "name": "{{name}}", "assets": [
               { "name": "sound", "kind": "prefab", "file": "sound.prefab" },

@@ -22,6 +22,24 @@ public sealed class ZTAudioTests : AudioTest
     }
 
     [Fact]
+    public void A_sound_whose_prefab_plays_itself_again_is_refused_instead_of_starting_without_end()
+    {
+        const string echo = "audio/echo.bundle";
+        SoundBundles.Write(BundlePath(echo), echo, 2f, extraComponents: $$"""{ "type": "ZTAudio", "fields": { "AudioName": "{{echo}}" } }""");
+        ZTAudio first = Place(echo);
+        Arrive();
+        // The bundle is cached now, so a second start instantiates at once, inside its own start.
+        ZTAudio second = Place(echo);
+        Arrive();
+        Frame(0.25f);
+
+        Assert.NotEqual(0, first.SoundId);
+        Assert.NotEqual(0, second.SoundId);
+        Assert.Contains(Log.Errors, e => e.Contains("ZTAudio audio/echo.bundle: the sound starts itself again while starting; refused"));
+        Assert.InRange(Manager.SoundObjects.Count, 1, 3);
+    }
+
+    [Fact]
     public void A_scene_sound_starts_when_made_and_follows_its_object()
     {
         ZTAudio audio = Place(Fountain);
