@@ -55,7 +55,17 @@ public sealed class DemoGameFolder
         CopyNewer(Path.Combine(source, ConfigFolder), folder.ConfigPath);
         string content = Path.Combine(source, ContentFolder);
         if (Directory.Exists(content))
-            Zantor.Pack.BundlePacker.PackTree(content, folder.ResourcePath);
+        {
+            try
+            {
+                Zantor.Pack.BundlePacker.PackTree(content, folder.ResourcePath);
+            }
+            catch (Zantor.Pack.PackException ex)
+            {
+                // The game runs with the bundles that could be made; what needs the others logs its own errors.
+                Console.Error.WriteLine($"Some demo bundles could not be packed; the demo goes on without them:{Environment.NewLine}{ex.Message}");
+            }
+        }
         return folder;
     }
 

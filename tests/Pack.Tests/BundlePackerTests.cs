@@ -118,6 +118,21 @@ public sealed class BundlePackerTests : IDisposable
     }
 
     [Fact]
+    public void A_bad_source_does_not_stop_the_others_and_every_failure_is_named_at_the_end()
+    {
+        Folder("a-bad", """{ "name": "ui/font.bundle", "assets": [ { "name": "face", "kind": "font", "source": "/nowhere/face.ttf" } ] }""");
+        Folder("b-good", """{ "name": "ui/icons.bundle" }""", ("red.png", SolidPng(4, 4, 200)));
+        Folder("c-bad", """{ "name": "x.bundle" """);
+
+        var ex = Assert.Throws<PackException>(() => BundlePacker.PackTree(Source, Output));
+
+        Assert.Contains("/nowhere/face.ttf", ex.Message);
+        Assert.Contains("not valid JSON", ex.Message);
+        Assert.NotNull(Bundle.Open(Path.Combine(Output, "ui/icons.bundle"))!.LoadAllAssets());
+        Assert.False(File.Exists(Path.Combine(Output, "ui/font.bundle")));
+    }
+
+    [Fact]
     public void Two_folders_naming_one_bundle_are_refused()
     {
         Folder("a", """{ "name": "x.bundle", "assets": [] }""");

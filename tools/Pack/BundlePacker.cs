@@ -13,15 +13,22 @@ public static class BundlePacker
 {
     private static readonly DateTimeOffset FixedStamp = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
-    /// <summary>Packs every bundle source under <paramref name="contentRoot"/>; returns the bundle names in packing order.</summary>
+    /// <summary>
+    /// Packs every bundle source under <paramref name="contentRoot"/>; returns the bundle names in packing
+    /// order. A source that cannot be packed does not stop the others: once all have been tried, a
+    /// <see cref="PackException"/> names every one that failed.
+    /// </summary>
     public static IReadOnlyList<string> PackTree(string contentRoot, string outputRoot)
     {
         if (!Directory.Exists(contentRoot))
             throw new PackException($"{contentRoot}: no such content folder");
-        var sources = Directory.EnumerateFiles(contentRoot, PackSource.DescriptionFile, SearchOption.AllDirectories)
-            .Order(StringComparer.Ordinal)
-            .Select(path => PackSource.Read(Path.GetDirectoryName(path)!))
-            .ToList();
+        var failures = new List<string>();
+        var sources = new List<PackSource>();
+        foreach (string description in Directory.EnumerateFiles(contentRoot, PackSource.DescriptionFile, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            if (Attempt(() => sources.Add(PackSource.Read(Path.GetDirectoryName(description)!))) is { } failure)
+                failures.Add(failure);
+        }
         var duplicate = sources.GroupBy(s => s.BundleName).FirstOrDefault(g => g.Count() > 1);
         if (duplicate != null)
             throw new PackException($"two source folders make the bundle {duplicate.Key}: {string.Join(", ", duplicate.Select(s => s.Folder))}");
@@ -29,10 +36,27 @@ public static class BundlePacker
         var packed = new List<string>();
         foreach (PackSource source in sources.Where(s => !s.MakesManifest).Concat(sources.Where(s => s.MakesManifest)))
         {
-            Write(source, outputRoot, sources);
-            packed.Add(source.BundleName);
+            if (Attempt(() => Write(source, outputRoot, sources)) is { } failure)
+                failures.Add(failure);
+            else
+                packed.Add(source.BundleName);
         }
+        if (failures.Count > 0)
+            throw new PackException(string.Join(Environment.NewLine, failures));
         return packed;
+    }
+
+    private static string? Attempt(Action pack)
+    {
+        try
+        {
+            pack();
+            return null;
+        }
+        catch (Exception ex) when (ex is PackException or IOException or UnauthorizedAccessException)
+        {
+            return ex.Message;
+        }
     }
 
     /// <summary>Packs one source folder; returns the path of the written bundle.</summary>
