@@ -318,6 +318,38 @@ public class GpuDrawingTests
         }
     }
 
+    [Theory]
+    [InlineData(ClearFlags.SolidColor, "blue", "blue")]
+    [InlineData(ClearFlags.DepthOnly, "red", "red")]
+    [InlineData(ClearFlags.Nothing, "red", "green")]
+    public void AnOverlayCamerasClearFlagsDecideWhatOfTheFrameItKeeps(ClearFlags flags, string outsideMask, string inMask)
+    {
+        // The main camera fills the screen red and masks its middle; an overlay on the right half
+        // then draws green only where the mask still stands.
+        Assert.Null(VirtualDisplay.Problem);
+        using var window = new WindowShot(W, H);
+        var main = MainCamera();
+        main.CullingMask = 1;
+        var system = window.Renderer.System;
+        system.AddRenderable(new FlatQuad(0, new RectF(0, 0, W, H), Color.Red, StencilMode.None));
+        system.AddRenderable(new FlatQuad(0, new RectF(140, 70, 40, 40), Color.White, StencilMode.WriteMask));
+        system.AddRenderable(new FlatQuad(5, new RectF(0, 0, W, H), Color.Green, StencilMode.TestMask));
+        var overlay = MainCamera();
+        overlay.Depth = 1;
+        overlay.CullingMask = 1 << 5;
+        overlay.ClearFlags = flags;
+        overlay.BackgroundColor = Color.Blue;
+        overlay.ViewportRect = new RectF(0.5f, 0, 0.5f, 1);
+
+        var image = window.Shoot();
+
+        var named = new Dictionary<string, Color> { ["red"] = Color.Red, ["green"] = Color.Green, ["blue"] = Color.Blue };
+        Assert.Equal(Color.Red, image.GetPixel(20, 20));
+        Assert.Equal(Color.Red, image.GetPixel(150, 90));
+        Assert.Equal(named[outsideMask], image.GetPixel(300, 20));
+        Assert.Equal(named[inMask], image.GetPixel(170, 90));
+    }
+
     private static Camera MainCamera()
     {
         var o = new SceneObject("MainCamera");
@@ -325,6 +357,25 @@ public class GpuDrawingTests
         var camera = o.AddComponent<Camera>();
         camera.BackgroundColor = Color.Black;
         return camera;
+    }
+
+    /// <summary>One untextured quad in target pixels on a layer, with a stencil use.</summary>
+    private sealed class FlatQuad(int layer, RectF rect, Color color, StencilMode stencil) : IRenderable
+    {
+        private readonly ImageTexture _white = ImageTexture.Solid("white", 2, 2, Color.White);
+
+        public int Layer => layer;
+
+        public bool IsVisible => true;
+
+        public void Emit(DrawList list, RenderSystem system)
+        {
+            var cmd = new DrawCommand { Texture = _white, Source = this, Stencil = stencil, StencilRef = 1 };
+            int first = list.VertexCount;
+            list.AddQuad(new Vector2(rect.X, rect.Y), new Vector2(rect.XMax, rect.Y), new Vector2(rect.XMax, rect.YMax), new Vector2(rect.X, rect.YMax),
+                Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, color.ToRgba32());
+            list.AddCommand(ref cmd, first);
+        }
     }
 
     /// <summary>A full-target red quad scissored to the top 40 rows.</summary>
