@@ -67,6 +67,47 @@ public class GpuDrawingTests
         Assert.Equal(Color.Black, image.GetPixel(2, 2));
     }
 
+    [Theory]
+    [InlineData(ShaderLibrary.ImageGrayName)]
+    [InlineData(ShaderLibrary.NoAlphaName)]
+    [InlineData(ShaderLibrary.FillFlashName)]
+    [InlineData(ShaderLibrary.UIDefaultName)]
+    public void EachNamedShaderDrawsWhatTheReferenceDraws(string shader)
+    {
+        // A half-transparent orange sprite over blue, with the shader's values set per renderer.
+        Assert.Null(VirtualDisplay.Problem);
+        void Build(RenderSystem system)
+        {
+            MainCamera().BackgroundColor = Color.Blue;
+            var sprite = new SceneObject("shaded").AddComponent<SpriteRenderer>();
+            sprite.Sprite = Sprite.FromTexture(ImageTexture.Solid("orange", 8, 8, new Color(1, 0.5f, 0, 0.5f)), 1f);
+            sprite.Material = new Material(system.Shaders.Find(shader));
+            var block = new MaterialPropertyBlock();
+            block.SetFloat(ShaderProperty.FillPhase, 0.5f);
+            block.SetVector(ShaderProperty.FillColor, new Vector4(0, 1, 0, 1));
+            sprite.SetPropertyBlock(block);
+        }
+
+        var headless = new HeadlessHost(new HostOptions { ScreenWidth = W, ScreenHeight = H });
+        var reference = WorldRenderer.Install(headless.Engine, new HeadlessRenderBackend());
+        Build(reference.System);
+        headless.Step();
+        var expected = new ImageTexture("reference", W, H, TextureFormat.Rgb24);
+        Assert.True(reference.System.ReadPixels(0, 0, W, H, expected));
+
+        using var window = new WindowShot(W, H);
+        Build(window.Renderer.System);
+        var image = window.Shoot();
+
+        var want = expected.GetPixel(W / 2, H / 2);
+        var got = image.GetPixel(W / 2, H / 2);
+        Assert.NotEqual(Color.Blue, want);
+        foreach (var (e, a) in new[] { (want.R, got.R), (want.G, got.G), (want.B, got.B) })
+        {
+            Assert.InRange((int)(a * 255), (int)(e * 255) - 3, (int)(e * 255) + 3);
+        }
+    }
+
     [WindowFact]
     public void ScissorAndStencilClipTheirCommands()
     {
