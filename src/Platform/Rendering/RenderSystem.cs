@@ -18,6 +18,7 @@ public sealed class RenderSystem
     private readonly List<Camera> _frameCameras = new();
     private readonly List<IRenderable> _renderables = new();
     private readonly HashSet<Camera> _reportedSkipped = new();
+    private readonly HashSet<IRenderable> _reportedFailing = new();
 
     public RenderSystem(IRenderBackend backend, int screenWidth, int screenHeight)
     {
@@ -63,7 +64,11 @@ public sealed class RenderSystem
 
     public void AddRenderable(IRenderable renderable) => _renderables.Add(renderable);
 
-    public void RemoveRenderable(IRenderable renderable) => _renderables.Remove(renderable);
+    public void RemoveRenderable(IRenderable renderable)
+    {
+        _renderables.Remove(renderable);
+        _reportedFailing.Remove(renderable);
+    }
 
     /// <summary>Draws the frame: every enabled camera of an active object, those with a target texture
     /// first, each group by increasing depth.</summary>
@@ -130,7 +135,18 @@ public sealed class RenderSystem
                 continue;
             }
 
-            r.Emit(list, this);
+            // One element that fails is left out of the frame (reported once); the others still draw.
+            try
+            {
+                r.Emit(list, this);
+            }
+            catch (Exception e)
+            {
+                if (_reportedFailing.Add(r))
+                {
+                    PlatformLog.Exception($"Drawing {r} in camera '{camera.Name}' failed; it is left out", e);
+                }
+            }
         }
 
         list.Sort();

@@ -268,6 +268,38 @@ public class DrawListTests
         Assert.Equal(stencilInMask, screen.Stencil[50 * 200 + 110]);
     }
 
+    [Fact]
+    public void AnElementThatFailsToDrawIsLeftOutAndReportedOnce()
+    {
+        using var log = new LogCapture();
+        var f = new RenderFixture();
+        f.AddSprite("before", Vector3.Zero, Color.Red);
+        f.System.AddRenderable(new Failing());
+        f.AddSprite("after", Vector3.Zero, Color.Red, order: 1);
+
+        f.Frame();
+        f.Frame();
+
+        Assert.Equal(new[] { "before", "after" }, f.DrawnNames());
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("broken badge", error);
+    }
+
+    private sealed class Failing : IRenderable
+    {
+        public int Layer => 0;
+
+        public bool IsVisible => true;
+
+        public void Emit(DrawList list, RenderSystem system)
+        {
+            list.AllocateVertices(6);
+            throw new InvalidOperationException("no glyphs");
+        }
+
+        public override string ToString() => "broken badge";
+    }
+
     /// <summary>One untextured quad in target pixels on a layer, with a stencil use.</summary>
     private sealed class FlatQuad(int layer, RectF rect, Color color, StencilMode stencil) : IRenderable
     {
