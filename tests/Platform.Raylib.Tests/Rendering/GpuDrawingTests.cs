@@ -40,6 +40,29 @@ public class GpuDrawingTests
         double share = ImageCompare.MismatchShare(actual, expected, tolerance: 40);
         Assert.True(share < 0.02, $"{share:P2} of the pixels differ; see {where}");
         Assert.True(actual.GetPixel(2, 2).B > 0.5f, "the sky's top is blue");
+
+        // What the scene must show, whatever both drawings agree on. 18 pixels make a world unit.
+        (int X, int Y) At(float x, float y) => ((int)(W / 2 + x * 18), (int)(H / 2 - y * 18));
+        Color Seen(float x, float y) => actual.GetPixel(At(x, y).X, At(x, y).Y);
+        Assert.True(Seen(0f, -0.2f) is { G: > 0.8f, R: < 0.5f }, "the green disc (order 2) covers the nearer red one (order 1)");
+        Assert.True(Seen(-1.2f, -0.3f) is { R: > 0.9f, B: < 0.4f }, "the red disc covers the blue one (order 0)");
+        Assert.True(Seen(-2.9f, 0.8f) is { B: > 0.9f, R: < 0.4f }, "the blue disc shows where nothing covers it");
+        Assert.True(Seen(3.4f, -1.8f) is { R: < 0.15f, G: < 0.15f, B: < 0.15f }, "the monitor shows the second camera's background");
+        bool yellow = false, purple = false, title = false;
+        for (int y = 0; y < H; y++)
+        {
+            for (int x = 0; x < W; x++)
+            {
+                var c = actual.GetPixel(x, y);
+                bool inMonitor = x > At(3.2f, 0).X && x < At(8f, 0).X && y > At(0, -1.55f).Y && y < At(0, -4.25f).Y;
+                yellow |= inMonitor && c is { R: > 0.9f, G: > 0.8f, B: < 0.2f };
+                purple |= inMonitor && c is { R: > 0.5f, G: < 0.2f, B: > 0.5f };
+                title |= y < At(0, 3.3f).Y && c is { R: > 0.9f, G: > 0.7f, B: < 0.4f };
+            }
+        }
+
+        Assert.True(yellow && purple, "the monitor shows the filmed checker board");
+        Assert.True(title, "the title's coloured word is drawn");
     }
 
     [Theory]
