@@ -19,6 +19,7 @@ public sealed class RenderSystem
     private readonly List<IRenderable> _renderables = new();
     private readonly HashSet<Camera> _reportedSkipped = new();
     private readonly HashSet<IRenderable> _reportedFailing = new();
+    private bool _textureMoved;
 
     public RenderSystem(IRenderBackend backend, int screenWidth, int screenHeight)
     {
@@ -122,6 +123,25 @@ public sealed class RenderSystem
         }
 
         _reportedSkipped.Remove(camera);
+        EmitAll(camera, list);
+        if (_textureMoved)
+        {
+            // Something emitted earlier sampled a texture that has since been rebuilt (a font's
+            // glyphs moved when its texture grew): everything is emitted once more, now in place.
+            EmitAll(camera, list);
+        }
+
+        list.Sort();
+        return true;
+    }
+
+    /// <summary>Called when a texture that draw commands may already sample was rebuilt and its
+    /// contents moved (a font's glyph texture); the list being built is then built once more.</summary>
+    public void NotifyTextureRebuilt() => _textureMoved = true;
+
+    private void EmitAll(Camera camera, DrawList list)
+    {
+        _textureMoved = false;
         var px = camera.PixelRect;
         var viewport = new RectF(px.X, camera.TargetHeight - px.YMax, px.Width, px.Height);
         list.Begin(camera, camera.TargetTexture, camera.TargetWidth, camera.TargetHeight, viewport,
@@ -148,9 +168,6 @@ public sealed class RenderSystem
                 }
             }
         }
-
-        list.Sort();
-        return true;
     }
 
     /// <summary>Copies pixels of the active target into an image of the same size as the rectangle.</summary>
