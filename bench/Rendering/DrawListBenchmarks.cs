@@ -11,6 +11,8 @@ namespace Zantor.Bench.Rendering;
 /// Building one camera's draw list for 2,000 sprites of one atlas in a frame where nothing moved:
 /// ours (cull, transform, resolve materials, sort) against copying the same finished quads into the
 /// list (the floor). The memory column must read 0 B for ours: a still frame allocates nothing.
+/// Read it from a full run: "--quick" runs in the benchmark host's process, whose other threads'
+/// allocations show as about 1 B per call on any benchmark this slow, even on a loop that allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class DrawListBenchmarks

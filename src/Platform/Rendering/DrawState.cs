@@ -79,6 +79,18 @@ public static class DrawState
         return texture ?? material?.MainTexture;
     }
 
+    /// <summary>The tint a renderer multiplies its own colour by: its override of the main colour,
+    /// else its material's, else white.</summary>
+    public static Color Tint(Material? material, MaterialPropertyBlock? overrides)
+    {
+        if (overrides != null && overrides.Values.TryGetVector(ShaderProperty.Color, out var c))
+        {
+            return new Color(c.X, c.Y, c.Z, c.W);
+        }
+
+        return material?.Color ?? Color.White;
+    }
+
     private static float ReadFloat(int id, Material material, MaterialPropertyBlock? overrides, float fallback)
     {
         if (overrides != null && overrides.Values.TryGetFloat(id, out float o))

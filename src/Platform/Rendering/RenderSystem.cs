@@ -18,6 +18,8 @@ public sealed class RenderSystem
     private readonly List<Camera> _frameCameras = new();
     private readonly List<IRenderable> _renderables = new();
     private readonly HashSet<Camera> _reportedSkipped = new();
+    private readonly HashSet<IRenderable> _reportedFailing = new();
+    private bool _textureMoved;
 
     public RenderSystem(IRenderBackend backend, int screenWidth, int screenHeight)
     {
@@ -63,7 +65,11 @@ public sealed class RenderSystem
 
     public void AddRenderable(IRenderable renderable) => _renderables.Add(renderable);
 
-    public void RemoveRenderable(IRenderable renderable) => _renderables.Remove(renderable);
+    public void RemoveRenderable(IRenderable renderable)
+    {
+        _renderables.Remove(renderable);
+        _reportedFailing.Remove(renderable);
+    }
 
     /// <summary>Draws the frame: every enabled camera of an active object, those with a target texture
     /// first, each group by increasing depth.</summary>
@@ -117,6 +123,25 @@ public sealed class RenderSystem
         }
 
         _reportedSkipped.Remove(camera);
+        EmitAll(camera, list);
+        if (_textureMoved)
+        {
+            // Something emitted earlier sampled a texture that has since been rebuilt (a font's
+            // glyphs moved when its texture grew): everything is emitted once more, now in place.
+            EmitAll(camera, list);
+        }
+
+        list.Sort();
+        return true;
+    }
+
+    /// <summary>Called when a texture that draw commands may already sample was rebuilt and its
+    /// contents moved (a font's glyph texture); the list being built is then built once more.</summary>
+    public void NotifyTextureRebuilt() => _textureMoved = true;
+
+    private void EmitAll(Camera camera, DrawList list)
+    {
+        _textureMoved = false;
         var px = camera.PixelRect;
         var viewport = new RectF(px.X, camera.TargetHeight - px.YMax, px.Width, px.Height);
         list.Begin(camera, camera.TargetTexture, camera.TargetWidth, camera.TargetHeight, viewport,
@@ -130,11 +155,19 @@ public sealed class RenderSystem
                 continue;
             }
 
-            r.Emit(list, this);
+            // One element that fails is left out of the frame (reported once); the others still draw.
+            try
+            {
+                r.Emit(list, this);
+            }
+            catch (Exception e)
+            {
+                if (_reportedFailing.Add(r))
+                {
+                    PlatformLog.Exception($"Drawing {r} in camera '{camera.Name}' failed; it is left out", e);
+                }
+            }
         }
-
-        list.Sort();
-        return true;
     }
 
     /// <summary>Copies pixels of the active target into an image of the same size as the rectangle.</summary>

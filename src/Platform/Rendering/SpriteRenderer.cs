@@ -100,7 +100,7 @@ public sealed class SpriteRenderer : Renderer, Content.IAssetUser
             Tile(u1, v0, scale, offset),
             Tile(u1, v1, scale, offset),
             Tile(u0, v1, scale, offset),
-            (Color * (Material?.Color ?? Color.White)).ToRgba32());
+            (Color * DrawState.Tint(Material, overrides)).ToRgba32());
         list.AddCommand(ref command, first);
     }
 

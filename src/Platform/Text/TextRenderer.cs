@@ -120,7 +120,9 @@ public sealed class TextRenderer : Renderer
     {
         if (font == _settings.Font)
         {
+            // Glyphs this text already put in a list being built have moved with the texture.
             _dirty = true;
+            System.NotifyTextureRebuilt();
         }
     }
 }

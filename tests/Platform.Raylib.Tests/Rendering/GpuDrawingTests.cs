@@ -40,6 +40,29 @@ public class GpuDrawingTests
         double share = ImageCompare.MismatchShare(actual, expected, tolerance: 40);
         Assert.True(share < 0.02, $"{share:P2} of the pixels differ; see {where}");
         Assert.True(actual.GetPixel(2, 2).B > 0.5f, "the sky's top is blue");
+
+        // What the scene must show, whatever both drawings agree on. 18 pixels make a world unit.
+        (int X, int Y) At(float x, float y) => ((int)(W / 2 + x * 18), (int)(H / 2 - y * 18));
+        Color Seen(float x, float y) => actual.GetPixel(At(x, y).X, At(x, y).Y);
+        Assert.True(Seen(0f, -0.2f) is { G: > 0.8f, R: < 0.5f }, "the green disc (order 2) covers the nearer red one (order 1)");
+        Assert.True(Seen(-1.2f, -0.3f) is { R: > 0.9f, B: < 0.4f }, "the red disc covers the blue one (order 0)");
+        Assert.True(Seen(-2.9f, 0.8f) is { B: > 0.9f, R: < 0.4f }, "the blue disc shows where nothing covers it");
+        Assert.True(Seen(3.4f, -1.8f) is { R: < 0.15f, G: < 0.15f, B: < 0.15f }, "the monitor shows the second camera's background");
+        bool yellow = false, purple = false, title = false;
+        for (int y = 0; y < H; y++)
+        {
+            for (int x = 0; x < W; x++)
+            {
+                var c = actual.GetPixel(x, y);
+                bool inMonitor = x > At(3.2f, 0).X && x < At(8f, 0).X && y > At(0, -1.55f).Y && y < At(0, -4.25f).Y;
+                yellow |= inMonitor && c is { R: > 0.9f, G: > 0.8f, B: < 0.2f };
+                purple |= inMonitor && c is { R: > 0.5f, G: < 0.2f, B: > 0.5f };
+                title |= y < At(0, 3.3f).Y && c is { R: > 0.9f, G: > 0.7f, B: < 0.4f };
+            }
+        }
+
+        Assert.True(yellow && purple, "the monitor shows the filmed checker board");
+        Assert.True(title, "the title's coloured word is drawn");
     }
 
     [Theory]
@@ -65,6 +88,47 @@ public class GpuDrawingTests
         Assert.InRange((int)(centre.G * 255), g - 3, g + 3);
         Assert.InRange((int)(centre.B * 255), b - 3, b + 3);
         Assert.Equal(Color.Black, image.GetPixel(2, 2));
+    }
+
+    [Theory]
+    [InlineData(ShaderLibrary.ImageGrayName)]
+    [InlineData(ShaderLibrary.NoAlphaName)]
+    [InlineData(ShaderLibrary.FillFlashName)]
+    [InlineData(ShaderLibrary.UIDefaultName)]
+    public void EachNamedShaderDrawsWhatTheReferenceDraws(string shader)
+    {
+        // A half-transparent orange sprite over blue, with the shader's values set per renderer.
+        Assert.Null(VirtualDisplay.Problem);
+        void Build(RenderSystem system)
+        {
+            MainCamera().BackgroundColor = Color.Blue;
+            var sprite = new SceneObject("shaded").AddComponent<SpriteRenderer>();
+            sprite.Sprite = Sprite.FromTexture(ImageTexture.Solid("orange", 8, 8, new Color(1, 0.5f, 0, 0.5f)), 1f);
+            sprite.Material = new Material(system.Shaders.Find(shader));
+            var block = new MaterialPropertyBlock();
+            block.SetFloat(ShaderProperty.FillPhase, 0.5f);
+            block.SetVector(ShaderProperty.FillColor, new Vector4(0, 1, 0, 1));
+            sprite.SetPropertyBlock(block);
+        }
+
+        var headless = new HeadlessHost(new HostOptions { ScreenWidth = W, ScreenHeight = H });
+        var reference = WorldRenderer.Install(headless.Engine, new HeadlessRenderBackend());
+        Build(reference.System);
+        headless.Step();
+        var expected = new ImageTexture("reference", W, H, TextureFormat.Rgb24);
+        Assert.True(reference.System.ReadPixels(0, 0, W, H, expected));
+
+        using var window = new WindowShot(W, H);
+        Build(window.Renderer.System);
+        var image = window.Shoot();
+
+        var want = expected.GetPixel(W / 2, H / 2);
+        var got = image.GetPixel(W / 2, H / 2);
+        Assert.NotEqual(Color.Blue, want);
+        foreach (var (e, a) in new[] { (want.R, got.R), (want.G, got.G), (want.B, got.B) })
+        {
+            Assert.InRange((int)(a * 255), (int)(e * 255) - 3, (int)(e * 255) + 3);
+        }
     }
 
     [WindowFact]
@@ -318,6 +382,38 @@ public class GpuDrawingTests
         }
     }
 
+    [Theory]
+    [InlineData(ClearFlags.SolidColor, "blue", "blue")]
+    [InlineData(ClearFlags.DepthOnly, "red", "red")]
+    [InlineData(ClearFlags.Nothing, "red", "green")]
+    public void AnOverlayCamerasClearFlagsDecideWhatOfTheFrameItKeeps(ClearFlags flags, string outsideMask, string inMask)
+    {
+        // The main camera fills the screen red and masks its middle; an overlay on the right half
+        // then draws green only where the mask still stands.
+        Assert.Null(VirtualDisplay.Problem);
+        using var window = new WindowShot(W, H);
+        var main = MainCamera();
+        main.CullingMask = 1;
+        var system = window.Renderer.System;
+        system.AddRenderable(new FlatQuad(0, new RectF(0, 0, W, H), Color.Red, StencilMode.None));
+        system.AddRenderable(new FlatQuad(0, new RectF(140, 70, 40, 40), Color.White, StencilMode.WriteMask));
+        system.AddRenderable(new FlatQuad(5, new RectF(0, 0, W, H), Color.Green, StencilMode.TestMask));
+        var overlay = MainCamera();
+        overlay.Depth = 1;
+        overlay.CullingMask = 1 << 5;
+        overlay.ClearFlags = flags;
+        overlay.BackgroundColor = Color.Blue;
+        overlay.ViewportRect = new RectF(0.5f, 0, 0.5f, 1);
+
+        var image = window.Shoot();
+
+        var named = new Dictionary<string, Color> { ["red"] = Color.Red, ["green"] = Color.Green, ["blue"] = Color.Blue };
+        Assert.Equal(Color.Red, image.GetPixel(20, 20));
+        Assert.Equal(Color.Red, image.GetPixel(150, 90));
+        Assert.Equal(named[outsideMask], image.GetPixel(300, 20));
+        Assert.Equal(named[inMask], image.GetPixel(170, 90));
+    }
+
     private static Camera MainCamera()
     {
         var o = new SceneObject("MainCamera");
@@ -325,6 +421,25 @@ public class GpuDrawingTests
         var camera = o.AddComponent<Camera>();
         camera.BackgroundColor = Color.Black;
         return camera;
+    }
+
+    /// <summary>One untextured quad in target pixels on a layer, with a stencil use.</summary>
+    private sealed class FlatQuad(int layer, RectF rect, Color color, StencilMode stencil) : IRenderable
+    {
+        private readonly ImageTexture _white = ImageTexture.Solid("white", 2, 2, Color.White);
+
+        public int Layer => layer;
+
+        public bool IsVisible => true;
+
+        public void Emit(DrawList list, RenderSystem system)
+        {
+            var cmd = new DrawCommand { Texture = _white, Source = this, Stencil = stencil, StencilRef = 1 };
+            int first = list.VertexCount;
+            list.AddQuad(new Vector2(rect.X, rect.Y), new Vector2(rect.XMax, rect.Y), new Vector2(rect.XMax, rect.YMax), new Vector2(rect.X, rect.YMax),
+                Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, color.ToRgba32());
+            list.AddCommand(ref cmd, first);
+        }
     }
 
     /// <summary>A full-target red quad scissored to the top 40 rows.</summary>

@@ -230,4 +230,114 @@ public class DrawListTests
         Assert.Equal(before, font.Texture.Version);
         Assert.Equal(rebuilds, font.RebuildCount);
     }
+    [Fact]
+    public void TextAlreadyInTheListFollowsItsGlyphsWhenALaterTextGrowsTheFontsTexture()
+    {
+        var f = new RenderFixture();
+        var font = SystemFont.Fresh();
+        var settings = new TextSettings { Font = font, FontSize = 60, Extents = new Vector2(4000, 100), HorizontalOverflow = HorizontalWrapMode.Overflow };
+        var first = new SceneObject("first").AddComponent<TextRenderer>();
+        first.Settings = settings;
+        first.Text = "AB";
+        var later = new SceneObject("later").AddComponent<TextRenderer>();
+        later.Settings = settings;
+        later.Text = string.Concat(Enumerable.Range('C', 'z' - 'C' + 1).Select(c => (char)c));
+        int width = font.Texture.Width;
+
+        f.Frame();
+
+        Assert.True(font.Texture.Width > width, "the later text grew the glyph texture");
+        var drawn = f.Backend.LastOf("MainCamera")!.Commands.Single(c => c.Source == first);
+        Assert.Equal(font.TryGetGlyphOrThrow('A', 60).UvMin, drawn.Vertices[0].UV);
+        Assert.Equal(font.TryGetGlyphOrThrow('B', 60).UvMin, drawn.Vertices[6].UV);
+    }
+
+    [Theory]
+    [InlineData(ClearFlags.SolidColor, "blue", 0)]
+    [InlineData(ClearFlags.DepthOnly, "red", 0)]
+    [InlineData(ClearFlags.Nothing, "green", 1)]
+    public void AnOverlayCamerasClearFlagsDecideWhatOfTheFrameItKeeps(ClearFlags flags, string inMask, int stencilInMask)
+    {
+        // The main camera fills the screen red and masks its middle; an overlay on the right half
+        // then draws green only where the mask still stands.
+        var f = new RenderFixture();
+        f.Main.CullingMask = 1;
+        f.System.AddRenderable(new FlatQuad(0, new RectF(0, 0, 200, 100), Color.Red, StencilMode.None));
+        f.System.AddRenderable(new FlatQuad(0, new RectF(80, 40, 40, 20), Color.White, StencilMode.WriteMask));
+        f.System.AddRenderable(new FlatQuad(5, new RectF(0, 0, 200, 100), Color.Green, StencilMode.TestMask));
+        var overlay = f.AddCamera("Overlay", new Vector3(0, 0, -100), depth: 1);
+        overlay.CullingMask = 1 << 5;
+        overlay.ClearFlags = flags;
+        overlay.BackgroundColor = Color.Blue;
+        overlay.ViewportRect = new RectF(0.5f, 0, 0.5f, 1);
+
+        f.Frame();
+
+        var recorded = f.Backend.LastOf("Overlay")!;
+        Assert.Equal((flags, Color.Blue), (recorded.ClearFlags, recorded.Background));
+        var shot = new ImageTexture("shot", 1, 1, TextureFormat.Rgb24);
+        Assert.True(f.System.ReadPixels(0, 0, 200, 100, shot));
+        uint Pixel(int x, int y) => shot.GetPixel(x, y).ToRgba32();
+        var screen = f.Backend.Rasterizer!.Screen;
+
+        // Left of the viewport nothing changes; right of the mask only a solid clear changes the colour.
+        Assert.Equal(Color.Red.ToRgba32(), Pixel(10, 10));
+        Assert.Equal(Color.Red.ToRgba32(), Pixel(90, 50));
+        Assert.Equal(1, screen.Stencil[50 * 200 + 90]);
+        Assert.Equal(flags == ClearFlags.SolidColor ? Color.Blue.ToRgba32() : Color.Red.ToRgba32(), Pixel(190, 10));
+        var named = new Dictionary<string, Color> { ["red"] = Color.Red, ["green"] = Color.Green, ["blue"] = Color.Blue };
+        Assert.Equal(named[inMask].ToRgba32(), Pixel(110, 50));
+        Assert.Equal(stencilInMask, screen.Stencil[50 * 200 + 110]);
+    }
+
+    [Fact]
+    public void AnElementThatFailsToDrawIsLeftOutAndReportedOnce()
+    {
+        using var log = new LogCapture();
+        var f = new RenderFixture();
+        f.AddSprite("before", Vector3.Zero, Color.Red);
+        f.System.AddRenderable(new Failing());
+        f.AddSprite("after", Vector3.Zero, Color.Red, order: 1);
+
+        f.Frame();
+        f.Frame();
+
+        Assert.Equal(new[] { "before", "after" }, f.DrawnNames());
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("broken badge", error);
+    }
+
+    private sealed class Failing : IRenderable
+    {
+        public int Layer => 0;
+
+        public bool IsVisible => true;
+
+        public void Emit(DrawList list, RenderSystem system)
+        {
+            list.AllocateVertices(6);
+            throw new InvalidOperationException("no glyphs");
+        }
+
+        public override string ToString() => "broken badge";
+    }
+
+    /// <summary>One untextured quad in target pixels on a layer, with a stencil use.</summary>
+    private sealed class FlatQuad(int layer, RectF rect, Color color, StencilMode stencil) : IRenderable
+    {
+        private static readonly ImageTexture White = ImageTexture.Solid("white", 2, 2, Color.White);
+
+        public int Layer => layer;
+
+        public bool IsVisible => true;
+
+        public void Emit(DrawList list, RenderSystem system)
+        {
+            var cmd = new DrawCommand { Texture = White, Source = this, Stencil = stencil, StencilRef = 1 };
+            int first = list.VertexCount;
+            list.AddQuad(new Vector2(rect.X, rect.Y), new Vector2(rect.XMax, rect.Y), new Vector2(rect.XMax, rect.YMax), new Vector2(rect.X, rect.YMax),
+                Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, color.ToRgba32());
+            list.AddCommand(ref cmd, first);
+        }
+    }
 }

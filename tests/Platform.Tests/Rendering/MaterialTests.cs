@@ -31,6 +31,34 @@ public class MaterialTests
     }
 
     [Fact]
+    public void PerRendererOverridesReplaceTheMaterialsTintAndTexture()
+    {
+        var f = new RenderFixture();
+        var shared = new Material(f.System.Shaders.Default) { Color = new Color(1, 0, 0, 1) };
+        var plain = f.AddSprite("plain", Vector3.Zero, Color.White);
+        var tinted = f.AddSprite("tinted", Vector3.Zero, new Color(1, 1, 1, 0.5f), order: 1);
+        var bare = f.AddSprite("bare", Vector3.Zero, Color.White, order: 2);
+        plain.Material = shared;
+        tinted.Material = shared;
+        var swapped = ImageTexture.Solid("swapped", 2, 2, Color.White);
+        var block = new MaterialPropertyBlock();
+        block.SetVector(ShaderProperty.Color, new Vector4(0, 1, 0, 1));
+        block.SetTexture(ShaderProperty.MainTex, swapped);
+        tinted.SetPropertyBlock(block);
+        bare.SetPropertyBlock(block);
+
+        f.Frame();
+
+        var commands = f.Backend.LastOf("MainCamera")!.Commands;
+        Assert.Equal(Color.Red.ToRgba32(), commands[0].Vertices[0].Color);
+        Assert.Same(plain.Sprite!.Texture, commands[0].Command.Texture);
+        Assert.Equal(new Color(0, 1, 0, 0.5f).ToRgba32(), commands[1].Vertices[0].Color);
+        Assert.Same(swapped, commands[1].Command.Texture);
+        Assert.Equal(Color.Green.ToRgba32(), commands[2].Vertices[0].Color);
+        Assert.Same(swapped, commands[2].Command.Texture);
+    }
+
+    [Fact]
     public void TextureScaleAndOffsetMapTheSpriteCoordinates()
     {
         var f = new RenderFixture();

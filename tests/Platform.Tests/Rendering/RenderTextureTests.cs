@@ -46,8 +46,9 @@ public class RenderTextureTests
     public void AnEmptySizeGivesNoTexture(int w, int h)
     {
         using var log = new LogCapture();
-        Assert.Null(new RenderTexturePool().GetTemporary(w, h));
-        Assert.Single(log.Errors);
+        Assert.Null(new RenderTexturePool().GetTemporary(w, h, name: "minimap"));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains($"'minimap' of size {w}x{h}", error);
     }
 
     [Theory]
