@@ -78,7 +78,7 @@ public sealed class ZTFileLog : ZTLog
         }
         if (m_Writer == null) return false;
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
-        CleanUpOldFiles(m_folder);
+        CleanUpOldFiles(m_folder, m_LogFile);
         LogInfo("LogInit!");
         return true;
     }
@@ -99,8 +99,10 @@ public sealed class ZTFileLog : ZTLog
     public static string FormatStamp(DateTime time) => time.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
 
     /// <summary>Deletes every log file of the folder but the three newest by the time in their names.
-    /// Names without a number there are left alone; a failed delete is skipped.</summary>
-    public static void CleanUpOldFiles(string folder)
+    /// Names without a number there are left alone; a failed delete is skipped. The open file
+    /// (<paramref name="open"/>) is one of the three even when its time is not the newest: after the
+    /// clock went back (the end of summer time) it would otherwise be deleted while it is written.</summary>
+    public static void CleanUpOldFiles(string folder, string? open = null)
     {
         if (!Directory.Exists(folder)) return;
         var matches = Directory.GetFiles(folder, LogFilePrefix + "*" + LogFileExtension, SearchOption.TopDirectoryOnly)
@@ -111,8 +113,10 @@ public sealed class ZTFileLog : ZTLog
         var stamped = new List<(long Stamp, string Path)>();
         foreach (string path in matches)
             if (TryParseStamp(path, out long stamp)) stamped.Add((stamp, path));
+        int kept = KeptFileCount;
+        if (open != null && stamped.RemoveAll(s => IsSameName(s.Path, open)) > 0) kept--;
         stamped.Sort((a, b) => a.Stamp.CompareTo(b.Stamp));
-        for (int i = 0; i < stamped.Count - KeptFileCount; i++)
+        for (int i = 0; i < stamped.Count - kept; i++)
         {
             try
             {
@@ -135,6 +139,9 @@ public sealed class ZTFileLog : ZTLog
         if (extension <= start) return false;
         return long.TryParse(path.AsSpan(start, extension - start), NumberStyles.None, CultureInfo.InvariantCulture, out stamp);
     }
+
+    private static bool IsSameName(string path, string other) =>
+        string.Equals(Path.GetFileName(path), Path.GetFileName(other), StringComparison.Ordinal);
 
     private void CloseWriter()
     {

@@ -98,6 +98,21 @@ public sealed class FileLogTests : ClientTest
         Assert.Equal(expected, LogFiles());
     }
 
+    [Fact]
+    public void A_start_after_the_clock_went_back_keeps_its_own_file_and_its_lines()
+    {
+        // Three runs in the hour that the end of summer time repeats: their names are "later" than this start.
+        for (int i = 1; i <= 3; i++) EarlierFile(-10 * i);
+
+        var log = Open(s_start);
+        log.LogInfo("after the clock went back");
+
+        var expected = new[] { 20, 30 }.Select(m => "zantorx" + ZTFileLog.FormatStamp(s_start.AddMinutes(m)) + ".log")
+            .Append(Path.GetFileName(log.LogFile)).Order().ToArray();
+        Assert.Equal(expected, LogFiles());
+        Assert.Contains(": INFO: after the clock went back", Text(log));
+    }
+
     [Theory]
     [InlineData("zantorx.log")]
     [InlineData("zantorxnotanumber.log")]
