@@ -210,8 +210,17 @@ public sealed class ZTGame : ZTSingleton<ZTGame>
     });
 
     /// <summary>Hands an SDK event to the scripts; before they start, the call does nothing.</summary>
-    public void OnEventFromSdk(string command) => Step("GameManager.onEventFromSdk",
-        () => ZTLuaScriptManager.Instance.CallLuaFunction("GameManager.onEventFromSdk", command));
+    public void OnEventFromSdk(string command) => Step("GameManager.onEventFromSdk", () =>
+    {
+        ZTLuaScriptManager scripts = ZTLuaScriptManager.Instance;
+        // SDK events can carry login data: scripts that do not take them get no print of them in the log.
+        if (scripts.IsInit && scripts.GetDefinedLuaFunction("GameManager.onEventFromSdk") == null)
+        {
+            ZTLogManager.Instance.LogInfo("GameManager.onEventFromSdk is not defined: an SDK event of {0} characters is dropped", command.Length);
+            return;
+        }
+        scripts.CallLuaFunction("GameManager.onEventFromSdk", command);
+    });
 
     /// <summary>True when the application goes to the background, false when it comes back.</summary>
     public void OnApplicationPause(bool pause) => Step("GameManager.onApplicationPause",

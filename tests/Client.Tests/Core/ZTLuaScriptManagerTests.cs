@@ -310,6 +310,20 @@ public sealed class ZTLuaScriptManagerTests : LuaHostTest
     }
 
     [Fact]
+    public void AnSdkEventReachesItsScriptFunctionAndIsNeverPrintedWhenThereIsNone()
+    {
+        StartWith();
+        ZTGame.Instance.OnEventFromSdk("onLoginSuccess;token=s3cret");
+
+        Assert.DoesNotContain(Log.Lines, l => l.Contains("s3cret"));
+        Assert.Contains(Log.Lines, l => l.Contains("GameManager.onEventFromSdk is not defined: an SDK event of 27 characters is dropped"));
+
+        VM.DoString("GameManager = { onEventFromSdk = function(c) Heard = c end }");
+        ZTGame.Instance.OnEventFromSdk("onLoginSuccess;token=s3cret");
+        Assert.Equal("onLoginSuccess;token=s3cret", Eval("Heard"));
+    }
+
+    [Fact]
     public void CallbackDefinedLaterWorksFromTheFirstCallAfter()
     {
         StartWith();
