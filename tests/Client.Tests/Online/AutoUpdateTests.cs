@@ -691,6 +691,47 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
     }
 
     [Fact]
+    public void A_patch_body_that_stalls_fails_at_the_watchdog_and_the_retry_resumes_after_what_arrived()
+    {
+        var clock = new ManualClock();
+        ZTDownloadManager.Instance.Clock = clock;
+        var patch = ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/big.bundle", string.Concat(Enumerable.Range(0, 3000)))));
+        ServeLatest(2);
+        m_server.Misbehave("/patches/1.zip", UpdateMisbehaviour.StallMidBody, atByte: 1500);
+        Eventually.Pump(() => Update.CheckUpdated(),
+            () => Update.CurState == UpdateState.US_DownloadingPatch && ZTDownloadManager.Instance.GetDownloadedSize() == 1500, "the first bytes of the patch");
+
+        clock.AdvanceMs(ZTDownloadManager.DefaultDownloadTimeout + 1);
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_None, Update.CurError);
+        Assert.Equal(2, Update.GetCurVersion());
+        var gets = m_server.Requests.Where(r => r.Path == "/patches/1.zip" && r.Method == "GET").Select(r => r.Range).ToList();
+        Assert.Equal(new string?[] { null, "bytes=1500-" }, gets);
+        Assert.Contains(Log.Errors, l => l.Contains("Some error in State: US_DownloadingPatch, Update Stopped!"));
+        Assert.True(patch.Length > 1500);
+    }
+
+    [Fact]
+    public void A_solution_request_that_never_answers_ends_at_the_time_out_and_is_retried()
+    {
+        var clock = new ManualClock();
+        ZTDownloadManager.Instance.Clock = clock;
+        ServeLatest(1);
+        string solution = UpdateSolution.SolutionPath("/game", 1);
+        m_server.Misbehave(solution, UpdateMisbehaviour.NoAnswer);
+        Eventually.Pump(() => Update.CheckUpdated(), () => clock.PendingTimers == 1 && Gets(solution) == 1, "the solution request to wait");
+
+        clock.AdvanceMs(ZTDownloadManager.DefaultTimeout);
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_None, Update.CurError);
+        Assert.Equal(2, Gets(solution));
+        Assert.Contains(Log.Errors, l => l.Contains("ZTDownloadManager.TimeoutCallback deal request timeout."));
+        Assert.Contains(Log.Errors, l => l.Contains("retry 1 US_DownloadingUpdateInfo "));
+    }
+
+    [Fact]
     public void A_client_restarted_in_the_middle_of_an_unzip_applies_the_whole_patch_on_the_next_start()
     {
         var patch = ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", "new a"), ("ui/b.bundle", "new b")));
