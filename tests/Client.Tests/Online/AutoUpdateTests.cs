@@ -527,10 +527,14 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
         RunToFinish(() => Update.CurState == UpdateState.US_WaitForComfirm);
         Assert.Equal(0, Gets("/patches/1.zip"));
         Assert.True(Update.GetPatchSize() > 0);
+        // A second press of the button, before the next frame, queues nothing more.
+        Update.ComfirmDownload();
         Update.ComfirmDownload();
         RunToFinish();
 
         Assert.Equal(2, Update.GetCurVersion());
+        Assert.Equal(1, Gets("/patches/1.zip"));
+        Assert.DoesNotContain(Log.Errors, l => l.Contains("Error State:"));
     }
 
     [Fact]
