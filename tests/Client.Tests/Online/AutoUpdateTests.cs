@@ -736,6 +736,22 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
     }
 
     [Fact]
+    public void A_size_answer_without_a_length_still_lets_a_partial_patch_resume_and_apply()
+    {
+        var patch = ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", string.Concat(Enumerable.Range(0, 2000)))));
+        ServeLatest(2);
+        m_game.Write("pruxconfig/patch_1_2.zip", patch[..300]);
+        m_server.Misbehave("/patches/1.zip", UpdateMisbehaviour.HeadWithoutLength);
+
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_None, Update.CurError);
+        Assert.Equal(2, Update.GetCurVersion());
+        Assert.Equal(-1, Update.GetPatchSize());
+        Assert.Equal("bytes=300-", m_server.Requests.Single(r => r.Path == "/patches/1.zip" && r.Method == "GET").Range);
+    }
+
+    [Fact]
     public void A_client_restarted_in_the_middle_of_an_unzip_applies_the_whole_patch_on_the_next_start()
     {
         var patch = ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", "new a"), ("ui/b.bundle", "new b")));
