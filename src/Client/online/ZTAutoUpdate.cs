@@ -406,6 +406,9 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
             ZTLogManager.Instance.LogError("ZTAutoUpdate.ProcessPatch, compare md5 failed! Download file MD5: {0}, updateinfo md5: {1}", md5, m_strPatchMD5);
             return false;
         }
+        // A copy left by an interrupted run would stand in for the local info of a patch that has none.
+        string temp = ZTArchiveManager.GetUpdatePath(ZipFile.LocalInfoTemp);
+        if (!TryDelete(temp)) return false;
         return ZipFile.UnZip(m_strPatchFilePath, ZTArchiveManager.GetUpdatePath(""));
     }
 
@@ -576,15 +579,18 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
 
     private static long FileSize(string path) => !string.IsNullOrEmpty(path) && File.Exists(path) ? new FileInfo(path).Length : 0;
 
-    private static void TryDelete(string path)
+    /// <summary>Deletes the file when it exists; false, with the reason logged, when it stays.</summary>
+    private static bool TryDelete(string path)
     {
         try
         {
             if (!string.IsNullOrEmpty(path) && File.Exists(path)) File.Delete(path);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ZTLogManager.Instance.LogError("ZTAutoUpdate: cant delete {0}: {1}", path, e.Message);
+            return false;
         }
     }
 }

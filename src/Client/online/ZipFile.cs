@@ -18,6 +18,7 @@ public static class ZipFile
 
     private const int CopyBlockSize = 4096;
     private const string StagingSuffix = ".unzipping";
+    private const string PackingSuffix = ".packing";
 
     private static volatile bool s_unzipping;
     private static volatile bool s_unzipSuccess;
@@ -263,6 +264,7 @@ public static class ZipFile
     /// named by its path relative to the folder with forward slashes. Level 0 stores, 9 packs smallest.</summary>
     public static bool Zip(string szDir, string szDstFile, int compressLevel)
     {
+        string? partial = null;
         try
         {
             string dir = Path.GetFullPath(szDir);
@@ -276,25 +278,40 @@ public static class ZipFile
                 <= 8 => CompressionLevel.Optimal,
                 _ => CompressionLevel.SmallestSize,
             };
-            using var output = new FileStream(dstFile, FileMode.Create, FileAccess.Write);
-            using var archive = new ZipArchive(output, ZipArchiveMode.Create);
-            var buffer = new byte[CopyBlockSize];
-            var now = DateTimeOffset.Now;
-            foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            // Packed beside the destination and moved over it at the end: a failure half-way must neither
+            // leave a broken archive under its name nor destroy the archive that was there.
+            partial = dstFile + PackingSuffix;
+            using (var output = new FileStream(partial, FileMode.Create, FileAccess.Write))
+            using (var archive = new ZipArchive(output, ZipArchiveMode.Create))
             {
-                if (Path.GetFullPath(file) == dstFile) continue;
-                var entry = archive.CreateEntry(NormalizePath(Path.GetRelativePath(dir, file)), level);
-                entry.LastWriteTime = now;
-                using var input = File.OpenRead(file);
-                using var stream = entry.Open();
-                int n;
-                while ((n = input.Read(buffer, 0, buffer.Length)) > 0) stream.Write(buffer, 0, n);
+                var buffer = new byte[CopyBlockSize];
+                var now = DateTimeOffset.Now;
+                foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+                {
+                    string full = Path.GetFullPath(file);
+                    if (full == dstFile || full == partial) continue;
+                    var entry = archive.CreateEntry(NormalizePath(Path.GetRelativePath(dir, file)), level);
+                    entry.LastWriteTime = now;
+                    using var input = File.OpenRead(file);
+                    using var stream = entry.Open();
+                    int n;
+                    while ((n = input.Read(buffer, 0, buffer.Length)) > 0) stream.Write(buffer, 0, n);
+                }
             }
+            File.Move(partial, dstFile, overwrite: true);
             return true;
         }
         catch (Exception e)
         {
             ZTLogManager.Instance.LogError("ZipFile.Zip failed! Dir: {0}, File: {1}, Error: {2}", szDir, szDstFile, e.Message);
+            try
+            {
+                if (partial != null && File.Exists(partial)) File.Delete(partial);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                ZTLogManager.Instance.LogError("ZipFile.Zip cant delete {0}: {1}", partial, cleanup.Message);
+            }
             return false;
         }
     }

@@ -527,10 +527,14 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
         RunToFinish(() => Update.CurState == UpdateState.US_WaitForComfirm);
         Assert.Equal(0, Gets("/patches/1.zip"));
         Assert.True(Update.GetPatchSize() > 0);
+        // A second press of the button, before the next frame, queues nothing more.
+        Update.ComfirmDownload();
         Update.ComfirmDownload();
         RunToFinish();
 
         Assert.Equal(2, Update.GetCurVersion());
+        Assert.Equal(1, Gets("/patches/1.zip"));
+        Assert.DoesNotContain(Log.Errors, l => l.Contains("Error State:"));
     }
 
     [Fact]
@@ -549,6 +553,238 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
         Assert.Equal(UpdateError.UE_DownloadUpdateInfoFailed, Update.CurError);
         Assert.Contains(Log.Errors, l => l.Contains("ZTAutoUpdate.ComfirmError user force enter with error: UE_DownloadUpdateInfoFailed"));
         Assert.Equal(1, Update.GetCurVersion());
+    }
+
+    /// <summary>The client ends and starts again: every manager and its state are gone, only the files stay.
+    /// A task still in flight is dropped with what it had written, as a killed process leaves it.</summary>
+    private void RestartClient()
+    {
+        ZTSingletons.ResetAllForTests();
+        m_log = MemoryLog.Install();
+        PlatformHelper.InitPlatformHelper();
+    }
+
+    private MemoryLog? m_log;
+
+    /// <summary>The lines of the current run of the client.</summary>
+    private MemoryLog RunLog => m_log ?? Log;
+
+    private void ServeChain()
+    {
+        ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/one.bundle", "one"), ("ui/both.bundle", "from 2")));
+        ServePatch(2, Patch(3, m_server.Url("/game"), ("ui/two.bundle", "two"), ("ui/both.bundle", "from 3")));
+        ServeLatest(3);
+    }
+
+    public enum SecondPassFault
+    {
+        SolutionMissing,
+        SizeQueryFails,
+        PatchRefused,
+        PatchDamaged,
+    }
+
+    /// <summary>Makes the second patch of the chain (2 to 3) fail in one state; the returned action mends the server.</summary>
+    private Action BreakSecondPass(SecondPassFault fault)
+    {
+        string solution = UpdateSolution.SolutionPath("/game", 2);
+        switch (fault)
+        {
+            case SecondPassFault.SolutionMissing:
+                m_server.Misbehave(solution, UpdateMisbehaviour.NotFound, times: 3);
+                return () => { };
+            case SecondPassFault.SizeQueryFails:
+                m_server.Misbehave("/patches/2.zip", UpdateMisbehaviour.ServerError);
+                return () => { };
+            case SecondPassFault.PatchRefused:
+                m_server.Misbehave("/patches/2.zip", UpdateMisbehaviour.RangeNotSatisfiable, times: 3);
+                return () => { };
+            default:
+                // The server's own archive is broken, its MD5 announced with it; a fixed one comes later.
+                var good = Patch(3, m_server.Url("/game"), ("ui/two.bundle", "two"), ("ui/both.bundle", "from 3"));
+                var damaged = good.ToArray();
+                Array.Fill(damaged, (byte)0x5A, 0, damaged.Length / 2);
+                ServePatch(2, damaged);
+                return () => ServePatch(2, good);
+        }
+    }
+
+    [Theory]
+    [InlineData(SecondPassFault.SolutionMissing, UpdateError.UE_DownloadUpdateInfoFailed)]
+    [InlineData(SecondPassFault.SizeQueryFails, UpdateError.UE_QueryPatchSizeFailed)]
+    [InlineData(SecondPassFault.PatchRefused, UpdateError.UE_DownloadPatchFailed)]
+    [InlineData(SecondPassFault.PatchDamaged, UpdateError.UE_ProcessPatchFailed)]
+    public void A_chain_that_fails_in_its_second_pass_keeps_the_first_patch_and_the_next_start_carries_on(SecondPassFault fault, UpdateError error)
+    {
+        ServeChain();
+        var mend = BreakSecondPass(fault);
+
+        RunToFinish();
+
+        Assert.Equal(error, Update.CurError);
+        Assert.Equal(2, Update.GetCurVersion());
+        Assert.Equal("one", File.ReadAllText(UpdateFolder("ui/one.bundle")));
+        Assert.Equal("from 2", File.ReadAllText(UpdateFolder("ui/both.bundle")));
+        Assert.False(File.Exists(UpdateFolder("ui/two.bundle")));
+        Assert.Contains("<version>2</version>", File.ReadAllText(UpdateFolder("pruxconfig/localinfo.xml")));
+
+        mend();
+        RestartClient();
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_None, Update.CurError);
+        Assert.Equal(3, Update.GetCurVersion());
+        Assert.Equal("two", File.ReadAllText(UpdateFolder("ui/two.bundle")));
+        Assert.Equal("from 3", File.ReadAllText(UpdateFolder("ui/both.bundle")));
+        Assert.False(File.Exists(UpdateFolder("patch_2_3.zip")));
+        Assert.Equal(1, Gets("/patches/1.zip"));
+    }
+
+    [Fact]
+    public void Each_patch_of_a_chain_has_its_own_download_retries()
+    {
+        ServeChain();
+        m_server.Misbehave("/patches/1.zip", UpdateMisbehaviour.CutShort, times: 2, atByte: 40);
+        m_server.Misbehave("/patches/2.zip", UpdateMisbehaviour.CutShort, times: 2, atByte: 40);
+
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_None, Update.CurError);
+        Assert.Equal(3, Update.GetCurVersion());
+        Assert.Equal(new[] { 3, 3 }, new[] { Gets("/patches/1.zip"), Gets("/patches/2.zip") });
+    }
+
+    [Fact]
+    public void A_client_restarted_in_the_middle_of_the_patch_download_resumes_after_what_reached_the_disk()
+    {
+        var patch = ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/big.bundle", string.Concat(Enumerable.Range(0, 3000)))));
+        ServeLatest(2);
+        Assert.True(patch.Length > 3000);
+        m_server.Misbehave("/patches/1.zip", UpdateMisbehaviour.Paced, atByte: 1000);
+        Eventually.Pump(() => Update.CheckUpdated(), () => Update.CurState == UpdateState.US_DownloadingPatch && ZTDownloadManager.Instance.IsReadingBody, "the patch body to begin");
+        m_server.SendNextPart();
+        m_server.SendNextPart();
+        Eventually.Until(() => ZTDownloadManager.Instance.GetDownloadedSize() == 2000, "two parts of the patch");
+
+        RestartClient();
+        Assert.Equal(2000, new FileInfo(UpdateFolder("patch_1_2.zip")).Length);
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_None, Update.CurError);
+        Assert.Equal(2, Update.GetCurVersion());
+        Assert.Equal(string.Concat(Enumerable.Range(0, 3000)), File.ReadAllText(UpdateFolder("ui/big.bundle")));
+        var gets = m_server.Requests.Where(r => r.Path == "/patches/1.zip" && r.Method == "GET").Select(r => r.Range).ToList();
+        Assert.Equal(new string?[] { null, "bytes=2000-" }, gets);
+    }
+
+    [Fact]
+    public void A_partial_patch_of_an_older_solution_is_resumed_then_fails_its_check_and_is_downloaded_afresh()
+    {
+        var old = Patch(2, m_server.Url("/game"), ("ui/a.bundle", "old"));
+        ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", new string('n', 500) + string.Concat(Enumerable.Range(0, 500)))));
+        ServeLatest(2);
+        m_game.Write("pruxconfig/patch_1_2.zip", old[..100]);
+
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_None, Update.CurError);
+        Assert.Equal(2, Update.GetCurVersion());
+        var gets = m_server.Requests.Where(r => r.Path == "/patches/1.zip" && r.Method == "GET").Select(r => r.Range).ToList();
+        Assert.Equal(new string?[] { "bytes=100-", null }, gets);
+        Assert.Contains(RunLog.Errors, l => l.Contains("compare md5 failed!"));
+    }
+
+    [Fact]
+    public void A_patch_body_that_stalls_fails_at_the_watchdog_and_the_retry_resumes_after_what_arrived()
+    {
+        var clock = new ManualClock();
+        ZTDownloadManager.Instance.Clock = clock;
+        var patch = ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/big.bundle", string.Concat(Enumerable.Range(0, 3000)))));
+        ServeLatest(2);
+        m_server.Misbehave("/patches/1.zip", UpdateMisbehaviour.StallMidBody, atByte: 1500);
+        Eventually.Pump(() => Update.CheckUpdated(),
+            () => Update.CurState == UpdateState.US_DownloadingPatch && ZTDownloadManager.Instance.GetDownloadedSize() == 1500, "the first bytes of the patch");
+
+        clock.AdvanceMs(ZTDownloadManager.DefaultDownloadTimeout + 1);
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_None, Update.CurError);
+        Assert.Equal(2, Update.GetCurVersion());
+        var gets = m_server.Requests.Where(r => r.Path == "/patches/1.zip" && r.Method == "GET").Select(r => r.Range).ToList();
+        Assert.Equal(new string?[] { null, "bytes=1500-" }, gets);
+        Assert.Contains(Log.Errors, l => l.Contains("Some error in State: US_DownloadingPatch, Update Stopped!"));
+        Assert.True(patch.Length > 1500);
+    }
+
+    [Fact]
+    public void A_solution_request_that_never_answers_ends_at_the_time_out_and_is_retried()
+    {
+        var clock = new ManualClock();
+        ZTDownloadManager.Instance.Clock = clock;
+        ServeLatest(1);
+        string solution = UpdateSolution.SolutionPath("/game", 1);
+        m_server.Misbehave(solution, UpdateMisbehaviour.NoAnswer);
+        Eventually.Pump(() => Update.CheckUpdated(), () => clock.PendingTimers == 1 && Gets(solution) == 1, "the solution request to wait");
+
+        clock.AdvanceMs(ZTDownloadManager.DefaultTimeout);
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_None, Update.CurError);
+        Assert.Equal(2, Gets(solution));
+        Assert.Contains(Log.Errors, l => l.Contains("ZTDownloadManager.TimeoutCallback deal request timeout."));
+        Assert.Contains(Log.Errors, l => l.Contains("retry 1 US_DownloadingUpdateInfo "));
+    }
+
+    [Fact]
+    public void A_size_answer_without_a_length_still_lets_a_partial_patch_resume_and_apply()
+    {
+        var patch = ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", string.Concat(Enumerable.Range(0, 2000)))));
+        ServeLatest(2);
+        m_game.Write("pruxconfig/patch_1_2.zip", patch[..300]);
+        m_server.Misbehave("/patches/1.zip", UpdateMisbehaviour.HeadWithoutLength);
+
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_None, Update.CurError);
+        Assert.Equal(2, Update.GetCurVersion());
+        Assert.Equal(-1, Update.GetPatchSize());
+        Assert.Equal("bytes=300-", m_server.Requests.Single(r => r.Path == "/patches/1.zip" && r.Method == "GET").Range);
+    }
+
+    [Fact]
+    public void A_client_restarted_in_the_middle_of_an_unzip_applies_the_whole_patch_on_the_next_start()
+    {
+        var patch = ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", "new a"), ("ui/b.bundle", "new b")));
+        ServeLatest(2);
+        // What the killed run left: the whole patch, a staging folder half full, one file already moved into place.
+        m_game.Write("pruxconfig/patch_1_2.zip", patch);
+        m_game.Write("pruxconfig.unzipping/ui/b.bundle", "new");
+        m_game.Write("pruxconfig/ui/a.bundle", "new a");
+        m_game.Write("pruxconfig/ui/b.bundle", "old b");
+
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_None, Update.CurError);
+        Assert.Equal(2, Update.GetCurVersion());
+        Assert.Equal("new b", File.ReadAllText(UpdateFolder("ui/b.bundle")));
+        Assert.False(Directory.Exists(Path.Combine(m_game.Root, "pruxconfig.unzipping")));
+        Assert.False(File.Exists(UpdateFolder("pruxconfig/localinfo.tmp")));
+        Assert.False(File.Exists(UpdateFolder("patch_1_2.zip")));
+        Assert.Equal(0, Gets("/patches/1.zip"));
+    }
+
+    [Fact]
+    public void A_local_info_copy_left_by_an_interrupted_run_never_stands_in_for_the_one_a_patch_lacks()
+    {
+        m_game.Write("pruxconfig/pruxconfig/localinfo.tmp", UpdateSolution.LocalInfo(m_server.Url("/game"), 5));
+        ServePatch(1, PatchArchive.Build(("ui/a.bundle", "a")));
+
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_ProcessPatchFailed, Update.CurError);
+        Assert.Equal(1, Update.GetCurVersion());
+        Assert.Contains("<version>1</version>", File.ReadAllText(Path.Combine(m_game.Root, "pruxconfig/localinfo.xml")));
+        Assert.False(File.Exists(UpdateFolder("pruxconfig/localinfo.xml")));
     }
 
     [Fact]

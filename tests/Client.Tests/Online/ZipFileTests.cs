@@ -150,6 +150,36 @@ public sealed class ZipFileTests : ClientTest
         Assert.Equal(File.ReadAllBytes(Path.Combine(source, "ui", "deep", "data.bin")), File.ReadAllBytes(Path.Combine(Dst, "ui", "deep", "data.bin")));
     }
 
+    [Fact]
+    public void Zip_that_fails_keeps_the_archive_that_was_there_and_leaves_no_partial_one()
+    {
+        string archive = Path.Combine(m_root, "out", "packed.zip");
+        Directory.CreateDirectory(Path.GetDirectoryName(archive)!);
+        File.WriteAllText(archive, "the archive of an earlier run");
+
+        Assert.False(ZipFile.Zip(Path.Combine(m_root, "missing"), archive, 9));
+
+        Assert.Equal("the archive of an earlier run", File.ReadAllText(archive));
+        Assert.Equal(new[] { archive }, Directory.GetFiles(Path.GetDirectoryName(archive)!));
+        Assert.Contains(Log.Errors, l => l.Contains("ZipFile.Zip failed!"));
+    }
+
+    [Fact]
+    public void Zip_into_the_folder_it_packs_leaves_its_own_archive_out()
+    {
+        string source = Path.Combine(m_root, "source");
+        Directory.CreateDirectory(source);
+        File.WriteAllText(Path.Combine(source, "a.txt"), "a");
+        string archive = Path.Combine(source, "self.zip");
+
+        Assert.True(ZipFile.Zip(source, archive, 0));
+        Assert.True(ZipFile.Zip(source, archive, 0));
+        Assert.True(Unzip(archive));
+
+        Assert.Equal(new[] { "a.txt" }, Directory.GetFiles(Dst).Select(Path.GetFileName));
+        Assert.Equal(new[] { "a.txt", "self.zip" }, Directory.GetFiles(source).Select(Path.GetFileName).Order());
+    }
+
     [Theory]
     [InlineData("a\\b\\c.zip", "a/b/c.zip", "a/b")]
     [InlineData("file.zip", "file.zip", "")]
