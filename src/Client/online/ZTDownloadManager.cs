@@ -274,6 +274,20 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
                 if (status >= 400)
                 {
                     ZTLogManager.Instance.LogError("RespCallback Error! Get Response with http error! Url: {0}, File: {1}, HttpStatusCode: {2}", url, filePath, status);
+                    if (resume && status == 416)
+                    {
+                        // The file on disk is as long as the server's or longer, so it is not a start of it:
+                        // resuming would be refused on every later try. The next try begins afresh.
+                        try
+                        {
+                            File.Delete(filePath);
+                            ZTLogManager.Instance.LogInfo("RespCallback, the range was refused, the file is deleted for a fresh start. url: {0}, File: {1}", url, filePath);
+                        }
+                        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                        {
+                            ZTLogManager.Instance.LogError("RespCallback, the range was refused and the file cannot be deleted: {0}, File: {1}", e.Message, filePath);
+                        }
+                    }
                     FinishDownload(false);
                     return;
                 }

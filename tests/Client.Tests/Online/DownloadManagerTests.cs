@@ -175,6 +175,20 @@ public sealed class DownloadManagerTests : ClientTest, IAsyncLifetime
         Assert.False(File.Exists(Target()));
     }
 
+    [Fact]
+    public void A_file_on_disk_too_long_to_resume_is_deleted_so_the_next_try_downloads_it_whole()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Target())!);
+        File.WriteAllBytes(Target(), new byte[Body.Length + 5]);
+
+        Assert.Equal(false, Download("/file.bin", Target(), resume: true)?.Success);
+        Assert.Contains(Log.Errors, l => l.Contains("HttpStatusCode: 416"));
+        Assert.False(File.Exists(Target()));
+
+        Assert.Equal(true, Download("/file.bin", Target(), resume: true)?.Success);
+        Assert.Equal(Body, File.ReadAllBytes(Target()));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -319,9 +333,10 @@ public sealed class DownloadManagerTests : ClientTest, IAsyncLifetime
         var outcome = Download("/file.bin", Target("huge.bin"), resume: true);
 
         Assert.Equal($"bytes={length}-", m_server.Requests.Single().Range);
-        // The loopback file is small, so the server has nothing after that offset.
+        // The loopback file is small, so the server refuses that offset, and the file, longer than the
+        // server's, is no start of it.
         Assert.Equal(false, outcome?.Success);
-        Assert.Equal(length, new FileInfo(Target("huge.bin")).Length);
+        Assert.False(File.Exists(Target("huge.bin")));
     }
 
     [Theory]
