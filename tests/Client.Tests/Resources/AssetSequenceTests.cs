@@ -187,4 +187,36 @@ public sealed class AssetSequenceTests : ResourceTest
         Assert.Equal((0u, 0u, 0, 0), Counts());
         Assert.False(IsOpen(BundlePath(Key)));
     }
+
+    [Fact]
+    public void A_request_answered_from_the_cache_in_the_frame_of_a_sweep_keeps_the_entry_for_5_s_more()
+    {
+        Prefab template = Assert.IsType<Prefab>(Load(Key, CacheObject));
+
+        // The scripts ask in the frame whose asset step sweeps: the entry was idle for 11 s.
+        Host.Step(11f);
+        Assert.Equal(0u, Assets.LoadAssets(Key, null, null, Default, AssetType.Effect));
+        Assets.Update();
+        Assert.False(template.IsDestroyed);
+
+        Advance(4f);
+        Advance(7f);
+        Assert.True(template.IsDestroyed);
+        Assert.Equal((0u, 0u, 0, 0), Counts());
+    }
+
+    [Fact]
+    public void An_entry_moved_to_the_everlasting_table_gives_its_references_back_when_released_by_name()
+    {
+        Load(Key, CacheObject);
+        Assert.Equal((1u, 1u, 1, 1), Counts());
+
+        Assert.Equal(0u, Assets.LoadAssets(Key, null, null, Everlasting | ForceUnload, AssetType.Effect));
+        Assert.True(Assets.EverlastingObjects.ContainsKey(Key));
+        Assets.AutoReleaseCachedAssets();
+        Assert.Equal((1u, 1u, 1, 1), Counts());
+
+        Assets.ReleaseEverlastingObject(Key);
+        Assert.Equal((0u, 0u, 0, 0), Counts());
+    }
 }
