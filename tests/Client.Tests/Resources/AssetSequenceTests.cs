@@ -219,4 +219,58 @@ public sealed class AssetSequenceTests : ResourceTest
         Assets.ReleaseEverlastingObject(Key);
         Assert.Equal((0u, 0u, 0, 0), Counts());
     }
+
+    /// <summary>A user of a bundle as the UI objects are: it keeps its task id, holds one reference while it uses the assets, and detaches on release.</summary>
+    private sealed class User
+    {
+        private readonly LoadMultiAction m_onLoaded;
+        private uint m_task;
+        private bool m_holds;
+
+        public User(Action<User>? onLoaded = null)
+        {
+            m_onLoaded = (assets, file, _) =>
+            {
+                m_task = 0;
+                Loaded++;
+                if (assets != null)
+                {
+                    ZTAssetsManager.Instance.IncBundleRefCount(file);
+                    m_holds = true;
+                }
+                onLoaded?.Invoke(this);
+            };
+        }
+
+        public int Loaded { get; private set; }
+
+        public void Load() => m_task = ZTAssetsManager.Instance.LoadUIMultiAssets(Key, m_onLoaded, AssetType.UI);
+
+        public void Release()
+        {
+            ZTAssetsManager.Instance.RemoveLoad(m_task, null, m_onLoaded);
+            m_task = 0;
+            if (m_holds)
+                ZTAssetsManager.Instance.DecBundleRefCount(Key);
+            m_holds = false;
+        }
+    }
+
+    [Fact]
+    public void A_user_released_by_the_callback_of_another_user_of_the_same_load_is_not_called_and_holds_nothing()
+    {
+        User second = new();
+        User first = new(_ => second.Release());
+        first.Load();
+        second.Load();
+        LoadAll();
+
+        Assert.Equal((1, 0), (first.Loaded, second.Loaded));
+        Assert.Equal(1, Assets.NormalCachedObjects[Key].RefCount);
+
+        first.Release();
+        Advance(11f);
+        Assert.False(Assets.NormalCachedObjects.ContainsKey(Key));
+        Assert.Equal((0u, 0u, 0, 0), Counts());
+    }
 }
