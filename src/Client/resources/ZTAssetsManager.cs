@@ -56,6 +56,14 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
         /// <summary>Its callbacks have been called.</summary>
         internal bool Delivered { get; set; }
 
+        /// <summary>
+        /// While its callbacks are being called: those not called yet. A callback that releases
+        /// another requester of the same load detaches that one's callback from here.
+        /// </summary>
+        internal LoadAction?[]? PendingActions { get; set; }
+
+        internal LoadMultiAction?[]? PendingMultiActions { get; set; }
+
         /// <summary>Holds the shader reference taken for its key while the bundle loads.</summary>
         internal bool HoldsLoadRef { get; set; }
 
@@ -72,6 +80,8 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
     private int m_CurTaskCount;
     private int m_CurNormalTaskCount;
     private uint m_TaskCounter;
+    /// <summary>Ended tasks whose callbacks are being called, innermost last (a callback may end another load).</summary>
+    private readonly List<AssetsLoadTask> m_Delivering = [];
 
     /// <summary>Prefabs may name the client's own components.</summary>
     static ZTAssetsManager() => ComponentTypeRegistry.RegisterComponentsOf(typeof(ZTAssetsManager).Assembly);
@@ -253,11 +263,18 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
         return id;
     }
 
-    /// <summary>Detaches callbacks from a queued or running task (the last equal attachment of each); the load goes on.</summary>
+    /// <summary>
+    /// Detaches callbacks from a queued or running task (the last equal attachment of each); the load
+    /// goes on. From inside a callback of an ended load, a callback of that load not called yet is
+    /// detached too: its requester was released before the load reached it.
+    /// </summary>
     public void RemoveLoad(uint taskId, LoadAction? action = null, LoadMultiAction? multiAction = null)
     {
         if (!m_LoadingTasks.TryGetValue(taskId, out AssetsLoadTask? task))
+        {
+            DetachPending(taskId, action, multiAction);
             return;
+        }
         if (action != null)
         {
             int i = task.Actions.LastIndexOf(action);
@@ -361,13 +378,55 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
     }
 
     /// <summary>Each callback separately: one that throws is logged and the next still runs.</summary>
-    private static void DeliverToTask(AssetsLoadTask task, Asset[]? assets)
+    private void DeliverToTask(AssetsLoadTask task, Asset[]? assets)
     {
         task.Delivered = true;
-        foreach (LoadAction action in task.Actions.ToArray())
-            CallSingle(action, assets, task.FileName, task.assetType, task.FileName);
-        foreach (LoadMultiAction action in task.MultiActions.ToArray())
-            CallMulti(action, assets, task.FileName, task.assetType, task.FileName);
+        LoadAction?[] actions = task.PendingActions = [.. task.Actions];
+        LoadMultiAction?[] multiActions = task.PendingMultiActions = [.. task.MultiActions];
+        m_Delivering.Add(task);
+        try
+        {
+            for (int i = 0; i < actions.Length; i++)
+            {
+                LoadAction? action = actions[i];
+                actions[i] = null;
+                if (action != null)
+                    CallSingle(action, assets, task.FileName, task.assetType, task.FileName);
+            }
+            for (int i = 0; i < multiActions.Length; i++)
+            {
+                LoadMultiAction? action = multiActions[i];
+                multiActions[i] = null;
+                if (action != null)
+                    CallMulti(action, assets, task.FileName, task.assetType, task.FileName);
+            }
+        }
+        finally
+        {
+            m_Delivering.Remove(task);
+            task.PendingActions = null;
+            task.PendingMultiActions = null;
+        }
+    }
+
+    private void DetachPending(uint taskId, LoadAction? action, LoadMultiAction? multiAction)
+    {
+        foreach (AssetsLoadTask task in m_Delivering)
+        {
+            if (task.ID != taskId)
+                continue;
+            if (action != null && task.PendingActions is { } actions)
+            {
+                int i = Array.LastIndexOf(actions, action);
+                if (i >= 0) actions[i] = null;
+            }
+            if (multiAction != null && task.PendingMultiActions is { } multiActions)
+            {
+                int i = Array.LastIndexOf(multiActions, multiAction);
+                if (i >= 0) multiActions[i] = null;
+            }
+            return;
+        }
     }
 
     private static void CallSingle(LoadAction action, Asset[]? assets, string fileName, AssetType assetType, string key)

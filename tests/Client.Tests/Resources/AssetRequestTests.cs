@@ -257,6 +257,35 @@ public sealed class AssetRequestTests : ResourceTest
         Assert.Equal(["twice:first:ui/a.bundle:UI", "once:first:ui/a.bundle:UI", "all:first:ui/a.bundle:UI", "other:first:ui/a.bundle:UI"], m_calls);
     }
 
+    [Theory]
+    [InlineData(Default)]
+    [InlineData(LoadSync | CacheObject)]
+    public void RemoveLoad_from_a_callback_of_the_ended_load_detaches_only_callbacks_not_called_yet(ZTAssetsManager.AssetsLoadType flags)
+    {
+        WriteShaderBundle("ui/a.bundle", "first");
+        LoadAction early = Record("early"), late = Record("late");
+        LoadMultiAction all = RecordMulti("all");
+        uint id = 0;
+        LoadAction releasing = (asset, file, type) =>
+        {
+            m_calls.Add("releasing");
+            Assets.RemoveLoad(id, early, all);
+            Assets.RemoveLoad(id, late);
+        };
+        if ((flags & LoadSync) != 0)
+            Assets.ConcurrentTaskMax = -1; // the synchronous load waits in the queue, so several requesters can join it
+        id = Assets.LoadAssets("ui/a.bundle", early, null, flags, AssetType.UI);
+        Assets.LoadAssets("ui/a.bundle", releasing, null, flags, AssetType.UI);
+        Assets.LoadAssets("ui/a.bundle", late, all, flags, AssetType.UI);
+        Assets.LoadAssets("ui/a.bundle", late, null, flags, AssetType.UI);
+        Assets.ConcurrentTaskMax = 5;
+        LoadAll();
+
+        // "late" was attached twice: the second attachment goes, the first is still called.
+        Assert.Equal(["early:first:ui/a.bundle:UI", "releasing", "late:first:ui/a.bundle:UI"], m_calls);
+        Assets.RemoveLoad(id, late);
+    }
+
     [Fact]
     public void A_synchronous_load_has_called_back_before_its_id_is_returned()
     {

@@ -132,4 +132,57 @@ public sealed class ObjectPoolTests : ResourceTest
         Assert.Equal("", ZTObjectNameManager.GetName(a));
         Assert.Empty(ZTMemoryManager.Instance.Objects[AssetType.Effect]);
     }
+
+    [Fact]
+    public void Objects_handed_out_and_returned_over_many_frames_age_from_their_last_return_and_give_their_bookkeeping_back()
+    {
+        ZTTextureManager.Instance.ParseMap($"{File}:texture/t.bundle;\n");
+        WriteShaderBundle("texture/t.bundle", "t");
+        ZTTextureManager.Instance.LoadTextureByRes(File);
+        PumpUntil(() => ZTTextureManager.Instance.IsTextureReady(File), "the texture dependency");
+        uint References() => ZTTextureManager.Instance.Refs["texture/t.bundle"].Count;
+        var template = new SceneObject("template");
+        SceneObject a = ZTObjectNameManager.Instantiate(File, template, AssetType.Effect)!;
+        SceneObject b = ZTObjectNameManager.Instantiate(File, template, AssetType.Effect)!;
+        Assert.Equal(2u, References());
+
+        // a comes back alone, is handed out again, and comes back with b: the file gets a pool.
+        Assert.True(Pools.PutSceneObject(a, File));
+        Age(5f);
+        Assert.Same(a, Pools.GetSceneObject(File));
+        Assert.True(Pools.PutSceneObject(a, File));
+        Assert.True(Pools.PutSceneObject(b, File));
+        Assert.True(Pools.Pools.ContainsKey(File));
+
+        // 10 s on, a is handed out and returned: its 15 s start again; b's do not.
+        Host.PassRealTime(9f);
+        Age(1f);
+        Assert.Same(a, Pools.GetSceneObject(File));
+        Assert.True(a.ActiveSelf);
+        Assert.True(Pools.PutSceneObject(a, File));
+        Host.PassRealTime(5f);
+        Age(1f);
+        Host.Step(0f);
+        Assert.True(b.IsDestroyed);
+        Assert.False(a.IsDestroyed);
+        Assert.Equal(1u, References());
+
+        // a expires too; the empty pool goes, and the next object back is held alone again.
+        Host.PassRealTime(10f);
+        Age(1f);
+        Host.Step(0f);
+        Assert.True(a.IsDestroyed);
+        Assert.Empty(Pools.Pools);
+        Assert.Equal(0u, References());
+        Assert.Equal("", ZTObjectNameManager.GetName(a));
+        Assert.Empty(ZTMemoryManager.Instance.Objects[AssetType.Effect]);
+
+        SceneObject c = ZTObjectNameManager.Instantiate(File, template, AssetType.Effect)!;
+        Assert.True(Pools.PutSceneObject(c, File));
+        Assert.True(Pools.IsSceneObjectSingleCached(c));
+        Assert.Same(c, Pools.GetSceneObject(File));
+        Assert.Null(Pools.GetSceneObject(File));
+        ZTObjectNameManager.Destroy(c);
+        Assert.Equal(0u, References());
+    }
 }
