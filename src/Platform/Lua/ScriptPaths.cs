@@ -32,11 +32,24 @@ public static class ScriptPaths
     public static string? ResolveInRoots(string path, IReadOnlyList<string> roots)
     {
         if (string.IsNullOrEmpty(path) || path.IndexOf('\0') >= 0 || roots.Count == 0) return null;
+        // A root that is no folder (an app package's "jar:file://...!/assets/") is matched on its text:
+        // the path must begin with it and go on with a safe relative name.
+        foreach (string root in roots)
+            if (IsUri(root) && InsideUri(path, root) is { } inside) return inside;
         if (!IsRooted(path)) return Resolve(roots[0], path);
         string full = Path.GetFullPath(path);
         foreach (string root in roots)
             if (!string.IsNullOrEmpty(root) && IsInside(full, root)) return full;
         return null;
+    }
+
+    private static bool IsUri(string name) => name.Contains("://", StringComparison.Ordinal);
+
+    private static string? InsideUri(string path, string root)
+    {
+        string r = root.TrimEnd('/');
+        if (r.Length == 0 || !path.StartsWith(r + "/", StringComparison.Ordinal)) return null;
+        return IsSafeRelative(path[(r.Length + 1)..]) ? path : null;
     }
 
     private static bool IsRooted(string name) =>

@@ -288,6 +288,37 @@ public sealed class ZTLuaScriptManagerTests : LuaHostTest
     }
 
     [Fact]
+    public void AFrameworkCallbackCalledFromACoroutineMayCallBackIntoTheScriptsAcrossFrames()
+    {
+        StartWith("""
+            Seen = {}
+            function Inner(x) Seen[#Seen + 1] = x end
+            function Failing() error("inner {0} broke") end
+            local co = coroutine.wrap(function()
+              for i = 1, 3 do
+                CS_CallBack("Inner", i)
+                coroutine.yield()
+              end
+              Ok, Err = pcall(CS_CallBack, "Failing", 0)
+              while true do coroutine.yield() end
+            end)
+            function GameClient.update() co() end
+            """);
+        VM.RegisterFunction("CS_CallBack", L =>
+        {
+            Lua.CallLuaFunction(L.ToString(1)!, L.ToInt(2));
+            return 0;
+        });
+
+        for (int i = 0; i < 6; i++) Frame(0.05f);
+
+        Assert.Equal(new object?[] { 3L, 1L, 3L, false }, EvalAll("#Seen, Seen[1], Seen[3], Ok"));
+        Assert.Contains("inner {0} broke", (string)Eval("Err")!);
+        Assert.Empty(Log.Errors);
+        Assert.Equal(0, VM.State.Top);
+    }
+
+    [Fact]
     public void CallErrorReachesTheCaller()
     {
         StartWith("function Fails() error('from script') end");

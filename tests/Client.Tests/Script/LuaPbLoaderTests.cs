@@ -33,6 +33,31 @@ public sealed class LuaPbLoaderTests : LuaHostTest
     }
 
     [Theory]
+    [InlineData("pruxconfig/pb/game.pb", true)]
+    [InlineData("pruxconfig/../pb/game.pb", false)]
+    public void On_android_a_schema_in_the_app_package_is_named_by_the_read_path_the_scripts_were_given(string relative, bool loads)
+    {
+        const string package = "jar:file:///base.apk!/assets";
+        var bridge = new FakeJavaBridge();
+        Zantor.Client.Core.PlatformAndroid.Bridge = bridge;
+        using var android = new GameFolder(Zantor.Platform.Hosting.RunningPlatform.Android, package);
+        bridge.Activity.Answer("getDataPath", android.Root + "/");
+        Zantor.Client.Core.PlatformHelper.InitPlatformHelper();
+        byte[] schema = DescriptorSet("game", "Hello");
+        bridge.Common.Answer("loadAssetFile", a => (string?)a[0] == package + "/pruxconfig/pb/game.pb" ? schema : null);
+        android.Write("pruxconfig/lua/gameclient.lua", "GameClient = { init = function(_, _, readPath) ReadPath = readPath end }");
+        Lua.Init();
+        Lua.Start();
+
+        var results = EvalAll($"pcall(CS_LoadPb, ReadPath .. '{relative}')");
+
+        Assert.Equal(package + "/", Eval("ReadPath"));
+        Assert.Equal(loads, results[0]);
+        Assert.Equal(loads ? 1L : 0L, Eval("#pb.types()"));
+        if (!loads) Assert.Contains("path not allowed", (string)results[1]!);
+    }
+
+    [Theory]
     [InlineData("pruxconfig/pb/missing.pb", false)]
     [InlineData("pruxconfig/pb/empty.pb", true)]
     public void A_missing_or_empty_file_is_logged_and_loads_nothing(string path, bool writeEmpty)

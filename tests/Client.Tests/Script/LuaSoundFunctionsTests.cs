@@ -107,4 +107,30 @@ public sealed class LuaSoundFunctionsTests : LuaHostTest
         VM.Evaluate("CS_SetMusicOn(false)");
         Assert.Equal((false, false), (Audio.MusicOn, (bool)Eval("CS_GetMusicOn()")!));
     }
+
+    [Fact]
+    public void A_finish_callback_may_start_and_stop_sounds_and_one_that_raises_is_logged_while_the_others_go_on()
+    {
+        VM.DoString($$"""
+            function ZTAudioManager.onSoundFinishCallback(id)
+              finished[#finished + 1] = id
+              if id == 1 then error("end of {0} broke") end
+              if id == 2 then
+                Again = CS_PlaySound('{{Click}}', false)
+                CS_StopSound(3)
+              end
+            end
+            """);
+        int first = Audio.PlaySound(Click, null, true, false, EUseFrequency.Default);
+        Audio.PlaySound(Click, null, true, false, EUseFrequency.Default);
+        Audio.PlaySound(Click, null, true, false, EUseFrequency.Default);
+
+        for (int i = 0; i < 4; i++) AudioFrame(0.25f);
+
+        // The third was stopped by the script before its end; the one the callback started plays on.
+        Assert.Equal(new object?[] { "1,2", 4L }, EvalAll("table.concat(finished, ','), Again"));
+        Assert.Equal(Click, Eval("CS_GetSoundName(Again)"));
+        Assert.Contains(Log.Errors, l => l.Contains($"finish callback of sound {first} failed") && l.Contains("end of {0} broke"));
+        Assert.Equal(0, VM.State.Top);
+    }
 }
