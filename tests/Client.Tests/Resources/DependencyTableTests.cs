@@ -124,7 +124,11 @@ public sealed class DependencyTableTests : ResourceTest
         }
         PumpUntil(() => Enumerable.Range(0, count).All(i => table.Ready($"ui/r{i}.bundle")));
         for (int i = 0; i < count; i++)
+        {
             table.Remove($"ui/r{i}.bundle");
+            table.Remove($"ui/r{i}.bundle");
+        }
+        Assert.All(table.Refs().Values, entry => Assert.Equal((0u, true), (entry.Count, entry.IsRealRefed)));
         return table;
     }
 
