@@ -1,5 +1,6 @@
 using Zantor.Client.Resources;
 using Zantor.Client.Tests.Support;
+using Zantor.Platform.Content;
 using static Zantor.Client.Resources.ZTAssetsManager.AssetsLoadType;
 
 namespace Zantor.Client.Tests.Resources;
@@ -177,6 +178,35 @@ public sealed class DependencyTableTests : ResourceTest
         Assert.Contains(Log.Errors, e => e.Contains("LoadAssetsAsync LoadFromFileAsync File ui/a.bundle Failed! Error: Cant load refrence textures!"));
         Assert.Contains(Log.Errors, e => e.Contains("LoadAssetsAsync traceback: ") && e.Contains(nameof(A_dependency_that_cannot_load_fails_its_resources_loads_with_null)));
         Assert.Empty(Assets.NormalCachedObjects);
+    }
+
+    [Fact]
+    public void A_failed_dependency_fails_every_load_until_the_idle_scan_removes_it_and_the_next_load_opens_it_again()
+    {
+        MakeEntries(19);
+        Textures.ParseMap(string.Concat(Enumerable.Range(0, 19).Select(i => $"ui/r{i}.bundle:texture/t{i}.bundle;\n")) + "ui/a.bundle:texture/late.bundle;\n");
+        WriteShaderBundle("ui/a.bundle", "s");
+        Asset? Load()
+        {
+            Asset? delivered = null;
+            Assets.LoadAssets("ui/a.bundle", (asset, _, _) => delivered = asset, null, Default, AssetType.UI);
+            LoadAll();
+            return delivered;
+        }
+
+        Assert.Null(Load());
+        // The file arrives; the entry stays failed while it exists, whatever the loads in between.
+        WriteShaderBundle("texture/late.bundle", "t");
+        Advance(0.5f);
+        Assert.Null(Load());
+        Assert.True(Textures.IsTextureLoadFailed("ui/a.bundle"));
+        Assert.Equal(2, Log.Errors.Count(e => e.Contains("Cant load refrence textures!")));
+
+        // Idle for more than 5 s, the failed entry goes with the others; the next load finds the file.
+        Advance(6f);
+        Assert.Empty(Textures.Refs);
+        Assert.NotNull(Load());
+        Assert.True(Textures.Refs["texture/late.bundle"].IsLoaded);
     }
 
     /// <summary>
