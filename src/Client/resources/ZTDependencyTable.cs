@@ -138,7 +138,15 @@ public abstract class ZTDependencyTable<T> : ZTSingleton<T>, IZTDependencyTable 
         entry.Count = reference ? 1u : 0u;
         entry.LastRefTime = now;
         m_refs[name] = entry;
-        ZTRoutineHost.Start(LoadDependency(name, entry));
+        ZTRoutineHost.Start(LoadDependency(name, entry), ex => FailUnexpectedly(name, entry, ex));
+    }
+
+    /// <summary>The loads waiting on the entry must see it fail, or they would wait for ever.</summary>
+    private void FailUnexpectedly(string name, ZTDependencyRef entry, Exception ex)
+    {
+        ZTLogManager.Instance.LogError("{0}: loading dependency {1} failed: {2}", MapFile, name, ex.ToString());
+        if (m_refs.TryGetValue(name, out ZTDependencyRef? now) && ReferenceEquals(now, entry))
+            entry.IsLoadFailed = true;
     }
 
     private IEnumerator LoadDependency(string name, ZTDependencyRef entry)

@@ -1,3 +1,4 @@
+using Zantor.Client.Core;
 using Zantor.Client.Resources;
 using Zantor.Client.Tests.Support;
 using Zantor.Platform.Content;
@@ -177,6 +178,28 @@ public sealed class DependencyTableTests : ResourceTest
         Assert.Contains(Log.Errors, e => e.Contains("_LoadTextureAsync Load File: ") && e.Contains("gone.bundle"));
         Assert.Contains(Log.Errors, e => e.Contains("LoadAssetsAsync LoadFromFileAsync File ui/a.bundle Failed! Error: Cant load refrence textures!"));
         Assert.Contains(Log.Errors, e => e.Contains("LoadAssetsAsync traceback: ") && e.Contains(nameof(A_dependency_that_cannot_load_fails_its_resources_loads_with_null)));
+        Assert.Empty(Assets.NormalCachedObjects);
+    }
+
+    [Theory]
+    [InlineData("texture")]
+    [InlineData("shader")]
+    public void A_dependency_load_that_fails_unexpectedly_marks_its_entry_failed_and_its_resource_calls_back_with_null(string kind)
+    {
+        Table table = Use(kind);
+        string dependency = $"{kind}/t.bundle";
+        table.Parse($"ui/a.bundle:{dependency};\n");
+        WriteShaderBundle(dependency, "t");
+        WriteShaderBundle("ui/a.bundle", "s");
+        PlatformHelper.UseForTests(new BundlePathsThatFail(dependency));
+        string? delivered = "not called";
+
+        Assets.LoadAssets("ui/a.bundle", (asset, _, _) => delivered = asset?.Name, null, CacheObject, AssetType.UI);
+        LoadAll();
+
+        Assert.Null(delivered);
+        Assert.True(table.Refs()[dependency].IsLoadFailed);
+        Assert.Contains(Log.Errors, e => e.Contains($"dependency {dependency} failed") && e.Contains("no path for " + dependency));
         Assert.Empty(Assets.NormalCachedObjects);
     }
 
