@@ -99,28 +99,9 @@ public sealed partial class ZTAssetsManager
     }
 
     /// <summary>
-    /// Runs a load so that an unexpected error (a log that cannot be written, say) still ends its
-    /// task and reaches its callbacks with null; the routine runner would only log it and drop the
-    /// routine, leaving the task counted and its requesters waiting for ever.
+    /// An unexpected error (a log that cannot be written, say) still ends the task and reaches its
+    /// callbacks with null, so it is not left counted with its requesters waiting for ever.
     /// </summary>
-    private IEnumerator Guarded(AssetsLoadTask task, IEnumerator load)
-    {
-        while (true)
-        {
-            try
-            {
-                if (!load.MoveNext())
-                    yield break;
-            }
-            catch (Exception ex)
-            {
-                FailUnexpectedly(task, ex);
-                yield break;
-            }
-            yield return load.Current;
-        }
-    }
-
     private void FailUnexpectedly(AssetsLoadTask task, Exception ex)
     {
         StopCounting(task);

@@ -331,7 +331,7 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
     {
         if ((task.LoadType & AssetsLoadType.LoadSync) == 0)
         {
-            ZTRoutineHost.Start(Guarded(task, LoadAssetsAsync(task)));
+            ZTRoutineHost.Start(LoadAssetsAsync(task), ex => FailUnexpectedly(task, ex));
             return;
         }
         try

@@ -12,7 +12,7 @@ public abstract class ZTDependencyRef
     /// <summary>Game time of the last reference or readiness query.</summary>
     public float LastRefTime { get; internal set; }
     public bool IsLoaded { get; internal set; }
-    /// <summary>Asked for again after the request that created the entry (the first request counts no reference).</summary>
+    /// <summary>Asked for again after the request that created the entry.</summary>
     public bool IsRealRefed { get; internal set; }
     public bool IsLoadFailed { get; internal set; }
 }
@@ -100,7 +100,11 @@ public abstract class ZTDependencyTable<T> : ZTSingleton<T>, IZTDependencyTable 
         }
     }
 
-    /// <summary>A reference of the resource on each of its dependencies; the first ask of a name only creates and loads its entry.</summary>
+    /// <summary>
+    /// A reference of the resource on each of its dependencies, counted also when it creates the
+    /// entry: every reference is given back, and an uncounted first one made its release take
+    /// away another user's.
+    /// </summary>
     protected void AddRefs(string? resource) => AskFor(resource, reference: true);
 
     /// <summary>
@@ -131,9 +135,18 @@ public abstract class ZTDependencyTable<T> : ZTSingleton<T>, IZTDependencyTable 
             return;
         }
         entry = NewEntry();
+        entry.Count = reference ? 1u : 0u;
         entry.LastRefTime = now;
         m_refs[name] = entry;
-        ZTRoutineHost.Start(LoadDependency(name, entry));
+        ZTRoutineHost.Start(LoadDependency(name, entry), ex => FailUnexpectedly(name, entry, ex));
+    }
+
+    /// <summary>The loads waiting on the entry must see it fail, or they would wait for ever.</summary>
+    private void FailUnexpectedly(string name, ZTDependencyRef entry, Exception ex)
+    {
+        ZTLogManager.Instance.LogError("{0}: loading dependency {1} failed: {2}", MapFile, name, ex.ToString());
+        if (m_refs.TryGetValue(name, out ZTDependencyRef? now) && ReferenceEquals(now, entry))
+            entry.IsLoadFailed = true;
     }
 
     private IEnumerator LoadDependency(string name, ZTDependencyRef entry)

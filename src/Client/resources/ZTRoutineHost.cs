@@ -26,4 +26,29 @@ internal static class ZTRoutineHost
         }
         return SceneWorld.Current.Routines.Start(host, body);
     }
+
+    /// <summary>
+    /// Runs a routine so that an error escaping one of its steps ends it through
+    /// <paramref name="onFailure"/>: the runner would only log the error and drop the routine,
+    /// and whoever waits for its result would wait for ever.
+    /// </summary>
+    public static Routine Start(IEnumerator body, Action<Exception> onFailure) => Start(Guarded(body, onFailure));
+
+    private static IEnumerator Guarded(IEnumerator body, Action<Exception> onFailure)
+    {
+        while (true)
+        {
+            try
+            {
+                if (!body.MoveNext())
+                    yield break;
+            }
+            catch (Exception ex)
+            {
+                onFailure(ex);
+                yield break;
+            }
+            yield return body.Current;
+        }
+    }
 }

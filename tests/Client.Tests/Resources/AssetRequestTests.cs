@@ -340,18 +340,6 @@ public sealed class AssetRequestTests : ResourceTest
         Assert.DoesNotContain(Log.Errors, e => e.Contains("DoAction Exception"));
     }
 
-    /// <summary>A desktop bridge that fails, as no handled case does, when asked where one bundle lies.</summary>
-    private sealed class BundlePathsThatFail(string failing) : PlatformDesktop
-    {
-        protected override string ShippedBundleDir => "/../resource/";
-
-        public override string GetBundlePath(string relativePath) =>
-            relativePath == failing ? throw new InvalidOperationException("no path for " + relativePath) : base.GetBundlePath(relativePath);
-
-        public override string GetBundlePathWithoutWeb(string relativePath) =>
-            relativePath == failing ? throw new InvalidOperationException("no path for " + relativePath) : base.GetBundlePathWithoutWeb(relativePath);
-    }
-
     [Theory]
     [InlineData(CacheObject)]
     [InlineData(LoadSync | CacheObject)]

@@ -220,6 +220,63 @@ public sealed class AssetSequenceTests : ResourceTest
         Assert.Equal((0u, 0u, 0, 0), Counts());
     }
 
+    public static TheoryData<string> FirstAskers => new()
+    {
+        // what asks for the dependencies first, without a loader having asked before it
+        "synchronous bundle-cache load",
+        "instance of a template loaded synchronously",
+    };
+
+    /// <summary>
+    /// The first ask for a dependency is a reference that is given back later; when it was not
+    /// counted, its release took away the reference of another user, whose objects then lived on
+    /// dependencies at count 0 that the idle scan may unload.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FirstAskers))]
+    public void A_reference_that_first_asks_for_a_dependency_is_counted_and_its_release_takes_nobody_elses(string firstAsker)
+    {
+        const string Other = "effect/other.bundle";
+        ZTTextureManager.Instance.ParseMap($"{Key}:texture/t.bundle;\n{Other}:texture/t.bundle;\n");
+        ZTShaderManager.Instance.ParseMap($"{Key}:shader/s.bundle;\n{Other}:shader/s.bundle;\n");
+        WritePrefabBundle(Other, "Other");
+        static (uint, uint) Refs() => (
+            ZTTextureManager.Instance.Refs.GetValueOrDefault("texture/t.bundle")?.Count ?? 0u,
+            ZTShaderManager.Instance.Refs.GetValueOrDefault("shader/s.bundle")?.Count ?? 0u);
+
+        // Frame 1: the first holder of a reference; synchronous loads wait for no dependencies.
+        SceneObject? first = null;
+        if (firstAsker.StartsWith("synchronous"))
+        {
+            Load(Key, LoadSync | CacheObject | BundleCache);
+        }
+        else
+        {
+            Prefab synchronous = Assert.IsType<Prefab>(Load(Key, LoadSync | CacheObject));
+            first = ZTObjectNameManager.Instantiate(Key, synchronous, AssetType.Effect);
+        }
+        Assert.Equal((1u, 1u), Refs());
+
+        // Next frames: another bundle of the same dependencies is loaded, held and instantiated.
+        Prefab other = Assert.IsType<Prefab>(Load(Other, CacheObject));
+        Assets.IncBundleRefCount(Other);
+        SceneObject instance = ZTObjectNameManager.Instantiate(Other, other, AssetType.Effect)!;
+        Assert.Equal((3u, 3u), Refs());
+
+        // The first holder lets go; the other's template and instance keep theirs.
+        ZTObjectNameManager.DestroyImmediate(first);
+        Advance(11f);
+        Assert.False(Assets.NormalCachedObjects.ContainsKey(Key));
+        Assert.Equal((2u, 2u), Refs());
+
+        ZTObjectNameManager.DestroyImmediate(instance);
+        Assets.DecBundleRefCount(Other);
+        Advance(11f);
+        Assert.True(other.IsDestroyed);
+        Assert.Equal((0u, 0u), Refs());
+        Assert.Empty(Log.Errors);
+    }
+
     /// <summary>A user of a bundle as the UI objects are: it keeps its task id, holds one reference while it uses the assets, and detaches on release.</summary>
     private sealed class User
     {

@@ -1,5 +1,7 @@
+using Zantor.Client.Core;
 using Zantor.Client.Resources;
 using Zantor.Client.Tests.Support;
+using Zantor.Platform.Content;
 using static Zantor.Client.Resources.ZTAssetsManager.AssetsLoadType;
 
 namespace Zantor.Client.Tests.Resources;
@@ -124,7 +126,11 @@ public sealed class DependencyTableTests : ResourceTest
         }
         PumpUntil(() => Enumerable.Range(0, count).All(i => table.Ready($"ui/r{i}.bundle")));
         for (int i = 0; i < count; i++)
+        {
             table.Remove($"ui/r{i}.bundle");
+            table.Remove($"ui/r{i}.bundle");
+        }
+        Assert.All(table.Refs().Values, entry => Assert.Equal((0u, true), (entry.Count, entry.IsRealRefed)));
         return table;
     }
 
@@ -173,6 +179,57 @@ public sealed class DependencyTableTests : ResourceTest
         Assert.Contains(Log.Errors, e => e.Contains("LoadAssetsAsync LoadFromFileAsync File ui/a.bundle Failed! Error: Cant load refrence textures!"));
         Assert.Contains(Log.Errors, e => e.Contains("LoadAssetsAsync traceback: ") && e.Contains(nameof(A_dependency_that_cannot_load_fails_its_resources_loads_with_null)));
         Assert.Empty(Assets.NormalCachedObjects);
+    }
+
+    [Theory]
+    [InlineData("texture")]
+    [InlineData("shader")]
+    public void A_dependency_load_that_fails_unexpectedly_marks_its_entry_failed_and_its_resource_calls_back_with_null(string kind)
+    {
+        Table table = Use(kind);
+        string dependency = $"{kind}/t.bundle";
+        table.Parse($"ui/a.bundle:{dependency};\n");
+        WriteShaderBundle(dependency, "t");
+        WriteShaderBundle("ui/a.bundle", "s");
+        PlatformHelper.UseForTests(new BundlePathsThatFail(dependency));
+        string? delivered = "not called";
+
+        Assets.LoadAssets("ui/a.bundle", (asset, _, _) => delivered = asset?.Name, null, CacheObject, AssetType.UI);
+        LoadAll();
+
+        Assert.Null(delivered);
+        Assert.True(table.Refs()[dependency].IsLoadFailed);
+        Assert.Contains(Log.Errors, e => e.Contains($"dependency {dependency} failed") && e.Contains("no path for " + dependency));
+        Assert.Empty(Assets.NormalCachedObjects);
+    }
+
+    [Fact]
+    public void A_failed_dependency_fails_every_load_until_the_idle_scan_removes_it_and_the_next_load_opens_it_again()
+    {
+        MakeEntries(19);
+        Textures.ParseMap(string.Concat(Enumerable.Range(0, 19).Select(i => $"ui/r{i}.bundle:texture/t{i}.bundle;\n")) + "ui/a.bundle:texture/late.bundle;\n");
+        WriteShaderBundle("ui/a.bundle", "s");
+        Asset? Load()
+        {
+            Asset? delivered = null;
+            Assets.LoadAssets("ui/a.bundle", (asset, _, _) => delivered = asset, null, Default, AssetType.UI);
+            LoadAll();
+            return delivered;
+        }
+
+        Assert.Null(Load());
+        // The file arrives; the entry stays failed while it exists, whatever the loads in between.
+        WriteShaderBundle("texture/late.bundle", "t");
+        Advance(0.5f);
+        Assert.Null(Load());
+        Assert.True(Textures.IsTextureLoadFailed("ui/a.bundle"));
+        Assert.Equal(2, Log.Errors.Count(e => e.Contains("Cant load refrence textures!")));
+
+        // Idle for more than 5 s, the failed entry goes with the others; the next load finds the file.
+        Advance(6f);
+        Assert.Empty(Textures.Refs);
+        Assert.NotNull(Load());
+        Assert.True(Textures.Refs["texture/late.bundle"].IsLoaded);
     }
 
     /// <summary>
