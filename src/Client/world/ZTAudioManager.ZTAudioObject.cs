@@ -220,7 +220,7 @@ public sealed partial class ZTAudioManager
         /// <summary>By the switches: plays a set-up object; one still loading plays when it arrives; a finished one stays finished.</summary>
         public void Play()
         {
-            if (Finish)
+            if (Finish || Ending)
                 return;
             if (m_SoundObj != null && m_AudioSource != null)
                 PlayNow();
@@ -236,7 +236,8 @@ public sealed partial class ZTAudioManager
         public void Stop(bool autoFinish)
         {
             m_StopTime = Now;
-            m_AutoFinish = autoFinish;
+            // A switch turned off while a stopped piece fades out must not cancel its end.
+            m_AutoFinish |= autoFinish;
             m_PausedMusic = false;
             if (Type == AudioType.Music && m_SoundObj != null)
             {
@@ -277,7 +278,7 @@ public sealed partial class ZTAudioManager
                 return;
             if (Type == AudioType.Music)
             {
-                if (m_Manager.m_bMusicOn)
+                if (m_Manager.m_bMusicOn && !Ending)
                 {
                     StartFade(FadeState.FadeIn, byPause: true);
                     m_PausedMusic = false;
@@ -305,6 +306,9 @@ public sealed partial class ZTAudioManager
                 && m_AudioSource is { IsPlaying: false, IsPaused: false } source)
                 source.Play();
         }
+
+        // Music stopped by the scripts fades out to its end; the switch and unpause leave it going.
+        private bool Ending => Type == AudioType.Music && m_AutoFinish;
 
         private void StartFade(FadeState state, bool byPause)
         {
