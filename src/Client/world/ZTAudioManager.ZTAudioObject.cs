@@ -407,6 +407,9 @@ public sealed partial class ZTAudioManager
                         source.Play();
                         Playing = true;
                     }
+                    // Without fades nothing else would give it the music volume the player set.
+                    if (source.IsPlaying && m_Manager.m_bMusicOn)
+                        source.Volume = m_Manager.m_musicVolume;
                     break;
                 case FadeState.FadeOut:
                 {

@@ -141,4 +141,20 @@ public sealed class AudioSessionTests : AudioTest
         Assert.Equal(0, Assets.NormalCachedObjects.TryGetValue(Click, out var c) ? c.RefCount : 0);
         Assert.DoesNotContain(ZTObjectNameManager.GetObjects(Click) ?? [], o => o is SceneObject);
     }
+
+    [Fact]
+    public void Music_that_may_not_fade_follows_the_music_volume_every_frame()
+    {
+        Manager.MusicVolume = 0.5f;
+        int theme = Manager.PlayMusic(Theme);
+        Manager.SetMusicFadeState(theme, (int)ZTAudioManager.FadeState.Prohibit);
+        Arrive();
+        AudioSource source = Piece(theme).Source!;
+        Frame(0.25f);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.5f, source.Volume);
+        Manager.MusicVolume = 0.25f;
+        Frame(0.25f);
+        Assert.Equal(0.25f, source.Volume);
+    }
 }
