@@ -397,6 +397,9 @@ public sealed partial class ZTAudioManager
 
         private void UpdateMusic(AudioSource source, float now)
         {
+            // A piece's full volume is the music volume as it is now: a fade from the volume it
+            // started with would sound loud again after the player turned the music down.
+            m_OriginVolume = m_Manager.m_musicVolume;
             switch (m_FadeState)
             {
                 case FadeState.Prohibit:
