@@ -34,6 +34,7 @@ public sealed partial class ZTAudioManager
         private float? m_StopTime;
         private float m_OriginVolume = 1f;
         private float m_FadeStarTime;
+        private float m_FadeOutFrom = MaxFadeParam;
         private FadeState m_FadeState = FadeState.None;
         private bool m_AutoFinish;
         private bool m_DeactiveOnLoad;
@@ -312,6 +313,10 @@ public sealed partial class ZTAudioManager
 
         private void StartFade(FadeState state, bool byPause)
         {
+            // A fade-out goes down from where the piece is heard: one stopped halfway through its
+            // rise would otherwise jump up to full volume first.
+            if (state == FadeState.FadeOut)
+                m_FadeOutFrom = m_AudioSource is { IsPlaying: true } playing ? playing.Volume : MaxFadeParam;
             m_FadeStarTime = Now;
             m_FadeState = state;
             m_FadeByPauseOrUnpause = byPause;
@@ -419,7 +424,7 @@ public sealed partial class ZTAudioManager
                     float r = m_FadeStarTime + FadeTime - now;
                     if (r >= 0f)
                     {
-                        source.Volume = r * m_OriginVolume;
+                        source.Volume = r * Math.Min(m_FadeOutFrom, m_OriginVolume);
                         break;
                     }
                     m_FadeStarTime = 0f;

@@ -81,6 +81,21 @@ public sealed class AudioManagerMusicTests : AudioTest
         Assert.Equal([(true, 0.375f), (true, 0.25f), (true, 0.125f), (true, 0f)], Quarters(source, 4));
     }
 
+    public static TheoryData<string> StopsDuringTheRise => new() { "switch", "stop", "pause" };
+
+    [Theory]
+    [MemberData(nameof(StopsDuringTheRise))]
+    public void A_fade_out_during_the_rise_goes_down_from_where_the_rise_had_got_to(string how)
+    {
+        var (id, source) = StartTheme();
+        Quarters(source, 6);
+        Assert.Equal(0.5f, source.Volume);
+        if (how == "switch") Manager.SetMusic(false);
+        else if (how == "stop") Manager.StopSound(id);
+        else Manager.PauseSound(id);
+        Assert.Equal([(true, 0.375f), (true, 0.25f), (true, 0.125f), (true, 0f)], Quarters(source, 4));
+    }
+
     [Fact]
     public void Stopping_music_fades_it_out_over_one_second_and_drops_it()
     {
