@@ -34,6 +34,7 @@ public sealed partial class ZTAudioManager
         private float? m_StopTime;
         private float m_OriginVolume = 1f;
         private float m_FadeStarTime;
+        private float m_FadeOutFrom = MaxFadeParam;
         private FadeState m_FadeState = FadeState.None;
         private bool m_AutoFinish;
         private bool m_DeactiveOnLoad;
@@ -220,7 +221,7 @@ public sealed partial class ZTAudioManager
         /// <summary>By the switches: plays a set-up object; one still loading plays when it arrives; a finished one stays finished.</summary>
         public void Play()
         {
-            if (Finish)
+            if (Finish || Ending)
                 return;
             if (m_SoundObj != null && m_AudioSource != null)
                 PlayNow();
@@ -236,7 +237,8 @@ public sealed partial class ZTAudioManager
         public void Stop(bool autoFinish)
         {
             m_StopTime = Now;
-            m_AutoFinish = autoFinish;
+            // A switch turned off while a stopped piece fades out must not cancel its end.
+            m_AutoFinish |= autoFinish;
             m_PausedMusic = false;
             if (Type == AudioType.Music && m_SoundObj != null)
             {
@@ -277,7 +279,7 @@ public sealed partial class ZTAudioManager
                 return;
             if (Type == AudioType.Music)
             {
-                if (m_Manager.m_bMusicOn)
+                if (m_Manager.m_bMusicOn && !Ending)
                 {
                     StartFade(FadeState.FadeIn, byPause: true);
                     m_PausedMusic = false;
@@ -306,8 +308,15 @@ public sealed partial class ZTAudioManager
                 source.Play();
         }
 
+        // Music stopped by the scripts fades out to its end; the switch and unpause leave it going.
+        private bool Ending => Type == AudioType.Music && m_AutoFinish;
+
         private void StartFade(FadeState state, bool byPause)
         {
+            // A fade-out goes down from where the piece is heard: one stopped halfway through its
+            // rise would otherwise jump up to full volume first.
+            if (state == FadeState.FadeOut)
+                m_FadeOutFrom = m_AudioSource is { IsPlaying: true } playing ? playing.Volume : MaxFadeParam;
             m_FadeStarTime = Now;
             m_FadeState = state;
             m_FadeByPauseOrUnpause = byPause;
@@ -393,6 +402,9 @@ public sealed partial class ZTAudioManager
 
         private void UpdateMusic(AudioSource source, float now)
         {
+            // A piece's full volume is the music volume as it is now: a fade from the volume it
+            // started with would sound loud again after the player turned the music down.
+            m_OriginVolume = m_Manager.m_musicVolume;
             switch (m_FadeState)
             {
                 case FadeState.Prohibit:
@@ -403,13 +415,16 @@ public sealed partial class ZTAudioManager
                         source.Play();
                         Playing = true;
                     }
+                    // Without fades nothing else would give it the music volume the player set.
+                    if (source.IsPlaying && m_Manager.m_bMusicOn)
+                        source.Volume = m_Manager.m_musicVolume;
                     break;
                 case FadeState.FadeOut:
                 {
                     float r = m_FadeStarTime + FadeTime - now;
                     if (r >= 0f)
                     {
-                        source.Volume = r * m_OriginVolume;
+                        source.Volume = r * Math.Min(m_FadeOutFrom, m_OriginVolume);
                         break;
                     }
                     m_FadeStarTime = 0f;

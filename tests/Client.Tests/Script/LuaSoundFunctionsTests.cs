@@ -133,4 +133,24 @@ public sealed class LuaSoundFunctionsTests : LuaHostTest
         Assert.Contains(Log.Errors, l => l.Contains($"finish callback of sound {first} failed") && l.Contains("end of {0} broke"));
         Assert.Equal(0, VM.State.Top);
     }
+
+    [Fact]
+    public void A_script_changing_its_music_while_toggling_the_switch_is_left_with_the_new_piece_only()
+    {
+        const string Theme = "audio/theme.bundle";
+        SoundBundles.Write(TestBundles.ShippedPath(Folder, Theme), Theme, 4f, loop: true);
+        VM.Evaluate($"music = CS_PlayMusic('{Theme}')");
+        for (int i = 0; i < 9; i++) AudioFrame(0.25f);
+
+        VM.Evaluate($"CS_StopSound(music) old = music music = CS_PlayMusic('{Click}') CS_SetMusicLoop(music, 1)");
+        AudioFrame(0.25f);
+        VM.Evaluate("CS_SetMusicOn(false)");
+        AudioFrame(0.25f);
+        VM.Evaluate("CS_SetMusicOn(true)");
+        for (int i = 0; i < 12; i++) AudioFrame(0.25f);
+
+        Assert.Null(Eval("CS_GetSoundName(old)"));
+        Assert.Equal(Click, Eval("CS_GetSoundName(music)"));
+        Assert.Equal([(long)Eval("music")!], Audio.MusicObjects.Select(o => (long)o.ID));
+    }
 }

@@ -62,6 +62,41 @@ public sealed class AudioManagerMusicTests : AudioTest
     }
 
     [Fact]
+    public void Fades_of_a_piece_keep_to_the_music_volume_set_after_it_started()
+    {
+        var (id, source) = StartTheme();
+        Quarters(source, 9);
+        Manager.MusicVolume = 0.5f;
+        Frame(0.25f);
+
+        Manager.PauseSound(id);
+        Assert.Equal([(true, 0.375f), (true, 0.25f), (true, 0.125f), (true, 0f)], Quarters(source, 4));
+        Frame(0.25f);
+        Manager.UnPauseSound(id);
+        Assert.Equal(
+            [(false, 0f), (false, 0f), (false, 0f), (false, 0f), (true, 0.125f), (true, 0.25f), (true, 0.375f), (true, 0.5f), (true, 0.5f)],
+            Quarters(source, 9));
+
+        Manager.StopSound(id);
+        Assert.Equal([(true, 0.375f), (true, 0.25f), (true, 0.125f), (true, 0f)], Quarters(source, 4));
+    }
+
+    public static TheoryData<string> StopsDuringTheRise => new() { "switch", "stop", "pause" };
+
+    [Theory]
+    [MemberData(nameof(StopsDuringTheRise))]
+    public void A_fade_out_during_the_rise_goes_down_from_where_the_rise_had_got_to(string how)
+    {
+        var (id, source) = StartTheme();
+        Quarters(source, 6);
+        Assert.Equal(0.5f, source.Volume);
+        if (how == "switch") Manager.SetMusic(false);
+        else if (how == "stop") Manager.StopSound(id);
+        else Manager.PauseSound(id);
+        Assert.Equal([(true, 0.375f), (true, 0.25f), (true, 0.125f), (true, 0f)], Quarters(source, 4));
+    }
+
+    [Fact]
     public void Stopping_music_fades_it_out_over_one_second_and_drops_it()
     {
         var (id, source) = StartTheme();
