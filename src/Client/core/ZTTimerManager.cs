@@ -126,6 +126,8 @@ public sealed class ZTTimerManager : ZTSingleton<ZTTimerManager>
         {
             for (int i = 0; i < count; i++)
             {
+                // A handler that ran Init dropped every timer: the rest of this walk is gone with them.
+                if (!ReferenceEquals(m_timerDic[channel], timers)) break;
                 var entry = timers[i];
                 if (entry.Removed) continue;
                 try

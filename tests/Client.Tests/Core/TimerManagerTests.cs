@@ -220,6 +220,22 @@ public sealed class TimerManagerTests : ClientTest
     }
 
     [Fact]
+    public void Init_from_a_handler_drops_the_timers_after_it_in_the_walk_too()
+    {
+        var fired = new List<string>();
+        m_timers.StartTimer(Channel.GameLogic, 0.1f, () => { fired.Add("first"); m_timers.Init(); }, once: true);
+        m_timers.StartTimer(Channel.GameLogic, 0.1f, () => fired.Add("second"), once: true);
+        m_timers.StartTimer(Channel.User, 0.1f, () => fired.Add("user"), once: true);
+
+        m_timers.DoUpdate(1f);
+        int again = m_timers.StartTimer(Channel.GameLogic, 0.1f, () => fired.Add("after init"), once: true);
+        m_timers.DoUpdate(1f);
+
+        Assert.Equal(0, again);
+        Assert.Equal(new[] { "first", "after init" }, fired);
+    }
+
+    [Fact]
     public void Init_again_drops_every_timer_and_restarts_uids()
     {
         int fired = 0;
