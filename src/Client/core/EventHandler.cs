@@ -37,7 +37,11 @@ public class EventHandler
     public void PostEvent(GameEventType eventType, object? hostObj) => PostEvent((int)eventType, hostObj);
 
     /// <summary>Delivers a parameterless event at once, bypassing the queue.</summary>
-    public void SendEvent(int eventType) => onEvent?.Invoke(new EventData(eventType));
+    public void SendEvent(int eventType)
+    {
+        var listeners = onEvent;
+        if (listeners != null) Deliver(listeners, new EventData(eventType));
+    }
 
     // Every listener hears the event even when one before it throws: the others (a manager keeping
     // counts) must not miss it. The first failure then ends the pass.

@@ -192,5 +192,11 @@ public sealed class EventQueueTests : ClientTest
 
         Assert.Equal(new[] { 9 }, m_heard.Select(h => h.Type));
         Assert.Equal(1, m_events.PendingCount);
+
+        // A listener before it that throws does not keep the event from the others.
+        m_events.onEvent = e => throw new InvalidOperationException("first listener failed");
+        m_events.onEvent += Record;
+        Assert.Throws<InvalidOperationException>(() => m_events.SendEvent(8));
+        Assert.Equal(new[] { 9, 8 }, m_heard.Select(h => h.Type));
     }
 }
