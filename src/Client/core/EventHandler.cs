@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Zantor.Platform.Scene;
 
 namespace Zantor.Client.Core;
@@ -36,7 +37,31 @@ public class EventHandler
     public void PostEvent(GameEventType eventType, object? hostObj) => PostEvent((int)eventType, hostObj);
 
     /// <summary>Delivers a parameterless event at once, bypassing the queue.</summary>
-    public void SendEvent(int eventType) => onEvent?.Invoke(new EventData(eventType));
+    public void SendEvent(int eventType)
+    {
+        var listeners = onEvent;
+        if (listeners != null) Deliver(listeners, new EventData(eventType));
+    }
+
+    // Every listener hears the event even when one before it throws: the others (a manager keeping
+    // counts) must not miss it. The first failure then ends the pass.
+    private static void Deliver(OnEvent listeners, EventData data)
+    {
+        ExceptionDispatchInfo? failure = null;
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            try
+            {
+                ((OnEvent)listener)(data);
+            }
+            catch (Exception e)
+            {
+                failure ??= ExceptionDispatchInfo.Capture(e);
+            }
+        }
+
+        failure?.Throw();
+    }
 
     /// <summary>Delivers every event posted since the previous pass. Events posted by a listener
     /// meanwhile wait for the next pass, so a pass always ends. A pass asked for by a listener
@@ -59,7 +84,7 @@ public class EventHandler
                     next = m_bck.Count;
                     break;
                 }
-                listeners(m_bck[next++]);
+                Deliver(listeners, m_bck[next++]);
             }
         }
         finally

@@ -28,8 +28,8 @@ public class ZTGameTimer
 
     public bool IsOnce => m_once;
 
-    /// <summary>True once a one-shot timer has fired (even if its handler threw), or after a stop:
-    /// the manager drops such a timer whatever the handler did.</summary>
+    /// <summary>True once a one-shot timer has fired (even if its handler threw), or after a stop,
+    /// until the timer is added again.</summary>
     public bool IsFinished { get; internal set; }
 
     /// <summary>Counts down by <paramref name="timeDelta"/> and fires once per whole period that has

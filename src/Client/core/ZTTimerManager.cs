@@ -15,12 +15,14 @@ public sealed class ZTTimerManager : ZTSingleton<ZTTimerManager>
     private const int ChannelCount = (int)ETimerChannel.MAX;
 
     private float[] m_timerScale = new float[ChannelCount];
-    private List<ZTGameTimer>[]? m_timerDic;
+    private List<Entry>[]? m_timerDic;
     private int m_uid;
     private float tmpDelta;
 
-    // Channels being walked right now: a stop inside a handler only marks the timer, and the walk
-    // drops marked timers when it ends, so the walk's indexes stay valid.
+    // Channels being walked right now: a stop inside a handler only marks the timer's place in the
+    // list, and the walk drops marked places when it ends, so the walk's indexes stay valid. The mark
+    // is on the place, not the timer: a timer stopped and added again by a handler lives on in its
+    // new place.
     private readonly bool[] m_walking = new bool[ChannelCount];
 
     // A handler that calls DoUpdate again would advance the channels of this step twice; the running
@@ -32,10 +34,10 @@ public sealed class ZTTimerManager : ZTSingleton<ZTTimerManager>
     /// <summary>Makes the four empty channels; calling it again drops every timer.</summary>
     public void Init()
     {
-        m_timerDic = new List<ZTGameTimer>[ChannelCount];
+        m_timerDic = new List<Entry>[ChannelCount];
         for (int i = 0; i < ChannelCount; i++)
         {
-            m_timerDic[i] = new List<ZTGameTimer>();
+            m_timerDic[i] = new List<Entry>();
             m_timerScale[i] = 1.0f;
         }
         m_uid = 0;
@@ -69,7 +71,10 @@ public sealed class ZTTimerManager : ZTSingleton<ZTTimerManager>
     public void AddTimer(ETimerChannel channel, ZTGameTimer timer)
     {
         if (m_timerDic == null) Init();
-        m_timerDic![ChannelIndex(channel)].Add(timer);
+        var timers = m_timerDic![ChannelIndex(channel)];
+        // A timer that fired or was stopped before is in the running again.
+        timer.IsFinished = false;
+        timers.Add(new Entry(timer));
     }
 
     /// <summary>Starts a plain timer and returns its uid.</summary>
@@ -90,9 +95,10 @@ public sealed class ZTTimerManager : ZTSingleton<ZTTimerManager>
             var timers = m_timerDic[channel];
             for (int i = 0; i < timers.Count; i++)
             {
-                var timer = timers[i];
-                if (timer.Uid != uid || timer.IsFinished) continue;
-                if (m_walking[channel]) timer.IsFinished = true;
+                var entry = timers[i];
+                if (entry.Removed || entry.Timer.Uid != uid) continue;
+                entry.Timer.IsFinished = true;
+                if (m_walking[channel]) entry.Removed = true;
                 else timers.RemoveAt(i);
                 return;
             }
@@ -103,7 +109,7 @@ public sealed class ZTTimerManager : ZTSingleton<ZTTimerManager>
     internal IReadOnlyList<ZTGameTimer> GetTimers(ETimerChannel channel)
     {
         if (m_timerDic == null) return Array.Empty<ZTGameTimer>();
-        return m_timerDic[ChannelIndex(channel)].Where(t => !t.IsFinished).ToArray();
+        return m_timerDic[ChannelIndex(channel)].Where(e => !e.Removed).Select(e => e.Timer).ToArray();
     }
 
     private void AdvanceChannel(int channel, float deltaTime)
@@ -120,17 +126,36 @@ public sealed class ZTTimerManager : ZTSingleton<ZTTimerManager>
         {
             for (int i = 0; i < count; i++)
             {
-                var timer = timers[i];
-                if (timer.IsFinished) continue;
-                if (!timer.Update(tmpDelta)) timer.IsFinished = true;
+                // A handler that ran Init dropped every timer: the rest of this walk is gone with them.
+                if (!ReferenceEquals(m_timerDic[channel], timers)) break;
+                var entry = timers[i];
+                if (entry.Removed) continue;
+                try
+                {
+                    if (!entry.Timer.Update(tmpDelta)) entry.Removed = true;
+                }
+                catch when (entry.Timer.IsOnce)
+                {
+                    // A one-shot timer whose handler threw has fired: it is gone, the rest stay.
+                    entry.Removed = true;
+                    throw;
+                }
             }
         }
         finally
         {
             m_walking[channel] = false;
-            // Also after a handler threw: the one-shot timer that fired is gone, the rest stay.
-            timers.RemoveAll(t => t.IsFinished);
+            timers.RemoveAll(static e => e.Removed);
         }
+    }
+
+    private sealed class Entry
+    {
+        public Entry(ZTGameTimer timer) => Timer = timer;
+
+        public ZTGameTimer Timer { get; }
+
+        public bool Removed;
     }
 
     private static int ChannelIndex(ETimerChannel channel)

@@ -26,6 +26,10 @@ public class AsyncOperation
 
     public bool IsDone => m_Done;
 
+    /// <summary>Done and its completion callbacks have run; a routine waiting on it resumes only then,
+    /// so what the callbacks set up is there when it goes on.</summary>
+    internal bool IsCompleteOnMainThread => m_CallbacksRun;
+
     /// <summary>0 to 1; 1 once done.</summary>
     public float Progress => Volatile.Read(ref m_Progress);
 

@@ -61,7 +61,7 @@ public sealed class Routine
             WaitKind.NextFrame => frame > m_WaitFrame,
             // The tolerance absorbs float deltas summed in double: 5 frames of 0.02f make 0.1f seconds.
             WaitKind.Seconds => frame > m_WaitFrame && clock.TimeAsDouble + 1e-6 >= m_WakeTime,
-            WaitKind.Operation => frame > m_WaitFrame && m_Operation!.IsDone,
+            WaitKind.Operation => frame > m_WaitFrame && m_Operation!.IsCompleteOnMainThread,
             WaitKind.Routine => frame > m_WaitFrame && m_Inner!.IsDone,
             _ => false,
         };

@@ -27,12 +27,13 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>Starts <paramref name="body"/> on <paramref name="host"/>, running it at once up to its first wait.
-    /// A host that is not active and enabled cannot run routines: the call logs an error and returns an ended routine.</summary>
+    /// A host that is not active and enabled cannot run routines: the call logs an error and returns an ended routine.
+    /// Its Awake may start them: they end if Awake leaves it switched off.</summary>
     public Routine Start(Behaviour host, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(host, body);
-        if (!host.IsActiveAndEnabled)
+        if (!host.IsActiveAndEnabled && !host.IsAwakeningToEnable)
         {
             PlatformLog.Error($"StartRoutine: '{host.SceneObject.Name}' ({host.GetType().Name}) is not active and enabled; the routine does not run.");
             routine.End();

@@ -25,6 +25,7 @@ public abstract class Behaviour : Component
     private bool m_Awoken;
     private bool m_Started;
     private bool m_Active;
+    private bool m_Awakening;
     internal bool m_Dying;
     internal readonly int[] m_Slots = { -1, -1, -1 };
     internal readonly CallbackKinds m_Callbacks;
@@ -50,6 +51,10 @@ public abstract class Behaviour : Component
     public bool IsAwoken => m_Awoken;
 
     public bool IsStarted => m_Started;
+
+    // In Awake on an active object, about to be enabled: routines may start, as the host will run them.
+    internal bool IsAwakeningToEnable =>
+        m_Awakening && m_Enabled && !IsDestroyed && !m_Dying && !SceneObject.m_Dying && SceneObject.ActiveInHierarchy;
 
     protected virtual void Awake() { }
 
@@ -88,8 +93,17 @@ public abstract class Behaviour : Component
         if (!m_Awoken)
         {
             m_Awoken = true;
+            m_Awakening = true;
             Invoke(CallbackKind.Awake);
-            if (IsDestroyed || !SceneObject.ActiveInHierarchy) return;
+            m_Awakening = false;
+            if (IsDestroyed || !SceneObject.ActiveInHierarchy)
+            {
+                // Routines its Awake started have no host to run on.
+                if (!m_Active) World.Routines.StopAll(this);
+                return;
+            }
+
+            if (!m_Enabled && !m_Active) World.Routines.StopAll(this);
         }
 
         if (!m_Enabled || m_Active) return;

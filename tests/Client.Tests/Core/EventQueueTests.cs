@@ -111,6 +111,29 @@ public sealed class EventQueueTests : ClientTest
     }
 
     [Fact]
+    public void When_a_listener_throws_the_listeners_after_it_still_hear_that_event_and_the_rest_wait()
+    {
+        var second = new List<int>();
+        m_events.onEvent += e =>
+        {
+            Record(e);
+            if (e.gameEventType == 2) throw new InvalidOperationException("first listener failed");
+        };
+        m_events.onEvent += e => second.Add(e.gameEventType);
+        m_events.PostEvent(1);
+        m_events.PostEvent(2);
+        m_events.PostEvent(3);
+
+        var error = Assert.Throws<InvalidOperationException>(() => m_events.DoEventUpdate());
+        Assert.Equal("first listener failed", error.Message);
+        Assert.Equal(new[] { 1, 2 }, second);
+        m_events.DoEventUpdate();
+
+        Assert.Equal(new[] { 1, 2, 3 }, m_heard.Select(h => h.Type));
+        Assert.Equal(new[] { 1, 2, 3 }, second);
+    }
+
+    [Fact]
     public void A_pass_asked_for_by_a_listener_delivers_nothing_twice()
     {
         m_events.onEvent += e =>
@@ -169,5 +192,11 @@ public sealed class EventQueueTests : ClientTest
 
         Assert.Equal(new[] { 9 }, m_heard.Select(h => h.Type));
         Assert.Equal(1, m_events.PendingCount);
+
+        // A listener before it that throws does not keep the event from the others.
+        m_events.onEvent = e => throw new InvalidOperationException("first listener failed");
+        m_events.onEvent += Record;
+        Assert.Throws<InvalidOperationException>(() => m_events.SendEvent(8));
+        Assert.Equal(new[] { 9, 8 }, m_heard.Select(h => h.Type));
     }
 }

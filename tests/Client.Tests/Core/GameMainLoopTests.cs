@@ -109,4 +109,42 @@ public sealed class GameMainLoopTests : GameTest
         Assert.Contains(Log.Errors, e => e.Contains("Client Update Exception: System.InvalidOperationException: listener 9"));
         Assert.Equal(s_mainLoop.Append("ZTTimerManager.DoUpdate"), next);
     }
+    [Fact]
+    public void Timers_and_events_that_start_each_other_across_frames_keep_their_order_through_a_failure()
+    {
+        var timers = ZTTimerManager.Instance;
+        var events = ZTEventManager.Instance;
+        var heard = new List<string>();
+        bool failOnce = true;
+        // A repeating timer posts an event each period; the listener answers with a one-shot timer,
+        // and throws once, after posting, the first time it hears the event.
+        int ticker = timers.StartTimer(ZTTimerManager.ETimerChannel.GameLogic, 0.1f, () =>
+        {
+            heard.Add("tick");
+            events.PostEvent(GameEventType.Game_ScreenSizeChanged, (object)heard.Count);
+        }, once: false);
+        events.onEvent += e =>
+        {
+            heard.Add("event " + e.paramHostObj);
+            timers.StartTimer(ZTTimerManager.ETimerChannel.UI, 0.05f, () => heard.Add("answer"), once: true);
+            if (failOnce)
+            {
+                failOnce = false;
+                throw new InvalidOperationException("listener");
+            }
+        };
+
+        Game.Frame(0.1f);
+        Assert.Equal(new[] { "tick" }, heard);
+        // The listener threw: no timer ran this frame, the one-shot it started waits.
+        Game.Frame(0.1f);
+        Assert.Equal(new[] { "tick", "event 1" }, heard);
+        Assert.Single(Log.Errors, e => e.Contains("Client Update Exception: System.InvalidOperationException: listener"));
+        Game.Frame(0.1f);
+        Assert.Equal(new[] { "tick", "event 1", "tick", "answer" }, heard);
+        timers.StopTimer(ticker);
+        Game.Frame(0.1f);
+        Game.Frame(0.1f);
+        Assert.Equal(new[] { "tick", "event 1", "tick", "answer", "event 3", "answer" }, heard);
+    }
 }

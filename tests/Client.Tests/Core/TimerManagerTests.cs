@@ -220,6 +220,22 @@ public sealed class TimerManagerTests : ClientTest
     }
 
     [Fact]
+    public void Init_from_a_handler_drops_the_timers_after_it_in_the_walk_too()
+    {
+        var fired = new List<string>();
+        m_timers.StartTimer(Channel.GameLogic, 0.1f, () => { fired.Add("first"); m_timers.Init(); }, once: true);
+        m_timers.StartTimer(Channel.GameLogic, 0.1f, () => fired.Add("second"), once: true);
+        m_timers.StartTimer(Channel.User, 0.1f, () => fired.Add("user"), once: true);
+
+        m_timers.DoUpdate(1f);
+        int again = m_timers.StartTimer(Channel.GameLogic, 0.1f, () => fired.Add("after init"), once: true);
+        m_timers.DoUpdate(1f);
+
+        Assert.Equal(0, again);
+        Assert.Equal(new[] { "first", "after init" }, fired);
+    }
+
+    [Fact]
     public void Init_again_drops_every_timer_and_restarts_uids()
     {
         int fired = 0;
@@ -231,5 +247,69 @@ public sealed class TimerManagerTests : ClientTest
 
         Assert.Equal(0, fired);
         Assert.Equal(0, m_timers.GetTimerUID());
+    }
+    [Fact]
+    public void A_timer_stopped_and_added_again_runs_on_whether_that_happens_in_a_handler_or_between_frames()
+    {
+        var fired = new List<string>();
+        var repeating = new ZTGameTimer(m_timers.GetTimerUID(), 1.0f, () => fired.Add("repeating"), false);
+        bool restarted = false;
+        m_timers.AddTimer(Channel.GameLogic, repeating);
+        m_timers.StartTimer(Channel.UI, 0.5f, () =>
+        {
+            if (restarted) return;
+            restarted = true;
+            m_timers.StopTimer(repeating.Uid);
+            m_timers.AddTimer(Channel.UI, repeating);
+        }, once: true);
+
+        // Frame 1: the UI handler moves the repeating timer from the game logic channel to its own.
+        m_timers.DoUpdate(0.6f);
+        Assert.Equal(new[] { repeating }, m_timers.GetTimers(Channel.UI));
+        Assert.Empty(m_timers.GetTimers(Channel.GameLogic));
+
+        // Restarted from a handler of the channel it is in: the same object is stopped and appended.
+        m_timers.AddTimer(Channel.User, new ZTGameTimer(m_timers.GetTimerUID(), 0.1f, () => { }, true));
+        var restarter = new ZTGameTimer(m_timers.GetTimerUID(), 0.1f, () =>
+        {
+            m_timers.StopTimer(repeating.Uid);
+            m_timers.AddTimer(Channel.UI, repeating);
+        }, true);
+        m_timers.AddTimer(Channel.UI, restarter);
+        m_timers.DoUpdate(0.5f);
+        Assert.Equal(new[] { "repeating" }, fired);
+        Assert.Equal(new[] { repeating }, m_timers.GetTimers(Channel.UI));
+
+        m_timers.DoUpdate(1.0f);
+        Assert.Equal(new[] { "repeating", "repeating" }, fired);
+    }
+
+    [Fact]
+    public void A_one_shot_timer_that_fired_can_be_added_again_between_frames_or_by_its_own_handler()
+    {
+        int fired = 0;
+        var once = new ZTGameTimer(m_timers.GetTimerUID(), 0.5f, () => fired++, true);
+        m_timers.AddTimer(Channel.GameLogic, once);
+        m_timers.DoUpdate(1f);
+        Assert.Empty(m_timers.GetTimers(Channel.GameLogic));
+        m_timers.AddTimer(Channel.GameLogic, once);
+        m_timers.DoUpdate(0f);
+        Assert.Equal(2, fired);
+
+        ZTGameTimer? rearming = null;
+        rearming = new ZTGameTimer(m_timers.GetTimerUID(), 0.5f, () =>
+        {
+            fired++;
+            if (fired < 5) m_timers.AddTimer(Channel.GameLogic, rearming!);
+        }, true);
+        m_timers.AddTimer(Channel.GameLogic, rearming);
+        m_timers.DoUpdate(1f);
+        Assert.Equal(3, fired);
+        Assert.Equal(new[] { rearming }, m_timers.GetTimers(Channel.GameLogic));
+        m_timers.DoUpdate(0f);
+        m_timers.DoUpdate(0f);
+        m_timers.DoUpdate(0f);
+        Assert.Equal(5, fired);
+        Assert.Empty(m_timers.GetTimers(Channel.GameLogic));
     }
 }

@@ -192,4 +192,24 @@ public sealed class ArchiveManagerTests : ClientTest
 
         Assert.Equal(2, Log.Errors.Count(e => e.Contains(path)));
     }
+    [Fact]
+    public void On_android_an_update_copy_that_appears_and_goes_again_is_followed_call_by_call()
+    {
+        var folder = Android();
+        m_bridge!.Common.Answer("loadAssetFile", a => (string)a[0]! == Package + "/effect.xml" ? Encoding.UTF8.GetBytes("<shipped/>") : null);
+
+        string Read() => m_archive.LoadXMLString(ZTArchiveManager.GetPath("effect.xml"));
+
+        Assert.Equal("<shipped/>", Read());
+        string copy = folder.Write("effect.xml", "<patched/>");
+        Assert.Equal("<patched/>", Read());
+        File.Delete(copy);
+        Assert.Equal("<shipped/>", Read());
+        folder.Write("effect.xml", "<patched again/>");
+        Assert.Equal("<patched again/>", Read());
+
+        Assert.Empty(Log.Errors);
+        // Asked for four times, from the package and from the update folder: one entry for the name.
+        Assert.Equal(new[] { "effect.xml" }, InitialLoadNames());
+    }
 }

@@ -216,4 +216,129 @@ public sealed class RoutineTests
         Assert.True(bad.IsDone);
         Assert.Contains(log.Errors, e => e.Contains("in routine"));
     }
+    /// <summary>Starts a routine from its Awake, and may switch itself off there.</summary>
+    private sealed class AwakeStarter : Behaviour
+    {
+        public static Func<IEnumerator>? Body;
+        public static bool DisableInAwake;
+        public Routine? Started;
+
+        protected override void Awake()
+        {
+            Started = StartRoutine(Body!());
+            if (DisableInAwake) Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_in_awake_runs_unless_awake_leaves_its_host_off()
+    {
+        AwakeStarter.Body = () => Steps(null, null);
+        AwakeStarter.DisableInAwake = false;
+        using (var log = new LogCapture())
+        {
+            var running = new SceneObject("awake").AddComponent<AwakeStarter>();
+            Assert.Empty(log.Errors);
+            Assert.False(running.Started!.IsDone);
+            m_Host.StepFrames(2);
+            Assert.True(running.Started.IsDone);
+            Assert.Equal(new[] { "begin", "after0", "after1", "end" }, m_Log);
+        }
+
+        m_Log.Clear();
+        AwakeStarter.DisableInAwake = true;
+        var off = new SceneObject("awake off").AddComponent<AwakeStarter>();
+        Assert.True(off.Started!.IsDone);
+        m_Host.StepFrames(2);
+        Assert.Equal(new[] { "begin" }, m_Log);
+    }
+
+    [Fact]
+    public void A_routine_waiting_on_an_operation_finished_on_another_thread_mid_frame_resumes_after_its_completion_callbacks()
+    {
+        var host = MakeHost();
+        host.Log = null;
+        var op = new AsyncOperation<string>();
+        string? loaded = null;
+        op.Completed += o => loaded = ((AsyncOperation<string>)o).Result;
+        string? seen = "unset";
+        IEnumerator Body()
+        {
+            yield return op;
+            seen = loaded;
+        }
+
+        var routine = host.StartRoutine(Body());
+        var starter = host.SceneObject.AddComponent<Starter>();
+        starter.Begin = () =>
+        {
+            if (op.IsDone) return;
+            var worker = new Thread(() => op.Finish("bundle"));
+            worker.Start();
+            worker.Join();
+        };
+        m_Host.StepFrames(3);
+        Assert.True(routine.IsDone);
+        Assert.Equal("bundle", seen);
+    }
+
+    [Fact]
+    public void A_chain_of_waiting_routines_goes_on_when_a_link_is_stopped_or_its_host_destroyed_mid_wait()
+    {
+        var outerHost = MakeHost();
+        outerHost.Log = null;
+        var innerHost = new SceneObject("inner host").AddComponent<Host>();
+        var op = new AsyncOperation();
+        IEnumerator Inner()
+        {
+            yield return op;
+            m_Log.Add("inner resumed");
+        }
+
+        var inner = innerHost.StartRoutine(Inner());
+        IEnumerator Outer()
+        {
+            yield return inner;
+            m_Log.Add("outer after inner");
+            var second = innerHost.StartRoutine(Inner());
+            yield return second;
+            m_Log.Add("outer after second");
+            yield return op;
+            m_Log.Add("outer end");
+        }
+
+        var outer = outerHost.StartRoutine(Outer());
+        m_Host.StepFrames(2);
+        innerHost.StopRoutine(inner);
+        m_Host.Step();
+        Assert.Equal(new[] { "outer after inner" }, m_Log);
+
+        // Destroyed at the end of this frame: its routine ends with it, and the outer one resumes next frame.
+        innerHost.SceneObject.Destroy();
+        m_Host.Step();
+        Assert.False(outer.IsDone);
+        m_Host.Step();
+        Assert.Equal(new[] { "outer after inner", "outer after second" }, m_Log);
+
+        op.Finish();
+        m_Host.StepFrames(2);
+        Assert.True(outer.IsDone);
+        Assert.Equal(new[] { "outer after inner", "outer after second", "outer end" }, m_Log);
+    }
+
+    [Fact]
+    public void A_host_switched_off_and_on_mid_wait_keeps_the_ended_routine_ended_and_runs_new_ones()
+    {
+        var host = MakeHost();
+        host.Log = null;
+        var first = host.StartRoutine(Steps(Wait.Seconds(0.05f), null));
+        m_Host.Step(0.02f);
+        host.SceneObject.SetActive(false);
+        host.SceneObject.SetActive(true);
+        var second = host.StartRoutine(Steps(Wait.NextFrame));
+        m_Host.StepFrames(5, 0.02f);
+        Assert.True(first.IsDone);
+        Assert.True(second.IsDone);
+        Assert.Equal(new[] { "begin", "begin", "after0", "end" }, m_Log);
+    }
 }
