@@ -40,6 +40,7 @@ internal static class TrueTypeCheck
         private long m_points;
         private long m_pairSubtables;
         private int[] m_heights = [];
+        private byte[] m_flags = new byte[256];
 
         public void Run()
         {
@@ -317,7 +318,8 @@ internal static class TrueTypeCheck
             int points = 1 + U16(endPoints + contours * 2L - 2);
             m_points += points;
             if (m_points > MaxOutlinePoints) throw new BadFontException("the outlines have too many points");
-            var flags = new byte[points];
+            if (m_flags.Length < points) m_flags = new byte[Math.Max(points, m_flags.Length * 2)];
+            var flags = m_flags.AsSpan(0, points);
             int flag = 0, repeat = 0;
             for (int i = 0; i < points; i++)
             {
