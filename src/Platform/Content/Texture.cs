@@ -33,19 +33,31 @@ public sealed class Texture : Asset
 
     public override long MemorySize => m_pixels.LongLength;
 
+    /// <summary>The longest side an image file may have: that of the largest texture a graphics card takes.</summary>
+    public const int MaxImageSide = 16384;
+
     /// <summary>Decodes a PNG (or any format the image decoder reads) into RGBA pixels.</summary>
     public static Texture FromImageFile(string name, byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        ImageResult image;
+        ImageInfo? header;
+        ImageResult? image = null;
         try
         {
-            image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+            // The decoder allocates what the header claims before it reads a pixel: a few bytes could ask
+            // for gigabytes.
+            header = ImageInfo.FromStream(new MemoryStream(data, writable: false));
+            if (header is { Width: <= MaxImageSide, Height: <= MaxImageSide })
+                image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             throw new InvalidDataException($"texture {name}: not a readable image ({ex.Message})", ex);
         }
+        if (header is not { } size)
+            throw new InvalidDataException($"texture {name}: not a readable image (unknown image format)");
+        if (image == null)
+            throw new InvalidDataException($"texture {name}: {size.Width}x{size.Height} pixels, above the largest side of {MaxImageSide}");
         return new Texture(name, image.Width, image.Height, image.Data);
     }
 

@@ -38,6 +38,14 @@ public sealed class TrueTypeFont : Font
             return null;
         }
 
+        // The rasteriser reads fonts unchecked: a damaged one would take the process down with it.
+        string? problem = TrueTypeCheck.Problem(data);
+        if (problem != null)
+        {
+            PlatformLog.Error($"Font '{name}' cannot be read: {problem}");
+            return null;
+        }
+
         StbTrueType.stbtt_fontinfo? info = null;
         try
         {
@@ -80,7 +88,15 @@ public sealed class TrueTypeFont : Font
     public override float Ascent(int size) => _ascentUnits * Scale(size);
 
     public override float Kerning(int first, int second, int size) =>
-        StbTrueType.stbtt_GetCodepointKernAdvance(_info, first, second) * Scale(size);
+        StbTrueType.stbtt_GetGlyphKernAdvance(_info, GlyphIndex(first), GlyphIndex(second)) * Scale(size);
+
+    /// <summary>The glyph the font maps the character to; 0 (the missing glyph) also for an index the font
+    /// does not have, which the rasteriser would read outside the glyph tables.</summary>
+    private int GlyphIndex(int codepoint)
+    {
+        int index = StbTrueType.stbtt_FindGlyphIndex(_info, codepoint);
+        return index > 0 && index < _info.numGlyphs ? index : 0;
+    }
 
     public override bool TryGetGlyph(int codepoint, int size, out Glyph glyph)
     {
@@ -91,24 +107,25 @@ public sealed class TrueTypeFont : Font
             return true;
         }
 
-        if (codepoint != ' ' && codepoint != '\n' && StbTrueType.stbtt_FindGlyphIndex(_info, codepoint) == 0)
+        int index = GlyphIndex(codepoint);
+        if (codepoint != ' ' && codepoint != '\n' && index == 0)
         {
             glyph = default;
             return false;
         }
 
-        glyph = Rasterize(key, codepoint, size);
+        glyph = Rasterize(key, codepoint, index, size);
         return true;
     }
 
     private float Scale(int size) => StbTrueType.stbtt_ScaleForMappingEmToPixels(_info, Math.Max(1, size));
 
-    private unsafe Glyph Rasterize(long key, int codepoint, int size)
+    private unsafe Glyph Rasterize(long key, int codepoint, int index, int size)
     {
         float scale = Scale(size);
         int advance, bearing, x0, y0, x1, y1;
-        StbTrueType.stbtt_GetCodepointHMetrics(_info, codepoint, &advance, &bearing);
-        StbTrueType.stbtt_GetCodepointBitmapBox(_info, codepoint, scale, scale, &x0, &y0, &x1, &y1);
+        StbTrueType.stbtt_GetGlyphHMetrics(_info, index, &advance, &bearing);
+        StbTrueType.stbtt_GetGlyphBitmapBox(_info, index, scale, scale, &x0, &y0, &x1, &y1);
         int w = x1 - x0, h = y1 - y0;
         var glyph = new Glyph(0, 0, 0, 0, advance * scale, default, default);
 
@@ -123,7 +140,7 @@ public sealed class TrueTypeFont : Font
 
             fixed (byte* p = _coverage)
             {
-                StbTrueType.stbtt_MakeCodepointBitmap(_info, p, w, h, w, scale, scale, codepoint);
+                StbTrueType.stbtt_MakeGlyphBitmap(_info, p, w, h, w, scale, scale, index);
             }
 
             var placed = _atlas.Reserve(w, h, out int ax, out int ay);

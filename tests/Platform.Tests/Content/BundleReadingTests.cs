@@ -199,6 +199,7 @@ public sealed class BundleReadingTests : IDisposable
     {
         { """{ "name": "p", "kind": "prefab", "file": "p.prefab" }""", """{ "name": "Root", "components": [ { "type": "NoSuchComponent" } ] }""", "unknown component type \"NoSuchComponent\"" },
         { """{ "name": "t", "kind": "texture", "file": "t.png" }""", "not a png", "not a readable image" },
+        { """{ "name": "t", "kind": "texture", "file": "t.png" }""", "wide png", "16385x1 pixels, above the largest side of 16384" },
         { """{ "name": "f", "kind": "font", "file": "f.ttf" }""", "not a font file", "not a TrueType" },
         { """{ "name": "s", "kind": "audio", "file": "s.wav" }""", "RIFF....WAVEjunk", "no data chunk" },
         { """{ "name": "o", "kind": "audio", "file": "o.ogg" }""", "OggS and then nothing of use", "Ogg" },
@@ -217,7 +218,12 @@ public sealed class BundleReadingTests : IDisposable
     public void An_undecodable_asset_fails_the_whole_load_with_an_error_naming_bundle_and_asset(string entry, string content, string fragment)
     {
         string file = entry.Split("\"file\": \"")[1].Split('"')[0];
-        byte[] bytes = content == "png" ? TestFiles.GradientPng(2, 2) : TestFiles.Utf8(content);
+        byte[] bytes = content switch
+        {
+            "png" => TestFiles.GradientPng(2, 2),
+            "wide png" => TestFiles.GradientPng(Texture.MaxImageSide + 1, 1),
+            _ => TestFiles.Utf8(content),
+        };
         string path = TestFiles.WriteBundle(m_temp["asset.bundle"], $$"""{ "name": "t/asset.bundle", "assets": [ {{entry}} ] }""", (file, bytes));
 
         Bundle bundle = Bundle.Open(path)!;
@@ -225,6 +231,15 @@ public sealed class BundleReadingTests : IDisposable
         string error = Assert.Single(m_log.Errors);
         Assert.Contains(path, error);
         Assert.Contains(fragment, error);
+    }
+
+    [Theory]
+    [InlineData(Texture.MaxImageSide, 1)]
+    [InlineData(1, Texture.MaxImageSide)]
+    public void An_image_with_the_largest_side_still_decodes(int width, int height)
+    {
+        Texture texture = Texture.FromImageFile("edge", TestFiles.GradientPng(width, height));
+        Assert.Equal((width, height), (texture.Width, texture.Height));
     }
 
     [Fact]
