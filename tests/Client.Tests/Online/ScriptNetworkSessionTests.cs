@@ -220,6 +220,39 @@ public sealed class ScriptNetworkSessionTests : GameTest
         Assert.Equal(2, m_server.AcceptedCount);
     }
 
+    [Fact]
+    public async Task AServerThatGreetsAtOnceIsHeardAfterTheConnectedStateNeverBefore()
+    {
+        await ConnectedSession();
+        Lua("CS_CloseSocket()");
+        m_server.Greeting = GamePacket.Build(0, MDM.KN_COMMAND, SUB.KN_ACCEPT, "hi"u8);
+        Seen();
+        Lua("CS_ConnectServer(Net.host, Net.port)");
+        var seen = SeeUntil(s => s.Contains("msg integer 0 integer 4 \"hi\""), "the greeting");
+        Assert.True(seen.IndexOf("state integer 1") is >= 0 and var at && at < seen.IndexOf("msg integer 0 integer 4 \"hi\""), string.Join(" | ", seen));
+    }
+
+    [Fact]
+    public async Task AServerThatHangsUpInTheMiddleOfAPacketLeavesTheWholeOnesBeforeItAndOneDisconnect()
+    {
+        var session = await ConnectedSession();
+        SeeUntil(s => s.Contains(Hello), "the echo of the greeting");
+        var whole = new[] { GamePacket.Build(1, 1, 1, "one"u8), GamePacket.Build(2, 1, 1, "two"u8) }.SelectMany(p => p);
+        var partial = GamePacket.Build(3, 1, 1, new byte[100]);
+        await session.SendAsync(whole.Concat(partial[..40]).ToArray());
+        session.Close();
+        var seen = SeeUntil(s => s.Contains("state integer 4") && s.Count >= 3, "the disconnect and the whole packets");
+        for (int i = 0; i < 10; i++) Game.Frame();
+        seen.AddRange(Seen());
+        Assert.Equal(new[] { "msg integer 1 integer 65537 \"one\"", "msg integer 2 integer 65537 \"two\"" }, seen.Where(l => l.StartsWith("msg")));
+        Assert.Equal(new[] { "state integer 4" }, seen.Where(l => l.StartsWith("state")));
+        Assert.Empty(Log.Errors);
+
+        Lua("CS_ConnectServer(Net.host, Net.port)");
+        await ConnectedSession();
+        SeeUntil(s => s.Contains(Hello), "the echo on the new connection");
+    }
+
     private const string Hello = "msg integer 7 integer 65538 \"hello\"";
 
     private static void Lua(string chunk) => Zantor.Client.Core.ZTLuaScriptManager.Instance.VM!.DoString(chunk);
