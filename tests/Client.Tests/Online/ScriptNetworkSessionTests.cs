@@ -253,6 +253,32 @@ public sealed class ScriptNetworkSessionTests : GameTest
         SeeUntil(s => s.Contains(Hello), "the echo on the new connection");
     }
 
+    [Fact]
+    public async Task MessagesInBurstsAcrossFramesWrapTheRingInOrderAndAFloodDropsOnlyWhatDidNotFit()
+    {
+        var session = await ConnectedSession();
+        SeeUntil(s => s.Contains(Hello), "the echo of the greeting");
+        m_server.Echo = false;
+        // Three bursts of 700 go round the ring of 1000 twice; every one arrives, in order.
+        for (int burst = 0; burst < 3; burst++)
+        {
+            await session.SendTogetherAsync(Enumerable.Range(burst * 700, 700).Select(i => GamePacket.Build((uint)i, 1, 1, BitConverter.GetBytes(i))));
+            var seen = SeeUntil(s => s.Count >= 700, "a burst");
+            Assert.Equal(Enumerable.Range(burst * 700, 700).Select(i => i.ToString()), seen.Select(l => l.Split(' ')[2]));
+        }
+        Assert.Equal(0, ZTNetwork.Instance.DroppedCount);
+
+        // A flood while no frame runs keeps the first 999; after the frame that drains them the next
+        // packets arrive again, and the drops of one flood are told once.
+        await session.FloodAsync(1200);
+        Eventually.Until(() => ZTNetwork.Instance.DroppedCount == 1200 - 999, "the drops");
+        Game.Frame();
+        Assert.Equal(999, Seen().Count);
+        await session.SendPacketAsync(5000, 1, 1, "after the flood"u8.ToArray());
+        Assert.Equal(new[] { "msg integer 5000 integer 65537 \"after the flood\"" }, SeeUntil(s => s.Count > 0, "the packet after the flood"));
+        Assert.Single(Log.Errors, e => e.Contains("Receive queue full"));
+    }
+
     private const string Hello = "msg integer 7 integer 65538 \"hello\"";
 
     private static void Lua(string chunk) => Zantor.Client.Core.ZTLuaScriptManager.Instance.VM!.DoString(chunk);
