@@ -157,6 +157,7 @@ public sealed class ScriptNetworkSessionTests : GameTest
         m_server.Echo = false;
         // The close comes from the callback of the first packet; the one behind it already waited in the ring.
         await session.SendTogetherAsync(new[] { GamePacket.Build(1, 1, 1, "close me"u8), GamePacket.Build(1, 1, 1, "queued"u8) });
+        Eventually.Until(() => ZTNetwork.Instance.GetMsgCount() == 2, "both packets waiting");
         var seen = SeeUntil(s => s.Count >= 2, "both packets");
         await session.Ended.WaitAsync(Eventually.Timeout);
         for (int i = 0; i < 10; i++) Game.Frame();
@@ -164,7 +165,7 @@ public sealed class ScriptNetworkSessionTests : GameTest
         Assert.Equal(new[] { "msg integer 1 integer 65537 \"close me\"", "msg integer 1 integer 65537 \"queued\"" }, seen);
         Assert.False(ZTNetwork.Instance.IsConnected());
 
-        Lua($"CS_ConnectServer(Net.host, Net.port)");
+        Lua("CS_ConnectServer(Net.host, Net.port)");
         var again = await ConnectedSession();
         Assert.NotSame(session, again);
         Seen();
@@ -229,7 +230,8 @@ public sealed class ScriptNetworkSessionTests : GameTest
         Seen();
         Lua("CS_ConnectServer(Net.host, Net.port)");
         var seen = SeeUntil(s => s.Contains("msg integer 0 integer 4 \"hi\""), "the greeting");
-        Assert.True(seen.IndexOf("state integer 1") is >= 0 and var at && at < seen.IndexOf("msg integer 0 integer 4 \"hi\""), string.Join(" | ", seen));
+        int connected = seen.IndexOf("state integer 1");
+        Assert.InRange(connected, 0, seen.IndexOf("msg integer 0 integer 4 \"hi\"") - 1);
     }
 
     [Fact]
