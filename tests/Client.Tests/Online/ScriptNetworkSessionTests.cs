@@ -86,14 +86,13 @@ public sealed class ScriptNetworkSessionTests : GameTest
     public async Task AWholeSessionFromConnectThroughProbesKernelPacketsAServerCloseAndAReconnectToQuit()
     {
         var session = await ConnectedSession();
-        var first = Seen();
-        // The connecting state may or may not still be pending when the connect completes; nothing else comes first.
-        Assert.Equal("state integer 1", first.Last());
-        Assert.All(first.SkipLast(1), l => Assert.Equal("state integer 2", l));
-
-        // The echo of the hello arrives in a later frame, with integers for identity and type.
-        var seen = SeeUntil(s => s.Count > 0, "the echo");
-        Assert.Equal(new[] { "msg integer 7 integer 65538 \"hello\"" }, seen);
+        // The connecting state may or may not still be pending when the connect completes, and the echo of
+        // the greeting sent from the connected callback may come in that same frame; nothing else comes.
+        var seen = SeeUntil(s => s.Contains(Hello), "the echo");
+        var states = seen.TakeWhile(l => l.StartsWith("state")).ToList();
+        Assert.Equal("state integer 1", states.Last());
+        Assert.All(states.SkipLast(1), l => Assert.Equal("state integer 2", l));
+        Assert.Equal(new[] { Hello }, seen.Skip(states.Count));
 
         // A probe is answered by the framework alone; the script hears the kernel packets that follow it.
         var probe = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 };
