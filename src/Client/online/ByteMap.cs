@@ -1,14 +1,16 @@
 namespace Zantor.Client.Online;
 
 /// <summary>
-/// The byte substitution of the game-server stream, shared with the server as a deployment setting.
-/// <see cref="Send"/> is a fixed permutation of 0..255 and <see cref="Recv"/> is its inverse, so the
-/// server codes what it sends with <see cref="Send"/> and restores what it receives with <see cref="Recv"/>.
-/// The substitution only scrambles bytes; it is no protection of the contents.
+/// The byte substitution of the game-server stream, a setting of the deployment shared with its server.
+/// <see cref="Send"/> codes what the client sends and <see cref="Recv"/> restores what it receives; by
+/// default they are <see cref="DefaultSend"/> and its inverse, so the server codes what it sends with
+/// <see cref="Send"/> and restores what it receives with <see cref="Recv"/>. A deployment with tables of
+/// its own sets them with <see cref="Use"/> before it connects. The substitution only scrambles bytes;
+/// it is no protection of the contents.
 /// </summary>
 public static class ByteMap
 {
-    public static readonly byte[] Send =
+    public static readonly byte[] DefaultSend =
     {
         0x13, 0x1D, 0x17, 0xAE, 0x59, 0x98, 0x3C, 0xB8, 0xA3, 0x1A, 0x0C, 0x7F, 0x16, 0x94, 0x40, 0xA2,
         0x86, 0xC2, 0xD0, 0x10, 0x4C, 0xA0, 0x82, 0x85, 0x8C, 0x15, 0x04, 0x57, 0xDF, 0x0E, 0xE2, 0x2A,
@@ -28,7 +30,32 @@ public static class ByteMap
         0x22, 0x24, 0xA1, 0x74, 0x8B, 0xDC, 0x7D, 0xD6, 0x61, 0x47, 0x97, 0xA7, 0x33, 0x91, 0x18, 0x5B,
     };
 
-    public static readonly byte[] Recv = Invert(Send);
+    // Both tables in one object, so a reader never sees one table of a setting with the other of the last.
+    private sealed record Tables(byte[] Send, byte[] Recv);
+
+    private static readonly Tables s_default = new(DefaultSend, Invert(DefaultSend));
+    private static volatile Tables s_tables = s_default;
+
+    static ByteMap() => Core.ZTSingletons.RegisterStaticReset(() => s_tables = s_default);
+
+    /// <summary>The table that codes bytes 12 on of every packet the client sends.</summary>
+    public static byte[] Send => s_tables.Send;
+
+    /// <summary>The table that restores bytes 12 on of every packet the client receives.</summary>
+    public static byte[] Recv => s_tables.Recv;
+
+    /// <summary>Sets the deployment's tables (copied): <paramref name="send"/> and <paramref name="recv"/>,
+    /// by default the inverse of <paramref name="send"/>. Each must be a permutation of 0..255.</summary>
+    public static void Use(byte[] send, byte[]? recv = null)
+    {
+        byte[] sendCopy = (byte[])send.Clone();
+        byte[] recvCopy = recv == null ? Invert(sendCopy) : (byte[])recv.Clone();
+        Invert(recvCopy);
+        s_tables = new Tables(sendCopy, recvCopy);
+    }
+
+    /// <summary>Back to the built-in tables.</summary>
+    public static void UseDefault() => s_tables = s_default;
 
     /// <summary>The table that undoes <paramref name="table"/>; the table must be a permutation.</summary>
     public static byte[] Invert(byte[] table)

@@ -25,6 +25,42 @@ public class TCPPacketCodecTests
         Assert.Throws<ArgumentException>(() => ByteMap.Invert(notAPermutation));
     }
 
+    // A deployment shares tables of its own with its server: the client codes and restores with them,
+    // a table that is no permutation is refused and the tables in use stay.
+    [Fact]
+    public void ADeploymentsOwnTablesReplaceTheBuiltInOnesAndABadTableIsRefused()
+    {
+        var payload = Payload(40);
+        var withDefault = ClientPacket(5, 1, 2, payload);
+        var send = Enumerable.Range(0, 256).Select(b => (byte)(b * 7 + 3)).ToArray();
+        var recv = ByteMap.Invert(Enumerable.Range(0, 256).Select(b => (byte)(b * 13 + 1)).ToArray());
+        try
+        {
+            ByteMap.Use(send, recv);
+            var bad = (byte[])send.Clone();
+            bad[0] = bad[1];
+            Assert.Throws<ArgumentException>(() => ByteMap.Use(bad));
+            Assert.Throws<ArgumentException>(() => ByteMap.Use(send, bad));
+            Assert.Equal(send, ByteMap.Send);
+            Assert.Equal(recv, ByteMap.Recv);
+            Assert.NotSame(send, ByteMap.Send);
+
+            var coded = ClientPacket(5, 1, 2, payload);
+            Assert.NotEqual(withDefault[12..], coded[12..]);
+            Assert.Equal(send[1], coded[12]);
+            Assert.Equal(coded.Length, GamePacket.TryRead(coded, out var read, out _));
+            Assert.Equal(payload, read!.Payload);
+            var fromServer = GamePacket.Build(9, 3, 7, payload);
+            Assert.True(TCPPacketCodec.DescryptBuffer(fromServer));
+            Assert.Equal(payload, fromServer[16..]);
+        }
+        finally
+        {
+            ByteMap.UseDefault();
+        }
+        Assert.Equal(withDefault, ClientPacket(5, 1, 2, payload));
+    }
+
     [Fact]
     public void EmptyPacketHasSizeSixteenAndCheckCodeOfTheCommandBytes()
     {

@@ -20,8 +20,21 @@ public static class GamePacket
     public const int MaxPacket = 16384;
     public const int MaxPayload = MaxPacket - HeadSize;
 
-    private static readonly byte[] s_code = ByteMap.Invert(ByteMap.Recv);
-    private static readonly byte[] s_restore = ByteMap.Invert(ByteMap.Send);
+    // The server's tables follow the client's setting: worked out again when the setting changes.
+    private sealed record Tables(byte[] ClientSend, byte[] ClientRecv, byte[] Code, byte[] Restore);
+
+    private static volatile Tables? s_tables;
+
+    private static Tables Current
+    {
+        get
+        {
+            var tables = s_tables;
+            byte[] send = ByteMap.Send, recv = ByteMap.Recv;
+            if (tables != null && tables.ClientSend == send && tables.ClientRecv == recv) return tables;
+            return s_tables = new Tables(send, recv, ByteMap.Invert(recv), ByteMap.Invert(send));
+        }
+    }
 
     /// <summary>A coded packet as the server sends it. Payloads above the limit are allowed so that
     /// tests can send them on purpose; the size field then holds the low 16 bits.</summary>
@@ -35,10 +48,11 @@ public static class GamePacket
         BinaryPrimitives.WriteUInt16LittleEndian(packet.AsSpan(14), subCmdId);
         payload.CopyTo(packet.AsSpan(HeadSize));
         int sum = 0;
+        byte[] code = Current.Code;
         for (int i = 12; i < packet.Length; i++)
         {
             sum += packet[i];
-            packet[i] = s_code[packet[i]];
+            packet[i] = code[packet[i]];
         }
         packet[1] = (byte)(256 - (sum & 0xFF));
         return packet;
@@ -76,9 +90,10 @@ public static class GamePacket
         if (data.Length < size) return 0;
         var plain = data[..size].ToArray();
         int sum = plain[1];
+        byte[] restore = Current.Restore;
         for (int i = 12; i < size; i++)
         {
-            plain[i] = s_restore[plain[i]];
+            plain[i] = restore[plain[i]];
             sum += plain[i];
         }
         if ((sum & 0xFF) != 0)
