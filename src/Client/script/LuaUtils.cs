@@ -100,8 +100,14 @@ public static class LuaUtils
     /// </summary>
     private static string IntegerText(LuaState L, int index)
     {
-        if (L.Type(index) == KeraLua.LuaType.Number && !L.IsInteger(index) && L.TryToInteger(index, out long whole))
-            return whole.ToString(CultureInfo.InvariantCulture);
+        if (L.Type(index) == KeraLua.LuaType.Number && !L.IsInteger(index))
+        {
+            if (L.TryToInteger(index, out long whole)) return whole.ToString(CultureInfo.InvariantCulture);
+            // Whole floats from 2^63 up to 2^64 are unsigned integers as exact as the smaller ones.
+            double number = L.ToNumber(index);
+            if (number >= 9223372036854775808.0 && number < 18446744073709551616.0)
+                return ((ulong)number).ToString(CultureInfo.InvariantCulture);
+        }
         return L.ToString(index) ?? "";
     }
 
@@ -138,7 +144,9 @@ public static class LuaUtils
 
     public static int CS_ProtoCompressToVarint64(LuaState L)
     {
-        int n = ZTVarint.Decode(L.ToByteSpan(1), out ulong value);
+        // A number is read as its text, as every string argument is; a string is read in place.
+        int n = L.Type(1) == KeraLua.LuaType.Number ? ZTVarint.Decode(L.ToBytes(1), out ulong value)
+            : ZTVarint.Decode(L.ToByteSpan(1), out value);
         if (n < 0) return 0;
         if (n == 0) return L.Fail("CS_ProtoCompressToVarint64: the string ends inside the varint");
         if (L.ToBoolean(2)) value = unchecked((ulong)ZTVarint.UnZigZag(value));
