@@ -297,6 +297,51 @@ public sealed class LuaUtilsTests : LuaHostTest
     }
 
     [Fact]
+    public void PreferencesKeepBinaryTextAndTheLastValueSet()
+    {
+        // Set twice across two chunks, as a script saving its settings on two frames does.
+        VM.DoString("CS_SetLocalPrefs('k', 'first') CS_SetLocalPrefs(5, 'a\\0b\\n\\u{E9}\\\"')");
+        VM.DoString("CS_SetLocalPrefs('k', 'second') CS_SetLocalPrefs('empty', nil)");
+
+        var reopened = Zantor.Platform.Storage.Preferences.Open(Host.Engine.Preferences.FilePath);
+        var read = EvalAll("CS_GetLocalPrefs('k'), CS_GetLocalPrefs('5') == 'a\\0b\\n\\u{E9}\\\"', CS_GetLocalPrefs(5) == CS_GetLocalPrefs('5'), CS_GetLocalPrefs('empty'), CS_GetLocalPrefs(nil)");
+
+        Assert.Equal(new object?[] { "second", true, true, "", "" }, read);
+        Assert.Equal("second", reopened.GetString("k"));
+        Assert.Equal("a\0b\n\u00E9\"", reopened.GetString("5"));
+        Assert.True(reopened.HasKey("empty"));
+    }
+
+    [Fact]
+    public void FolderAndFileTestsTellTheKindsApart()
+    {
+        Folder.Write("tempdata/kind/f.txt", "x");
+
+        var tests = EvalAll("CS_IsDirExist('tempdata/kind/f.txt'), CS_IsFileExist('tempdata/kind'), CS_IsDirExist('tempdata/kind'), CS_IsFileExist('tempdata/kind/f.txt')");
+        // Making a folder where a file stands, or twice, and deleting a file as a folder, fail quietly.
+        var actions = EvalAll("pcall(CS_CreateDir, 'tempdata/kind/f.txt'), pcall(CS_CreateDir, 'tempdata/kind'), pcall(CS_DeleteDir, 'tempdata/kind/f.txt')");
+        var after = EvalAll("CS_IsFileExist('tempdata/kind/f.txt'), CS_IsDirExist('tempdata/kind')");
+
+        Assert.Equal(new object?[] { false, false, true, true }, tests);
+        Assert.Equal(new object?[] { true, true, true }, actions);
+        Assert.Equal(new object?[] { true, true }, after);
+    }
+
+    [Fact]
+    public void TimeScaleZeroHoldsGameTimeOverFramesWhileRealTimeRuns()
+    {
+        VM.DoString("CS_SetTimeScale('0')");
+        Host.Step(0.5f);
+        Host.Step(0.5f);
+        var stopped = EvalAll("CS_GetTimeScale(), CS_GetTimeTime(), CS_GetTime() > 0.9, CS_GetFrameCount()");
+        VM.DoString("CS_SetTimeScale(2)");
+        Host.Step(0.25f);
+
+        Assert.Equal(new object?[] { 0L, 0L, true, 2L }, stopped);
+        Assert.Equal(new object?[] { 2L, 0.5 }, EvalAll("CS_GetTimeScale(), CS_GetTimeTime()"));
+    }
+
+    [Fact]
     public void FoldersAreMadeTestedAndDeletedInsideTheGameFolder()
     {
         string writable = Zantor.Client.Core.PlatformHelper.Instance.GetWritablePath("");
