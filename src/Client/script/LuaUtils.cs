@@ -144,6 +144,7 @@ public static class LuaUtils
 
     public static int CS_ProtoCompressToVarint64(LuaState L)
     {
+        if (!L.IsString(1)) return L.Fail("CS_ProtoCompressToVarint64: a byte string is expected");
         // A number is read as its text, as every string argument is; a string is read in place.
         int n = L.Type(1) == KeraLua.LuaType.Number ? ZTVarint.Decode(L.ToBytes(1), out ulong value)
             : ZTVarint.Decode(L.ToByteSpan(1), out value);

@@ -211,6 +211,9 @@ public sealed class LuaUtilsTests : LuaHostTest
     [InlineData("CS_StrUInt64DivToDouble('-1', 2)")]
     [InlineData("CS_ProtoCompressToVarint64('\\x80\\x80', false)")]
     [InlineData("CS_ProtoCompressToVarint64('', false)")]
+    [InlineData("CS_ProtoCompressToVarint64(nil, false)")]
+    [InlineData("CS_ProtoCompressToVarint64({}, false)")]
+    [InlineData("CS_ProtoCompressToVarint64('\\xFF\\xFF\\xFF\\xFF\\xFF\\xFF\\xFF\\xFF\\xFF', true)")]
     [InlineData("CS_SetTimeScale(-1)")]
     [InlineData("CS_SetTimeScale(0/0)")]
     [InlineData("CS_SetTimeScale(1e40)")]
@@ -220,6 +223,17 @@ public sealed class LuaUtilsTests : LuaHostTest
 
         Assert.Equal(false, results[0]);
         Assert.StartsWith("CS_", (string)results[1]!);
+    }
+
+    [Fact]
+    public void ErrorsQuoteTheTextAsGivenAndTheNextCallWorks()
+    {
+        var failed = EvalAll("pcall(CS_StringToInt64, '%s%d%%')");
+        var next = EvalAll("CS_StringToInt64('12')");
+
+        Assert.Equal(new object?[] { false, "CS_StringToInt64: '%s%d%%' is not a signed 64-bit decimal integer" }, failed);
+        Assert.Equal(new object?[] { 0L, 12L }, next);
+        Assert.Equal(0, VM.State.Top);
     }
 
     [Theory]
