@@ -311,6 +311,27 @@ public sealed class LuaUtilsTests : LuaHostTest
     }
 
     [Fact]
+    public void ScriptThatStopsGameTimeFromItsUpdateRestartsItFromTheUnscaledTick()
+    {
+        // The scripts' own pause: the update stops game time, the unscaled tick later resumes it.
+        VM.DoString(@"
+            updates, unscaled = 0, 0
+            GameClient.update = function() updates = updates + 1 if updates == 1 then CS_SetTimeScale(0) end end
+            TimerManager = { updateUnscale = function() unscaled = unscaled + 1 if unscaled == 3 then CS_SetTimeScale(1) end end }");
+        Lua.UpdateUnscale = true;
+
+        Frame(0.05f);
+        float pausedAt = Convert.ToSingle(Eval("CS_GetTimeTime()"));
+        for (int i = 0; i < 2; i++) Frame(0.05f);
+        var paused = EvalAll("updates, unscaled, CS_GetTimeScale(), CS_GetTimeTime()");
+        Frame(0.05f);
+
+        Assert.Equal(new object?[] { 1L, 3L, 1L }, paused[..3]);
+        Assert.Equal(pausedAt, Convert.ToSingle(paused[3]));
+        Assert.Equal(new object?[] { 2L, 4L }, EvalAll("updates, unscaled"));
+    }
+
+    [Fact]
     public void PreferencesKeepBinaryTextAndTheLastValueSet()
     {
         // Set twice across two chunks, as a script saving its settings on two frames does.
