@@ -293,9 +293,20 @@ public static class LuaUtils
     public static int CS_UnpackFloat(LuaState L)
     {
         uint bits = 0;
-        // A Lua integer is taken exactly: through a double its low byte would be lost above 2^53.
-        for (int i = 1; i <= 4; i++) bits = (bits << 8) | unchecked((byte)L.ToInt64Arg(i));
+        for (int i = 1; i <= 4; i++) bits = (bits << 8) | ByteOf(L, i);
         return L.PushResult(BitConverter.UInt32BitsToSingle(bits));
+    }
+
+    /// <summary>
+    /// The number truncated and taken modulo 256. A Lua integer is taken exactly (through a double its
+    /// low byte would be lost above 2^53); a float's remainder is exact at any size, where a float
+    /// clamped to 64 bits first would give 255 for 2^63.
+    /// </summary>
+    private static byte ByteOf(LuaState L, int index)
+    {
+        if (L.TryToInteger(index, out long whole)) return unchecked((byte)whole);
+        double rest = Math.Truncate(L.ToNumber(index)) % 256;
+        return double.IsNaN(rest) ? (byte)0 : unchecked((byte)(int)rest);
     }
 
     public static int CS_SetUIMode(LuaState L)

@@ -177,6 +177,10 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_UnpackFloat(0x7F, 0xC0, 0, 0) ~= CS_UnpackFloat(0x7F, 0xC0, 0, 0)", new object?[] { true } },
         { "CS_UnpackFloat('63', 128.9, nil, {})", new object?[] { 1L } },
         { "CS_UnpackFloat(0x3F, 0xC0, 0, 0)", new object?[] { 1.5 } },
+        { "CS_UnpackFloat(0x3F, 0x80, 2^63, 2^70 + 2^62)", new object?[] { 1L } },
+        { "CS_UnpackFloat(0x3F, 0x80, -2^63, 0x101 + 0.5)", new object?[] { (double)BitConverter.UInt32BitsToSingle(0x3F800001) } },
+        { "CS_UnpackFloat(0x3F, 0x80, 0, -255.5)", new object?[] { (double)BitConverter.UInt32BitsToSingle(0x3F800001) } },
+        { "CS_UnpackFloat(0x3F, 0x80, math.huge, 0/0)", new object?[] { 1L } },
         // bytes with NUL and high bytes
         { "CS_StringReplace('a\\0b\\0c', '\\0', '\\xFF\\0') == 'a\\xFF\\0b\\xFF\\0c'", new object?[] { true } },
         { "CS_StringReplace('', 'a', 'b')", new object?[] { "" } },
