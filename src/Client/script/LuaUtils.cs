@@ -100,8 +100,14 @@ public static class LuaUtils
     /// </summary>
     private static string IntegerText(LuaState L, int index)
     {
-        if (L.Type(index) == KeraLua.LuaType.Number && !L.IsInteger(index) && L.TryToInteger(index, out long whole))
-            return whole.ToString(CultureInfo.InvariantCulture);
+        if (L.Type(index) == KeraLua.LuaType.Number && !L.IsInteger(index))
+        {
+            if (L.TryToInteger(index, out long whole)) return whole.ToString(CultureInfo.InvariantCulture);
+            // Whole floats from 2^63 up to 2^64 are unsigned integers as exact as the smaller ones.
+            double number = L.ToNumber(index);
+            if (number >= 9223372036854775808.0 && number < 18446744073709551616.0)
+                return ((ulong)number).ToString(CultureInfo.InvariantCulture);
+        }
         return L.ToString(index) ?? "";
     }
 
@@ -138,7 +144,10 @@ public static class LuaUtils
 
     public static int CS_ProtoCompressToVarint64(LuaState L)
     {
-        int n = ZTVarint.Decode(L.ToByteSpan(1), out ulong value);
+        if (!L.IsString(1)) return L.Fail("CS_ProtoCompressToVarint64: a byte string is expected");
+        // A number is read as its text, as every string argument is; a string is read in place.
+        int n = L.Type(1) == KeraLua.LuaType.Number ? ZTVarint.Decode(L.ToBytes(1), out ulong value)
+            : ZTVarint.Decode(L.ToByteSpan(1), out value);
         if (n < 0) return 0;
         if (n == 0) return L.Fail("CS_ProtoCompressToVarint64: the string ends inside the varint");
         if (L.ToBoolean(2)) value = unchecked((ulong)ZTVarint.UnZigZag(value));
@@ -284,9 +293,20 @@ public static class LuaUtils
     public static int CS_UnpackFloat(LuaState L)
     {
         uint bits = 0;
-        // A Lua integer is taken exactly: through a double its low byte would be lost above 2^53.
-        for (int i = 1; i <= 4; i++) bits = (bits << 8) | unchecked((byte)L.ToInt64Arg(i));
+        for (int i = 1; i <= 4; i++) bits = (bits << 8) | ByteOf(L, i);
         return L.PushResult(BitConverter.UInt32BitsToSingle(bits));
+    }
+
+    /// <summary>
+    /// The number truncated and taken modulo 256. A Lua integer is taken exactly (through a double its
+    /// low byte would be lost above 2^53); a float's remainder is exact at any size, where a float
+    /// clamped to 64 bits first would give 255 for 2^63.
+    /// </summary>
+    private static byte ByteOf(LuaState L, int index)
+    {
+        if (L.TryToInteger(index, out long whole)) return unchecked((byte)whole);
+        double rest = Math.Truncate(L.ToNumber(index)) % 256;
+        return double.IsNaN(rest) ? (byte)0 : unchecked((byte)(int)rest);
     }
 
     public static int CS_SetUIMode(LuaState L)

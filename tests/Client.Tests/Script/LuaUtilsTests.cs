@@ -117,6 +117,77 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_UnpackFloat(0x13F, 0x80, 0, 0)", new object?[] { 1L } },
         { "CS_UnpackFloat(0x3F, 0x80, 0, (1 << 60) + 1)", new object?[] { (double)BitConverter.UInt32BitsToSingle(0x3F800001) } },
         { "CS_UnpackFloat(-193, 0x80, 0, 0)", new object?[] { 1L } },
+        // words of any Lua type: a non-number reads 0, a numeric string its number, a negative hi keeps its bits
+        { "CS_Int64Add({}, true, 0, 1)", new object?[] { 0L, 1L } },
+        { "CS_Int64Add('1', '4294967295', nil, 1)", new object?[] { 2L, 0L } },
+        { "CS_UInt64Add(-1, 0, 0, 0)", new object?[] { Max32, 0L } },
+        { "CS_Int64Add(4294967296, 5, 0, 0)", new object?[] { 0L, 5L } },
+        { "CS_Int64LT(0, 1.9, 0, 1)", new object?[] { false } },
+        { "CS_UInt64LT(0, 0, 4294967295, 4294967295)", new object?[] { true } },
+        { "CS_Int64LE(2147483648, 0, 2147483647, 4294967295)", new object?[] { true } },
+        { "CS_UInt64LE(2147483648, 0, 2147483647, 4294967295)", new object?[] { false } },
+        { "CS_Int64Mul(2147483648, 0, -1)", new object?[] { 2147483648L, 0L } },
+        { "CS_Int64Mul(0, 10, '2.5')", new object?[] { 0L, 25L } },
+        { "CS_Int64Mul(0, 10, math.huge)", new object?[] { 0L, 0L } },
+        { "CS_Int64Mul(0, 10, nil)", new object?[] { 0L, 0L } },
+        { "CS_UInt64Mul(0, 1, 2^63)", new object?[] { 2147483648L, 0L } },
+        { "CS_UInt64Div(4294967295, 4294967295, 4294967295, 4294967295)", new object?[] { 0L, 1L } },
+        { "CS_Int64Div(2147483648, 0, 0, 2)", new object?[] { 3221225472L, 0L } },
+        { "CS_Int64Div(4294967295, 4294967289, 4294967295, 4294967294)", new object?[] { 0L, 3L } },
+        { "CS_Int64Sub(2147483648, 0, 0, 1)", new object?[] { 2147483647L, Max32 } },
+        { "CS_UInt64Sub(0, 0, 4294967295, 4294967295)", new object?[] { 0L, 1L } },
+        { "math.type((CS_Int64Add(0, 1, 0, 1)))", new object?[] { "integer" } },
+        // varints at the 64-bit ends, bytes after the varint, non-canonical forms
+        { "#CS_Varint64ToProtoCompress(2147483648, 0, true)", new object?[] { 10L } },
+        { "CS_Varint64ToProtoCompress(2147483647, 4294967295, true):byte(1, 2)", new object?[] { 0xFEL, 0xFFL } },
+        { "CS_Varint64ToProtoCompress(0, 1, 0):byte(1, -1)", new object?[] { 2L } },
+        { "CS_Varint64ToProtoCompress(0, 0, false):byte(1, -1)", new object?[] { 0L } },
+        { "CS_ProtoCompressToVarint64(string.rep('\\xFF', 9) .. '\\x01', false)", new object?[] { Max32, Max32, 10L } },
+        { "CS_ProtoCompressToVarint64(string.rep('\\xFF', 9) .. '\\x01', true)", new object?[] { 2147483648L, 0L, 10L } },
+        { "CS_ProtoCompressToVarint64('\\x00\\xFF', false)", new object?[] { 0L, 0L, 1L } },
+        { "CS_ProtoCompressToVarint64('\\x80\\x00', false)", new object?[] { 0L, 0L, 2L } },
+        { "CS_ProtoCompressToVarint64('\\x03', true)", new object?[] { Max32, 4294967294L, 1L } },
+        // a number is read as its text, as any string argument
+        { "CS_ProtoCompressToVarint64(1, false)", new object?[] { 0L, 49L, 1L } },
+        // text forms and percent
+        { "CS_Int64ToString(2147483648, 0)", new object?[] { "9223372036854775808" } },
+        { "CS_Int64ToString(2147483648, 0, true)", new object?[] { "-9223372036854775808" } },
+        { "CS_Int64ToString(0, 0, 0)", new object?[] { "0" } },
+        { "#CS_Int64ToProtoString(0, 0), CS_Int64ToProtoString(0, 0) == string.rep('\\0', 8)", new object?[] { 8L, true } },
+        { "CS_UInt64ToProtoString(4294967295, 4294967295) == string.rep('\\xFF', 8)", new object?[] { true } },
+        { "CS_Int64GetPercent(0, 0, 0, 0, true)", new object?[] { 0L } },
+        { "CS_Int64GetPercent(0, 0, 4294967295, 4294967295, true) == -math.huge", new object?[] { true } },
+        { "CS_Int64GetPercent(0, 1, 0, 2)", new object?[] { 2L } },
+        // conversions at the edges
+        { "CS_StringToInt64(math.mininteger)", new object?[] { 2147483648L, 0L } },
+        { "CS_StringToInt64(-2^63)", new object?[] { 2147483648L, 0L } },
+        { "CS_StringToUInt64(2^63)", new object?[] { 2147483648L, 0L } },
+        { "CS_StringToUInt64(2^64 - 2^11)", new object?[] { Max32, 4294965248L } },
+        { "CS_StrUInt64DivToDouble(2^63, 2^62)", new object?[] { 2L } },
+        { "CS_StrUInt64DivToDouble('10', 1e-50)", new object?[] { 10L } },
+        { "CS_StrUInt64DivToDouble('10', 1e40)", new object?[] { 0L } },
+        { "CS_StrUInt64DivToDouble('10', -4)", new object?[] { -2.5 } },
+        { "CS_StrUInt64DivToDouble('0', 0)", new object?[] { 0L } },
+        { "CS_ValueToUInt64('-1')", new object?[] { Max32, Max32 } },
+        { "CS_ValueToInt64(nil)", new object?[] { 0L, 0L } },
+        { "CS_ValueToInt64(math.maxinteger)", new object?[] { 2147483647L, Max32 } },
+        // floats from bytes: the sign of zero, infinities and NaN survive
+        { "1 / CS_UnpackFloat(0x80, 0, 0, 0) == -math.huge", new object?[] { true } },
+        { "CS_UnpackFloat(0x7F, 0x80, 0, 0) == math.huge", new object?[] { true } },
+        { "CS_UnpackFloat(0x7F, 0xC0, 0, 0) ~= CS_UnpackFloat(0x7F, 0xC0, 0, 0)", new object?[] { true } },
+        { "CS_UnpackFloat('63', 128.9, nil, {})", new object?[] { 1L } },
+        { "CS_UnpackFloat(0x3F, 0xC0, 0, 0)", new object?[] { 1.5 } },
+        { "CS_UnpackFloat(0x3F, 0x80, 2^63, 2^70 + 2^62)", new object?[] { 1L } },
+        { "CS_UnpackFloat(0x3F, 0x80, -2^63, 0x101 + 0.5)", new object?[] { (double)BitConverter.UInt32BitsToSingle(0x3F800001) } },
+        { "CS_UnpackFloat(0x3F, 0x80, 0, -255.5)", new object?[] { (double)BitConverter.UInt32BitsToSingle(0x3F800001) } },
+        { "CS_UnpackFloat(0x3F, 0x80, math.huge, 0/0)", new object?[] { 1L } },
+        // bytes with NUL and high bytes
+        { "CS_StringReplace('a\\0b\\0c', '\\0', '\\xFF\\0') == 'a\\xFF\\0b\\xFF\\0c'", new object?[] { true } },
+        { "CS_StringReplace('', 'a', 'b')", new object?[] { "" } },
+        { "CS_StringReplace('abc', 'abc', '')", new object?[] { "" } },
+        { "CS_StringReplace('abc', nil, 'x')", new object?[] { "abc" } },
+        { "CS_StringReplace('abc', 'b', nil)", new object?[] { "ac" } },
+        { "CS_StringReplace(12, 1, 3)", new object?[] { "32" } },
         // fixed answers
         { "CS_GetPingAckTime()", new object?[] { null } },
         { "select('#', CS_GetPingAckTime())", new object?[] { 1L } },
@@ -144,6 +215,9 @@ public sealed class LuaUtilsTests : LuaHostTest
     [InlineData("CS_StrUInt64DivToDouble('-1', 2)")]
     [InlineData("CS_ProtoCompressToVarint64('\\x80\\x80', false)")]
     [InlineData("CS_ProtoCompressToVarint64('', false)")]
+    [InlineData("CS_ProtoCompressToVarint64(nil, false)")]
+    [InlineData("CS_ProtoCompressToVarint64({}, false)")]
+    [InlineData("CS_ProtoCompressToVarint64('\\xFF\\xFF\\xFF\\xFF\\xFF\\xFF\\xFF\\xFF\\xFF', true)")]
     [InlineData("CS_SetTimeScale(-1)")]
     [InlineData("CS_SetTimeScale(0/0)")]
     [InlineData("CS_SetTimeScale(1e40)")]
@@ -153,6 +227,17 @@ public sealed class LuaUtilsTests : LuaHostTest
 
         Assert.Equal(false, results[0]);
         Assert.StartsWith("CS_", (string)results[1]!);
+    }
+
+    [Fact]
+    public void ErrorsQuoteTheTextAsGivenAndTheNextCallWorks()
+    {
+        var failed = EvalAll("pcall(CS_StringToInt64, '%s%d%%')");
+        var next = EvalAll("CS_StringToInt64('12')");
+
+        Assert.Equal(new object?[] { false, "CS_StringToInt64: '%s%d%%' is not a signed 64-bit decimal integer" }, failed);
+        Assert.Equal(new object?[] { 0L, 12L }, next);
+        Assert.Equal(0, VM.State.Top);
     }
 
     [Theory]
@@ -227,6 +312,72 @@ public sealed class LuaUtilsTests : LuaHostTest
 
         Assert.Equal("zed é", reopened.GetString("name"));
         Assert.Equal("zed é", Eval("CS_GetLocalPrefs('name')"));
+    }
+
+    [Fact]
+    public void ScriptThatStopsGameTimeFromItsUpdateRestartsItFromTheUnscaledTick()
+    {
+        // The scripts' own pause: the update stops game time, the unscaled tick later resumes it.
+        VM.DoString(@"
+            updates, unscaled = 0, 0
+            GameClient.update = function() updates = updates + 1 if updates == 1 then CS_SetTimeScale(0) end end
+            TimerManager = { updateUnscale = function() unscaled = unscaled + 1 if unscaled == 3 then CS_SetTimeScale(1) end end }");
+        Lua.UpdateUnscale = true;
+
+        Frame(0.05f);
+        float pausedAt = Convert.ToSingle(Eval("CS_GetTimeTime()"));
+        for (int i = 0; i < 2; i++) Frame(0.05f);
+        var paused = EvalAll("updates, unscaled, CS_GetTimeScale(), CS_GetTimeTime()");
+        Frame(0.05f);
+
+        Assert.Equal(new object?[] { 1L, 3L, 1L }, paused[..3]);
+        Assert.Equal(pausedAt, Convert.ToSingle(paused[3]));
+        Assert.Equal(new object?[] { 2L, 4L }, EvalAll("updates, unscaled"));
+    }
+
+    [Fact]
+    public void PreferencesKeepBinaryTextAndTheLastValueSet()
+    {
+        // Set twice across two chunks, as a script saving its settings on two frames does.
+        VM.DoString("CS_SetLocalPrefs('k', 'first') CS_SetLocalPrefs(5, 'a\\0b\\n\\u{E9}\\\"')");
+        VM.DoString("CS_SetLocalPrefs('k', 'second') CS_SetLocalPrefs('empty', nil)");
+
+        var reopened = Zantor.Platform.Storage.Preferences.Open(Host.Engine.Preferences.FilePath);
+        var read = EvalAll("CS_GetLocalPrefs('k'), CS_GetLocalPrefs('5') == 'a\\0b\\n\\u{E9}\\\"', CS_GetLocalPrefs(5) == CS_GetLocalPrefs('5'), CS_GetLocalPrefs('empty'), CS_GetLocalPrefs(nil)");
+
+        Assert.Equal(new object?[] { "second", true, true, "", "" }, read);
+        Assert.Equal("second", reopened.GetString("k"));
+        Assert.Equal("a\0b\n\u00E9\"", reopened.GetString("5"));
+        Assert.True(reopened.HasKey("empty"));
+    }
+
+    [Fact]
+    public void FolderAndFileTestsTellTheKindsApart()
+    {
+        Folder.Write("tempdata/kind/f.txt", "x");
+
+        var tests = EvalAll("CS_IsDirExist('tempdata/kind/f.txt'), CS_IsFileExist('tempdata/kind'), CS_IsDirExist('tempdata/kind'), CS_IsFileExist('tempdata/kind/f.txt')");
+        // Making a folder where a file stands, or twice, and deleting a file as a folder, fail quietly.
+        var actions = EvalAll("pcall(CS_CreateDir, 'tempdata/kind/f.txt'), pcall(CS_CreateDir, 'tempdata/kind'), pcall(CS_DeleteDir, 'tempdata/kind/f.txt')");
+        var after = EvalAll("CS_IsFileExist('tempdata/kind/f.txt'), CS_IsDirExist('tempdata/kind')");
+
+        Assert.Equal(new object?[] { false, false, true, true }, tests);
+        Assert.Equal(new object?[] { true, true, true }, actions);
+        Assert.Equal(new object?[] { true, true }, after);
+    }
+
+    [Fact]
+    public void TimeScaleZeroHoldsGameTimeOverFramesWhileRealTimeRuns()
+    {
+        VM.DoString("CS_SetTimeScale('0')");
+        Host.Step(0.5f);
+        Host.Step(0.5f);
+        var stopped = EvalAll("CS_GetTimeScale(), CS_GetTimeTime(), CS_GetTime() > 0.9, CS_GetFrameCount()");
+        VM.DoString("CS_SetTimeScale(2)");
+        Host.Step(0.25f);
+
+        Assert.Equal(new object?[] { 0L, 0L, true, 2L }, stopped);
+        Assert.Equal(new object?[] { 2L, 0.5 }, EvalAll("CS_GetTimeScale(), CS_GetTimeTime()"));
     }
 
     [Fact]
