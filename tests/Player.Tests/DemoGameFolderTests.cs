@@ -1,5 +1,7 @@
 using Zantor.Client.Core;
 using Zantor.Platform.Hosting;
+using Zantor.Servers;
+using Zantor.Servers.Game;
 
 namespace Zantor.Player.Tests;
 
@@ -89,14 +91,22 @@ public sealed class DemoGameFolderTests : IDisposable
     public void The_client_starts_in_the_assembled_folder_and_logs_to_its_tempdata()
     {
         var folder = DemoGameFolder.Assemble(DemoGameFolder.DefaultSource, Root);
+        // The demo's update asks the sample update server first. Its fixed port is pointed at one that
+        // refuses, so a sample server someone runs on this machine cannot take part.
+        using var refusing = new RefusingPort();
+        string localInfo = Path.Combine(folder.ConfigPath, "localinfo.xml");
+        string sampleAddress = $"http://127.0.0.1:{DemoUpdateSite.Port}";
+        Assert.Contains(sampleAddress, File.ReadAllText(localInfo));
+        File.WriteAllText(localInfo, File.ReadAllText(localInfo).Replace(sampleAddress, $"http://{refusing.Host}:{refusing.Port}"));
         var host = new HeadlessHost(new HostOptions { Platform = RunningPlatform.WindowsPlayer, DataPath = folder.DataPath });
         GameInterface.Create();
 
-        // The demo's update asks the sample update server first; without one it gives up within a few
-        // frames of real time (refused connections). The demo's bundles open on loader threads, so
-        // start-up waits for them over some frames too.
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        for (int frame = 0; frame < 5000 && ZTGame.Instance.State != ZTGame.GameState.State_Game && DateTime.UtcNow < deadline; frame++)
+        // Without the server the update gives up within a few frames of real time (refused
+        // connections). The demo's bundles open on loader threads, so start-up waits for them over
+        // some frames too.
+        // Bounded by time, not by a frame count: a loaded machine runs more frames before the loader threads are done.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (ZTGame.Instance.State != ZTGame.GameState.State_Game && DateTime.UtcNow < deadline)
         {
             host.StepFrames(1);
             Thread.Sleep(1);

@@ -59,7 +59,7 @@ public sealed partial class ZTAssetsManager
             yield break;
         }
         // A file that is not there fails at once, inside the request.
-        if (!open.IsDone)
+        if (!open.AnsweredAtOnce)
             yield return open;
 
         StopCounting(task);
@@ -75,7 +75,7 @@ public sealed partial class ZTAssetsManager
         }
 
         AssetsLoadOperation load = LoadOnCallingThread ? bundle.LoadAllAssetsNow() : bundle.LoadAllAssetsAsync();
-        if (!load.IsDone)
+        if (!load.AnsweredAtOnce)
             yield return load;
         Asset[]? assets = load.Assets;
         RemoveTask(task);

@@ -161,7 +161,7 @@ public abstract class ZTDependencyTable<T> : ZTSingleton<T>, IZTDependencyTable 
         ZTInitFileLog.Instance.Log(name);
         string path = ZTArchiveManager.GetBundlePath(name);
         BundleOpenOperation open = ZTAssetsManager.Instance.LoadOnCallingThread ? Bundle.OpenNow(path) : Bundle.OpenAsync(path);
-        if (!open.IsDone)
+        if (!open.AnsweredAtOnce)
             yield return open;
         bool current = m_refs.TryGetValue(name, out ZTDependencyRef? now) && ReferenceEquals(now, entry);
         Bundle? bundle = open.Bundle;

@@ -55,7 +55,7 @@ public sealed class Bundle
     /// <summary>Opens a bundle on the calling thread, as an operation that is already done.</summary>
     public static BundleOpenOperation OpenNow(string path)
     {
-        var operation = new BundleOpenOperation();
+        var operation = new BundleOpenOperation { AnsweredAtOnce = true };
         operation.Finish(Open(path));
         return operation;
     }
@@ -63,13 +63,10 @@ public sealed class Bundle
     /// <summary>Opens a bundle on a loader thread; needs a current world, whose main thread gets the completion.</summary>
     public static BundleOpenOperation OpenAsync(string path)
     {
-        var operation = new BundleOpenOperation();
+        // Nothing to read: answer now rather than after a trip to a loader thread.
         if (string.IsNullOrEmpty(path) || !File.Exists(path))
-        {
-            // Nothing to read: answer now rather than after a trip to a loader thread.
-            operation.Finish(Open(path));
-            return operation;
-        }
+            return OpenNow(path);
+        var operation = new BundleOpenOperation();
         ThreadPool.UnsafeQueueUserWorkItem(static state =>
         {
             Bundle? bundle = null;
@@ -135,7 +132,7 @@ public sealed class Bundle
     /// <summary>Decodes every asset on the calling thread, as an operation that is already done.</summary>
     public AssetsLoadOperation LoadAllAssetsNow()
     {
-        var operation = new AssetsLoadOperation();
+        var operation = new AssetsLoadOperation { AnsweredAtOnce = true };
         operation.Finish(LoadAllAssets());
         return operation;
     }

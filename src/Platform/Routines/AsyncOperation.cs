@@ -61,14 +61,23 @@ public class AsyncOperation
     {
         if (Interlocked.Exchange(ref m_Finishing, 1) != 0) return;
         Volatile.Write(ref m_Progress, 1f);
+        if (m_World.MainThread.IsMainThread)
+        {
+            m_Done = true;
+            RunCallbacks();
+            return;
+        }
+
+        // Queued before the flag goes up: a main thread that sees IsDone gets the callbacks in its next frame.
+        m_World.MainThread.Post(RunCallbacks);
         m_Done = true;
-        if (m_World.MainThread.IsMainThread) RunCallbacks();
-        else m_World.MainThread.Post(RunCallbacks);
     }
 
     private void RunCallbacks()
     {
         if (m_CallbacksRun) return;
+        // The frame may drain the queue before the finishing thread raised the flag; callbacks see it up.
+        m_Done = true;
         m_CallbacksRun = true;
         var callbacks = m_Completed;
         m_Completed = null;

@@ -32,7 +32,11 @@ public class ZTReciveMsgTests
                 var msg = new Message((uint)i, (uint)i * 3, BitConverter.GetBytes(i));
                 while (!ring.Enqueue(msg)) Thread.SpinWait(8);
             }
-        });
+        })
+        {
+            // A failed check below stops the consumer; the producer, spinning on a full ring, must not keep the run alive.
+            IsBackground = true,
+        };
         producer.Start();
         int next = 0;
         while (next < total)

@@ -10,6 +10,9 @@ public sealed class DemoGameClientTests : LuaHostTest
     // The demo's network script connects here instead of the sample server's fixed port.
     private readonly LoopbackGameServer m_gameServer = LoopbackGameServer.Start();
 
+    // And its web request goes to a port that refuses, not to the sample update server's fixed one.
+    private readonly RefusingPort m_noUpdateServer = new();
+
     public DemoGameClientTests()
     {
         string source = RepositoryFolders.DemoConfig;
@@ -18,6 +21,7 @@ public sealed class DemoGameClientTests : LuaHostTest
         Zantor.Pack.BundlePacker.PackTree(RepositoryFolders.DemoAudioContent, TestBundles.ShippedPath(Folder, ""));
         Lua.Init();
         VM.DoString($"DemoGameServer = {{ host = '{m_gameServer.Host}', port = {m_gameServer.Port} }}");
+        VM.DoString($"DemoHttpUrl = 'http://{m_noUpdateServer.Host}:{m_noUpdateServer.Port}/zantor/2/updatesolution'");
         Lua.Start();
     }
 
@@ -25,6 +29,7 @@ public sealed class DemoGameClientTests : LuaHostTest
     {
         ZTNetwork.Instance.CloseSocket();
         m_gameServer.Dispose();
+        m_noUpdateServer.Dispose();
         base.Dispose();
     }
 
@@ -46,6 +51,7 @@ public sealed class DemoGameClientTests : LuaHostTest
         Assert.Contains(Log.Lines, l => l.Contains("LUA: utils: -2^53 - 1 as a pair\t4292870143\t4294967295\tback:\t-9007199254740993"));
         Assert.Contains(Log.Lines, l => l.Contains("LUA: utils: times 3 exactly:\t-27021597764222979"));
         Assert.Contains(Log.Lines, l => l.Contains("LUA: utils: struct round trip\t7\t4000000000\tzantor\t"));
+        Assert.Contains(Log.Lines, l => l.Contains($"LUA: http: GET http://127.0.0.1:{m_noUpdateServer.Port}/"));
         Assert.Empty(Log.Errors);
     }
 

@@ -13,26 +13,16 @@ public static class VirtualDisplay
 {
     private static readonly Lazy<string?> s_Problem = new(Prepare, LazyThreadSafetyMode.ExecutionAndPublication);
     private static Process? s_Server;
+    private static IntPtr s_Held;
 
     /// <summary>Null when a display is ready; otherwise why the window tests cannot run.</summary>
     public static string? Problem => s_Problem.Value;
 
-    /// <summary>Opens a window host. The virtual display now and then refuses a connection right after
-    /// the last window closed ("failed to open display"); a second try a moment later gets in.</summary>
+    /// <summary>Opens a window host on the prepared display.</summary>
     public static WindowHost OpenWindow(WindowOptions options)
     {
-        for (int attempt = 1; ; attempt++)
-        {
-            try
-            {
-                return new WindowHost(options);
-            }
-            catch (InvalidOperationException) when (attempt < 3 && Problem == null)
-            {
-                // Waits for the display server, not for game time.
-                Thread.Sleep(200);
-            }
-        }
+        Assert.Null(Problem);
+        return new WindowHost(options);
     }
 
     public static string? ServerDisplay { get; private set; }
@@ -41,7 +31,7 @@ public static class VirtualDisplay
     {
         if (!OperatingSystem.IsLinux()) return null;
         SetNative("LIBGL_ALWAYS_SOFTWARE", "1", overwrite: false);
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return HoldConnection();
 
         string? xvfb = FindOnPath("Xvfb");
         if (xvfb == null) return "No DISPLAY is set and Xvfb is not installed, so no window can be opened.";
@@ -49,7 +39,7 @@ public static class VirtualDisplay
         for (int n = 90; n < 190; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var server = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1024x768x24 -nolisten tcp")
+            var server = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1024x768x24 -nolisten tcp -noreset")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -69,10 +59,22 @@ public static class VirtualDisplay
             ServerDisplay = $":{n}";
             SetNative("DISPLAY", ServerDisplay, overwrite: true);
             AppDomain.CurrentDomain.ProcessExit += (_, _) => StopServer();
-            return null;
+            return HoldConnection();
         }
 
         return "Xvfb is installed but no virtual display could be started.";
+    }
+
+    /// <summary>
+    /// Keeps one client connected for the life of the test process. An X server that is not told
+    /// otherwise resets when its last client leaves, and refuses connections while it does: without
+    /// this, the window a test opens right after the previous one closed finds the display resetting.
+    /// </summary>
+    private static string? HoldConnection()
+    {
+        // Where no connection can be had, the window tests fail on opening with the backend's own reason.
+        s_Held = XOpenDisplay(null);
+        return null;
     }
 
     private static bool WaitForSocket(Process server, string socket)
@@ -132,6 +134,9 @@ public static class VirtualDisplay
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(string? name);
 }
 
 /// <summary>A test that needs a real window: skipped, with the reason, where no display can be had.</summary>

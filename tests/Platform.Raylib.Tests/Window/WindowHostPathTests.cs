@@ -53,7 +53,7 @@ public sealed class WindowHostPathTests
     {
         public List<string> Heard { get; } = new();
 
-        protected override void Update() => Heard.Add($"Update {World.Clock.Delta:0.###}");
+        protected override void Update() => Heard.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Update {World.Clock.Delta:0.###}"));
 
         protected override void OnApplicationPause(bool paused) => Heard.Add($"Pause {paused}");
 

@@ -137,6 +137,9 @@ public sealed class BundleReadingTests : IDisposable
         Assert.Equal(11, load.Assets!.Length);
         Assert.Equal(1f, load.Progress);
         Assert.Equal([Environment.CurrentManagedThreadId], completedOn);
+        // However fast the loader thread was, a waiter still waits for these.
+        Assert.False(open.AnsweredAtOnce);
+        Assert.False(load.AnsweredAtOnce);
     }
 
     [Fact]
@@ -159,6 +162,23 @@ public sealed class BundleReadingTests : IDisposable
             Assert.InRange(rms, 0.12, 0.22);
         }
         Assert.Empty(m_log.Errors);
+    }
+
+    [Fact]
+    public void Operations_answered_inside_their_call_say_so()
+    {
+        _ = new HeadlessHost();
+        string path = WriteEveryKind();
+        BundleOpenOperation missing = Bundle.OpenAsync(m_temp["missing.bundle"]);
+        BundleOpenOperation now = Bundle.OpenNow(path);
+        AssetsLoadOperation loadNow = now.Bundle!.LoadAllAssetsNow();
+
+        Assert.All(new Zantor.Platform.Routines.AsyncOperation[] { missing, now, loadNow }, o => Assert.True(o.IsDone));
+        Assert.True(missing.AnsweredAtOnce);
+        Assert.Null(missing.Bundle);
+        Assert.True(now.AnsweredAtOnce);
+        Assert.True(loadNow.AnsweredAtOnce);
+        Assert.Equal(11, loadNow.Assets!.Length);
     }
 
     public static TheoryData<string, string?, string, string> BadBundles => new()

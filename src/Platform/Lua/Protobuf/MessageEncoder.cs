@@ -239,7 +239,8 @@ internal static unsafe class MessageEncoder
         long value = lua_tointegerx(L, index, &isInteger);
         if (isInteger == 0)
         {
-            throw Error(message, field, $"number {lua_tonumberx(L, index, null)} has no integer representation");
+            // Scripts read numbers with a dot whatever the machine's language.
+            throw Error(message, field, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"number {lua_tonumberx(L, index, null)} has no integer representation"));
         }
 
         return value;
