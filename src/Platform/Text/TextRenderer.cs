@@ -18,6 +18,9 @@ public sealed class TextRenderer : Renderer
     private bool _dirty = true;
     private bool _reportedMissing;
 
+    // The font's rebuild count at the last layout: a rebuild while switched off is not heard.
+    private int _laidOutAtRebuild = -1;
+
     public string Text
     {
         get => _text;
@@ -64,12 +67,13 @@ public sealed class TextRenderer : Renderer
             return;
         }
 
-        if (_dirty)
+        if (_dirty || font.RebuildCount != _laidOutAtRebuild)
         {
             // The generator makes the glyphs it needs at the sizes it lays out, and lays out again
             // itself when that rebuilds the font's texture.
             _generator.Invalidate();
             _generator.Populate(_text, _settings);
+            _laidOutAtRebuild = font.RebuildCount;
             _dirty = false;
         }
 
