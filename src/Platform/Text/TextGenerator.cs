@@ -297,7 +297,8 @@ public sealed class TextGenerator
 
             // The pen moves by the advance and the kerning toward the next character, as in the layout.
             width += advance + Kerning(font, i, _chars.Count, px);
-            if (ch.Value == ' ')
+            // A space written inside a tag (as in "<size= 20>") is no place to break.
+            if (ch.Value == ' ' && !ch.IsMarkup)
             {
                 lastSpace = i;
                 widthAfterSpace = width;

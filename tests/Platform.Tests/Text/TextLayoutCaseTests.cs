@@ -80,6 +80,7 @@ public class TextLayoutCaseTests
         { "W", 10, 50, TextAnchor.UpperCenter, true, "0:-1,50", 1, 1 },
         { "WW", 10, 50, TextAnchor.UpperLeft, true, "0:0,50 1:0,38", 2, 2 },
         { "a W", 10, 50, TextAnchor.UpperLeft, true, "0:0,50 2:0,38", 2, 3 },
+        { "ab<size= 10>c</size>", 14, 50, TextAnchor.UpperLeft, true, "0:0,50 1:6,50 12:0,38", 2, 20 },
 
         // Line feeds, a trailing one giving an empty last line; lines that do not fit are dropped.
         { "a\nWa", 100, 50, TextAnchor.UpperRight, true, "0:94,50 2:82,38 3:94,38", 2, 4 },
@@ -113,6 +114,13 @@ public class TextLayoutCaseTests
         Assert.Equal(lines, g.LineCount);
         Assert.Equal(visible, g.CharacterCountVisible);
         Assert.Equal(visible * 4, g.Vertices.Count);
+
+        // A line starts at a character of the text, never inside a tag.
+        foreach (var line in g.Lines.Skip(1))
+        {
+            int before = line.StartCharacter - 1;
+            Assert.True(text.LastIndexOf('<', before) <= text.LastIndexOf('>', before), $"line starting at {line.StartCharacter}");
+        }
     }
 
     [Theory]
