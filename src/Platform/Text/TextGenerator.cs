@@ -155,7 +155,8 @@ public sealed class TextGenerator
     {
         Layout(text, settings, size, emit: false);
         var e = settings.Extents * (settings.ScaleFactor > 0 ? settings.ScaleFactor : 1f);
-        return TextSize.Y <= e.Y + 0.001f && (settings.HorizontalOverflow == HorizontalWrapMode.Wrap || TextSize.X <= e.X + 0.001f) && !_brokeInsideWord;
+        // Wrapped lines are only wider than the box when one character is: that does not fit either.
+        return TextSize.Y <= e.Y + 0.001f && TextSize.X <= e.X + 0.001f && !_brokeInsideWord;
     }
 
     private void Layout(string text, in TextSettings settings, int size, bool emit)
@@ -275,7 +276,7 @@ public sealed class TextGenerator
 
             int px = PixelSize(font, ch.Size, scale);
             float advance = Advance(font, ch, px);
-            if (wrap && ch.Value != ' ' && !ch.IsMarkup && width + advance > maxWidth + 0.001f && i > lineStart)
+            if (wrap && ch.Value != ' ' && !ch.IsMarkup && width + advance > maxWidth + 0.001f && HasText(lineStart, i))
             {
                 if (lastSpace >= lineStart)
                 {
@@ -304,6 +305,20 @@ public sealed class TextGenerator
                 widthAfterSpace = width;
             }
         }
+    }
+
+    // Whether characters other than markup come before i on the line: tags alone leave no line to end.
+    private bool HasText(int start, int i)
+    {
+        for (int k = start; k < i; k++)
+        {
+            if (!_chars[k].IsMarkup)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void EndLine(Font font, in TextSettings settings, float scale, int start, int end)

@@ -80,6 +80,8 @@ public class TextLayoutCaseTests
         { "W", 10, 50, TextAnchor.UpperCenter, true, "0:-1,50", 1, 1 },
         { "WW", 10, 50, TextAnchor.UpperLeft, true, "0:0,50 1:0,38", 2, 2 },
         { "a W", 10, 50, TextAnchor.UpperLeft, true, "0:0,50 2:0,38", 2, 3 },
+        { "<b>W</b>", 10, 50, TextAnchor.UpperLeft, true, "3:0,50", 1, 8 },
+        { "<b>WW</b>", 10, 50, TextAnchor.UpperLeft, true, "3:0,50 4:0,38", 2, 9 },
         { "ab<size= 10>c</size>", 14, 50, TextAnchor.UpperLeft, true, "0:0,50 1:6,50 12:0,38", 2, 20 },
 
         // Line feeds, a trailing one giving an empty last line; lines that do not fit are dropped.
@@ -163,6 +165,10 @@ public class TextLayoutCaseTests
     [InlineData("aa", 12, 100, 5, 40, false, 10)]
     // Wrapped, "aa aa" fits two lines of 12 x 1.2 ... until a word would have to be cut.
     [InlineData("aa aa", 12, 100, 5, 40, true, 10)]
+    // A character wider than the box does not fit, wrapped or not, also after a tag.
+    [InlineData("W", 12, 100, 5, 40, true, 10)]
+    [InlineData("<b>W</b>", 12, 100, 5, 40, true, 10)]
+    [InlineData("a<b>W</b>", 18, 100, 5, 40, true, 10)]
     // Nothing fits: the smallest size.
     [InlineData("aa", 100, 5, 5, 40, true, 5)]
     [InlineData("aa", 0, 0, 5, 40, true, 5)]
