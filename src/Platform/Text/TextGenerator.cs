@@ -28,6 +28,9 @@ public sealed class TextGenerator
     private TextSettings _lastSettings;
     private int _lastRebuild;
 
+    // Layouts of one call at most, when each rebuilds the font's texture (it is emptied and refilled).
+    private const int MaxPasses = 3;
+
     // Set by the last line breaking when a word had to be cut: best fit treats that as not fitting.
     private bool _brokeInsideWord;
 
@@ -62,14 +65,15 @@ public sealed class TextGenerator
             return settings.Font != null;
         }
 
-        _lastText = text;
-        _lastSettings = settings;
+        _lastText = null;
         _vertices.Clear();
         _lines.Clear();
         CharacterCountVisible = 0;
         TextSize = Vector2.Zero;
         if (settings.Font == null)
         {
+            _lastText = text;
+            _lastSettings = settings;
             if (text.Length > 0 && _reportedMissing.Add(text))
             {
                 PlatformLog.Error($"Text \"{Shorten(text)}\" has no font; it is not drawn");
@@ -78,22 +82,25 @@ public sealed class TextGenerator
             return false;
         }
 
-        int size = SizeOf(settings);
-        if (settings.BestFit)
+        var font = settings.Font;
+        for (int pass = 0; ; pass++)
         {
-            size = BestFitSize(text, settings);
-        }
-
-        FontSizeUsed = size;
-        int before = settings.Font.RebuildCount;
-        Layout(text, settings, size, emit: true);
-        if (settings.Font.RebuildCount != before)
-        {
-            // The texture was rebuilt while this text's glyphs went in: those placed earlier moved.
+            // A rebuild of the texture while this text's glyphs went in moved those placed earlier, and
+            // a listener told of it may have laid another text out here: lay out again until none came.
+            int before = font.RebuildCount;
+            int size = settings.BestFit ? BestFitSize(text, settings) : SizeOf(settings);
+            FontSizeUsed = size;
             Layout(text, settings, size, emit: true);
+            if (font.RebuildCount == before || pass + 1 == MaxPasses)
+            {
+                break;
+            }
         }
 
-        _lastRebuild = settings.Font.RebuildCount;
+        // Remembered only now: a layout done meanwhile by a listener of the rebuild is not this one.
+        _lastText = text;
+        _lastSettings = settings;
+        _lastRebuild = font.RebuildCount;
         return true;
     }
 
@@ -125,7 +132,16 @@ public sealed class TextGenerator
     {
         Invalidate();
         var saved = (CharacterCountVisible, TextSize);
-        Layout(text, settings, size, emit: false);
+        for (int pass = 0; ; pass++)
+        {
+            int before = settings.Font!.RebuildCount;
+            Layout(text, settings, size, emit: false);
+            if (settings.Font.RebuildCount == before || pass + 1 == MaxPasses)
+            {
+                break;
+            }
+        }
+
         var result = TextSize;
         (CharacterCountVisible, TextSize) = saved;
         return result;
