@@ -87,6 +87,10 @@ public sealed class TextRenderer : Renderer
         float pixelsPerUnit = _settings.ScaleFactor > 0 ? _settings.ScaleFactor : 1f;
         var toTarget = Matrix3x2.CreateScale(1f / (UnitsPerWorldUnit * pixelsPerUnit)) * RenderMath.PlaneMatrix(Transform) * list.WorldToTarget;
         var vertices = _generator.Vertices;
+
+        // The material's colour, or this renderer's override of it, tints the text as it does a sprite.
+        var tint = DrawState.Tint(Material, Overrides);
+        bool tinted = tint != Color.White;
         int first = list.VertexCount;
         for (int i = 0; i + 3 < vertices.Count; i += 4)
         {
@@ -102,7 +106,7 @@ public sealed class TextRenderer : Renderer
             list.AddQuad(
                 Vector2.Transform(a.Position, toTarget), Vector2.Transform(b.Position, toTarget),
                 Vector2.Transform(c.Position, toTarget), Vector2.Transform(d.Position, toTarget),
-                a.UV, b.UV, c.UV, d.UV, a.Color);
+                a.UV, b.UV, c.UV, d.UV, tinted ? (Color.FromRgba32(a.Color) * tint).ToRgba32() : a.Color);
         }
 
         list.AddCommand(ref command, first);
