@@ -125,6 +125,26 @@ public class TextLayoutCaseTests
         }
     }
 
+    // A label with no box (as pop-up numbers are set up): overflowing both ways, placed by its anchor
+    // around the point.
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, "0:0,0 1:6,0")]
+    [InlineData(TextAnchor.MiddleCenter, "0:-6,6 1:0,6")]
+    [InlineData(TextAnchor.LowerRight, "0:-12,12 1:-6,12")]
+    public void AZeroSizeBoxThatOverflowsPlacesTheTextAroundItsPoint(TextAnchor anchor, string drawn)
+    {
+        var g = new TextGenerator();
+        g.Populate("aa", Box(0, 0, anchor) with
+        {
+            Pivot = new Vector2(0.5f, 0.5f),
+            HorizontalOverflow = HorizontalWrapMode.Overflow,
+            VerticalOverflow = VerticalWrapMode.Overflow,
+        });
+
+        Assert.Equal(drawn, Drawn(g));
+        Assert.Equal(2, g.CharacterCountVisible);
+    }
+
     [Theory]
     [InlineData("aa aa", 14, 28, 24)]
     [InlineData("aa aa", 100, 28, 12)]
