@@ -28,6 +28,9 @@ public sealed class TextGenerator
     private TextSettings _lastSettings;
     private int _lastRebuild;
 
+    // Layouts of one call at most, when each rebuilds the font's texture (it is emptied and refilled).
+    private const int MaxPasses = 3;
+
     // Set by the last line breaking when a word had to be cut: best fit treats that as not fitting.
     private bool _brokeInsideWord;
 
@@ -62,14 +65,15 @@ public sealed class TextGenerator
             return settings.Font != null;
         }
 
-        _lastText = text;
-        _lastSettings = settings;
+        _lastText = null;
         _vertices.Clear();
         _lines.Clear();
         CharacterCountVisible = 0;
         TextSize = Vector2.Zero;
         if (settings.Font == null)
         {
+            _lastText = text;
+            _lastSettings = settings;
             if (text.Length > 0 && _reportedMissing.Add(text))
             {
                 PlatformLog.Error($"Text \"{Shorten(text)}\" has no font; it is not drawn");
@@ -78,22 +82,25 @@ public sealed class TextGenerator
             return false;
         }
 
-        int size = SizeOf(settings);
-        if (settings.BestFit)
+        var font = settings.Font;
+        for (int pass = 0; ; pass++)
         {
-            size = BestFitSize(text, settings);
-        }
-
-        FontSizeUsed = size;
-        int before = settings.Font.RebuildCount;
-        Layout(text, settings, size, emit: true);
-        if (settings.Font.RebuildCount != before)
-        {
-            // The texture was rebuilt while this text's glyphs went in: those placed earlier moved.
+            // A rebuild of the texture while this text's glyphs went in moved those placed earlier, and
+            // a listener told of it may have laid another text out here: lay out again until none came.
+            int before = font.RebuildCount;
+            int size = settings.BestFit ? BestFitSize(text, settings) : SizeOf(settings);
+            FontSizeUsed = size;
             Layout(text, settings, size, emit: true);
+            if (font.RebuildCount == before || pass + 1 == MaxPasses)
+            {
+                break;
+            }
         }
 
-        _lastRebuild = settings.Font.RebuildCount;
+        // Remembered only now: a layout done meanwhile by a listener of the rebuild is not this one.
+        _lastText = text;
+        _lastSettings = settings;
+        _lastRebuild = font.RebuildCount;
         return true;
     }
 
@@ -125,7 +132,16 @@ public sealed class TextGenerator
     {
         Invalidate();
         var saved = (CharacterCountVisible, TextSize);
-        Layout(text, settings, size, emit: false);
+        for (int pass = 0; ; pass++)
+        {
+            int before = settings.Font!.RebuildCount;
+            Layout(text, settings, size, emit: false);
+            if (settings.Font.RebuildCount == before || pass + 1 == MaxPasses)
+            {
+                break;
+            }
+        }
+
         var result = TextSize;
         (CharacterCountVisible, TextSize) = saved;
         return result;
@@ -155,7 +171,8 @@ public sealed class TextGenerator
     {
         Layout(text, settings, size, emit: false);
         var e = settings.Extents * (settings.ScaleFactor > 0 ? settings.ScaleFactor : 1f);
-        return TextSize.Y <= e.Y + 0.001f && (settings.HorizontalOverflow == HorizontalWrapMode.Wrap || TextSize.X <= e.X + 0.001f) && !_brokeInsideWord;
+        // Wrapped lines are only wider than the box when one character is: that does not fit either.
+        return TextSize.Y <= e.Y + 0.001f && TextSize.X <= e.X + 0.001f && !_brokeInsideWord;
     }
 
     private void Layout(string text, in TextSettings settings, int size, bool emit)
@@ -275,7 +292,7 @@ public sealed class TextGenerator
 
             int px = PixelSize(font, ch.Size, scale);
             float advance = Advance(font, ch, px);
-            if (wrap && ch.Value != ' ' && !ch.IsMarkup && width + advance > maxWidth + 0.001f && i > lineStart)
+            if (wrap && ch.Value != ' ' && !ch.IsMarkup && width + advance > maxWidth + 0.001f && HasText(lineStart, i))
             {
                 if (lastSpace >= lineStart)
                 {
@@ -297,12 +314,27 @@ public sealed class TextGenerator
 
             // The pen moves by the advance and the kerning toward the next character, as in the layout.
             width += advance + Kerning(font, i, _chars.Count, px);
-            if (ch.Value == ' ')
+            // A space written inside a tag (as in "<size= 20>") is no place to break.
+            if (ch.Value == ' ' && !ch.IsMarkup)
             {
                 lastSpace = i;
                 widthAfterSpace = width;
             }
         }
+    }
+
+    // Whether characters other than markup come before i on the line: tags alone leave no line to end.
+    private bool HasText(int start, int i)
+    {
+        for (int k = start; k < i; k++)
+        {
+            if (!_chars[k].IsMarkup)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void EndLine(Font font, in TextSettings settings, float scale, int start, int end)

@@ -18,6 +18,9 @@ public sealed class TextRenderer : Renderer
     private bool _dirty = true;
     private bool _reportedMissing;
 
+    // The font's rebuild count at the last layout: a rebuild while switched off is not heard.
+    private int _laidOutAtRebuild = -1;
+
     public string Text
     {
         get => _text;
@@ -64,12 +67,13 @@ public sealed class TextRenderer : Renderer
             return;
         }
 
-        if (_dirty)
+        if (_dirty || font.RebuildCount != _laidOutAtRebuild)
         {
             // The generator makes the glyphs it needs at the sizes it lays out, and lays out again
             // itself when that rebuilds the font's texture.
             _generator.Invalidate();
             _generator.Populate(_text, _settings);
+            _laidOutAtRebuild = font.RebuildCount;
             _dirty = false;
         }
 
@@ -83,6 +87,10 @@ public sealed class TextRenderer : Renderer
         float pixelsPerUnit = _settings.ScaleFactor > 0 ? _settings.ScaleFactor : 1f;
         var toTarget = Matrix3x2.CreateScale(1f / (UnitsPerWorldUnit * pixelsPerUnit)) * RenderMath.PlaneMatrix(Transform) * list.WorldToTarget;
         var vertices = _generator.Vertices;
+
+        // The material's colour, or this renderer's override of it, tints the text as it does a sprite.
+        var tint = DrawState.Tint(Material, Overrides);
+        bool tinted = tint != Color.White;
         int first = list.VertexCount;
         for (int i = 0; i + 3 < vertices.Count; i += 4)
         {
@@ -98,7 +106,7 @@ public sealed class TextRenderer : Renderer
             list.AddQuad(
                 Vector2.Transform(a.Position, toTarget), Vector2.Transform(b.Position, toTarget),
                 Vector2.Transform(c.Position, toTarget), Vector2.Transform(d.Position, toTarget),
-                a.UV, b.UV, c.UV, d.UV, a.Color);
+                a.UV, b.UV, c.UV, d.UV, tinted ? (Color.FromRgba32(a.Color) * tint).ToRgba32() : a.Color);
         }
 
         list.AddCommand(ref command, first);

@@ -89,5 +89,5 @@ public record struct TextSettings
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 }
 
-/// <summary>One laid-out line: its first character, its height and the y of its top (layout units).</summary>
+/// <summary>One laid-out line: its first character, its height and the y of its top (pixels, as the generator reports).</summary>
 public readonly record struct TextLine(int StartCharacter, float Height, float Top);

@@ -252,6 +252,33 @@ public class DrawListTests
         Assert.Equal(font.TryGetGlyphOrThrow('B', 60).UvMin, drawn.Vertices[6].UV);
     }
 
+    [Fact]
+    public void ATextSwitchedOffWhileItsFontsTextureGrewFindsItsGlyphsWhenSwitchedOnAgain()
+    {
+        var f = new RenderFixture();
+        var font = SystemFont.Fresh();
+        var settings = new TextSettings { Font = font, FontSize = 60, Extents = new Vector2(4000, 100), HorizontalOverflow = HorizontalWrapMode.Overflow };
+        var first = new SceneObject("first").AddComponent<TextRenderer>();
+        first.Settings = settings;
+        first.Text = "AB";
+        f.Frame();
+
+        first.Enabled = false;
+        var later = new SceneObject("later").AddComponent<TextRenderer>();
+        later.Settings = settings;
+        later.Text = string.Concat(Enumerable.Range('C', 'z' - 'C' + 1).Select(c => (char)c));
+        int width = font.Texture.Width;
+        f.Frame();
+        Assert.True(font.Texture.Width > width, "the later text grew the glyph texture");
+
+        first.Enabled = true;
+        f.Frame();
+
+        var drawn = f.Backend.LastOf("MainCamera")!.Commands.Single(c => c.Source == first);
+        Assert.Equal(font.TryGetGlyphOrThrow('A', 60).UvMin, drawn.Vertices[0].UV);
+        Assert.Equal(font.TryGetGlyphOrThrow('B', 60).UvMin, drawn.Vertices[6].UV);
+    }
+
     [Theory]
     [InlineData(ClearFlags.SolidColor, "blue", 0)]
     [InlineData(ClearFlags.DepthOnly, "red", 0)]

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Zantor.Platform.Rendering;
+using Zantor.Platform.Scene;
+using Zantor.Platform.Tests.Text;
+using Zantor.Platform.Text;
 
 namespace Zantor.Platform.Tests.Rendering;
 
@@ -56,6 +59,35 @@ public class MaterialTests
         Assert.Same(swapped, commands[1].Command.Texture);
         Assert.Equal(Color.Green.ToRgba32(), commands[2].Vertices[0].Color);
         Assert.Same(swapped, commands[2].Command.Texture);
+    }
+
+    [Fact]
+    public void AWorldTextTakesItsMaterialsTintAndItsOverrideOfIt()
+    {
+        var f = new RenderFixture();
+        var shared = new Material(f.System.Shaders.Default) { Color = new Color(1, 0, 0, 1) };
+        var settings = new TextSettings { Font = SystemFont.Font, FontSize = 20, Extents = new Vector2(400, 50) };
+        TextRenderer Add(string name, int order)
+        {
+            var text = new SceneObject(name).AddComponent<TextRenderer>();
+            text.Settings = settings with { Color = new Color(1, 1, 1, 0.5f) };
+            text.Text = "ab";
+            text.SortingOrder = order;
+            text.Material = shared;
+            return text;
+        }
+
+        Add("plain", 0);
+        var fading = Add("fading", 1);
+        var block = new MaterialPropertyBlock();
+        block.SetVector(ShaderProperty.Color, new Vector4(0, 1, 0, 0.5f));
+        fading.SetPropertyBlock(block);
+
+        f.Frame();
+
+        var commands = f.Backend.LastOf("MainCamera")!.Commands;
+        Assert.All(commands[0].Vertices, v => Assert.Equal(new Color(1, 0, 0, 0.5f).ToRgba32(), v.Color));
+        Assert.All(commands[1].Vertices, v => Assert.Equal(new Color(0, 1, 0, 0.25f).ToRgba32(), v.Color));
     }
 
     [Fact]

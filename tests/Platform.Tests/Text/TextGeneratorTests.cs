@@ -390,6 +390,47 @@ public class TextGeneratorTests
     }
 
     [Fact]
+    public void AListenerToTheRebuildMayLayOutWithTheGeneratorThatCausedIt()
+    {
+        // One generator shared by many texts: a text told of the rebuild lays itself out again at once.
+        var font = SystemFont.Fresh();
+        var g = new TextGenerator();
+        var settings = new TextSettings { Font = font, FontSize = 60, Extents = new Vector2(4000, 100), HorizontalOverflow = HorizontalWrapMode.Overflow };
+        var seen = new List<int>();
+        void OnRebuilt(Font f)
+        {
+            if (f == font)
+            {
+                g.Populate("AB", settings);
+                seen.Add(g.Vertices.Count);
+            }
+        }
+
+        string text = string.Concat(Enumerable.Range('C', 'z' - 'C' + 1).Select(c => (char)c));
+        Font.TextureRebuilt += OnRebuilt;
+        try
+        {
+            Assert.True(g.Populate(text, settings));
+        }
+        finally
+        {
+            Font.TextureRebuilt -= OnRebuilt;
+        }
+
+        Assert.NotEmpty(seen);
+        Assert.All(seen, n => Assert.Equal(8, n));
+
+        // The caller finds its own text, with the glyphs where they are now, and the listener's text
+        // asked for once more is laid out again rather than taken for the one held.
+        Assert.Equal(text.Length * 4, g.Vertices.Count);
+        Assert.Equal(font.TryGetGlyphOrThrow('C', 60).UvMin, g.Vertices[0].UV);
+        Assert.Equal(font.TryGetGlyphOrThrow('z', 60).UvMin, g.Vertices[^4].UV);
+        g.Populate("AB", settings);
+        Assert.Equal(8, g.Vertices.Count);
+        Assert.Equal(font.TryGetGlyphOrThrow('B', 60).UvMin, g.Vertices[4].UV);
+    }
+
+    [Fact]
     public void AGlyphTooLargeForAnyTextureTakesItsPlaceButIsNotDrawn()
     {
         var font = SystemFont.Fresh();
