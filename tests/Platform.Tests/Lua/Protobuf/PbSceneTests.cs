@@ -122,4 +122,30 @@ public sealed class PbSceneTests : IDisposable
         Assert.Equal("zscene.Faction,zscene.Member,zscene.Party,zscene.Party.MembersEntry,zscene.Stat,zscene.World,zscene.World.PartiesEntry",
             m_Lua.Run("local out = {} for _, n in ipairs(pb.types()) do if n:find('^zscene') then out[#out + 1] = n end end return table.concat(out, ',')"));
     }
+
+    [Theory]
+    [InlineData("message Stat { int32 hp = 1; int32 mana = 8; }", "ok|{\"name\"=\"x\",\"stat\"={\"mana\"=3}}")]
+    [InlineData("message Other { int32 hp = 1; }", "failed|{\"name\"=\"x\",\"stat\"={}}")]
+    public void A_changed_file_loaded_again_reaches_the_files_that_import_it_or_changes_nothing(string stat, string expected)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), $"pbscene-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "scene_common.proto"),
+                $"syntax = \"proto3\"; package zscene; enum Faction {{ FACTION_NONE = 0; LIGHT = 1; SHADOW = -2; }} {stat}");
+            m_Lua.SetBytes("changed", Protoc.DescriptorSetIn(folder, "scene_common.proto"));
+
+            Assert.Equal(expected, m_Lua.Run("""
+                pb.load(all)
+                local ok = pcall(pb.load, changed)
+                local m = pb.decode('zscene.Member', pb.encode('zscene.Member', { name = 'x', stat = { mana = 3 } }))
+                return (ok and 'ok' or 'failed') .. '|' .. dump(m)
+                """));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }
