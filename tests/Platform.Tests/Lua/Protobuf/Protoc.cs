@@ -48,6 +48,22 @@ public static class Protoc
         }
     }
 
+    /// <summary>The serialized descriptor set of one test schema file alone, without the files it imports.</summary>
+    public static byte[] SingleFile(string protoFile) =>
+        s_Sets.GetOrAdd("single:" + protoFile, _ =>
+        {
+            string output = Path.Combine(Path.GetTempPath(), $"pbset-{Guid.NewGuid():N}.pb");
+            try
+            {
+                Run([$"--proto_path={SchemaFolder}", $"--descriptor_set_out={output}", protoFile], []);
+                return File.ReadAllBytes(output);
+            }
+            finally
+            {
+                File.Delete(output);
+            }
+        });
+
     /// <summary>The wire bytes of a message given in text format.</summary>
     public static byte[] Encode(string protoFile, string type, string text) =>
         Run([$"--proto_path={SchemaFolder}", $"--encode={type}", protoFile], System.Text.Encoding.UTF8.GetBytes(text));
