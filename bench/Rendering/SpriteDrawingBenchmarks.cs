@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using Raylib_cs;
 using Zantor.Platform.Raylib.Rendering;
@@ -13,7 +14,9 @@ namespace Zantor.Bench.Rendering;
 /// <summary>
 /// 2,000 sprites of one atlas drawn into a 640x360 render texture on the GPU: the window backend
 /// (build the camera's list, sort it, draw it) against raw DrawTexturePro calls of the same sprites.
-/// Needs a display (run under xvfb-run). The target is at most 1.5 times the raw calls.
+/// Needs a display (run under xvfb-run). The target is at most 1.5 times the raw calls. Both wait for
+/// the GPU to finish, so each measures its whole frame rather than how far the driver's queue had
+/// drained when the call returned (which made the times spread over several modes).
 /// </summary>
 public class SpriteDrawingBenchmarks
 {
@@ -93,13 +96,18 @@ public class SpriteDrawingBenchmarks
 
         RaylibApi.EndTextureMode();
         Rlgl.DrawRenderBatchActive();
+        glFinish();
     }
 
     [Benchmark]
     public void WindowBackend()
     {
         _system.RenderCamera(_camera);
+        glFinish();
     }
+
+    [DllImport("libGL.so.1")]
+    private static extern void glFinish();
 
     private static unsafe Texture2D UploadRaw(ImageTexture atlas)
     {

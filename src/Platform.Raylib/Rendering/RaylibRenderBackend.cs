@@ -68,12 +68,20 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 Rlgl.SetTexture(texture.Id);
                 Rlgl.Begin(DrawMode.Triangles);
                 Rlgl.SetTexture(texture.Id);
-                for (int i = start; i < start + count; i++)
+                // The batcher keeps the current colour for the vertices that follow, so a run of one
+                // colour sets it once.
+                uint color = vertices[start].Color;
+                RlglVertex.Color4ub((byte)color, (byte)(color >> 8), (byte)(color >> 16), (byte)(color >> 24));
+                foreach (ref readonly var v in vertices.Slice(start, count))
                 {
-                    ref readonly var v = ref vertices[i];
-                    Rlgl.Color4ub((byte)v.Color, (byte)(v.Color >> 8), (byte)(v.Color >> 16), (byte)(v.Color >> 24));
-                    Rlgl.TexCoord2f(v.UV.X, flipV ? 1f - v.UV.Y : v.UV.Y);
-                    Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+                    if (v.Color != color)
+                    {
+                        color = v.Color;
+                        RlglVertex.Color4ub((byte)color, (byte)(color >> 8), (byte)(color >> 16), (byte)(color >> 24));
+                    }
+
+                    RlglVertex.TexCoord2f(v.UV.X, flipV ? 1f - v.UV.Y : v.UV.Y);
+                    RlglVertex.Vertex2f(v.Position.X, v.Position.Y);
                 }
 
                 Rlgl.End();
