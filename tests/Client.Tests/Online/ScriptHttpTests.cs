@@ -115,4 +115,21 @@ CS_Get(4, '{m_service.Url("/broken")}', '', '{Token}')");
         Assert.Equal(1, m_service.MaxInFlight);
         Assert.Equal(0, ZTHttpManager.Instance.TaskCount);
     }
+
+    [Fact]
+    public void Closing_the_scripts_with_requests_in_flight_drops_their_answers_without_failing_a_frame()
+    {
+        m_service.AnswerNext(WebServiceMode.NoAnswer);
+        m_vm.DoString($"CS_Get(1, '{m_service.Url("/slow")}', '', '{Token}') CS_Get(2, '{m_service.Url("/next")}', '', '{Token}')");
+        Eventually.Pump(ZTHttpManager.Instance.Update,
+            () => m_service.Requests.Count == 1 && m_clock.PendingTimers == 1, "the first request in flight");
+
+        m_vm.Dispose();
+        m_clock.AdvanceMs(ZTHttpManager.DefaultTimeout);
+        Eventually.Pump(ZTHttpManager.Instance.Update, () => ZTHttpManager.Instance.TaskCount == 0, "the queue to empty");
+
+        Assert.Equal(2, m_service.Requests.Count);
+        Assert.Equal(2, Log.Warnings.Count(l => l.Contains(LuaNetwork.HttpCallbackFunction + " is not defined")));
+        Assert.DoesNotContain(Log.Errors, l => l.Contains("Http manager  error"));
+    }
 }
