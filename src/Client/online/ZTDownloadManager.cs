@@ -47,6 +47,7 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
     private int m_LastDownloadingReadTime;
     private int m_lastDownloadSpeedCheckTime;
     private int m_curDownloadingSizeSinceLastCheck;
+    private bool m_delivering;
 
     /// <summary>The clock of the time-outs, the watchdog and the speed window; tests replace it.</summary>
     internal TimeProvider Clock { get; set; } = TimeProvider.System;
@@ -96,12 +97,17 @@ public sealed class ZTDownloadManager : ZTSingleton<ZTDownloadManager>
         {
             case TaskState.Finish:
             case TaskState.Error:
+                // A callback that runs a frame of its own finds its task still at the head: that inner
+                // update does nothing, or it would deliver the task again and again without end.
+                if (m_delivering) return;
+                m_delivering = true;
                 try
                 {
                     ProcessFinishTask(task);
                 }
                 finally
                 {
+                    m_delivering = false;
                     // Also after a callback that threw: a finished task is delivered once, never every frame.
                     m_ListTasks.Remove(task);
                 }

@@ -355,4 +355,93 @@ public sealed class DownloadManagerTests : ClientTest, IAsyncLifetime
         Assert.Contains(Log.Errors, l => l.Contains(line) && l.Contains("Url: " + address));
         Assert.False(File.Exists(Target()));
     }
+
+    [Fact]
+    public void Three_downloads_with_a_stall_in_the_second_each_get_their_own_outcome_in_turn()
+    {
+        foreach (var name in new[] { "/a.bin", "/b.bin", "/c.bin" }) m_server.Serve(name, Body);
+        m_server.Misbehave("/b.bin", UpdateMisbehaviour.StallMidBody, atByte: 2048);
+        var delivered = new List<(bool Success, int TaskId, long Size, long OnDisk)>();
+        ZTDownloadManager.DownloadCallback Record(string name) =>
+            (ok, id) => delivered.Add((ok, id, Manager.GetDownloadedSize(), new FileInfo(Target(name)).Length));
+        int a = Manager.AddDownloadFile(m_server.Url("/a.bin"), Target("a.bin"), false, Record("a.bin"));
+        int b = Manager.AddDownloadFile(m_server.Url("/b.bin"), Target("b.bin"), false, Record("b.bin"));
+        int c = Manager.AddDownloadFile(m_server.Url("/c.bin"), Target("c.bin"), false, Record("c.bin"));
+
+        Eventually.Pump(Manager.Update, () => delivered.Count == 1 && Manager.GetDownloadedSize() == 2048, "the second body to stall");
+        // The third waits untouched behind the stalled one, however many frames pass.
+        for (int i = 0; i < 5; i++) Manager.Update();
+        Assert.Equal(2, m_server.Requests.Count);
+        m_clock.AdvanceMs(ZTDownloadManager.DefaultDownloadTimeout + 1);
+        Manager.Update();
+        Assert.Equal(ZTDownloadManager.TaskState.Error, Manager.HeadState);
+        Assert.Single(delivered);
+        RunUntilIdle();
+
+        Assert.Equal(new[] { 1, 2, 3 }, new[] { a, b, c });
+        Assert.Equal(new[] { (true, a, 10_000L, 10_000L), (false, b, 2048L, 2048L), (true, c, 10_000L, 10_000L) }, delivered);
+        Assert.Equal(new[] { "/a.bin", "/b.bin", "/c.bin" }, m_server.Requests.Select(r => r.Path));
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void A_size_query_that_times_out_fails_once_and_the_download_behind_it_succeeds()
+    {
+        m_server.Serve("/slow.bin", Body);
+        m_server.Misbehave("/slow.bin", UpdateMisbehaviour.NoAnswer);
+        var delivered = new List<string>();
+        Manager.QueryFileSize(m_server.Url("/slow.bin"), (size, ok) => delivered.Add($"query {size} {ok}"));
+        Manager.AddDownloadFile(m_server.Url("/file.bin"), Target(), false, (ok, id) => delivered.Add($"download {ok} {id}"));
+        Eventually.Pump(Manager.Update, () => m_clock.PendingTimers > 0 && m_server.Requests.Count > 0, "the query in flight");
+
+        m_clock.AdvanceMs(ZTDownloadManager.DefaultTimeout);
+        Eventually.Pump(Manager.Update, () => delivered.Count == 1, "the query to fail");
+        Assert.Equal(ZTDownloadManager.TaskState.WaitForStart, Manager.HeadState);
+        RunUntilIdle();
+        // Time that passes after the success wakes no stale time-out.
+        m_clock.AdvanceMs(ZTDownloadManager.DefaultTimeout * 2);
+        Manager.Update();
+
+        Assert.Equal(new[] { "query 0 False", "download True 2" }, delivered);
+        Assert.Single(Log.Errors, l => l.Contains("TimeoutCallback deal request timeout"));
+        Assert.Single(Log.Errors, l => l.Contains("QueryRespCallback Exception raised!"));
+        Assert.Equal(Body, File.ReadAllBytes(Target()));
+    }
+
+    [Fact]
+    public void A_callback_that_queues_the_next_download_has_it_start_at_a_later_update()
+    {
+        var delivered = new List<(bool, int)>();
+        int queued = 0;
+        Manager.AddDownloadFile(m_server.Url("/file.bin"), Target("a.bin"), false, (ok, id) =>
+        {
+            delivered.Add((ok, id));
+            queued = Manager.AddDownloadFile(m_server.Url("/file.bin"), Target("b.bin"), false, (ok2, id2) => delivered.Add((ok2, id2)));
+        });
+        Eventually.Pump(Manager.Update, () => delivered.Count == 1, "the first download");
+        Assert.Equal(1, Manager.TaskCount);
+        Assert.Equal(ZTDownloadManager.TaskState.WaitForStart, Manager.HeadState);
+        Assert.Equal(0, Manager.GetDownloadedSize());
+        RunUntilIdle();
+
+        Assert.Equal(new[] { (true, 1), (true, queued) }, delivered);
+        Assert.Equal(2, queued);
+        Assert.Equal(Body, File.ReadAllBytes(Target("b.bin")));
+    }
+
+    [Fact]
+    public void A_callback_that_runs_a_frame_of_its_own_is_delivered_once()
+    {
+        var delivered = new List<int>();
+        Manager.AddDownloadFile(m_server.Url("/file.bin"), Target("a.bin"), false, (_, id) =>
+        {
+            delivered.Add(id);
+            Manager.Update();
+        });
+        Manager.AddDownloadFile(m_server.Url("/file.bin"), Target("b.bin"), false, (_, id) => delivered.Add(id));
+        RunUntilIdle();
+
+        Assert.Equal(new[] { 1, 2 }, delivered);
+        Assert.Equal(Body, File.ReadAllBytes(Target("b.bin")));
+    }
 }
