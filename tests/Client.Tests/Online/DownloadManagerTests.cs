@@ -1,3 +1,4 @@
+using Zantor.Client.Core;
 using Zantor.Client.Online;
 using Zantor.Client.Tests.Support;
 using Zantor.Servers;
@@ -443,5 +444,51 @@ public sealed class DownloadManagerTests : ClientTest, IAsyncLifetime
 
         Assert.Equal(new[] { 1, 2 }, delivered);
         Assert.Equal(Body, File.ReadAllBytes(Target("b.bin")));
+    }
+
+    [Theory]
+    [InlineData(ZTDownloadManager.DefaultDownloadTimeout, false)]
+    [InlineData(ZTDownloadManager.DefaultDownloadTimeout + 1, true)]
+    public void The_stall_watchdog_measures_silence_across_the_wrap_of_the_millisecond_tick(int silenceMs, bool fails)
+    {
+        // The tick of the last chunk sits just below the largest 32-bit value, so the silence wraps it.
+        m_clock.Advance(TimeSpan.FromMilliseconds(int.MaxValue - 100) - m_clock.GetElapsedTime(0));
+        m_server.Misbehave("/file.bin", UpdateMisbehaviour.StallMidBody, atByte: 2048);
+        bool? outcome = null;
+        Manager.AddDownloadFile(m_server.Url("/file.bin"), Target(), false, (ok, _) => outcome = ok);
+        Eventually.Pump(Manager.Update, () => Manager.GetDownloadedSize() == 2048, "the first bytes of the body");
+
+        m_clock.AdvanceMs(silenceMs);
+        Manager.Update();
+        Manager.Update();
+
+        Assert.Equal(fails ? false : null, outcome);
+        Assert.Equal(fails ? null : ZTDownloadManager.TaskState.Downloading, Manager.HeadState);
+    }
+
+    [Fact]
+    public void A_queue_cleared_while_a_body_flows_writes_nothing_more_and_delivers_nothing()
+    {
+        m_server.Misbehave("/file.bin", UpdateMisbehaviour.Paced, atByte: 1000);
+        int deliveries = 0;
+        Manager.AddDownloadFile(m_server.Url("/file.bin"), Target(), false, (_, _) => deliveries++);
+        Manager.AddDownloadFile(m_server.Url("/file.bin"), Target("b.bin"), false, (_, _) => deliveries++);
+        Eventually.Pump(Manager.Update, () => Manager.IsReadingBody, "the body read to begin");
+        m_server.SendNextPart();
+        Eventually.Until(() => Manager.GetDownloadedSize() == 1000, "the first part");
+
+        ZTSingletons.ResetAllForTests();
+        for (int i = 0; i < 9; i++) m_server.SendNextPart();
+        Manager.Clock = m_clock;
+        for (int i = 0; i < 20; i++)
+        {
+            Manager.Update();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(0, deliveries);
+        Assert.Equal(0, Manager.TaskCount);
+        Assert.Equal(Body[..1000], File.ReadAllBytes(Target()));
+        Assert.False(File.Exists(Target("b.bin")));
     }
 }
