@@ -48,6 +48,8 @@ public sealed class ZTHttpManager : ZTSingleton<ZTHttpManager>
     public void Post(int id, string url, string param, string token, TaskCallback callback) =>
         m_ListTasks.Add(new RequestTask(this, TaskType.Post, id, url, param, token, callback));
 
+    private bool m_delivering;
+
     public void Update()
     {
         if (m_ListTasks.Count == 0) return;
@@ -56,6 +58,10 @@ public sealed class ZTHttpManager : ZTSingleton<ZTHttpManager>
         {
             case 2:
             case 3:
+                // A callback that runs a frame of its own finds its task still at the head: that inner
+                // update does nothing, or it would deliver the task again and again without end.
+                if (m_delivering) return;
+                m_delivering = true;
                 try
                 {
                     ProcessFinishTask(task);
@@ -66,6 +72,7 @@ public sealed class ZTHttpManager : ZTSingleton<ZTHttpManager>
                 }
                 finally
                 {
+                    m_delivering = false;
                     m_ListTasks.Remove(task);
                 }
                 break;

@@ -160,6 +160,20 @@ public sealed class HttpManagerTests : ClientTest, IAsyncLifetime
         Assert.Equal(1, m_service.MaxInFlight);
     }
 
+    [Fact]
+    public void A_callback_that_runs_a_frame_of_its_own_is_called_once_and_the_queue_goes_on()
+    {
+        Manager.Get(1, m_service.Url("/first"), "", Token, (ok, id, text) =>
+        {
+            Callback(ok, id, text);
+            Manager.Update();
+        });
+        Manager.Get(2, m_service.Url("/second"), "", Token, Callback);
+        RunUntilIdle();
+
+        Assert.Equal(new[] { 1, 2 }, m_outcomes.Select(o => o.Id));
+    }
+
     [Theory]
     [InlineData(ZTHttpManager.TaskType.Get, "QueryTask Exception raised!")]
     [InlineData(ZTHttpManager.TaskType.Post, "PostTask Exception raised!")]
