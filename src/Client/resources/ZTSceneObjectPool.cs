@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Zantor.Platform.Scene;
 
 namespace Zantor.Client.Resources;
@@ -17,9 +18,15 @@ public sealed class ZTSceneObjectPool
     /// <summary>Real time since start at which each idle object came back.</summary>
     public Dictionary<int, float> StartTimePool { get; } = [];
 
+    /// <summary>
+    /// Whether a held object can still be handed out: one whose destroy is due at the end of this
+    /// frame would vanish under its next user.
+    /// </summary>
+    internal static bool Exists([NotNullWhen(true)] SceneObject? obj) => obj.IsAlive() && !obj.IsDestroyPending;
+
     public bool PutSceneObject(SceneObject? obj)
     {
-        if (obj == null || obj.IsDestroyed)
+        if (!Exists(obj))
             return false;
         int id = obj.InstanceId;
         if (SceneObjectPool.ContainsKey(id))
@@ -39,7 +46,7 @@ public sealed class ZTSceneObjectPool
     {
         foreach (var (id, obj) in SceneObjectPool)
         {
-            if (!obj.IsAlive())
+            if (!Exists(obj))
                 continue;
             SceneObjectPool.Remove(id);
             StartTimePool.Remove(id);
@@ -56,11 +63,11 @@ public sealed class ZTSceneObjectPool
         m_TempToRelease.Clear();
         foreach (var (id, obj) in SceneObjectPool)
         {
-            if (obj.IsAlive() && !(now - StartTimePool[id] > lifeTime))
+            if (Exists(obj) && !(now - StartTimePool[id] > lifeTime))
                 continue;
             m_TempToRelease.Add(id);
-            if (obj.IsAlive())
-                ZTObjectNameManager.Destroy(obj);
+            // Also one destroyed elsewhere (a scene change, say): its names and references are still booked.
+            ZTObjectNameManager.Destroy(obj);
         }
         foreach (int id in m_TempToRelease)
         {
@@ -75,8 +82,7 @@ public sealed class ZTSceneObjectPool
     public void Release()
     {
         foreach (SceneObject obj in SceneObjectPool.Values)
-            if (obj.IsAlive())
-                ZTObjectNameManager.Destroy(obj);
+            ZTObjectNameManager.Destroy(obj);
         SceneObjectPool.Clear();
         StartTimePool.Clear();
     }

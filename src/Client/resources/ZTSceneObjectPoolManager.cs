@@ -24,7 +24,8 @@ public sealed class ZTSceneObjectPoolManager : ZTSingleton<ZTSceneObjectPoolMana
 
         public void Release()
         {
-            if (gameObject.IsAlive())
+            // Also one destroyed elsewhere: its names and references are still booked.
+            if (gameObject != null)
                 ZTObjectNameManager.Destroy(gameObject);
             gameObject = null;
             startTime = 0f;
@@ -49,8 +50,11 @@ public sealed class ZTSceneObjectPoolManager : ZTSingleton<ZTSceneObjectPoolMana
             return pool.GetSceneObject();
         if (!m_cacheSingleObjects.Remove(fileName, out CacheSingleObject single))
             return null;
-        if (!single.gameObject.IsAlive())
+        if (!ZTSceneObjectPool.Exists(single.gameObject))
+        {
+            single.Release();
             return null;
+        }
         single.gameObject.SetActive(true);
         return single.gameObject;
     }
@@ -58,7 +62,7 @@ public sealed class ZTSceneObjectPoolManager : ZTSingleton<ZTSceneObjectPoolMana
     /// <summary>Takes an object back; false when refused, and the caller then destroys it.</summary>
     public bool PutSceneObject(SceneObject? obj, string fileName)
     {
-        if (obj == null || obj.IsDestroyed)
+        if (!ZTSceneObjectPool.Exists(obj))
             return false;
         if (m_Pool.TryGetValue(fileName, out ZTSceneObjectPool? pool))
             return pool.PutSceneObject(obj);
@@ -77,7 +81,8 @@ public sealed class ZTSceneObjectPoolManager : ZTSingleton<ZTSceneObjectPoolMana
         }
         pool = new ZTSceneObjectPool(EUseFrequency.Normal);
         m_Pool[fileName] = pool;
-        pool.PutSceneObject(single.gameObject);
+        if (!pool.PutSceneObject(single.gameObject))
+            single.Release();
         m_cacheSingleObjects.Remove(fileName);
         return pool.PutSceneObject(obj);
     }
@@ -112,7 +117,7 @@ public sealed class ZTSceneObjectPoolManager : ZTSingleton<ZTSceneObjectPoolMana
 
         foreach (var (name, single) in m_cacheSingleObjects)
         {
-            if (m_lastUpdateTime - single.startTime > SingleObjectCacheTime || !single.gameObject.IsAlive())
+            if (m_lastUpdateTime - single.startTime > SingleObjectCacheTime || !ZTSceneObjectPool.Exists(single.gameObject))
             {
                 single.Release();
                 m_needRemovePools.Add(name);

@@ -16,7 +16,8 @@ public sealed class MemoryManagerTests : ResourceTest
     private readonly List<string> m_scriptCalls = [];
     private int m_cleans;
 
-    private ZTMemoryManager Memory { get; } = ZTMemoryManager.Instance;
+    // Read after the base constructor's reset: the instance the asset manager and the registry use.
+    private static ZTMemoryManager Memory => ZTMemoryManager.Instance;
 
     public MemoryManagerTests()
     {
@@ -83,6 +84,44 @@ public sealed class MemoryManagerTests : ResourceTest
         Assert.Equal(Host.Clock.RealTimeSinceStart, Memory.LastCleanupTime, 3);
         Signal(Memory.OnLowMemory);
         Assert.Equal(1, m_cleans);
+    }
+
+    [Fact]
+    public void A_trim_during_a_load_cleans_once_the_load_still_delivers_and_the_frames_after_keep_the_cool_downs()
+    {
+        const string Key = "ui/panel.bundle";
+        WritePrefabBundle(Key, "Panel");
+        Asset? template = null;
+        Wait(31f);
+        Assets.LoadAssets(Key, (asset, _, _) => template = asset, null, ZTAssetsManager.AssetsLoadType.LoadAsync | ZTAssetsManager.AssetsLoadType.CacheObject, AssetType.UI);
+        Memory.OnTrimMemory();
+        Assert.True(Memory.IsCleaning);
+        LoadAll();
+
+        Assert.NotNull(template);
+        Assert.Equal(2, Memory.Objects[AssetType.UI][template]);
+        SceneObject panel = ZTObjectNameManager.Instantiate(Key, template, AssetType.UI)!;
+        Assert.StartsWith("UI: Total: " + Megabytes(template.MemorySize + MemoryEstimate.Of(panel)) + "  |", Memory.GetRuntimeMemoryStatics().Split('\n')[(int)AssetType.UI]);
+        ZTObjectNameManager.Destroy(panel);
+        Assert.Equal([template], Memory.Objects[AssetType.UI].Keys);
+
+        // The asset manager's periodic check runs every frame; the signals meet the cool-down the trim started.
+        float cleanedAt = Memory.LastCleanupTime;
+        Advance(9f);
+        Memory.OnLowMemory();
+        Memory.OnTrimMemory();
+        Advance(2f);
+        Memory.OnLowMemory();
+        Assert.Equal(["GameManager.OnTrimMemory", "GameManager.OnLowMemory"], m_scriptCalls);
+        Assert.Equal(2, m_cleans);
+        Assert.True(Memory.LastCleanupTime > cleanedAt);
+
+        // Once the low-memory cleanup is over, 120 s unprompted bring the next one.
+        Advance(0f);
+        Advance(119f);
+        Assert.Equal(2, m_cleans);
+        Advance(2f);
+        Assert.Equal(3, m_cleans);
     }
 
     [Fact]

@@ -185,4 +185,53 @@ public sealed class ObjectPoolTests : ResourceTest
         ZTObjectNameManager.Destroy(c);
         Assert.Equal(0u, References());
     }
+    [Fact]
+    public void Objects_destroyed_elsewhere_while_held_are_never_handed_out_and_their_bookkeeping_still_goes()
+    {
+        const string Other = "effect/other.bundle", Third = "effect/third.bundle";
+        ZTTextureManager.Instance.ParseMap($"{File}:texture/t.bundle;\n{Other}:texture/t.bundle;\n{Third}:texture/t.bundle;\n");
+        WriteShaderBundle("texture/t.bundle", "t");
+        ZTTextureManager.Instance.LoadTextureByRes(File);
+        PumpUntil(() => ZTTextureManager.Instance.IsTextureReady(File), "the texture dependency");
+        uint References() => ZTTextureManager.Instance.Refs["texture/t.bundle"].Count;
+        var template = new SceneObject("template");
+        SceneObject Booked(string file) => ZTObjectNameManager.Instantiate(file, template, AssetType.Audio)!;
+        SceneObject a = Booked(File), b = Booked(File), single = Booked(Other), gone = Booked(Third), next = Booked(Third);
+        Assert.Equal(5u, References());
+        Pools.PutSceneObject(a, File);
+        Pools.PutSceneObject(b, File);
+        Pools.PutSceneObject(single, Other);
+        Pools.PutSceneObject(gone, Third);
+
+        // A destroy due at the end of this frame: the object is not handed out, nor taken back.
+        ZTObjectNameManager.Destroy(a);
+        ZTObjectNameManager.Destroy(single);
+        Assert.Same(b, Pools.GetSceneObject(File));
+        Assert.False(Pools.PutSceneObject(a, File));
+        Assert.Null(Pools.GetSceneObject(Other));
+        Host.Step(0f);
+
+        // A scene change destroys held objects without the registry: the pools unbook them.
+        SceneObject c = Booked(File), d = Booked(File);
+        Assert.True(Pools.PutSceneObject(c, File) && Pools.PutSceneObject(d, File));
+        c.DestroyImmediate();
+        gone.DestroyImmediate();
+        // The dead single object cannot move into the new pool; it is unbooked there and then.
+        Assert.True(Pools.PutSceneObject(next, Third));
+        Assert.Equal([next.InstanceId], Pools.Pools[Third].SceneObjectPool.Keys);
+        Assert.Equal("", ZTObjectNameManager.GetName(gone));
+        Age(1.5f);
+        Assert.Equal([d.InstanceId], Pools.Pools[File].SceneObjectPool.Keys);
+        Assert.Equal("", ZTObjectNameManager.GetName(c));
+        // b is out with its user; d and next are held.
+        Assert.Equal(3u, References());
+        Assert.Equal(3, ZTMemoryManager.Instance.Objects[AssetType.Audio].Count);
+        ZTObjectNameManager.Destroy(b);
+
+        Pools.Release();
+        Host.Step(0f);
+        Assert.Equal(0u, References());
+        Assert.Empty(ZTMemoryManager.Instance.Objects[AssetType.Audio]);
+        Assert.Empty(ZTObjectNameManager.GetObjects(File) ?? []);
+    }
 }
