@@ -1,0 +1,199 @@
+using Zantor.Client.Core;
+using Zantor.Client.Online;
+using Zantor.Client.Resources;
+using Zantor.Client.Tests.Support;
+using Zantor.Client.World;
+using Zantor.Platform.Scene;
+using Zantor.Servers;
+using Zantor.Servers.Game;
+
+namespace Zantor.Client.Tests.Script;
+
+/// <summary>
+/// One session of the whole client driven as a game drives it: the game script and the frame loop use
+/// timers, events, bundles, the pool, sound, the game server, the web service and pb across many frames,
+/// with faults in the middle (callbacks that raise, a missing bundle, the server closing), then quit.
+/// Nothing may leak and each fault is logged once while the frames go on.
+/// </summary>
+public sealed class WholeGameSessionTests : GameTest, IAsyncLifetime
+{
+    private const string Token = "session-token";
+    private const string Hero = "prefab/hero.bundle";
+    private const string Missing = "prefab/nothere.bundle";
+    private const string Click = "audio/click.bundle";
+    private const string Music = "audio/music.bundle";
+
+    private readonly LoopbackGameServer m_server = LoopbackGameServer.Start();
+    private WebService m_web = null!;
+
+    private string Script => GameHarness.GameClientScript + "\n" + $$"""
+        S = { ticks = 0 }
+        function GameClient.init() CS_LoadPb('pruxconfig/pb/demo.pb') end
+        function GameClient.update(delta)
+          S.ticks = S.ticks + 1
+          if S.onUpdate then local f = S.onUpdate S.onUpdate = nil f() end
+        end
+        function GameClient.onAppQuit(time) print('e2e: quit after ' .. S.ticks .. ' ticks') end
+        LuaNetwork = {}
+        function LuaNetwork.processHandle(state)
+          print('e2e: state ' .. state)
+          if state == 1 then CS_SendMessage(7, 65538, 'hello') end
+        end
+        function LuaNetwork.receive(netid, msgtype, payload)
+          print('e2e: msg ' .. payload)
+          if payload == 'raise' then error('receive raised') end
+        end
+        function LuaNetwork.onHttpCallback(success, id, text)
+          print('e2e: http ' .. id .. ' ' .. tostring(success))
+          if id == 2 then error('http callback raised') end
+        end
+        ZTAudioManager = {}
+        function ZTAudioManager.onSoundFinishCallback(id) print('e2e: sound finished ' .. id) end
+        """;
+
+    public async Task InitializeAsync()
+    {
+        m_web = await WebService.StartAsync(Token, "client", ZTOnlineSettings.DefaultSignClientId, new ManualClock());
+        StartGame(game =>
+        {
+            game.Folder.Write("pruxconfig/lua/gameclient.lua", Script);
+            game.Folder.Write("pruxconfig/pb/demo.pb", File.ReadAllBytes(Path.Combine(RepositoryFolders.DemoConfig, "pb", "demo.pb")));
+            TestBundles.Write(TestBundles.ShippedPath(game.Folder, Hero),
+                $$"""{ "name": "{{Hero}}", "assets": [ { "name": "Hero", "kind": "prefab", "file": "p.prefab" } ] }""",
+                ("p.prefab", """{ "name": "Hero" }"""u8.ToArray()));
+            SoundBundles.Write(TestBundles.ShippedPath(game.Folder, Click), Click, 0.25f);
+            SoundBundles.Write(TestBundles.ShippedPath(game.Folder, Music), Music, 2f, loop: true);
+        });
+        // The signature's time stamp and the service's check of it read the same kind of injected clock.
+        ZTHttpManager.Instance.Clock = new ManualClock();
+        Game.RunToMainLoop();
+    }
+
+    public async Task DisposeAsync()
+    {
+        ZTNetwork.Instance.CloseSocket();
+        m_server.Dispose();
+        await m_web.DisposeAsync();
+    }
+
+    private static ZTLuaScriptManager Lua => ZTLuaScriptManager.Instance;
+
+    private int Top => Lua.VM!.State.Top;
+
+    private void Do(string chunk) => Lua.VM!.DoString(chunk);
+
+    private object? Eval(string expression) => Lua.VM!.Evaluate("return " + expression)[0];
+
+    private int Lines(string text) => Log.Lines.Count(l => l.Contains(text));
+
+    private void Pump(Func<bool> done, string what) => Eventually.Pump(() => Game.Frame(), done, what);
+
+    [Fact]
+    public async Task ASessionUsesEveryServiceSurvivesItsFaultsLeaksNothingAndQuits()
+    {
+        int top = Top;
+        int TicksIn10Frames()
+        {
+            long before = (long)Eval("S.ticks")!;
+            for (int i = 0; i < 10; i++) Game.Frame();
+            return (int)((long)Eval("S.ticks")! - before);
+        }
+        int healthyTicks = TicksIn10Frames();
+        Assert.True(healthyTicks > 0);
+
+        // Timers and events of the frame loop, one handler of each failing once among good ones.
+        int ticks = 0, heard = 0;
+        bool timerFailed = false, eventFailed = false;
+        int repeat = ZTTimerManager.Instance.StartTimer(ZTTimerManager.ETimerChannel.GameLogic, 0.1f, () => ticks++, once: false);
+        ZTTimerManager.Instance.StartTimer(ZTTimerManager.ETimerChannel.GameLogic, 0.05f, () =>
+        {
+            if (!timerFailed) { timerFailed = true; throw new InvalidOperationException("timer raised"); }
+        }, once: true);
+        Zantor.Client.Core.EventHandler.OnEvent listener = data =>
+        {
+            heard++;
+            if (!eventFailed) { eventFailed = true; throw new InvalidOperationException("event raised"); }
+        };
+        ZTEventManager.Instance.onEvent += listener;
+        for (int i = 0; i < 3; i++) ZTEventManager.Instance.PostEvent(GameEventType.Voice);
+        for (int i = 0; i < 30; i++) Game.Frame();
+        Assert.Equal(3, heard);
+        Assert.InRange(ticks, 4, 5);
+        Assert.Equal(1, Lines("timer raised"));
+        Assert.Equal(1, Lines("event raised"));
+        Assert.Equal(top, Top);
+
+        // A bundle loaded, instantiated, pooled and taken back; a missing bundle still calls back, with
+        // null, so nobody waits for ever; its failure is logged once.
+        SceneObject? hero = null;
+        bool missingAnswered = false;
+        ZTAssetsManager.Instance.LoadModel(Hero, (asset, name, type) =>
+        {
+            ZTAssetsManager.Instance.IncBundleRefCount(name);
+            hero = ZTObjectNameManager.Instantiate(name, asset, type);
+        }, AssetType.Character);
+        ZTAssetsManager.Instance.LoadAssets(Missing, (asset, _, _) => { Assert.Null(asset); missingAnswered = true; }, AssetType.Character);
+        Pump(() => hero != null && missingAnswered, "both loads");
+        Assert.True(ZTAssetsManager.Instance.IsIdle());
+        Assert.Equal("Hero", hero!.Name);
+        Assert.Equal(1, ZTAssetsManager.Instance.NormalCachedObjects[Hero].RefCount);
+        Assert.Single(Log.Errors, l => l.Contains("LoadAssetsAsync Load File: ") && l.Contains(Missing));
+        Assert.Single(Log.Errors, l => l.Contains("LoadAssetsAsync traceback: "));
+        Assert.True(ZTSceneObjectPoolManager.Instance.PutSceneObject(hero, Hero));
+        Assert.Same(hero, ZTSceneObjectPoolManager.Instance.GetSceneObject(Hero));
+        Assert.True(ZTSceneObjectPoolManager.Instance.PutSceneObject(hero, Hero));
+        ZTAssetsManager.Instance.DecBundleRefCount(Hero);
+        Assert.Equal(0, ZTAssetsManager.Instance.NormalCachedObjects[Hero].RefCount);
+
+        // Sound and music from the script; the click ends by itself and gives its bundle back.
+        Do($"S.music = CS_PlayMusic('{Music}') S.click = CS_PlaySound('{Click}', false)");
+        Pump(() => ZTAudioManager.Instance.MusicObjects.Any(m => m.Source?.IsPlaying == true), "the music");
+        for (int i = 0; i < 60; i++) Game.Frame(0.05f);
+        Assert.Equal(0, ZTAssetsManager.Instance.NormalCachedObjects[Click].RefCount);
+        Assert.Equal(top, Top);
+
+        // The game server: connect, greet, hear the echo; a message whose callback raises, then one after it.
+        Do($"CS_ConnectServer('127.0.0.1', {m_server.Port})");
+        var session = await m_server.NextSessionAsync();
+        Pump(() => Lines("e2e: msg hello") == 1, "the echo");
+        await session.SendPacketAsync(9, 1, 1, "raise"u8.ToArray());
+        await session.SendPacketAsync(9, 1, 1, "after"u8.ToArray());
+        Pump(() => Lines("e2e: msg after") == 1, "the message after the raising one");
+        Assert.Equal(1, Lines("receive raised"));
+        Assert.Equal(top, Top);
+
+        // A signed web request from the script, and one whose callback raises.
+        Do($"CS_Get(1, '{m_web.Url("/profile")}', '', '{Token}') CS_Get(2, '{m_web.Url("/profile")}', '', '{Token}')");
+        Pump(() => Lines("e2e: http 2 ") == 1, "both answers");
+        Assert.Equal(1, Lines("e2e: http 1 true"));
+        Assert.Equal(1, Lines("http callback raised"));
+        Assert.All(m_web.Requests, r => Assert.True(r.Accepted, r.Refusal));
+
+        // pb round trip in the update.
+        Do("""
+            S.onUpdate = function()
+              local back = pb.decode('demo.Hero', pb.encode('demo.Hero', { id = 7, name = 'Ardan', skills = { 1, 2 } }))
+              print('e2e: pb ' .. back.name .. ' ' .. math.type(back.id) .. ' ' .. #back.skills)
+            end
+            """);
+        Game.Frame();
+        Assert.Equal(1, Lines("e2e: pb Ardan integer 2"));
+
+        // The server closes: the script hears the disconnect once and the frames go on.
+        session.Close();
+        Pump(() => Lines("e2e: state 4") == 1, "the disconnect");
+        Assert.Equal(healthyTicks, TicksIn10Frames());
+        Assert.Equal(1, Lines("e2e: state 4"));
+        Assert.Equal(top, Top);
+
+        ZTTimerManager.Instance.StopTimer(repeat);
+        ZTEventManager.Instance.onEvent -= listener;
+        Game.Host.Quit();
+        Assert.Equal(1, Lines("e2e: quit after "));
+
+        // Every error of the session is one of the faults put in, each once.
+        string[] faults = ["timer raised", "event raised", Missing, "LoadAssetsAsync traceback: ", "receive raised", "http callback raised"];
+        foreach (string error in Log.Errors)
+            Assert.Contains(faults, f => error.Contains(f));
+    }
+}
