@@ -144,12 +144,22 @@ public sealed class WholeGameSessionTests : GameTest, IAsyncLifetime
         Assert.True(ZTSceneObjectPoolManager.Instance.PutSceneObject(hero, Hero));
         ZTAssetsManager.Instance.DecBundleRefCount(Hero);
         Assert.Equal(0, ZTAssetsManager.Instance.NormalCachedObjects[Hero].RefCount);
+        // Unused past its cache time, the pooled copy is destroyed.
+        for (int i = 0; i < 25; i++) Game.Frame(1f);
+        Assert.Empty(ZTSceneObjectPoolManager.Instance.SingleObjects);
+        Assert.All(ZTSceneObjectPoolManager.Instance.Pools.Values, p => Assert.True(p.IsEmpty()));
+        Assert.True(hero.IsDestroyed);
 
         // Sound and music from the script; the click ends by itself and gives its bundle back.
         Do($"S.music = CS_PlayMusic('{Music}') S.click = CS_PlaySound('{Click}', false)");
         Pump(() => ZTAudioManager.Instance.MusicObjects.Any(m => m.Source?.IsPlaying == true), "the music");
         for (int i = 0; i < 60; i++) Game.Frame(0.05f);
         Assert.Equal(0, ZTAssetsManager.Instance.NormalCachedObjects[Click].RefCount);
+        Assert.Empty(ZTAudioManager.Instance.SoundObjects);
+        Do("CS_StopSound(S.music)");
+        for (int i = 0; i < 60; i++) Game.Frame(0.05f);
+        Assert.Empty(ZTAudioManager.Instance.MusicObjects);
+        Assert.Equal(0, ZTAssetsManager.Instance.NormalCachedObjects.GetValueOrDefault(Music)?.RefCount ?? 0);
         Assert.Equal(top, Top);
 
         // The game server: connect, greet, hear the echo; a message whose callback raises, then one after it.
@@ -176,7 +186,7 @@ public sealed class WholeGameSessionTests : GameTest, IAsyncLifetime
               print('e2e: pb ' .. back.name .. ' ' .. math.type(back.id) .. ' ' .. #back.skills)
             end
             """);
-        Game.Frame();
+        Pump(() => Eval("S.onUpdate") == null, "the script's tick");
         Assert.Equal(1, Lines("e2e: pb Ardan integer 2"));
 
         // The server closes: the script hears the disconnect once and the frames go on.
@@ -189,7 +199,9 @@ public sealed class WholeGameSessionTests : GameTest, IAsyncLifetime
         ZTTimerManager.Instance.StopTimer(repeat);
         ZTEventManager.Instance.onEvent -= listener;
         Game.Host.Quit();
+        Game.Host.Quit();
         Assert.Equal(1, Lines("e2e: quit after "));
+        Assert.False(ZTNetwork.Instance.IsConnected());
 
         // Every error of the session is one of the faults put in, each once.
         string[] faults = ["timer raised", "event raised", Missing, "LoadAssetsAsync traceback: ", "receive raised", "http callback raised"];
