@@ -22,6 +22,7 @@ public sealed class WholeGameSessionTests : GameTest, IAsyncLifetime
     private const string Missing = "prefab/nothere.bundle";
     private const string Click = "audio/click.bundle";
     private const string Music = "audio/music.bundle";
+    private const string MissingSound = "audio/nothere.bundle";
 
     private readonly LoopbackGameServer m_server = LoopbackGameServer.Start();
     private WebService m_web = null!;
@@ -207,5 +208,34 @@ public sealed class WholeGameSessionTests : GameTest, IAsyncLifetime
         string[] faults = ["timer raised", "event raised", Missing, "LoadAssetsAsync traceback: ", "receive raised", "http callback raised"];
         foreach (string error in Log.Errors)
             Assert.Contains(faults, f => error.Contains(f));
+    }
+
+    [Fact]
+    public void ScriptCallbacksThatRaiseAndSoundsOfMissingBundlesLeaveNothingBehind()
+    {
+        int top = Top;
+        Do("""
+            S.raiseOnce = true
+            S.onUpdate = function() if S.raiseOnce then S.raiseOnce = false error('update raised') end end
+            """);
+        // The raising tick is tried again in the next frame, so the ticks go on.
+        Pump(() => !(bool)Eval("S.raiseOnce")!, "the raising tick");
+        long after = (long)Eval("S.ticks")!;
+        for (int i = 0; i < 10; i++) Game.Frame();
+        Assert.True((long)Eval("S.ticks")! > after);
+        Assert.Equal(1, Lines("update raised"));
+
+        // Sounds and music of a bundle that is not there: an id, one failure each, and no object left.
+        Do($"S.lost = CS_PlaySound('{MissingSound}', false) S.lostMusic = CS_PlayMusic('{MissingSound}')");
+        Pump(() => ZTAssetsManager.Instance.IsIdle(), "the failed sound loads");
+        for (int i = 0; i < 20; i++) Game.Frame(0.05f);
+        Assert.Empty(ZTAudioManager.Instance.SoundObjects);
+        Assert.Empty(ZTAudioManager.Instance.MusicObjects);
+        Assert.False(ZTAssetsManager.Instance.NormalCachedObjects.ContainsKey(MissingSound));
+        // Each of the two requests fails once; nothing else went wrong.
+        Assert.Equal(2, Log.Errors.Count(l => l.Contains("LoadAssetsAsync Load File: ") && l.Contains(MissingSound)));
+        string[] faults = ["update raised", MissingSound, "LoadAssetsAsync traceback: "];
+        Assert.All(Log.Errors, error => Assert.Contains(faults, f => error.Contains(f)));
+        Assert.Equal(top, Top);
     }
 }
