@@ -39,10 +39,12 @@ public sealed class WholeGameSessionTests : GameTest, IAsyncLifetime
         function LuaNetwork.processHandle(state)
           print('e2e: state ' .. state)
           if state == 1 then CS_SendMessage(7, 65538, 'hello') end
+          if S.onState then S.onState(state) end
         end
         function LuaNetwork.receive(netid, msgtype, payload)
           print('e2e: msg ' .. payload)
           if payload == 'raise' then error('receive raised') end
+          if S.onMessage then S.onMessage(payload) end
         end
         function LuaNetwork.onHttpCallback(success, id, text)
           print('e2e: http ' .. id .. ' ' .. tostring(success))
@@ -237,5 +239,41 @@ public sealed class WholeGameSessionTests : GameTest, IAsyncLifetime
         string[] faults = ["update raised", MissingSound, "LoadAssetsAsync traceback: "];
         Assert.All(Log.Errors, error => Assert.Contains(faults, f => error.Contains(f)));
         Assert.Equal(top, Top);
+    }
+
+    [Fact]
+    public async Task NetworkCallbacksThatRaiseOrCloseFromInsideDoNotStopTheSessionOrTheNextOne()
+    {
+        int top = Top;
+        Do("""
+            S.onState = function(state) if state == 1 then error('state raised') end end
+            S.onMessage = function(payload) if payload == 'bye' then CS_CloseSocket() error('closed and raised') end end
+            """);
+        Do($"CS_ConnectServer('127.0.0.1', {m_server.Port})");
+        var session = await m_server.NextSessionAsync();
+        Pump(() => Lines("e2e: msg hello") == 1, "the echo after the raising state callback");
+        Assert.Equal(1, Lines("state raised"));
+
+        // The script closes the socket from inside its receive callback and then raises.
+        await session.SendPacketAsync(9, 1, 1, "bye"u8.ToArray());
+        Pump(() => Lines("closed and raised") == 1, "the closing callback");
+        await session.Ended.WaitAsync(Eventually.Timeout);
+        for (int i = 0; i < 20; i++) Game.Frame();
+        Assert.False(ZTNetwork.Instance.IsConnected());
+        Assert.Equal(1, Lines("closed and raised"));
+        Assert.InRange(Lines("e2e: state 4"), 0, 1);
+        Assert.Equal(top, Top);
+
+        // A new connection works as the first did.
+        Do("S.onState = nil S.onMessage = nil");
+        Do($"CS_ConnectServer('127.0.0.1', {m_server.Port})");
+        var again = await m_server.NextSessionAsync();
+        Pump(() => Lines("e2e: msg hello") == 2, "the echo on the new connection");
+        await again.SendPacketAsync(9, 1, 1, "still here"u8.ToArray());
+        Pump(() => Lines("e2e: msg still here") == 1, "a message on the new connection");
+        Assert.Equal(2, Lines("e2e: state 1"));
+        Assert.Equal(top, Top);
+        string[] faults = ["state raised", "closed and raised"];
+        Assert.All(Log.Errors, error => Assert.Contains(faults, f => error.Contains(f)));
     }
 }
