@@ -152,6 +152,7 @@ public sealed class WholeGameSessionTests : GameTest, IAsyncLifetime
         Assert.Empty(ZTSceneObjectPoolManager.Instance.SingleObjects);
         Assert.All(ZTSceneObjectPoolManager.Instance.Pools.Values, p => Assert.True(p.IsEmpty()));
         Assert.True(hero.IsDestroyed);
+        Assert.False(ZTAssetsManager.Instance.NormalCachedObjects.ContainsKey(Hero));
 
         // Sound and music from the script; the click ends by itself and gives its bundle back.
         Do($"S.music = CS_PlayMusic('{Music}') S.click = CS_PlaySound('{Click}', false)");
