@@ -235,6 +235,17 @@ public sealed class WholeGameSessionTests : GameTest, IAsyncLifetime
         Assert.Empty(ZTAudioManager.Instance.SoundObjects);
         Assert.Empty(ZTAudioManager.Instance.MusicObjects);
         Assert.False(ZTAssetsManager.Instance.NormalCachedObjects.ContainsKey(MissingSound));
+
+        // Music and a sound stopped in the frame that started them, and again in the next frame.
+        Do($"CS_StopSound(CS_PlayMusic('{Music}')) CS_StopSound(CS_PlaySound('{Click}', false))");
+        Do($"S.m = CS_PlayMusic('{Music}') S.c = CS_PlaySound('{Click}', false)");
+        Game.Frame();
+        Do("CS_StopSound(S.m) CS_StopSound(S.c)");
+        for (int i = 0; i < 60; i++) Game.Frame(0.05f);
+        Assert.Empty(ZTAudioManager.Instance.SoundObjects);
+        Assert.Empty(ZTAudioManager.Instance.MusicObjects);
+        Assert.Equal(0, ZTAssetsManager.Instance.NormalCachedObjects.GetValueOrDefault(Music)?.RefCount ?? 0);
+        Assert.Equal(0, ZTAssetsManager.Instance.NormalCachedObjects.GetValueOrDefault(Click)?.RefCount ?? 0);
         // Each of the two requests fails once; nothing else went wrong.
         Assert.Equal(2, Log.Errors.Count(l => l.Contains("LoadAssetsAsync Load File: ") && l.Contains(MissingSound)));
         string[] faults = ["update raised", MissingSound, "LoadAssetsAsync traceback: "];
