@@ -288,4 +288,24 @@ public sealed class WholeGameSessionTests : GameTest, IAsyncLifetime
         string[] faults = ["state raised", "closed and raised"];
         Assert.All(Log.Errors, error => Assert.Contains(faults, f => error.Contains(f)));
     }
+
+    [Fact]
+    public void SoundsStoppedWhileTheirBundlesLoadOnLoaderThreadsLeaveNothingBehind()
+    {
+        int top = Top;
+        ZTAssetsManager.Instance.LoadOnCallingThread = false;
+        Do($"CS_StopSound(CS_PlayMusic('{Music}')) CS_StopSound(CS_PlaySound('{Click}', false))");
+        Do($"S.m = CS_PlayMusic('{Music}') S.c = CS_PlaySound('{Click}', false) S.lost = CS_PlaySound('{MissingSound}', false)");
+        Game.Frame();
+        Do("CS_StopSound(S.m) CS_StopSound(S.c)");
+        Pump(() => ZTAssetsManager.Instance.IsIdle(), "the loads");
+        for (int i = 0; i < 60; i++) Game.Frame(0.05f);
+
+        Assert.Empty(ZTAudioManager.Instance.SoundObjects);
+        Assert.Empty(ZTAudioManager.Instance.MusicObjects);
+        Assert.Equal(0, ZTAssetsManager.Instance.NormalCachedObjects.GetValueOrDefault(Music)?.RefCount ?? 0);
+        Assert.Equal(0, ZTAssetsManager.Instance.NormalCachedObjects.GetValueOrDefault(Click)?.RefCount ?? 0);
+        Assert.Equal(1, Log.Errors.Count(l => l.Contains("LoadAssetsAsync Load File: ") && l.Contains(MissingSound)));
+        Assert.Equal(top, Top);
+    }
 }
