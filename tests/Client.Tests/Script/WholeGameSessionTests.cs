@@ -308,4 +308,22 @@ public sealed class WholeGameSessionTests : GameTest, IAsyncLifetime
         Assert.Equal(1, Log.Errors.Count(l => l.Contains("LoadAssetsAsync Load File: ") && l.Contains(MissingSound)));
         Assert.Equal(top, Top);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TwoRequestersOfOneBundleBothHearWhenTheFirstCallbackRaises(bool onCallingThread)
+    {
+        ZTAssetsManager.Instance.LoadOnCallingThread = onCallingThread;
+        int raised = 0;
+        SceneObject? copy = null;
+        ZTAssetsManager.Instance.LoadModel(Hero, (_, _, _) => { raised++; throw new InvalidOperationException("load callback raised"); }, AssetType.Character);
+        ZTAssetsManager.Instance.LoadModel(Hero, (asset, name, type) => copy = ZTObjectNameManager.Instantiate(name, asset, type), AssetType.Character);
+        Pump(() => ZTAssetsManager.Instance.IsIdle(), "the load");
+        for (int i = 0; i < 5; i++) Game.Frame();
+
+        Assert.Equal(1, raised);
+        Assert.Equal("Hero", copy?.Name);
+        Assert.Equal(1, Lines("load callback raised"));
+    }
 }
