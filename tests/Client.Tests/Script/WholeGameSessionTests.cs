@@ -49,6 +49,7 @@ public sealed class WholeGameSessionTests : GameTest, IAsyncLifetime
         function LuaNetwork.onHttpCallback(success, id, text)
           print('e2e: http ' .. id .. ' ' .. tostring(success))
           if id == 2 then error('http callback raised') end
+          if S.onHttp then S.onHttp(id, text) end
         end
         ZTAudioManager = {}
         function ZTAudioManager.onSoundFinishCallback(id) print('e2e: sound finished ' .. id) end
@@ -325,5 +326,39 @@ public sealed class WholeGameSessionTests : GameTest, IAsyncLifetime
         Assert.Equal(1, raised);
         Assert.Equal("Hero", copy?.Name);
         Assert.Equal(1, Lines("load callback raised"));
+    }
+
+    [Fact]
+    public async Task CallbacksOfOneServiceDriveTheOthersAcrossFrames()
+    {
+        int top = Top;
+        string url = m_web.Url("/profile");
+        // A message starts a web request, its answer sends a message, whose echo starts a timer by an event.
+        Do($$"""
+            S.onMessage = function(payload) if payload == 'chain' then CS_Get(5, '{{url}}', '', '{{Token}}') end end
+            S.onHttp = function(id, text) if id == 5 then CS_SendMessage(7, 65538, 'from http') end end
+            """);
+        int fired = 0;
+        Zantor.Client.Core.EventHandler.OnEvent listener = _ =>
+            ZTTimerManager.Instance.StartTimer(ZTTimerManager.ETimerChannel.User, 0.1f, () => ZTEventManager.Instance.PostEvent(GameEventType.Voice), once: true);
+        Zantor.Client.Core.EventHandler.OnEvent counter = _ => fired++;
+        ZTEventManager.Instance.onEvent += counter;
+        ZTEventManager.Instance.onEvent += listener;
+        Do($"CS_ConnectServer('127.0.0.1', {m_server.Port})");
+        var session = await m_server.NextSessionAsync();
+        Pump(() => Lines("e2e: msg hello") == 1, "the echo");
+        await session.SendPacketAsync(9, 1, 1, "chain"u8.ToArray());
+        Pump(() => Lines("e2e: msg from http") == 1, "the echo of the message sent from the web answer");
+        Assert.Equal(1, Lines("e2e: http 5 true"));
+
+        // Each event starts a timer whose firing posts the next event.
+        ZTEventManager.Instance.PostEvent(GameEventType.Voice);
+        for (int i = 0; i < 30; i++) Game.Frame(0.05f);
+        ZTEventManager.Instance.onEvent -= listener;
+        ZTEventManager.Instance.onEvent -= counter;
+        // 1.5 s of frames: at most one link per 0.1 s (two frames), and the chain did not stall.
+        Assert.InRange(fired, 10, 15);
+        Assert.Equal(top, Top);
+        Assert.Empty(Log.Errors);
     }
 }
