@@ -361,4 +361,24 @@ public sealed class WholeGameSessionTests : GameTest, IAsyncLifetime
         Assert.Equal(top, Top);
         Assert.Empty(Log.Errors);
     }
+
+    [Fact]
+    public async Task QuitWithALoadARequestMusicAndAConnectionInFlightEndsQuietly()
+    {
+        ZTAssetsManager.Instance.LoadOnCallingThread = false;
+        bool loaded = false;
+        Do($"CS_ConnectServer('127.0.0.1', {m_server.Port})");
+        var session = await m_server.NextSessionAsync();
+        Pump(() => Lines("e2e: msg hello") == 1, "the echo");
+        Do($"S.m = CS_PlayMusic('{Music}') CS_Get(9, '{m_web.Url("/profile")}', '', '{Token}')");
+        ZTAssetsManager.Instance.LoadModel(Hero, (_, _, _) => loaded = true, AssetType.Character);
+        Game.Host.Quit();
+        await session.Ended.WaitAsync(Eventually.Timeout);
+
+        Assert.Equal(1, Lines("e2e: quit after "));
+        Assert.Equal(0, Lines("e2e: http 9"));
+        Assert.False(loaded);
+        Assert.False(ZTNetwork.Instance.IsConnected());
+        Assert.Empty(Log.Errors);
+    }
 }
