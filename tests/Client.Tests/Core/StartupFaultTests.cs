@@ -1,0 +1,70 @@
+using Zantor.Client.Core;
+using Zantor.Client.Tests.Support;
+using Zantor.Platform.Diagnostics;
+using State = Zantor.Client.Core.ZTGame.GameState;
+
+namespace Zantor.Client.Tests.Core;
+
+/// <summary>The start-up walked frame by frame with a fault in the middle: what is logged, where the
+/// state machine waits, and what the scripts get once it goes on.</summary>
+public sealed class StartupFaultTests : GameTest
+{
+    [Fact]
+    public void A_script_environment_that_fails_half_built_is_built_again_whole_before_the_scripts_run()
+    {
+        var game = StartGame(g => g.Folder.Write("pruxconfig/lua/gameclient.lua", GameHarness.GameClientScript + "\n" + """
+            print("hello from the scripts")
+            LibraryThere = type(CS_SendMessage)
+            """));
+        // The script library's path roots ask the bridge while the environment is being built.
+        var bridge = new StreamPathThatFails();
+        PlatformHelper.UseForTests(bridge);
+        for (int i = 0; i < 3; i++) game.Frame();
+        Assert.Equal(State.State_Update, game.Game.State);
+
+        bridge.Failures = 2;
+        var states = new List<State>();
+        for (int i = 0; i < 3; i++)
+        {
+            game.Frame();
+            states.Add(game.Game.State);
+        }
+
+        // Client start fails after its state change; the delayed start then fails once more and goes on.
+        Assert.Equal(new[] { State.State_Start, State.State_Start, State.State_Game }, states);
+        Assert.Equal(2, Log.Errors.Count(e => e.Contains("Client Update Exception: System.InvalidOperationException: the device did not answer")));
+        Assert.True(ZTLuaScriptManager.Instance.IsInit);
+        Assert.Equal("function", ZTLuaScriptManager.Instance.VM!.Evaluate("return LibraryThere")[0]);
+        Assert.Single(Log.Lines, l => l.EndsWith(": INFO: LUA: hello from the scripts"));
+    }
+
+    [Fact]
+    public void A_platform_bridge_that_fails_before_logging_opens_is_reported_on_the_console_and_the_start_up_waits()
+    {
+        var console = new StringWriter();
+        var before = PlatformConsole.Output;
+        PlatformConsole.Output = console;
+        try
+        {
+            var game = StartGame(g =>
+            {
+                ZTLogManager.Instance.Release();
+                PlatformHelper.UseForTests(null!);
+                g.FailAt("PlatformHelper.InitPlatformHelper");
+            });
+            game.Frame();
+            game.Frame();
+
+            Assert.Equal(State.State_Init, game.Game.State);
+            Assert.Empty(ZTLogManager.Instance.Logs);
+            string[] lines = console.ToString().Split(Environment.NewLine).Where(l => l.Contains(": ERROR: ")).ToArray();
+            Assert.Equal(3, lines.Length);
+            Assert.Contains(": ERROR: Game Awake Exception: System.InvalidOperationException: failure injected at PlatformHelper.InitPlatformHelper", lines[0]);
+            Assert.All(lines.Skip(1), l => Assert.Contains(": ERROR: Client Update Exception: System.NullReferenceException", l));
+        }
+        finally
+        {
+            PlatformConsole.Output = before;
+        }
+    }
+}
