@@ -10,6 +10,26 @@ namespace Zantor.Client.Tests.Core;
 public sealed class StartupFaultTests : GameTest
 {
     [Fact]
+    public void The_first_state_waits_silently_while_the_platform_holds_the_update_check_back()
+    {
+        var game = StartGame();
+        var bridge = new ScriptedDesktopBridge();
+        bridge.CheckUpdateAnswers.Enqueue(false);
+        bridge.CheckUpdateAnswers.Enqueue(false);
+        PlatformHelper.UseForTests(bridge);
+        int before = Log.Lines.Count;
+
+        var held = game.Frame();
+        Assert.Equal(State.State_Init, game.Game.State);
+        Assert.Equal(new[] { "PlatformHelper.CheckUpdate", "ZTTimerManager.DoUpdate" }, held);
+        game.Frame();
+        Assert.Equal(State.State_Init, game.Game.State);
+        game.Frame();
+        Assert.Equal(State.State_InitSDK, game.Game.State);
+        Assert.Equal(before, Log.Lines.Count);
+    }
+
+    [Fact]
     public void A_script_environment_that_fails_half_built_is_built_again_whole_before_the_scripts_run()
     {
         var game = StartGame(g => g.Folder.Write("pruxconfig/lua/gameclient.lua", GameHarness.GameClientScript + "\n" + """
@@ -17,12 +37,12 @@ public sealed class StartupFaultTests : GameTest
             LibraryThere = type(CS_SendMessage)
             """));
         // The script library's path roots ask the bridge while the environment is being built.
-        var bridge = new StreamPathThatFails();
+        var bridge = new ScriptedDesktopBridge();
         PlatformHelper.UseForTests(bridge);
         for (int i = 0; i < 3; i++) game.Frame();
         Assert.Equal(State.State_Update, game.Game.State);
 
-        bridge.Failures = 2;
+        bridge.StreamPathFailures = 2;
         var states = new List<State>();
         for (int i = 0; i < 3; i++)
         {
