@@ -58,6 +58,44 @@ public sealed class StartupFaultTests : GameTest
         Assert.Single(Log.Lines, l => l.EndsWith(": INFO: LUA: hello from the scripts"));
     }
 
+    [Theory]
+    [InlineData(null, "Client Update Exception: Zantor.Platform.Lua.LuaScriptException: cannot open gameclient.lua")]
+    [InlineData("error('content not there yet')", "Client Update Exception: Zantor.Platform.Lua.LuaScriptException: gameclient.lua:1: content not there yet")]
+    [InlineData("GameClient = {}", "Client Update Exception: Zantor.Platform.Lua.LuaScriptException: GameClient.init is not defined by gameclient.lua")]
+    public void An_entry_script_that_cannot_start_holds_the_delayed_start_each_frame_until_it_can(string? script, string error)
+    {
+        var game = StartGame(g =>
+        {
+            string path = Path.Combine(g.Folder.Root, "pruxconfig", "lua", "gameclient.lua");
+            if (script == null) File.Delete(path);
+            else File.WriteAllText(path, script);
+        });
+        for (int i = 0; i < 4; i++) game.Frame();
+        Assert.Equal(State.State_Start, game.Game.State);
+
+        for (int i = 0; i < 3; i++)
+        {
+            var frame = game.Frame();
+            Assert.Equal(State.State_Start, game.Game.State);
+            Assert.Equal("ZTLuaScriptManager.Start", frame[^1]);
+        }
+        game.Game.OnApplicationPause(true);
+        game.Game.OnEventFromSdk("login;ok");
+
+        Assert.Equal(3, Log.Errors.Count(e => e.Contains(error)));
+        if (script == null) Assert.Equal(3, Log.Errors.Count(e => e.Contains("LoadLuaFile: gameclient.lua Failed! no such file: ")));
+        Assert.False(ZTLuaScriptManager.Instance.IsInit);
+
+        game.Folder.Write("pruxconfig/lua/gameclient.lua", GameHarness.GameClientScript + "\nInits = (Inits or 0) + 1\n");
+        int errors = Log.Errors.Count();
+        game.Frame();
+        game.Frame();
+
+        Assert.Equal(State.State_Game, game.Game.State);
+        Assert.Equal(1L, ZTLuaScriptManager.Instance.VM!.Evaluate("return Inits")[0]);
+        Assert.Equal(errors, Log.Errors.Count());
+    }
+
     [Fact]
     public void A_platform_bridge_that_fails_before_logging_opens_is_reported_on_the_console_and_the_start_up_waits()
     {
