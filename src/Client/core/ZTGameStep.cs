@@ -8,6 +8,8 @@ namespace Zantor.Client.Core;
 /// </summary>
 public sealed class ZTGameStep
 {
+    private static readonly ZTDefaultLog s_noSinkYet = new();
+
     private readonly Action? m_run;
 
     public ZTGameStep(string name, Action run)
@@ -53,7 +55,8 @@ public sealed class ZTGameStep
     }
 
     /// <summary>Runs <paramref name="body"/>; an exception that escapes it becomes one ERROR line,
-    /// <paramref name="message"/> with "{0}" replaced by the exception's whole text.</summary>
+    /// <paramref name="message"/> with "{0}" replaced by the exception's whole text (on the console
+    /// while the log manager has no sink).</summary>
     public static void RunGuarded(string message, Action body)
     {
         try
@@ -62,7 +65,11 @@ public sealed class ZTGameStep
         }
         catch (Exception e)
         {
-            ZTLogManager.Instance.LogError(message, e.ToString());
+            var logs = ZTLogManager.Instance;
+            // Before the log manager has a sink (the platform bridge failed ahead of it) the failure
+            // would reach no one: it goes to the console instead.
+            if (logs.Logs.Count == 0) s_noSinkYet.LogError(message, e.ToString());
+            else logs.LogError(message, e.ToString());
         }
     }
 

@@ -66,15 +66,25 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
 
         var vm = new LuaVM { LuaRoot = folder };
         m_LuaState = vm;
-        m_LuaLoader = new ZTLuaLoader(vm);
+        try
+        {
+            m_LuaLoader = new ZTLuaLoader(vm);
 
-        ZTLuaModules.Open(vm);
-        ZTLuaPrint.Install(vm);
-        ZTScriptLibrary.RegisterAll();
-        vm.State.SetTop(0);
-        ZTScriptLibrary.RegisterWrappedClasses();
-        vm.WrappedClasses.Start();
-        vm.DoString(ZTLuaBuiltinChunk.Source, ChunkName);
+            ZTLuaModules.Open(vm);
+            ZTLuaPrint.Install(vm);
+            ZTScriptLibrary.RegisterAll();
+            vm.State.SetTop(0);
+            ZTScriptLibrary.RegisterWrappedClasses();
+            vm.WrappedClasses.Start();
+            vm.DoString(ZTLuaBuiltinChunk.Source, ChunkName);
+        }
+        catch
+        {
+            // A half-built environment would run the scripts without their library or print:
+            // drop it, so that the next Init (or the Start that needs it) builds it whole.
+            CloseVM();
+            throw;
+        }
     }
 
     /// <summary>Runs "gameclient.lua" and calls "GameClient.init"; an error leaves the host uninitialised and is thrown. Nothing after quit.</summary>
