@@ -26,25 +26,14 @@ public static class PrefabInstantiator
         root.SetActive(false);
         if (parent != null)
             root.Transform.SetParent(parent, keepWorldPlacement: false);
-        try
+        InactiveTree.Build(root, placement, () =>
         {
             var pending = new List<(Component Component, PrefabComponent Source, string Where)>();
             Fill(root, node, prefab, pending);
             object? FindInTree(string path, Type type) => FindByPath(root, path, type);
             foreach (var (component, source, where) in pending)
                 ComponentFields.Apply(component, source.Fields, prefab.BundleAssets, where, FindInTree);
-            if (placement is { } place)
-            {
-                root.Transform.Position = place.Position;
-                root.Transform.Rotation = place.Rotation;
-            }
-        }
-        catch
-        {
-            // A tree that cannot be finished would stay in the scene with nobody holding it.
-            root.DestroyImmediate();
-            throw;
-        }
+        });
         root.SetActive(node.Active);
         return root;
     }

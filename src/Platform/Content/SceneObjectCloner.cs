@@ -29,7 +29,7 @@ public static class SceneObjectCloner
         SceneObject root = NewObject(source, null);
         // Inactive before the first component is added, so nothing wakes before its fields are copied.
         root.SetActive(false);
-        try
+        InactiveTree.Build(root, placement, () =>
         {
             if (parent != null)
                 root.Transform.SetParent(parent, keepWorldPlacement: false);
@@ -38,18 +38,7 @@ public static class SceneObjectCloner
             foreach (var (from, to) in map.ToArray())
                 if (from is Component c)
                     CopyFields(c, (Component)to, map);
-            if (placement is { } place)
-            {
-                root.Transform.Position = place.Position;
-                root.Transform.Rotation = place.Rotation;
-            }
-        }
-        catch
-        {
-            // A copy that cannot be finished would stay in the scene with nobody holding it.
-            root.DestroyImmediate();
-            throw;
-        }
+        });
         root.SetActive(source.ActiveSelf);
         return root;
     }
