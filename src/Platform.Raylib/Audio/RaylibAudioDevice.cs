@@ -54,8 +54,11 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public void Update()
     {
         foreach (var (clip, sound) in m_Sounds)
+        {
             if (clip.IsDestroyed && sound.Voices == 0)
                 m_Unused.Add(clip);
+        }
+
         foreach (AudioClip clip in m_Unused)
         {
             Raylib_cs.Raylib.UnloadSound(m_Sounds[clip].Sound);

@@ -23,18 +23,18 @@ internal static unsafe class GlFramebuffers
     private const int Nearest = 0x2600;
     private const int MaxSamples = 0x8D57;
 
-    private static delegate* unmanaged<int, uint*, void> s_genRenderbuffers;
-    private static delegate* unmanaged<int, uint, void> s_bindRenderbuffer;
-    private static delegate* unmanaged<int, int, int, int, void> s_storage;
-    private static delegate* unmanaged<int, int, int, int, int, void> s_storageMultisample;
-    private static delegate* unmanaged<int, uint*, void> s_genFramebuffers;
-    private static delegate* unmanaged<int, uint, void> s_bindFramebuffer;
-    private static delegate* unmanaged<int, int, int, uint, void> s_attach;
-    private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> s_blit;
-    private static delegate* unmanaged<int, uint*, void> s_deleteRenderbuffers;
-    private static delegate* unmanaged<int, uint*, void> s_deleteFramebuffers;
-    private static bool s_loaded, s_available;
-    private static int s_maxSamples;
+    private static delegate* unmanaged<int, uint*, void> s_GenRenderbuffers;
+    private static delegate* unmanaged<int, uint, void> s_BindRenderbuffer;
+    private static delegate* unmanaged<int, int, int, int, void> s_Storage;
+    private static delegate* unmanaged<int, int, int, int, int, void> s_StorageMultisample;
+    private static delegate* unmanaged<int, uint*, void> s_GenFramebuffers;
+    private static delegate* unmanaged<int, uint, void> s_BindFramebuffer;
+    private static delegate* unmanaged<int, int, int, uint, void> s_Attach;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> s_Blit;
+    private static delegate* unmanaged<int, uint*, void> s_DeleteRenderbuffers;
+    private static delegate* unmanaged<int, uint*, void> s_DeleteFramebuffers;
+    private static bool s_Loaded, s_Available;
+    private static int s_MaxSamples;
 
     /// <summary>A multisampled frame buffer with its colour and depth-stencil buffers.</summary>
     public readonly record struct Multisampled(uint Framebuffer, uint Color, uint DepthStencil, int Samples);
@@ -48,39 +48,39 @@ internal static unsafe class GlFramebuffers
         }
 
         uint id = NewRenderbuffer(width, height, Depth24Stencil8, 1);
-        s_bindFramebuffer(Framebuffer, framebuffer);
-        s_attach(Framebuffer, DepthStencilAttachment, Renderbuffer, id);
-        s_bindFramebuffer(Framebuffer, 0);
+        s_BindFramebuffer(Framebuffer, framebuffer);
+        s_Attach(Framebuffer, DepthStencilAttachment, Renderbuffer, id);
+        s_BindFramebuffer(Framebuffer, 0);
         return id;
     }
 
     /// <returns>The buffers, or none (frame buffer 0) when the GL cannot multisample.</returns>
     public static Multisampled CreateMultisampled(int width, int height, int samples)
     {
-        if (!Load() || s_maxSamples < 2 || samples < 2)
+        if (!Load() || s_MaxSamples < 2 || samples < 2)
         {
             return default;
         }
 
-        samples = Math.Min(samples, s_maxSamples);
+        samples = Math.Min(samples, s_MaxSamples);
         uint fbo;
-        s_genFramebuffers(1, &fbo);
+        s_GenFramebuffers(1, &fbo);
         uint color = NewRenderbuffer(width, height, Rgba8, samples);
         uint depth = NewRenderbuffer(width, height, Depth24Stencil8, samples);
-        s_bindFramebuffer(Framebuffer, fbo);
-        s_attach(Framebuffer, ColorAttachment0, Renderbuffer, color);
-        s_attach(Framebuffer, DepthStencilAttachment, Renderbuffer, depth);
-        s_bindFramebuffer(Framebuffer, 0);
+        s_BindFramebuffer(Framebuffer, fbo);
+        s_Attach(Framebuffer, ColorAttachment0, Renderbuffer, color);
+        s_Attach(Framebuffer, DepthStencilAttachment, Renderbuffer, depth);
+        s_BindFramebuffer(Framebuffer, 0);
         return new Multisampled(fbo, color, depth, samples);
     }
 
     /// <summary>Averages the samples into the render texture's own frame buffer.</summary>
     public static void Resolve(in Multisampled from, uint into, int width, int height)
     {
-        s_bindFramebuffer(ReadFramebuffer, from.Framebuffer);
-        s_bindFramebuffer(DrawFramebuffer, into);
-        s_blit(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
-        s_bindFramebuffer(Framebuffer, 0);
+        s_BindFramebuffer(ReadFramebuffer, from.Framebuffer);
+        s_BindFramebuffer(DrawFramebuffer, into);
+        s_Blit(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+        s_BindFramebuffer(Framebuffer, 0);
     }
 
     public static void Delete(in Multisampled m)
@@ -91,7 +91,7 @@ internal static unsafe class GlFramebuffers
         }
 
         uint fbo = m.Framebuffer;
-        s_deleteFramebuffers(1, &fbo);
+        s_DeleteFramebuffers(1, &fbo);
         DeleteRenderbuffer(m.Color);
         DeleteRenderbuffer(m.DepthStencil);
     }
@@ -100,57 +100,57 @@ internal static unsafe class GlFramebuffers
     {
         if (id != 0 && Load())
         {
-            s_deleteRenderbuffers(1, &id);
+            s_DeleteRenderbuffers(1, &id);
         }
     }
 
     private static uint NewRenderbuffer(int width, int height, int format, int samples)
     {
         uint id;
-        s_genRenderbuffers(1, &id);
-        s_bindRenderbuffer(Renderbuffer, id);
+        s_GenRenderbuffers(1, &id);
+        s_BindRenderbuffer(Renderbuffer, id);
         if (samples > 1)
         {
-            s_storageMultisample(Renderbuffer, samples, format, width, height);
+            s_StorageMultisample(Renderbuffer, samples, format, width, height);
         }
         else
         {
-            s_storage(Renderbuffer, format, width, height);
+            s_Storage(Renderbuffer, format, width, height);
         }
 
-        s_bindRenderbuffer(Renderbuffer, 0);
+        s_BindRenderbuffer(Renderbuffer, 0);
         return id;
     }
 
     private static bool Load()
     {
-        if (s_loaded)
+        if (s_Loaded)
         {
-            return s_available;
+            return s_Available;
         }
 
-        s_loaded = true;
-        s_genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc("glGenRenderbuffers");
-        s_bindRenderbuffer = (delegate* unmanaged<int, uint, void>)Proc("glBindRenderbuffer");
-        s_storage = (delegate* unmanaged<int, int, int, int, void>)Proc("glRenderbufferStorage");
-        s_storageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)Proc("glRenderbufferStorageMultisample");
-        s_genFramebuffers = (delegate* unmanaged<int, uint*, void>)Proc("glGenFramebuffers");
-        s_bindFramebuffer = (delegate* unmanaged<int, uint, void>)Proc("glBindFramebuffer");
-        s_attach = (delegate* unmanaged<int, int, int, uint, void>)Proc("glFramebufferRenderbuffer");
-        s_blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Proc("glBlitFramebuffer");
-        s_deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteRenderbuffers");
-        s_deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteFramebuffers");
-        s_available = s_genRenderbuffers != null && s_bindRenderbuffer != null && s_storage != null && s_storageMultisample != null &&
-            s_genFramebuffers != null && s_bindFramebuffer != null && s_attach != null && s_blit != null &&
-            s_deleteRenderbuffers != null && s_deleteFramebuffers != null;
-        if (s_available)
+        s_Loaded = true;
+        s_GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc("glGenRenderbuffers");
+        s_BindRenderbuffer = (delegate* unmanaged<int, uint, void>)Proc("glBindRenderbuffer");
+        s_Storage = (delegate* unmanaged<int, int, int, int, void>)Proc("glRenderbufferStorage");
+        s_StorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)Proc("glRenderbufferStorageMultisample");
+        s_GenFramebuffers = (delegate* unmanaged<int, uint*, void>)Proc("glGenFramebuffers");
+        s_BindFramebuffer = (delegate* unmanaged<int, uint, void>)Proc("glBindFramebuffer");
+        s_Attach = (delegate* unmanaged<int, int, int, uint, void>)Proc("glFramebufferRenderbuffer");
+        s_Blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Proc("glBlitFramebuffer");
+        s_DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteRenderbuffers");
+        s_DeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Proc("glDeleteFramebuffers");
+        s_Available = s_GenRenderbuffers != null && s_BindRenderbuffer != null && s_Storage != null && s_StorageMultisample != null &&
+            s_GenFramebuffers != null && s_BindFramebuffer != null && s_Attach != null && s_Blit != null &&
+            s_DeleteRenderbuffers != null && s_DeleteFramebuffers != null;
+        if (s_Available)
         {
             int max;
             GetIntegerv(MaxSamples, &max);
-            s_maxSamples = max;
+            s_MaxSamples = max;
         }
 
-        return s_available;
+        return s_Available;
     }
 
     private static void* Proc(string name)

@@ -11,12 +11,12 @@ namespace Zantor.Platform.Raylib.Rendering;
 /// </summary>
 internal sealed class GpuTextures : IDisposable
 {
-    private readonly Dictionary<int, Uploaded> _images = new();
-    private readonly Dictionary<int, RenderTexture2D> _targets = new();
-    private readonly Dictionary<int, (FilterMode Filter, WrapMode Wrap)> _targetSampling = new();
-    private readonly Dictionary<int, uint> _stencils = new();
-    private readonly Dictionary<int, GlFramebuffers.Multisampled> _multisampled = new();
-    private RlTexture _white;
+    private readonly Dictionary<int, Uploaded> m_Images = new();
+    private readonly Dictionary<int, RenderTexture2D> m_Targets = new();
+    private readonly Dictionary<int, (FilterMode Filter, WrapMode Wrap)> m_TargetSampling = new();
+    private readonly Dictionary<int, uint> m_Stencils = new();
+    private readonly Dictionary<int, GlFramebuffers.Multisampled> m_Multisampled = new();
+    private RlTexture m_White;
 
     private struct Uploaded
     {
@@ -32,13 +32,13 @@ internal sealed class GpuTextures : IDisposable
     {
         get
         {
-            if (_white.Id == 0)
+            if (m_White.Id == 0)
             {
                 uint white = 0xFFFFFFFF;
-                _white = new RlTexture { Id = Rlgl.LoadTexture(&white, 1, 1, GpuFormat.UncompressedR8G8B8A8, 1), Width = 1, Height = 1, Mipmaps = 1, Format = GpuFormat.UncompressedR8G8B8A8 };
+                m_White = new RlTexture { Id = Rlgl.LoadTexture(&white, 1, 1, GpuFormat.UncompressedR8G8B8A8, 1), Width = 1, Height = 1, Mipmaps = 1, Format = GpuFormat.UncompressedR8G8B8A8 };
             }
 
-            return _white;
+            return m_White;
         }
     }
 
@@ -59,13 +59,13 @@ internal sealed class GpuTextures : IDisposable
 
     public RenderTexture2D Target(RenderTexture rt)
     {
-        if (_targets.TryGetValue(rt.Id, out var t) && t.Texture.Width == rt.Width && t.Texture.Height == rt.Height)
+        if (m_Targets.TryGetValue(rt.Id, out var t) && t.Texture.Width == rt.Width && t.Texture.Height == rt.Height)
         {
             // Filter and wrap may change after the frame buffer was made (a pooled texture changes hands).
-            if (_targetSampling[rt.Id] != (rt.Filter, rt.Wrap))
+            if (m_TargetSampling[rt.Id] != (rt.Filter, rt.Wrap))
             {
                 Apply(t.Texture, rt.Filter, rt.Wrap);
-                _targetSampling[rt.Id] = (rt.Filter, rt.Wrap);
+                m_TargetSampling[rt.Id] = (rt.Filter, rt.Wrap);
             }
 
             return t;
@@ -78,12 +78,12 @@ internal sealed class GpuTextures : IDisposable
 
         t = Raylib_cs.Raylib.LoadRenderTexture(rt.Width, rt.Height);
         Apply(t.Texture, rt.Filter, rt.Wrap);
-        _targets[rt.Id] = t;
-        _targetSampling[rt.Id] = (rt.Filter, rt.Wrap);
-        _stencils[rt.Id] = GlFramebuffers.AttachDepthStencil(t.Id, rt.Width, rt.Height);
+        m_Targets[rt.Id] = t;
+        m_TargetSampling[rt.Id] = (rt.Filter, rt.Wrap);
+        m_Stencils[rt.Id] = GlFramebuffers.AttachDepthStencil(t.Id, rt.Width, rt.Height);
         if (rt.AntiAliasing > 1)
         {
-            _multisampled[rt.Id] = GlFramebuffers.CreateMultisampled(rt.Width, rt.Height, rt.AntiAliasing);
+            m_Multisampled[rt.Id] = GlFramebuffers.CreateMultisampled(rt.Width, rt.Height, rt.AntiAliasing);
         }
 
         return t;
@@ -93,7 +93,7 @@ internal sealed class GpuTextures : IDisposable
     public RenderTexture2D DrawTarget(RenderTexture rt)
     {
         var t = Target(rt);
-        if (_multisampled.TryGetValue(rt.Id, out var m) && m.Framebuffer != 0)
+        if (m_Multisampled.TryGetValue(rt.Id, out var m) && m.Framebuffer != 0)
         {
             t.Id = m.Framebuffer;
         }
@@ -104,24 +104,24 @@ internal sealed class GpuTextures : IDisposable
     /// <summary>Call after drawing into <see cref="DrawTarget"/>: the samples become the texture's pixels.</summary>
     public void FinishDrawing(RenderTexture rt)
     {
-        if (_multisampled.TryGetValue(rt.Id, out var m) && m.Framebuffer != 0 && _targets.TryGetValue(rt.Id, out var t))
+        if (m_Multisampled.TryGetValue(rt.Id, out var m) && m.Framebuffer != 0 && m_Targets.TryGetValue(rt.Id, out var t))
         {
             GlFramebuffers.Resolve(m, t.Id, rt.Width, rt.Height);
         }
     }
 
-    public int SamplesOf(RenderTexture rt) => _multisampled.TryGetValue(rt.Id, out var m) && m.Framebuffer != 0 ? m.Samples : 1;
+    public int SamplesOf(RenderTexture rt) => m_Multisampled.TryGetValue(rt.Id, out var m) && m.Framebuffer != 0 ? m.Samples : 1;
 
-    public bool TryGetTarget(RenderTexture rt, out RenderTexture2D target) => _targets.TryGetValue(rt.Id, out target);
+    public bool TryGetTarget(RenderTexture rt, out RenderTexture2D target) => m_Targets.TryGetValue(rt.Id, out target);
 
     public void Release(Texture texture)
     {
-        if (_images.Remove(texture.Id, out var u))
+        if (m_Images.Remove(texture.Id, out var u))
         {
             Raylib_cs.Raylib.UnloadTexture(u.Texture);
         }
 
-        if (_targets.Remove(texture.Id, out var t))
+        if (m_Targets.Remove(texture.Id, out var t))
         {
             UnloadTarget(texture.Id, t);
         }
@@ -129,35 +129,35 @@ internal sealed class GpuTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var u in _images.Values)
+        foreach (var u in m_Images.Values)
         {
             Raylib_cs.Raylib.UnloadTexture(u.Texture);
         }
 
-        foreach (var (id, t) in _targets)
+        foreach (var (id, t) in m_Targets)
         {
             UnloadTarget(id, t);
         }
 
-        if (_white.Id != 0)
+        if (m_White.Id != 0)
         {
-            Raylib_cs.Raylib.UnloadTexture(_white);
+            Raylib_cs.Raylib.UnloadTexture(m_White);
         }
 
-        _images.Clear();
-        _targets.Clear();
+        m_Images.Clear();
+        m_Targets.Clear();
     }
 
     private void UnloadTarget(int id, RenderTexture2D target)
     {
         Raylib_cs.Raylib.UnloadRenderTexture(target);
-        _targetSampling.Remove(id);
-        if (_stencils.Remove(id, out uint stencil))
+        m_TargetSampling.Remove(id);
+        if (m_Stencils.Remove(id, out uint stencil))
         {
             GlFramebuffers.DeleteRenderbuffer(stencil);
         }
 
-        if (_multisampled.Remove(id, out var m))
+        if (m_Multisampled.Remove(id, out var m))
         {
             GlFramebuffers.Delete(m);
         }
@@ -171,7 +171,7 @@ internal sealed class GpuTextures : IDisposable
         }
 
         var format = image.Format == Zantor.Platform.Rendering.TextureFormat.Rgba32 ? GpuFormat.UncompressedR8G8B8A8 : GpuFormat.UncompressedR8G8B8;
-        if (_images.TryGetValue(image.Id, out var u))
+        if (m_Images.TryGetValue(image.Id, out var u))
         {
             if (u.Version == image.Version)
             {
@@ -187,7 +187,7 @@ internal sealed class GpuTextures : IDisposable
 
                 u.Version = image.Version;
                 UploadCount++;
-                _images[image.Id] = u;
+                m_Images[image.Id] = u;
                 return Apply(u, image);
             }
 
@@ -207,7 +207,7 @@ internal sealed class GpuTextures : IDisposable
             Version = image.Version,
             Filter = (FilterMode)(-1),
         };
-        _images[image.Id] = u;
+        m_Images[image.Id] = u;
         return Apply(u, image);
     }
 
@@ -218,7 +218,7 @@ internal sealed class GpuTextures : IDisposable
             Apply(u.Texture, image.Filter, image.Wrap);
             u.Filter = image.Filter;
             u.Wrap = image.Wrap;
-            _images[image.Id] = u;
+            m_Images[image.Id] = u;
         }
 
         return u.Texture;

@@ -16,38 +16,38 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     // Vertices per batch flush check; well under the batcher's buffer so a command never splits a triangle.
     private const int ChunkVertices = 3 * 1024;
 
-    private readonly GpuTextures _textures = new();
-    private ShaderPrograms? _programs;
-    private int _screenWidth, _screenHeight;
-    private bool _inTextureMode;
+    private readonly GpuTextures m_Textures = new();
+    private ShaderPrograms? m_Programs;
+    private int m_ScreenWidth, m_ScreenHeight;
+    private bool m_InTextureMode;
 
     // The state the batcher currently draws with.
-    private uint _boundTexture;
-    private ShaderProgram _program;
-    private float _fillPhase;
-    private Zantor.Platform.Rendering.Color _fillColor;
-    private RectF _scissor;
-    private bool _scissorOn;
-    private StencilMode _stencil;
-    private int _stencilRef;
-    private int _targetHeight;
+    private uint m_BoundTexture;
+    private ShaderProgram m_Program;
+    private float m_FillPhase;
+    private Zantor.Platform.Rendering.Color m_FillColor;
+    private RectF m_Scissor;
+    private bool m_ScissorOn;
+    private StencilMode m_Stencil;
+    private int m_StencilRef;
+    private int m_TargetHeight;
 
     /// <summary>Textures uploaded so far (first uploads and re-uploads after changes).</summary>
-    public int UploadCount => _textures.UploadCount;
+    public int UploadCount => m_Textures.UploadCount;
 
     /// <summary>Samples per pixel the GPU gave a render texture (1 until it was first drawn, or without multisampling).</summary>
-    public int SamplesOf(RenderTexture texture) => _textures.SamplesOf(texture);
+    public int SamplesOf(RenderTexture texture) => m_Textures.SamplesOf(texture);
 
     public void BeginFrame(int screenWidth, int screenHeight)
     {
-        _screenWidth = screenWidth;
-        _screenHeight = screenHeight;
-        _programs ??= new ShaderPrograms();
+        m_ScreenWidth = screenWidth;
+        m_ScreenHeight = screenHeight;
+        m_Programs ??= new ShaderPrograms();
     }
 
     public void Draw(DrawList list)
     {
-        _programs ??= new ShaderPrograms();
+        m_Programs ??= new ShaderPrograms();
         BeginTarget(list);
         ResetState();
         Clear(list);
@@ -56,7 +56,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         for (int c = 0; c < list.CommandCount; c++)
         {
             ref readonly var cmd = ref list[c];
-            var texture = _textures.Resolve(cmd.Texture);
+            var texture = m_Textures.Resolve(cmd.Texture);
             bool flipV = cmd.Texture is RenderTexture;
             SetState(in cmd, texture.Id, list);
             for (int start = cmd.FirstVertex, end = cmd.FirstVertex + cmd.VertexCount; start < end; start += ChunkVertices)
@@ -105,14 +105,14 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         bool bottomUp;
         if (source == null)
         {
-            fullWidth = _screenWidth > 0 ? _screenWidth : Raylib_cs.Raylib.GetScreenWidth();
-            fullHeight = _screenHeight > 0 ? _screenHeight : Raylib_cs.Raylib.GetScreenHeight();
+            fullWidth = m_ScreenWidth > 0 ? m_ScreenWidth : Raylib_cs.Raylib.GetScreenWidth();
+            fullHeight = m_ScreenHeight > 0 ? m_ScreenHeight : Raylib_cs.Raylib.GetScreenHeight();
             pixels = Rlgl.ReadScreenPixels(fullWidth, fullHeight);
             bottomUp = false;
         }
         else
         {
-            if (!_textures.TryGetTarget(source, out var target))
+            if (!m_Textures.TryGetTarget(source, out var target))
             {
                 return false;
             }
@@ -156,24 +156,24 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         return true;
     }
 
-    public void Release(Texture texture) => _textures.Release(texture);
+    public void Release(Texture texture) => m_Textures.Release(texture);
 
     public void Dispose()
     {
-        _textures.Dispose();
-        _programs?.Dispose();
-        _programs = null;
+        m_Textures.Dispose();
+        m_Programs?.Dispose();
+        m_Programs = null;
     }
 
     private void BeginTarget(DrawList list)
     {
         if (list.Target != null)
         {
-            Raylib_cs.Raylib.BeginTextureMode(_textures.DrawTarget(list.Target));
-            _inTextureMode = true;
+            Raylib_cs.Raylib.BeginTextureMode(m_Textures.DrawTarget(list.Target));
+            m_InTextureMode = true;
         }
 
-        _targetHeight = list.TargetHeight;
+        m_TargetHeight = list.TargetHeight;
         // Lists do not keep a winding (mirrored sprites turn theirs), so nothing is culled.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -187,11 +187,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
-        if (_inTextureMode)
+        if (m_InTextureMode)
         {
             Raylib_cs.Raylib.EndTextureMode();
-            _textures.FinishDrawing(list.Target!);
-            _inTextureMode = false;
+            m_Textures.FinishDrawing(list.Target!);
+            m_InTextureMode = false;
         }
     }
 
@@ -218,11 +218,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private void ResetState()
     {
-        _boundTexture = uint.MaxValue;
-        _program = ShaderProgram.Default;
-        _fillPhase = float.NaN;
-        _scissorOn = false;
-        _stencil = StencilMode.None;
+        m_BoundTexture = uint.MaxValue;
+        m_Program = ShaderProgram.Default;
+        m_FillPhase = float.NaN;
+        m_ScissorOn = false;
+        m_Stencil = StencilMode.None;
         Raylib_cs.Raylib.EndShaderMode();
         Rlgl.DisableScissorTest();
         GlStencil.Disable(GlStencil.StencilTest);
@@ -234,21 +234,21 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         // Everything drawn is clipped to the camera's viewport.
         var clip = cmd.HasClip ? cmd.Clip.Intersect(list.Viewport) : list.Viewport;
         bool scissor = !(clip.X <= 0 && clip.Y <= 0 && clip.XMax >= list.TargetWidth && clip.YMax >= list.TargetHeight);
-        bool programChanged = cmd.Program != _program ||
-            (cmd.Program == ShaderProgram.Flash && (cmd.FillPhase != _fillPhase || cmd.FillColor != _fillColor));
-        bool changed = programChanged || scissor != _scissorOn || (scissor && clip != _scissor) ||
-            cmd.Stencil != _stencil || cmd.StencilRef != _stencilRef;
+        bool programChanged = cmd.Program != m_Program ||
+            (cmd.Program == ShaderProgram.Flash && (cmd.FillPhase != m_FillPhase || cmd.FillColor != m_FillColor));
+        bool changed = programChanged || scissor != m_ScissorOn || (scissor && clip != m_Scissor) ||
+            cmd.Stencil != m_Stencil || cmd.StencilRef != m_StencilRef;
         if (!changed)
         {
-            _boundTexture = textureId;
+            m_BoundTexture = textureId;
             return;
         }
 
         Rlgl.DrawRenderBatchActive();
-        _boundTexture = textureId;
-        if (programChanged || cmd.Stencil != _stencil)
+        m_BoundTexture = textureId;
+        if (programChanged || cmd.Stencil != m_Stencil)
         {
-            ref readonly var p = ref _programs![cmd.Program];
+            ref readonly var p = ref m_Programs![cmd.Program];
             Raylib_cs.Raylib.EndShaderMode();
             Raylib_cs.Raylib.BeginShaderMode(p.Shader);
 
@@ -261,9 +261,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 Raylib_cs.Raylib.SetShaderValue(p.Shader, p.FillColor, fc, ShaderUniformDataType.Vec4);
             }
 
-            _program = cmd.Program;
-            _fillPhase = cmd.FillPhase;
-            _fillColor = cmd.FillColor;
+            m_Program = cmd.Program;
+            m_FillPhase = cmd.FillPhase;
+            m_FillColor = cmd.FillColor;
         }
 
         if (scissor)
@@ -275,15 +275,15 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.DisableScissorTest();
         }
 
-        _scissorOn = scissor;
-        _scissor = clip;
+        m_ScissorOn = scissor;
+        m_Scissor = clip;
         SetStencil(cmd.Stencil, cmd.StencilRef);
     }
 
     private void SetStencil(StencilMode mode, int reference)
     {
-        _stencil = mode;
-        _stencilRef = reference;
+        m_Stencil = mode;
+        m_StencilRef = reference;
         switch (mode)
         {
             case StencilMode.None:
@@ -314,6 +314,6 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         int x = (int)MathF.Round(r.X), w = (int)MathF.Round(r.XMax) - x;
         int top = (int)MathF.Round(r.Y), h = (int)MathF.Round(r.YMax) - top;
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, _targetHeight - top - h, Math.Max(0, w), Math.Max(0, h));
+        Rlgl.Scissor(x, m_TargetHeight - top - h, Math.Max(0, w), Math.Max(0, h));
     }
 }

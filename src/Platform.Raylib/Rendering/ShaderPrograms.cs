@@ -40,7 +40,7 @@ internal sealed class ShaderPrograms : IDisposable
             if (c.a < alphaClip) discard;
         """;
 
-    private readonly Program[] _programs = new Program[Enum.GetValues<ShaderProgram>().Length];
+    private readonly Program[] m_Programs = new Program[Enum.GetValues<ShaderProgram>().Length];
 
     public readonly struct Program
     {
@@ -63,17 +63,17 @@ internal sealed class ShaderPrograms : IDisposable
 
     public ShaderPrograms()
     {
-        _programs[(int)ShaderProgram.Default] = Compile(ShaderProgram.Default, "");
-        _programs[(int)ShaderProgram.Gray] = Compile(ShaderProgram.Gray, "float l = dot(c.rgb, vec3(0.299, 0.587, 0.114)); c.rgb = vec3(l);");
-        _programs[(int)ShaderProgram.Flash] = Compile(ShaderProgram.Flash, "c.rgb = mix(c.rgb, fillColor.rgb, fillPhase);");
-        _programs[(int)ShaderProgram.Opaque] = Compile(ShaderProgram.Opaque, "c.a = 1.0;");
+        m_Programs[(int)ShaderProgram.Default] = Compile(ShaderProgram.Default, "");
+        m_Programs[(int)ShaderProgram.Gray] = Compile(ShaderProgram.Gray, "float l = dot(c.rgb, vec3(0.299, 0.587, 0.114)); c.rgb = vec3(l);");
+        m_Programs[(int)ShaderProgram.Flash] = Compile(ShaderProgram.Flash, "c.rgb = mix(c.rgb, fillColor.rgb, fillPhase);");
+        m_Programs[(int)ShaderProgram.Opaque] = Compile(ShaderProgram.Opaque, "c.a = 1.0;");
     }
 
-    public ref readonly Program this[ShaderProgram p] => ref _programs[(int)p];
+    public ref readonly Program this[ShaderProgram p] => ref m_Programs[(int)p];
 
     public void Dispose()
     {
-        foreach (var p in _programs)
+        foreach (var p in m_Programs)
         {
             if (p.Shader.Id != 0 && p.Shader.Id != Rlgl.GetShaderIdDefault())
             {

@@ -6,12 +6,12 @@ namespace Zantor.Platform.Content;
 /// </summary>
 public abstract class Asset
 {
-    private static int s_lastId;
+    private static int s_LastId;
 
     protected Asset(string name)
     {
         Name = name ?? string.Empty;
-        InstanceId = -Interlocked.Increment(ref s_lastId);
+        InstanceId = -Interlocked.Increment(ref s_LastId);
         UnusedAssets.Track(this);
     }
 

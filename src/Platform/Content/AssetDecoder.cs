@@ -10,17 +10,17 @@ namespace Zantor.Platform.Content;
 /// </summary>
 internal sealed class AssetDecoder
 {
-    private readonly BundleIndex m_index;
-    private readonly Func<string, byte[]> m_readFile;
-    private readonly string m_bundleName;
-    private readonly Dictionary<string, Texture> m_texturesByFile = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Shader> m_shadersByName = new(StringComparer.Ordinal);
+    private readonly BundleIndex m_Index;
+    private readonly Func<string, byte[]> m_ReadFile;
+    private readonly string m_BundleName;
+    private readonly Dictionary<string, Texture> m_TexturesByFile = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Shader> m_ShadersByName = new(StringComparer.Ordinal);
 
     public AssetDecoder(BundleIndex index, string bundleName, Func<string, byte[]> readFile)
     {
-        m_index = index;
-        m_bundleName = bundleName;
-        m_readFile = readFile;
+        m_Index = index;
+        m_BundleName = bundleName;
+        m_ReadFile = readFile;
     }
 
     /// <summary>The assets one entry yields: an atlas gives itself and then its sprites; other kinds one asset.</summary>
@@ -33,44 +33,47 @@ internal sealed class AssetDecoder
                 AssetKind.Texture => [TextureOf(entry.File!, entry.Name)],
                 AssetKind.Sprite => [DecodeSprite(entry)],
                 AssetKind.Atlas => DecodeAtlas(entry),
-                AssetKind.Font => [new Font(entry.Name, m_readFile(entry.File!))],
-                AssetKind.Audio => [AudioClip.FromFile(entry.Name, m_readFile(entry.File!))],
-                AssetKind.Text => [new TextAsset(entry.Name, m_readFile(entry.File!))],
+                AssetKind.Font => [new Font(entry.Name, m_ReadFile(entry.File!))],
+                AssetKind.Audio => [AudioClip.FromFile(entry.Name, m_ReadFile(entry.File!))],
+                AssetKind.Text => [new TextAsset(entry.Name, m_ReadFile(entry.File!))],
                 AssetKind.Shader => [ShaderNamed(entry.Name)],
                 AssetKind.Material => [DecodeMaterial(entry)],
-                AssetKind.Prefab => [new Prefab(entry.Name, PrefabReader.Read(m_readFile(entry.File!), $"prefab {entry.Name}"))],
+                AssetKind.Prefab => [new Prefab(entry.Name, PrefabReader.Read(m_ReadFile(entry.File!), $"prefab {entry.Name}"))],
                 AssetKind.Manifest => [DecodeManifest(entry)],
                 _ => throw new InvalidDataException($"kind {entry.Kind} has no decoder"),
             };
         }
         catch (Exception ex) when (ex is ArgumentException or InvalidDataException or FileNotFoundException)
         {
-            throw new InvalidDataException($"bundle {m_bundleName}: asset \"{entry.Name}\" ({entry.Kind.ToIndexName()}): {ex.Message}", ex);
+            throw new InvalidDataException($"bundle {m_BundleName}: asset \"{entry.Name}\" ({entry.Kind.ToIndexName()}): {ex.Message}", ex);
         }
     }
 
     private Texture TextureOf(string file, string? name = null)
     {
-        if (m_texturesByFile.TryGetValue(file, out Texture? texture))
+        if (m_TexturesByFile.TryGetValue(file, out Texture? texture))
             return texture;
-        texture = Texture.FromImageFile(name ?? TextureNameOf(file), m_readFile(file));
-        m_texturesByFile[file] = texture;
+        texture = Texture.FromImageFile(name ?? TextureNameOf(file), m_ReadFile(file));
+        m_TexturesByFile[file] = texture;
         return texture;
     }
 
     /// <summary>A shared image takes the name of the texture entry that names it, else its file name without extension.</summary>
     private string TextureNameOf(string file)
     {
-        foreach (BundleAssetEntry e in m_index.Assets)
+        foreach (BundleAssetEntry e in m_Index.Assets)
+        {
             if (e.Kind == AssetKind.Texture && e.File == file)
                 return e.Name;
+        }
+
         return Path.GetFileNameWithoutExtension(file);
     }
 
     private Shader ShaderNamed(string name)
     {
-        if (!m_shadersByName.TryGetValue(name, out Shader? shader))
-            m_shadersByName[name] = shader = new Shader(name);
+        if (!m_ShadersByName.TryGetValue(name, out Shader? shader))
+            m_ShadersByName[name] = shader = new Shader(name);
         return shader;
     }
 
@@ -107,11 +110,11 @@ internal sealed class AssetDecoder
 
     private Material DecodeMaterial(BundleAssetEntry entry)
     {
-        using JsonDocument document = JsonSettings.ParseDocument(m_readFile(entry.File!), "material");
+        using JsonDocument document = JsonSettings.ParseDocument(m_ReadFile(entry.File!), "material");
         JsonElement root = document.RootElement;
         string shaderName = JsonSettings.String(root, "shader") ?? throw new InvalidDataException("material names no \"shader\"");
         var material = new Material(entry.Name, shaderName);
-        if (m_index.Assets.Any(a => a.Kind == AssetKind.Shader && a.Name == shaderName))
+        if (m_Index.Assets.Any(a => a.Kind == AssetKind.Shader && a.Name == shaderName))
             material.Shader = ShaderNamed(shaderName);
         if (root.TryGetProperty("floats", out JsonElement floats) && floats.ValueKind == JsonValueKind.Object)
         {
@@ -146,9 +149,12 @@ internal sealed class AssetDecoder
     /// <summary>A texture reference names a texture entry of this bundle or one of its image files.</summary>
     private Texture TextureNamed(string reference)
     {
-        foreach (BundleAssetEntry e in m_index.Assets)
+        foreach (BundleAssetEntry e in m_Index.Assets)
+        {
             if (e.Kind == AssetKind.Texture && e.Name == reference)
                 return TextureOf(e.File!, e.Name);
+        }
+
         if (BundleIndex.IsSafeFileName(reference))
             return TextureOf(reference);
         throw new InvalidDataException($"texture \"{reference}\" is not in the bundle");
@@ -156,7 +162,7 @@ internal sealed class AssetDecoder
 
     private BundleManifest DecodeManifest(BundleAssetEntry entry)
     {
-        using JsonDocument document = JsonSettings.ParseDocument(m_readFile(entry.File!), "manifest");
+        using JsonDocument document = JsonSettings.ParseDocument(m_ReadFile(entry.File!), "manifest");
         if (!document.RootElement.TryGetProperty("bundles", out JsonElement bundles) || bundles.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("manifest has no \"bundles\" object");
         var table = new List<KeyValuePair<string, string[]>>();

@@ -12,12 +12,12 @@ public enum AudioFileFormat
 /// </summary>
 public sealed class AudioClip : Asset
 {
-    private byte[] m_data;
+    private byte[] m_Data;
 
     private AudioClip(string name, AudioFileFormat format, byte[] data, int channels, int frequency, long frames) : base(name)
     {
         Format = format;
-        m_data = data;
+        m_Data = data;
         Channels = channels;
         Frequency = frequency;
         SampleFrames = frames;
@@ -26,7 +26,7 @@ public sealed class AudioClip : Asset
     public AudioFileFormat Format { get; }
 
     /// <summary>The encoded file.</summary>
-    public byte[] Data => m_data;
+    public byte[] Data => m_Data;
 
     public int Channels { get; }
 
@@ -39,7 +39,7 @@ public sealed class AudioClip : Asset
     /// <summary>Length in seconds.</summary>
     public float Length => Frequency > 0 ? (float)((double)SampleFrames / Frequency) : 0f;
 
-    public override long MemorySize => m_data.LongLength;
+    public override long MemorySize => m_Data.LongLength;
 
     /// <summary>Reads a WAV or Ogg Vorbis file, telling them apart by their first bytes.</summary>
     public static AudioClip FromFile(string name, byte[] data)
@@ -64,8 +64,8 @@ public sealed class AudioClip : Asset
         if (IsDestroyed)
             throw new ObjectDisposedException(Name, $"audio clip {Name} was destroyed");
         return Format == AudioFileFormat.Wav
-            ? new WavSampleReader(WavFile.Parse(Name, m_data), m_data)
-            : new OggSampleReader(m_data);
+            ? new WavSampleReader(WavFile.Parse(Name, m_Data), m_Data)
+            : new OggSampleReader(m_Data);
     }
 
     /// <summary>Decodes the whole clip (for short sounds).</summary>
@@ -87,7 +87,7 @@ public sealed class AudioClip : Asset
         return filled == samples.Length ? samples : samples[..filled];
     }
 
-    protected override void OnDestroyed() => m_data = [];
+    protected override void OnDestroyed() => m_Data = [];
 }
 
 /// <summary>Streams the decoded samples of one clip.</summary>

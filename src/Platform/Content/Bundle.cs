@@ -12,19 +12,19 @@ namespace Zantor.Platform.Content;
 /// </summary>
 public sealed class Bundle
 {
-    private readonly object m_lock = new();
-    private readonly AssetDecoder m_decoder;
-    private readonly Asset[]?[] m_loadedPerEntry;
-    private ZipArchive? m_archive;
+    private readonly object m_Lock = new();
+    private readonly AssetDecoder m_Decoder;
+    private readonly Asset[]?[] m_LoadedPerEntry;
+    private ZipArchive? m_Archive;
 
     private Bundle(string path, ZipArchive archive, BundleIndex index)
     {
         FilePath = path;
-        m_archive = archive;
+        m_Archive = archive;
         Index = index;
         Name = string.IsNullOrEmpty(index.Name) ? Path.GetFileName(path) : index.Name;
-        m_loadedPerEntry = new Asset[]?[index.Assets.Count];
-        m_decoder = new AssetDecoder(index, Name, ReadFile);
+        m_LoadedPerEntry = new Asset[]?[index.Assets.Count];
+        m_Decoder = new AssetDecoder(index, Name, ReadFile);
     }
 
     public string FilePath { get; }
@@ -36,7 +36,7 @@ public sealed class Bundle
 
     public IReadOnlyList<string> Dependencies => Index.Dependencies;
 
-    public bool IsUnloaded => m_archive == null;
+    public bool IsUnloaded => m_Archive == null;
 
     /// <summary>Opens a bundle; null (and an error line naming the file) when it is missing or not a readable bundle.</summary>
     public static Bundle? Open(string path)
@@ -101,8 +101,11 @@ public sealed class Bundle
                 ?? throw new InvalidDataException($"no {BundleIndex.EntryName} in the archive");
             BundleIndex index = BundleIndex.Parse(ReadEntry(entry));
             foreach (BundleAssetEntry asset in index.Assets)
+            {
                 if (asset.File != null && archive.GetEntry(asset.File) == null)
                     throw new InvalidDataException($"asset \"{asset.Name}\" names the file \"{asset.File}\", which the archive lacks");
+            }
+
             return new Bundle(path, archive, index);
         }
         catch
@@ -170,7 +173,7 @@ public sealed class Bundle
             {
                 try
                 {
-                    lock (m_lock)
+                    lock (m_Lock)
                         return LoadEntry(i)[0];
                 }
                 catch (Exception ex) when (IsBadFile(ex))
@@ -187,30 +190,34 @@ public sealed class Bundle
     {
         get
         {
-            lock (m_lock)
-                return m_loadedPerEntry.Where(a => a != null).SelectMany(a => a!).ToArray();
+            lock (m_Lock)
+                return m_LoadedPerEntry.Where(a => a != null).SelectMany(a => a!).ToArray();
         }
     }
 
     /// <summary>Closes the archive; with <paramref name="unloadAllLoadedObjects"/> the assets loaded from it are destroyed too.</summary>
     public void Unload(bool unloadAllLoadedObjects)
     {
-        lock (m_lock)
+        lock (m_Lock)
         {
-            m_archive?.Dispose();
-            m_archive = null;
+            m_Archive?.Dispose();
+            m_Archive = null;
             if (!unloadAllLoadedObjects)
                 return;
-            foreach (Asset[]? assets in m_loadedPerEntry)
+            foreach (Asset[]? assets in m_LoadedPerEntry)
+            {
                 if (assets != null)
+                {
                     foreach (Asset asset in assets)
                         asset.Destroy();
+                }
+            }
         }
     }
 
     private Asset[] LoadAllOrThrow(AsyncOperation? progress)
     {
-        lock (m_lock)
+        lock (m_Lock)
         {
             var all = new List<Asset>(Index.Assets.Count);
             for (int i = 0; i < Index.Assets.Count; i++)
@@ -220,25 +227,28 @@ public sealed class Bundle
             }
             Asset[] result = [.. all];
             foreach (Asset asset in result)
+            {
                 if (asset is Prefab prefab)
                     prefab.BundleAssets = result;
+            }
+
             return result;
         }
     }
 
     private Asset[] LoadEntry(int i)
     {
-        Asset[]? loaded = m_loadedPerEntry[i];
+        Asset[]? loaded = m_LoadedPerEntry[i];
         if (loaded != null)
             return loaded;
-        if (m_archive == null)
+        if (m_Archive == null)
             throw new InvalidOperationException("the bundle was unloaded");
-        return m_loadedPerEntry[i] = m_decoder.Decode(Index.Assets[i]);
+        return m_LoadedPerEntry[i] = m_Decoder.Decode(Index.Assets[i]);
     }
 
     private byte[] ReadFile(string file)
     {
-        ZipArchiveEntry entry = m_archive?.GetEntry(file) ?? throw new FileNotFoundException($"no file \"{file}\" in the bundle");
+        ZipArchiveEntry entry = m_Archive?.GetEntry(file) ?? throw new FileNotFoundException($"no file \"{file}\" in the bundle");
         return ReadEntry(entry);
     }
 

@@ -103,11 +103,17 @@ public sealed class BundleIndex
         if (string.IsNullOrEmpty(file) || file.Length > 260 || file.Contains('\\') || file.Contains(':'))
             return false;
         foreach (char c in file)
+        {
             if (char.IsControl(c))
                 return false;
+        }
+
         foreach (string part in file.Split('/'))
+        {
             if (part.Length == 0 || part == "." || part == "..")
                 return false;
+        }
+
         return true;
     }
 

@@ -6,8 +6,8 @@ namespace Zantor.Platform.Content;
 /// </summary>
 public sealed class BundleManifest : Asset
 {
-    private readonly Dictionary<string, string[]> m_direct = new(StringComparer.Ordinal);
-    private readonly List<string> m_order = [];
+    private readonly Dictionary<string, string[]> m_Direct = new(StringComparer.Ordinal);
+    private readonly List<string> m_Order = [];
 
     public BundleManifest(string name, IEnumerable<KeyValuePair<string, string[]>> bundles) : base(name)
     {
@@ -15,17 +15,17 @@ public sealed class BundleManifest : Asset
         {
             if (string.IsNullOrEmpty(bundle))
                 throw new InvalidDataException($"manifest {name}: a bundle without a name");
-            if (!m_direct.ContainsKey(bundle))
-                m_order.Add(bundle);
-            m_direct[bundle] = dependencies ?? [];
+            if (!m_Direct.ContainsKey(bundle))
+                m_Order.Add(bundle);
+            m_Direct[bundle] = dependencies ?? [];
         }
     }
 
     /// <summary>Every bundle the manifest names, in its order.</summary>
-    public string[] GetAllBundles() => [.. m_order];
+    public string[] GetAllBundles() => [.. m_Order];
 
     public string[] GetDirectDependencies(string bundle) =>
-        m_direct.TryGetValue(bundle, out string[]? direct) ? [.. direct] : [];
+        m_Direct.TryGetValue(bundle, out string[]? direct) ? [.. direct] : [];
 
     /// <summary>
     /// Direct and indirect dependencies, depth first in the manifest's order, each once;
@@ -41,7 +41,7 @@ public sealed class BundleManifest : Asset
 
     private void Collect(string bundle, HashSet<string> seen, List<string> result)
     {
-        if (!m_direct.TryGetValue(bundle, out string[]? direct))
+        if (!m_Direct.TryGetValue(bundle, out string[]? direct))
             return;
         foreach (string dependency in direct)
         {
@@ -57,7 +57,7 @@ public sealed class BundleManifest : Asset
         get
         {
             long size = 128;
-            foreach (var (bundle, deps) in m_direct)
+            foreach (var (bundle, deps) in m_Direct)
             {
                 size += bundle.Length * 2 + 32;
                 foreach (string d in deps) size += d.Length * 2 + 8;

@@ -62,9 +62,12 @@ public static class ComponentFields
     {
         Type type = Nullable.GetUnderlyingType(target) ?? target;
         if (value.ValueKind == JsonValueKind.Null)
+        {
             return target.IsValueType && Nullable.GetUnderlyingType(target) == null
                 ? throw new InvalidDataException($"null is not a {target.Name}")
                 : null;
+        }
+
         if (typeof(Zantor.Platform.Scene.SceneEntity).IsAssignableFrom(type))
         {
             string path = value.GetString() ?? throw new InvalidDataException("an object is named by its path in the prefab");
@@ -82,8 +85,8 @@ public static class ComponentFields
         if (type == typeof(Vector3)) { float[] f = JsonSettings.Floats(value, "value", 3); return new Vector3(f[0], f[1], f[2]); }
         if (type == typeof(Vector4)) { float[] f = JsonSettings.Floats(value, "value", 4); return new Vector4(f[0], f[1], f[2], f[3]); }
         if (type == typeof(Quaternion)) { float[] f = JsonSettings.Floats(value, "value", 4); return new Quaternion(f[0], f[1], f[2], f[3]); }
-        return value.Deserialize(type, s_options);
+        return value.Deserialize(type, s_Options);
     }
 
-    private static readonly JsonSerializerOptions s_options = new() { PropertyNameCaseInsensitive = true, IncludeFields = true };
+    private static readonly JsonSerializerOptions s_Options = new() { PropertyNameCaseInsensitive = true, IncludeFields = true };
 }

@@ -12,9 +12,9 @@ namespace Zantor.Platform.Content;
 /// </summary>
 public static class ComponentTypeRegistry
 {
-    private static readonly ConcurrentDictionary<string, Type> s_types = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<Assembly, bool> s_assemblies = new();
-    private static readonly object s_joining = new();
+    private static readonly ConcurrentDictionary<string, Type> s_Types = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<Assembly, bool> s_Assemblies = new();
+    private static readonly object s_Joining = new();
 
     /// <summary>Registers a type under its class name and, when given, another name.</summary>
     public static void Register(Type type, string? name = null)
@@ -22,7 +22,7 @@ public static class ComponentTypeRegistry
         ArgumentNullException.ThrowIfNull(type);
         if (type.IsAbstract || type.GetConstructor(Type.EmptyTypes) == null)
             throw new ArgumentException($"component type {type.Name} needs a public constructor without arguments", nameof(type));
-        s_types[name ?? type.Name] = type;
+        s_Types[name ?? type.Name] = type;
     }
 
     public static void Register<T>(string? name = null) where T : new() => Register(typeof(T), name);
@@ -34,24 +34,27 @@ public static class ComponentTypeRegistry
     /// </summary>
     public static void RegisterComponentsOf(Assembly assembly)
     {
-        if (s_assemblies.ContainsKey(assembly))
+        if (s_Assemblies.ContainsKey(assembly))
             return;
         // Two loader threads may ask at once: the second waits until every type has joined, instead of
         // finding the assembly marked while its types are still being added.
-        lock (s_joining)
+        lock (s_Joining)
         {
-            if (s_assemblies.ContainsKey(assembly))
+            if (s_Assemblies.ContainsKey(assembly))
                 return;
             foreach (Type type in assembly.GetExportedTypes())
             {
                 if (type.IsAbstract || type.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(type)
                     || typeof(Transform).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) == null)
+                {
                     continue;
-                if (!s_types.TryAdd(type.Name, type) && s_types[type.Name] != type)
-                    PlatformLog.Warn($"Component type name {type.Name} is taken by {s_types[type.Name].FullName}; {type.FullName} is not registered under it");
+                }
+
+                if (!s_Types.TryAdd(type.Name, type) && s_Types[type.Name] != type)
+                    PlatformLog.Warn($"Component type name {type.Name} is taken by {s_Types[type.Name].FullName}; {type.FullName} is not registered under it");
             }
 
-            s_assemblies[assembly] = true;
+            s_Assemblies[assembly] = true;
         }
     }
 
@@ -60,17 +63,17 @@ public static class ComponentTypeRegistry
     public static Type? Resolve(string name)
     {
         RegisterComponentsOf(typeof(Component).Assembly);
-        return s_types.GetValueOrDefault(name);
+        return s_Types.GetValueOrDefault(name);
     }
 
-    public static bool Unregister(string name) => s_types.TryRemove(name, out _);
+    public static bool Unregister(string name) => s_Types.TryRemove(name, out _);
 
     public static IReadOnlyCollection<string> Names
     {
         get
         {
             RegisterComponentsOf(typeof(Component).Assembly);
-            return [.. s_types.Keys];
+            return [.. s_Types.Keys];
         }
     }
 }

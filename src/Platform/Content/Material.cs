@@ -11,9 +11,9 @@ public sealed class Material : Asset
     public const string MainTextureProperty = "_MainTex";
     public const string ColorProperty = "_Color";
 
-    private readonly Dictionary<string, float> m_floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Vector4> m_vectors = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture?> m_textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> m_Floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> m_Vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> m_Textures = new(StringComparer.Ordinal);
 
     public Material(string name, string shaderName) : base(name)
     {
@@ -24,9 +24,9 @@ public sealed class Material : Asset
     public Material(Material source, string? name = null) : this(name ?? source.Name, source.ShaderName)
     {
         Shader = source.Shader;
-        foreach (var pair in source.m_floats) m_floats[pair.Key] = pair.Value;
-        foreach (var pair in source.m_vectors) m_vectors[pair.Key] = pair.Value;
-        foreach (var pair in source.m_textures) m_textures[pair.Key] = pair.Value;
+        foreach (var pair in source.m_Floats) m_Floats[pair.Key] = pair.Value;
+        foreach (var pair in source.m_Vectors) m_Vectors[pair.Key] = pair.Value;
+        foreach (var pair in source.m_Textures) m_Textures[pair.Key] = pair.Value;
     }
 
     public string ShaderName { get; set; }
@@ -42,30 +42,30 @@ public sealed class Material : Asset
 
     public Vector4 Color
     {
-        get => m_vectors.TryGetValue(ColorProperty, out Vector4 c) ? c : Vector4.One;
-        set => m_vectors[ColorProperty] = value;
+        get => m_Vectors.TryGetValue(ColorProperty, out Vector4 c) ? c : Vector4.One;
+        set => m_Vectors[ColorProperty] = value;
     }
 
-    public IReadOnlyDictionary<string, float> Floats => m_floats;
+    public IReadOnlyDictionary<string, float> Floats => m_Floats;
 
-    public IReadOnlyDictionary<string, Vector4> Vectors => m_vectors;
+    public IReadOnlyDictionary<string, Vector4> Vectors => m_Vectors;
 
-    public IReadOnlyDictionary<string, Texture?> Textures => m_textures;
+    public IReadOnlyDictionary<string, Texture?> Textures => m_Textures;
 
     public bool HasProperty(string name) =>
-        m_floats.ContainsKey(name) || m_vectors.ContainsKey(name) || m_textures.ContainsKey(name);
+        m_Floats.ContainsKey(name) || m_Vectors.ContainsKey(name) || m_Textures.ContainsKey(name);
 
-    public float GetFloat(string name) => m_floats.GetValueOrDefault(name);
+    public float GetFloat(string name) => m_Floats.GetValueOrDefault(name);
 
-    public void SetFloat(string name, float value) => m_floats[name] = value;
+    public void SetFloat(string name, float value) => m_Floats[name] = value;
 
-    public Vector4 GetVector(string name) => m_vectors.GetValueOrDefault(name);
+    public Vector4 GetVector(string name) => m_Vectors.GetValueOrDefault(name);
 
-    public void SetVector(string name, Vector4 value) => m_vectors[name] = value;
+    public void SetVector(string name, Vector4 value) => m_Vectors[name] = value;
 
-    public Texture? GetTexture(string name) => m_textures.GetValueOrDefault(name);
+    public Texture? GetTexture(string name) => m_Textures.GetValueOrDefault(name);
 
-    public void SetTexture(string name, Texture? texture) => m_textures[name] = texture;
+    public void SetTexture(string name, Texture? texture) => m_Textures[name] = texture;
 
-    public override long MemorySize => 128 + (m_floats.Count + m_vectors.Count * 4 + m_textures.Count * 2) * 8L;
+    public override long MemorySize => 128 + (m_Floats.Count + m_Vectors.Count * 4 + m_Textures.Count * 2) * 8L;
 }

@@ -25,20 +25,20 @@ internal static class OggFile
 
 internal sealed class OggSampleReader : AudioSampleReader
 {
-    private readonly VorbisReader m_reader;
+    private readonly VorbisReader m_Reader;
 
     public OggSampleReader(byte[] data)
     {
-        m_reader = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);
+        m_Reader = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);
     }
 
-    public override int Channels => m_reader.Channels;
+    public override int Channels => m_Reader.Channels;
 
-    public override int Frequency => m_reader.SampleRate;
+    public override int Frequency => m_Reader.SampleRate;
 
-    public override int Read(Span<float> samples) => m_reader.ReadSamples(samples);
+    public override int Read(Span<float> samples) => m_Reader.ReadSamples(samples);
 
-    public override void SeekFrame(long frame) => m_reader.SamplePosition = Math.Max(0, frame);
+    public override void SeekFrame(long frame) => m_Reader.SamplePosition = Math.Max(0, frame);
 
-    public override void Dispose() => m_reader.Dispose();
+    public override void Dispose() => m_Reader.Dispose();
 }

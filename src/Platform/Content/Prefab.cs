@@ -48,8 +48,10 @@ public sealed class PrefabNode
     {
         yield return this;
         foreach (PrefabNode child in Children)
+        {
             foreach (PrefabNode node in child.SelfAndDescendants())
                 yield return node;
+        }
     }
 }
 
@@ -59,12 +61,12 @@ public sealed class PrefabComponent
     public PrefabComponent(string typeName, JsonElement fields)
     {
         TypeName = typeName;
-        Fields = fields.ValueKind == JsonValueKind.Object ? fields.Clone() : EmptyFields;
+        Fields = fields.ValueKind == JsonValueKind.Object ? fields.Clone() : s_EmptyFields;
     }
 
     public string TypeName { get; }
 
     public JsonElement Fields { get; }
 
-    private static readonly JsonElement EmptyFields = JsonDocument.Parse("{}").RootElement.Clone();
+    private static readonly JsonElement s_EmptyFields = JsonDocument.Parse("{}").RootElement.Clone();
 }

@@ -13,7 +13,7 @@ namespace Zantor.Platform.Content;
 /// </summary>
 public static class SceneObjectCloner
 {
-    private static readonly MethodInfo s_withTransform = typeof(SceneObject).GetMethod(nameof(SceneObject.WithTransform))!;
+    private static readonly MethodInfo s_WithTransform = typeof(SceneObject).GetMethod(nameof(SceneObject.WithTransform))!;
 
     public static SceneObject Clone(SceneObject source, Transform? parent = null) => Copy(source, parent, null);
 
@@ -36,8 +36,10 @@ public static class SceneObjectCloner
             Fill(source, root, map);
             BuildChildren(source, root, map);
             foreach (var (from, to) in map.ToArray())
+            {
                 if (from is Component c)
                     CopyFields(c, (Component)to, map);
+            }
         });
         root.SetActive(source.ActiveSelf);
         return root;
@@ -48,7 +50,7 @@ public static class SceneObjectCloner
         Type transformType = source.Transform.GetType();
         return transformType == typeof(Transform)
             ? new SceneObject(source.Name, parent)
-            : (SceneObject)s_withTransform.MakeGenericMethod(transformType).Invoke(null, [source.Name, parent])!;
+            : (SceneObject)s_WithTransform.MakeGenericMethod(transformType).Invoke(null, [source.Name, parent])!;
     }
 
     private static void Fill(SceneObject source, SceneObject copy, Dictionary<object, object> map)

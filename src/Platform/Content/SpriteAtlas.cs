@@ -3,8 +3,8 @@ namespace Zantor.Platform.Content;
 /// <summary>One texture cut into named sprites.</summary>
 public sealed class SpriteAtlas : Asset
 {
-    private readonly Dictionary<string, Sprite> m_byName = new(StringComparer.Ordinal);
-    private readonly List<Sprite> m_sprites = [];
+    private readonly Dictionary<string, Sprite> m_ByName = new(StringComparer.Ordinal);
+    private readonly List<Sprite> m_Sprites = [];
 
     public SpriteAtlas(string name, Texture texture, IEnumerable<Sprite> sprites) : base(name)
     {
@@ -14,19 +14,19 @@ public sealed class SpriteAtlas : Asset
         {
             if (!ReferenceEquals(sprite.Texture, texture))
                 throw new ArgumentException($"atlas {name}: sprite {sprite.Name} is cut from another texture");
-            if (!m_byName.TryAdd(sprite.Name, sprite))
+            if (!m_ByName.TryAdd(sprite.Name, sprite))
                 throw new ArgumentException($"atlas {name}: two sprites are named {sprite.Name}");
-            m_sprites.Add(sprite);
+            m_Sprites.Add(sprite);
         }
     }
 
     public Texture Texture { get; }
 
-    public IReadOnlyList<Sprite> Sprites => m_sprites;
+    public IReadOnlyList<Sprite> Sprites => m_Sprites;
 
-    public int SpriteCount => m_sprites.Count;
+    public int SpriteCount => m_Sprites.Count;
 
-    public Sprite? GetSprite(string name) => m_byName.GetValueOrDefault(name);
+    public Sprite? GetSprite(string name) => m_ByName.GetValueOrDefault(name);
 
-    public override long MemorySize => 64 + m_sprites.Count * 16;
+    public override long MemorySize => 64 + m_Sprites.Count * 16;
 }

@@ -8,7 +8,7 @@ namespace Zantor.Platform.Content;
 /// </summary>
 public sealed class Texture : Asset
 {
-    private byte[] m_pixels;
+    private byte[] m_Pixels;
 
     public Texture(string name, int width, int height, byte[]? pixels = null) : base(name)
     {
@@ -19,7 +19,7 @@ public sealed class Texture : Asset
             throw new ArgumentException($"texture {name}: {pixels.Length} bytes given, {length} expected", nameof(pixels));
         Width = width;
         Height = height;
-        m_pixels = pixels ?? new byte[length];
+        m_Pixels = pixels ?? new byte[length];
     }
 
     public int Width { get; }
@@ -27,11 +27,11 @@ public sealed class Texture : Asset
     public int Height { get; }
 
     /// <summary>RGBA bytes, 4 per pixel, row after row from the top.</summary>
-    public byte[] Pixels => m_pixels;
+    public byte[] Pixels => m_Pixels;
 
     public int Version { get; private set; }
 
-    public override long MemorySize => m_pixels.LongLength;
+    public override long MemorySize => m_Pixels.LongLength;
 
     /// <summary>The longest side an image file may have: that of the largest texture a graphics card takes.</summary>
     public const int MaxImageSide = 16384;
@@ -65,16 +65,16 @@ public sealed class Texture : Asset
     public (byte R, byte G, byte B, byte A) GetPixel(int x, int y)
     {
         int i = Offset(x, y);
-        return (m_pixels[i], m_pixels[i + 1], m_pixels[i + 2], m_pixels[i + 3]);
+        return (m_Pixels[i], m_Pixels[i + 1], m_Pixels[i + 2], m_Pixels[i + 3]);
     }
 
     public void SetPixel(int x, int y, byte r, byte g, byte b, byte a)
     {
         int i = Offset(x, y);
-        m_pixels[i] = r;
-        m_pixels[i + 1] = g;
-        m_pixels[i + 2] = b;
-        m_pixels[i + 3] = a;
+        m_Pixels[i] = r;
+        m_Pixels[i + 1] = g;
+        m_Pixels[i + 2] = b;
+        m_Pixels[i + 3] = a;
         MarkChanged();
     }
 
@@ -88,5 +88,5 @@ public sealed class Texture : Asset
         return (y * Width + x) * 4;
     }
 
-    protected override void OnDestroyed() => m_pixels = [];
+    protected override void OnDestroyed() => m_Pixels = [];
 }

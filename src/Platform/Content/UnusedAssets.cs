@@ -9,32 +9,32 @@ namespace Zantor.Platform.Content;
 /// </summary>
 public static class UnusedAssets
 {
-    private static readonly object s_lock = new();
-    private static readonly List<(int Id, WeakReference<Asset> Asset)> s_live = [];
+    private static readonly object s_Lock = new();
+    private static readonly List<(int Id, WeakReference<Asset> Asset)> s_Live = [];
 
     /// <summary>Ids of assets found unreferenced by an unload; raised on the main thread.</summary>
     public static event Action<IReadOnlyList<int>>? Unloaded;
 
     private const int PruneEvery = 4096;
-    private static int s_sinceSweep;
-    private static readonly List<int> s_collectedUnreported = [];
+    private static int s_SinceSweep;
+    private static readonly List<int> s_CollectedUnreported = [];
 
     internal static void Track(Asset asset)
     {
-        lock (s_lock)
+        lock (s_Lock)
         {
-            s_live.Add((asset.InstanceId, new WeakReference<Asset>(asset)));
+            s_Live.Add((asset.InstanceId, new WeakReference<Asset>(asset)));
             // Without unloads the list would only grow; now and then drop what was collected,
             // keeping the ids for the next report.
-            if (++s_sinceSweep >= PruneEvery)
-                s_collectedUnreported.AddRange(SweepLocked());
+            if (++s_SinceSweep >= PruneEvery)
+                s_CollectedUnreported.AddRange(SweepLocked());
         }
     }
 
     /// <summary>Assets alive (not yet collected), destroyed or not.</summary>
     public static int TrackedCount
     {
-        get { lock (s_lock) return s_live.Count; }
+        get { lock (s_Lock) return s_Live.Count; }
     }
 
     /// <summary>Collects on a loader thread, then reports the ids of the assets that went; the operation is done after that.</summary>
@@ -58,20 +58,20 @@ public static class UnusedAssets
 
     internal static int[] Sweep()
     {
-        lock (s_lock)
+        lock (s_Lock)
         {
             List<int> gone = SweepLocked();
-            gone.AddRange(s_collectedUnreported);
-            s_collectedUnreported.Clear();
+            gone.AddRange(s_CollectedUnreported);
+            s_CollectedUnreported.Clear();
             return [.. gone];
         }
     }
 
     private static List<int> SweepLocked()
     {
-        s_sinceSweep = 0;
+        s_SinceSweep = 0;
         var gone = new List<int>();
-        s_live.RemoveAll(entry =>
+        s_Live.RemoveAll(entry =>
         {
             if (entry.Asset.TryGetTarget(out _))
                 return false;

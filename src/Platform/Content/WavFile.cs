@@ -74,7 +74,7 @@ internal sealed class WavFile
 
 internal sealed class WavSampleReader(WavFile wav, byte[] data) : AudioSampleReader
 {
-    private long m_sample;
+    private long m_Sample;
 
     public override int Channels => wav.Channels;
 
@@ -84,10 +84,10 @@ internal sealed class WavSampleReader(WavFile wav, byte[] data) : AudioSampleRea
     {
         int bytes = wav.BitsPerSample / 8;
         long total = (long)wav.Frames * wav.Channels;
-        int count = (int)Math.Min(samples.Length, total - m_sample);
+        int count = (int)Math.Min(samples.Length, total - m_Sample);
         for (int i = 0; i < count; i++)
         {
-            ReadOnlySpan<byte> s = data.AsSpan(wav.DataOffset + (int)(m_sample + i) * bytes, bytes);
+            ReadOnlySpan<byte> s = data.AsSpan(wav.DataOffset + (int)(m_Sample + i) * bytes, bytes);
             samples[i] = (wav.BitsPerSample, wav.IsFloat) switch
             {
                 (32, true) => BinaryPrimitives.ReadSingleLittleEndian(s),
@@ -97,10 +97,10 @@ internal sealed class WavSampleReader(WavFile wav, byte[] data) : AudioSampleRea
                 _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
             };
         }
-        m_sample += count;
+        m_Sample += count;
         return Math.Max(count, 0);
     }
 
     public override void SeekFrame(long frame) =>
-        m_sample = Math.Clamp(frame, 0, wav.Frames) * wav.Channels;
+        m_Sample = Math.Clamp(frame, 0, wav.Frames) * wav.Channels;
 }

@@ -17,10 +17,10 @@ public delegate int LuaCallback(LuaState L);
 /// </summary>
 internal static unsafe class LuaCallbacks
 {
-    private static readonly object s_gate = new();
-    private static LuaCallback?[] s_slots = new LuaCallback?[256];
-    private static readonly Stack<int> s_free = new();
-    private static int s_next = 1;
+    private static readonly object s_Gate = new();
+    private static LuaCallback?[] s_Slots = new LuaCallback?[256];
+    private static readonly Stack<int> s_Free = new();
+    private static int s_Next = 1;
 
     /// <summary>The marker that tells the wrapper a failure follows; scripts cannot make one.</summary>
     internal static readonly IntPtr FailureMarker = Marshal.AllocHGlobal(1);
@@ -32,7 +32,7 @@ internal static unsafe class LuaCallbacks
         try
         {
             long slot = lua_tointegerx(L, UpvalueIndex(1), null);
-            return s_slots[slot]!(new LuaState(L));
+            return s_Slots[slot]!(new LuaState(L));
         }
         catch (Exception e)
         {
@@ -54,19 +54,19 @@ internal static unsafe class LuaCallbacks
 
     internal static int Allocate(LuaCallback callback)
     {
-        lock (s_gate)
+        lock (s_Gate)
         {
-            int slot = s_free.Count > 0 ? s_free.Pop() : s_next++;
-            if (slot >= s_slots.Length)
+            int slot = s_Free.Count > 0 ? s_Free.Pop() : s_Next++;
+            if (slot >= s_Slots.Length)
             {
-                var grown = new LuaCallback?[s_slots.Length * 2];
-                Array.Copy(s_slots, grown, s_slots.Length);
+                var grown = new LuaCallback?[s_Slots.Length * 2];
+                Array.Copy(s_Slots, grown, s_Slots.Length);
                 grown[slot] = callback;
-                Volatile.Write(ref s_slots, grown);
+                Volatile.Write(ref s_Slots, grown);
             }
             else
             {
-                s_slots[slot] = callback;
+                s_Slots[slot] = callback;
             }
             return slot;
         }
@@ -74,12 +74,12 @@ internal static unsafe class LuaCallbacks
 
     internal static void Release(IEnumerable<int> slots)
     {
-        lock (s_gate)
+        lock (s_Gate)
         {
             foreach (int slot in slots)
             {
-                s_slots[slot] = null;
-                s_free.Push(slot);
+                s_Slots[slot] = null;
+                s_Free.Push(slot);
             }
         }
     }

@@ -163,9 +163,13 @@ public readonly unsafe struct LuaState
     {
         if (value >= -9.2233720368547758E18 && value < 9.2233720368547758E18 && value == Math.Truncate(value)
             && !(value == 0 && double.IsNegative(value)))
+        {
             lua_pushinteger(Handle, (long)value);
+        }
         else
+        {
             lua_pushnumber(Handle, value);
+        }
     }
 
     public void PushBoolean(bool value) => lua_pushboolean(Handle, value ? 1 : 0);
@@ -358,12 +362,12 @@ public readonly unsafe struct LuaState
     /// <summary>Truncation toward zero, then the low 32 bits as a signed value (so 4294967295 reads -1).</summary>
     public static int TruncateToInt32(double value) => unchecked((int)TruncateToInt64(value));
 
-    private static readonly ConcurrentDictionary<string, IntPtr> s_names = new();
+    private static readonly ConcurrentDictionary<string, IntPtr> s_Names = new();
 
     /// <summary>Zero-terminated UTF-8 copies of the few class names, kept for the process.</summary>
     internal static byte* NativeName(string name)
     {
-        return (byte*)s_names.GetOrAdd(name, static n =>
+        return (byte*)s_Names.GetOrAdd(name, static n =>
         {
             byte[] bytes = Encoding.UTF8.GetBytes(n + "\0");
             IntPtr p = Marshal.AllocHGlobal(bytes.Length);

@@ -12,9 +12,9 @@ public static unsafe class LuaSystemLibrary
     private const int RTLD_NOW = 0x2;
     private const int RTLD_GLOBAL = 0x100;
 
-    private static readonly object s_gate = new();
-    private static bool s_done;
-    private static bool s_ok;
+    private static readonly object s_Gate = new();
+    private static bool s_Done;
+    private static bool s_Ok;
 
     /// <summary>Folders searched for C modules, besides the folder of our own Lua library.</summary>
     public static IReadOnlyList<string> ModuleFolders { get; } = BuildFolders();
@@ -22,14 +22,14 @@ public static unsafe class LuaSystemLibrary
     /// <summary>True when the Lua library's symbols are visible to C modules (always true off Linux).</summary>
     public static bool MakeSymbolsGlobal()
     {
-        lock (s_gate)
+        lock (s_Gate)
         {
-            if (s_done) return s_ok;
-            s_done = true;
-            if (!OperatingSystem.IsLinux()) return s_ok = true;
+            if (s_Done) return s_Ok;
+            s_Done = true;
+            if (!OperatingSystem.IsLinux()) return s_Ok = true;
             string? path = LibraryPath();
-            s_ok = path != null && dlopen(path, RTLD_NOW | RTLD_GLOBAL) != IntPtr.Zero;
-            return s_ok;
+            s_Ok = path != null && dlopen(path, RTLD_NOW | RTLD_GLOBAL) != IntPtr.Zero;
+            return s_Ok;
         }
     }
 

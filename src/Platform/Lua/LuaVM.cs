@@ -12,34 +12,34 @@ namespace Zantor.Platform.Lua;
 /// </summary>
 public sealed unsafe class LuaVM : IDisposable
 {
-    private readonly KeraLua.Lua m_lua;
-    private readonly List<int> m_slots = new();
-    private readonly int m_wrapRef;
-    private readonly int m_handlerRef;
-    private readonly int m_lookupRef;
-    private readonly int m_installRef;
-    private readonly int m_openRef;
-    private readonly int m_errorRef;
-    private LuaFileLoader? m_loader;
-    private int m_dofileRef;
-    private bool m_closed;
+    private readonly KeraLua.Lua m_Lua;
+    private readonly List<int> m_Slots = new();
+    private readonly int m_WrapRef;
+    private readonly int m_HandlerRef;
+    private readonly int m_LookupRef;
+    private readonly int m_InstallRef;
+    private readonly int m_OpenRef;
+    private readonly int m_ErrorRef;
+    private LuaFileLoader? m_Loader;
+    private int m_DofileRef;
+    private bool m_Closed;
 
     public LuaVM()
     {
-        m_lua = new KeraLua.Lua(openLibs: true);
-        State = new LuaState(m_lua.Handle);
+        m_Lua = new KeraLua.Lua(openLibs: true);
+        State = new LuaState(m_Lua.Handle);
         var L = State;
         LoadChunk(Encoding.UTF8.GetBytes(LuaSupportChunk.Source), LuaSupportChunk.ChunkName);
         L.PushLightUserData(LuaCallbacks.FailureMarker);
         ProtectedCall(1, 5);
-        m_openRef = L.Ref();
-        m_installRef = L.Ref();
-        m_lookupRef = L.Ref();
-        m_handlerRef = L.Ref();
-        m_wrapRef = L.Ref();
+        m_OpenRef = L.Ref();
+        m_InstallRef = L.Ref();
+        m_LookupRef = L.Ref();
+        m_HandlerRef = L.Ref();
+        m_WrapRef = L.Ref();
         // The library's own error, for wrappers made later: by then scripts may have replaced the global.
         L.GetGlobal("error");
-        m_errorRef = L.Ref();
+        m_ErrorRef = L.Ref();
         // C modules resolve the Lua API against our library, so its symbols go global before any require.
         LuaSystemLibrary.MakeSymbolsGlobal();
         // Only system module folders: a C module is never picked up from the working folder.
@@ -78,9 +78,9 @@ public sealed unsafe class LuaVM : IDisposable
     public LuaState State { get; }
 
     /// <summary>The KeraLua state beneath, for what this layer does not wrap.</summary>
-    public KeraLua.Lua Raw => m_lua;
+    public KeraLua.Lua Raw => m_Lua;
 
-    public bool IsClosed => m_closed;
+    public bool IsClosed => m_Closed;
 
     /// <summary>Where the binding layer's own fallback read looks for script files (may be empty).</summary>
     public string LuaRoot { get; set; } = "";
@@ -91,11 +91,11 @@ public sealed unsafe class LuaVM : IDisposable
     /// </summary>
     public LuaFileLoader? FileLoader
     {
-        get => m_loader;
+        get => m_Loader;
         set
         {
-            bool first = m_loader == null;
-            m_loader = value;
+            bool first = m_Loader == null;
+            m_Loader = value;
             if (first && value != null) InstallLoader();
         }
     }
@@ -117,7 +117,7 @@ public sealed unsafe class LuaVM : IDisposable
     {
         ThrowIfClosed();
         int slot = LuaCallbacks.Allocate(callback);
-        m_slots.Add(slot);
+        m_Slots.Add(slot);
         var L = State;
         L.PushRef(WrapperFactory(results));
         L.PushInteger(slot);
@@ -132,13 +132,13 @@ public sealed unsafe class LuaVM : IDisposable
         State.SetGlobal(name);
     }
 
-    private readonly int[] m_fixedWrapRefs = new int[MaxFixedResults + 1];
+    private readonly int[] m_FixedWrapRefs = new int[MaxFixedResults + 1];
 
     /// <summary>The registry reference of the wrapper maker for a count of results.</summary>
     private int WrapperFactory(int results)
     {
-        if (results < 0 || results > MaxFixedResults) return m_wrapRef;
-        if (m_fixedWrapRefs[results] != 0) return m_fixedWrapRefs[results];
+        if (results < 0 || results > MaxFixedResults) return m_WrapRef;
+        if (m_FixedWrapRefs[results] != 0) return m_FixedWrapRefs[results];
         // local r1, r2 = f(...) if r1 == FAIL then error(r2, 2) end return r1, r2
         int captured = Math.Max(results, 2);
         string names = string.Join(", ", Enumerable.Range(1, captured).Select(i => "r" + i));
@@ -148,9 +148,9 @@ public sealed unsafe class LuaVM : IDisposable
         var L = State;
         LoadChunk(Encoding.UTF8.GetBytes(source), "=[binding]");
         L.PushLightUserData(LuaCallbacks.FailureMarker);
-        L.PushRef(m_errorRef);
+        L.PushRef(m_ErrorRef);
         ProtectedCall(2, 1);
-        return m_fixedWrapRefs[results] = L.Ref();
+        return m_FixedWrapRefs[results] = L.Ref();
     }
 
     /// <summary>Adds functions to the table at a dotted global name, creating the tables on the way.</summary>
@@ -224,7 +224,7 @@ public sealed unsafe class LuaVM : IDisposable
         ThrowIfClosed();
         var L = State;
         int top = L.Top;
-        if (m_dofileRef != 0) L.PushRef(m_dofileRef);
+        if (m_DofileRef != 0) L.PushRef(m_DofileRef);
         else L.GetGlobal("dofile");
         L.PushString(fileName);
         try
@@ -246,7 +246,7 @@ public sealed unsafe class LuaVM : IDisposable
         ThrowIfClosed();
         IntPtr L = State.Handle;
         int functionIndex = lua_gettop(L) - arguments;
-        lua_rawgeti(L, LUA_REGISTRYINDEX, m_handlerRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, m_HandlerRef);
         lua_rotate(L, functionIndex, 1);
         int status = lua_pcallk(L, arguments, results, functionIndex, IntPtr.Zero, IntPtr.Zero);
         if (status != LUA_OK)
@@ -259,7 +259,7 @@ public sealed unsafe class LuaVM : IDisposable
         lua_settop(L, -2);
     }
 
-    internal int HandlerRef => m_handlerRef;
+    internal int HandlerRef => m_HandlerRef;
 
     /// <summary>Compiles a chunk of Lua text and pushes it as a function (not run); errors throw.</summary>
     public void LoadString(string chunk, string chunkName) => LoadChunk(Encoding.UTF8.GetBytes(chunk), chunkName);
@@ -295,7 +295,7 @@ public sealed unsafe class LuaVM : IDisposable
     {
         ThrowIfClosed();
         var L = State;
-        L.PushRef(m_lookupRef);
+        L.PushRef(m_LookupRef);
         L.PushString(dottedName);
         try
         {
@@ -379,7 +379,7 @@ public sealed unsafe class LuaVM : IDisposable
         var L = State;
         int top = L.Top;
         if (global != null) L.GetGlobal(global);
-        else L.PushRef(m_openRef);
+        else L.PushRef(m_OpenRef);
         L.PushString(moduleName);
         try
         {
@@ -439,16 +439,16 @@ public sealed unsafe class LuaVM : IDisposable
 
     public void Dispose()
     {
-        if (m_closed) return;
-        m_closed = true;
-        m_lua.Dispose();
-        LuaCallbacks.Release(m_slots);
-        m_slots.Clear();
+        if (m_Closed) return;
+        m_Closed = true;
+        m_Lua.Dispose();
+        LuaCallbacks.Release(m_Slots);
+        m_Slots.Clear();
     }
 
     internal void ThrowIfClosed()
     {
-        if (m_closed) throw new ObjectDisposedException(nameof(LuaVM));
+        if (m_Closed) throw new ObjectDisposedException(nameof(LuaVM));
     }
 
     /// <summary>Stores the top value (popped) at a dotted global name, creating the tables on the way.</summary>
@@ -489,10 +489,10 @@ public sealed unsafe class LuaVM : IDisposable
     {
         var L = State;
         int top = L.Top;
-        L.PushRef(m_installRef);
+        L.PushRef(m_InstallRef);
         PushFunction(ReadScript);
         ProtectedCall(1, 1);
-        m_dofileRef = L.Ref();
+        m_DofileRef = L.Ref();
         L.Top = top;
     }
 
@@ -502,7 +502,7 @@ public sealed unsafe class LuaVM : IDisposable
         string? name = L.ToString(1);
         if (name == null) return L.Fail("script file name expected");
         if (!ScriptPaths.IsSafeRelative(name)) return L.Fail("script file name not allowed: " + name);
-        byte[]? bytes = m_loader?.ReadFile(name);
+        byte[]? bytes = m_Loader?.ReadFile(name);
         if (bytes == null)
         {
             L.PushNil();

@@ -7,27 +7,27 @@ namespace Zantor.Platform.Lua;
 /// </summary>
 public static class ScriptHandles
 {
-    private static readonly object s_gate = new();
-    private static readonly Dictionary<int, object> s_live = new();
-    private static int s_last;
+    private static readonly object s_Gate = new();
+    private static readonly Dictionary<int, object> s_Live = new();
+    private static int s_Last;
 
     public static int Allocate(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        lock (s_gate)
+        lock (s_Gate)
         {
             // After 2^31 handles the count starts again at 1, stepping over those still live.
-            do s_last = s_last == int.MaxValue ? 1 : s_last + 1;
-            while (s_live.ContainsKey(s_last));
-            s_live.Add(s_last, target);
-            return s_last;
+            do s_Last = s_Last == int.MaxValue ? 1 : s_Last + 1;
+            while (s_Live.ContainsKey(s_Last));
+            s_Live.Add(s_Last, target);
+            return s_Last;
         }
     }
 
     /// <summary>The live object of a handle, or null once it was freed (or for 0).</summary>
     public static object? Resolve(int handle)
     {
-        lock (s_gate) return s_live.GetValueOrDefault(handle);
+        lock (s_Gate) return s_Live.GetValueOrDefault(handle);
     }
 
     /// <summary>The live object when it has the type <typeparamref name="T"/>, else null.</summary>
@@ -35,12 +35,12 @@ public static class ScriptHandles
 
     public static void Free(int handle)
     {
-        lock (s_gate) s_live.Remove(handle);
+        lock (s_Gate) s_Live.Remove(handle);
     }
 
     public static int LiveCount
     {
-        get { lock (s_gate) return s_live.Count; }
+        get { lock (s_Gate) return s_Live.Count; }
     }
 }
 
@@ -50,20 +50,20 @@ public static class ScriptHandles
 /// </summary>
 public struct ScriptHandle
 {
-    private int m_value;
+    private int m_Value;
 
-    public readonly bool IsAllocated => m_value != 0;
+    public readonly bool IsAllocated => m_Value != 0;
 
     public int Get(object owner)
     {
-        if (m_value == 0) m_value = ScriptHandles.Allocate(owner);
-        return m_value;
+        if (m_Value == 0) m_Value = ScriptHandles.Allocate(owner);
+        return m_Value;
     }
 
     public void Free()
     {
-        if (m_value == 0) return;
-        ScriptHandles.Free(m_value);
-        m_value = 0;
+        if (m_Value == 0) return;
+        ScriptHandles.Free(m_Value);
+        m_Value = 0;
     }
 }

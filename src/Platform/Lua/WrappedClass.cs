@@ -9,8 +9,8 @@ namespace Zantor.Platform.Lua;
 /// </summary>
 public sealed class WrappedClass
 {
-    private readonly List<(string Name, LuaCallback Method)> m_methods = new();
-    private readonly List<(string Name, LuaCallback Get, LuaCallback? Set)> m_fields = new();
+    private readonly List<(string Name, LuaCallback Method)> m_Methods = new();
+    private readonly List<(string Name, LuaCallback Get, LuaCallback? Set)> m_Fields = new();
 
     /// <param name="name">The dotted script name of the class, also its registry key.</param>
     /// <param name="objectType">The C# type whose objects (and subclasses' objects, unless they have a class of their own) it wraps.</param>
@@ -29,14 +29,14 @@ public sealed class WrappedClass
 
     public string? BaseName { get; }
 
-    public IReadOnlyList<(string Name, LuaCallback Method)> Methods => m_methods;
+    public IReadOnlyList<(string Name, LuaCallback Method)> Methods => m_Methods;
 
-    public IReadOnlyList<(string Name, LuaCallback Get, LuaCallback? Set)> Fields => m_fields;
+    public IReadOnlyList<(string Name, LuaCallback Get, LuaCallback? Set)> Fields => m_Fields;
 
     /// <summary>A method, called with the object at stack index 1 (the colon syntax).</summary>
     public WrappedClass Method(string name, LuaCallback method)
     {
-        m_methods.Add((name, method));
+        m_Methods.Add((name, method));
         return this;
     }
 
@@ -46,7 +46,7 @@ public sealed class WrappedClass
     /// </summary>
     public WrappedClass Field(string name, LuaCallback get, LuaCallback? set = null)
     {
-        m_fields.Add((name, get, set));
+        m_Fields.Add((name, get, set));
         return this;
     }
 }

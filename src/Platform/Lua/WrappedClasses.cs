@@ -13,7 +13,7 @@ namespace Zantor.Platform.Lua;
 public sealed unsafe class WrappedClasses
 {
     /// <summary>The key that marks a metatable as a wrapped class's; scripts cannot make one.</summary>
-    private static readonly IntPtr s_classMarker = Marshal.AllocHGlobal(1);
+    private static readonly IntPtr s_ClassMarker = Marshal.AllocHGlobal(1);
 
     private const string SupportSource = """
 local rawget, error, tostring, setmetatable = rawget, error, tostring, setmetatable
@@ -45,38 +45,38 @@ end
 return index, newindex, setmetatable({}, { __mode = "v" })
 """;
 
-    private readonly LuaVM m_vm;
-    private readonly Dictionary<string, WrappedClass> m_registered = new(StringComparer.Ordinal);
-    private readonly List<WrappedClass> m_pending = new();
-    private readonly HashSet<string> m_built = new(StringComparer.Ordinal);
-    private readonly Dictionary<Type, WrappedClass> m_byType = new();
-    private readonly Dictionary<Type, WrappedClass?> m_classOfType = new();
-    private readonly Dictionary<object, int> m_handles = new(ReferenceEqualityComparer.Instance);
-    private int m_indexRef;
-    private int m_newIndexRef;
-    private int m_cacheRef;
+    private readonly LuaVM m_Vm;
+    private readonly Dictionary<string, WrappedClass> m_Registered = new(StringComparer.Ordinal);
+    private readonly List<WrappedClass> m_Pending = new();
+    private readonly HashSet<string> m_Built = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, WrappedClass> m_ByType = new();
+    private readonly Dictionary<Type, WrappedClass?> m_ClassOfType = new();
+    private readonly Dictionary<object, int> m_Handles = new(ReferenceEqualityComparer.Instance);
+    private int m_IndexRef;
+    private int m_NewIndexRef;
+    private int m_CacheRef;
 
-    internal WrappedClasses(LuaVM vm) => m_vm = vm;
+    internal WrappedClasses(LuaVM vm) => m_Vm = vm;
 
     /// <summary>Adds a class; it becomes visible to scripts at the next <see cref="Start"/>.</summary>
     public void Register(WrappedClass wrapped)
     {
-        if (!m_registered.TryAdd(wrapped.Name, wrapped))
+        if (!m_Registered.TryAdd(wrapped.Name, wrapped))
             throw new InvalidOperationException("wrapped class registered twice: " + wrapped.Name);
-        m_pending.Add(wrapped);
+        m_Pending.Add(wrapped);
     }
 
     /// <summary>True once the class of that name has been built.</summary>
-    public bool IsBuilt(string name) => m_built.Contains(name);
+    public bool IsBuilt(string name) => m_Built.Contains(name);
 
     /// <summary>The start step: builds every class registered since the last start.</summary>
     public void Start()
     {
-        if (m_pending.Count == 0) return;
+        if (m_Pending.Count == 0) return;
         EnsureSupport();
-        foreach (var wrapped in m_pending.ToArray()) Build(wrapped, new HashSet<string>(StringComparer.Ordinal));
-        m_pending.Clear();
-        m_classOfType.Clear();
+        foreach (var wrapped in m_Pending.ToArray()) Build(wrapped, new HashSet<string>(StringComparer.Ordinal));
+        m_Pending.Clear();
+        m_ClassOfType.Clear();
     }
 
     /// <summary>
@@ -92,9 +92,9 @@ return index, newindex, setmetatable({}, { __mode = "v" })
         }
         var wrapped = ClassOf(target.GetType())
             ?? throw new InvalidOperationException("no wrapped class for " + target.GetType().Name);
-        if (m_handles.TryGetValue(target, out int handle))
+        if (m_Handles.TryGetValue(target, out int handle))
         {
-            L.PushRef(m_cacheRef);
+            L.PushRef(m_CacheRef);
             if (L.RawGetInteger(-1, handle) == LuaType.UserData)
             {
                 L.Remove(-2);
@@ -104,9 +104,9 @@ return index, newindex, setmetatable({}, { __mode = "v" })
         }
         // A fresh handle each time a userdata is made: the finalizer of a collected one frees only its own.
         handle = ScriptHandles.Allocate(target);
-        m_handles[target] = handle;
+        m_Handles[target] = handle;
         L.PushHandle(handle, wrapped.Name);
-        L.PushRef(m_cacheRef);
+        L.PushRef(m_CacheRef);
         L.PushValue(-2);
         L.RawSetInteger(-2, handle);
         L.Pop();
@@ -120,7 +120,7 @@ return index, newindex, setmetatable({}, { __mode = "v" })
     {
         target = null;
         if (L.Type(index) != LuaType.UserData || L.RawLength(index) != sizeof(int) || !L.GetMetaTable(index)) return false;
-        L.PushLightUserData(s_classMarker);
+        L.PushLightUserData(s_ClassMarker);
         bool wrapped = L.RawGet(-2) == LuaType.Boolean;
         L.Pop(2);
         if (!wrapped) return false;
@@ -129,84 +129,84 @@ return index, newindex, setmetatable({}, { __mode = "v" })
     }
 
     /// <summary>How many objects scripts hold through wrapped userdata now.</summary>
-    public int LiveObjects => m_handles.Count;
+    public int LiveObjects => m_Handles.Count;
 
     private void EnsureSupport()
     {
-        if (m_cacheRef != 0) return;
-        var L = m_vm.State;
-        m_vm.LoadString(SupportSource, "=[classes]");
-        m_vm.ProtectedCall(0, 3);
-        m_cacheRef = L.Ref();
-        m_newIndexRef = L.Ref();
-        m_indexRef = L.Ref();
+        if (m_CacheRef != 0) return;
+        var L = m_Vm.State;
+        m_Vm.LoadString(SupportSource, "=[classes]");
+        m_Vm.ProtectedCall(0, 3);
+        m_CacheRef = L.Ref();
+        m_NewIndexRef = L.Ref();
+        m_IndexRef = L.Ref();
     }
 
     private void Build(WrappedClass wrapped, HashSet<string> path)
     {
-        if (m_built.Contains(wrapped.Name)) return;
+        if (m_Built.Contains(wrapped.Name)) return;
         if (!path.Add(wrapped.Name)) throw new InvalidOperationException("wrapped class derives from itself: " + wrapped.Name);
         if (wrapped.BaseName != null)
         {
-            if (!m_registered.TryGetValue(wrapped.BaseName, out var baseClass))
+            if (!m_Registered.TryGetValue(wrapped.BaseName, out var baseClass))
                 throw new InvalidOperationException($"base class {wrapped.BaseName} of {wrapped.Name} is not registered");
             Build(baseClass, path);
         }
 
-        var L = m_vm.State;
+        var L = m_Vm.State;
         int top = L.Top;
         if (!L.NewMetaTable(wrapped.Name))
             throw new InvalidOperationException("a metatable named " + wrapped.Name + " exists already");
         int mt = L.Top;
-        L.PushLightUserData(s_classMarker);
+        L.PushLightUserData(s_ClassMarker);
         L.PushBoolean(true);
         L.RawSet(mt);
         foreach (var (name, method) in wrapped.Methods)
         {
-            m_vm.PushFunction(method);
+            m_Vm.PushFunction(method);
             L.RawSetField(mt, name);
         }
-        m_vm.PushFunction(Collect, 0);
+        m_Vm.PushFunction(Collect, 0);
         L.RawSetField(mt, "__gc");
-        m_vm.PushFunction(Equal, 1);
+        m_Vm.PushFunction(Equal, 1);
         L.RawSetField(mt, "__eq");
 
         int getters = PushAccessors(wrapped, set: false);
         int setters = PushAccessors(wrapped, set: true);
 
-        L.PushRef(m_indexRef);
+        L.PushRef(m_IndexRef);
         L.PushValue(mt);
         L.PushValue(getters);
         PushBase(wrapped);
-        m_vm.ProtectedCall(3, 1);
+        m_Vm.ProtectedCall(3, 1);
         L.RawSetField(mt, "__index");
 
-        L.PushRef(m_newIndexRef);
+        L.PushRef(m_NewIndexRef);
         L.PushString(wrapped.Name);
         L.PushValue(setters);
         L.PushValue(getters);
         PushBase(wrapped);
-        m_vm.ProtectedCall(4, 1);
+        m_Vm.ProtectedCall(4, 1);
         L.RawSetField(mt, "__newindex");
 
         L.PushValue(mt);
-        m_vm.SetDotted(wrapped.Name);
+        m_Vm.SetDotted(wrapped.Name);
         L.Top = top;
 
-        m_built.Add(wrapped.Name);
-        m_byType[wrapped.ObjectType] = wrapped;
+        m_Built.Add(wrapped.Name);
+        m_ByType[wrapped.ObjectType] = wrapped;
     }
 
     /// <summary>Pushes a table of the class's field getters (or setters); returns its stack index.</summary>
     private int PushAccessors(WrappedClass wrapped, bool set)
     {
-        var L = m_vm.State;
+        var L = m_Vm.State;
         L.NewTable();
         foreach (var (name, get, setter) in wrapped.Fields)
         {
             var accessor = set ? setter : get;
             if (accessor == null) continue;
-            m_vm.PushFunction(accessor);
+            m_Vm.PushFunction(accessor);
             L.RawSetField(-2, name);
         }
         return L.Top;
@@ -214,16 +214,16 @@ return index, newindex, setmetatable({}, { __mode = "v" })
 
     private void PushBase(WrappedClass wrapped)
     {
-        if (wrapped.BaseName == null) m_vm.State.PushNil();
-        else m_vm.State.GetNamedMetaTable(wrapped.BaseName);
+        if (wrapped.BaseName == null) m_Vm.State.PushNil();
+        else m_Vm.State.GetNamedMetaTable(wrapped.BaseName);
     }
 
     private WrappedClass? ClassOf(Type type)
     {
-        if (m_classOfType.TryGetValue(type, out var known)) return known;
+        if (m_ClassOfType.TryGetValue(type, out var known)) return known;
         WrappedClass? found = null;
-        for (Type? t = type; t != null && found == null; t = t.BaseType) m_byType.TryGetValue(t, out found);
-        m_classOfType[type] = found;
+        for (Type? t = type; t != null && found == null; t = t.BaseType) m_ByType.TryGetValue(t, out found);
+        m_ClassOfType[type] = found;
         return found;
     }
 
@@ -236,7 +236,7 @@ return index, newindex, setmetatable({}, { __mode = "v" })
         if (handle == 0) return 0;
         object? target = ScriptHandles.Resolve(handle);
         ScriptHandles.Free(handle);
-        if (target != null && m_handles.TryGetValue(target, out int current) && current == handle) m_handles.Remove(target);
+        if (target != null && m_Handles.TryGetValue(target, out int current) && current == handle) m_Handles.Remove(target);
         // A finalizer called by hand leaves a userdata that resolves to nothing, never to a newer object.
         *box = 0;
         return 0;

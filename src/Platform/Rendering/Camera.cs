@@ -12,10 +12,10 @@ namespace Zantor.Platform.Rendering;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private float? _aspect;
-    private RenderSystem? _system;
+    private float? m_Aspect;
+    private RenderSystem? m_System;
 
-    public RenderSystem System => _system ??= RenderSystem.For(World);
+    public RenderSystem System => m_System ??= RenderSystem.For(World);
 
     /// <summary>World position of the camera (its object's).</summary>
     public Vector3 Position => Transform.Position;
@@ -26,11 +26,11 @@ public sealed class Camera : Behaviour
     /// <summary>Width over height; follows the viewport's pixels until set.</summary>
     public float Aspect
     {
-        get => _aspect ?? (PixelRect.Height > 0 ? PixelRect.Width / PixelRect.Height : 0f);
-        set => _aspect = value;
+        get => m_Aspect ?? (PixelRect.Height > 0 ? PixelRect.Width / PixelRect.Height : 0f);
+        set => m_Aspect = value;
     }
 
-    public void ResetAspect() => _aspect = null;
+    public void ResetAspect() => m_Aspect = null;
 
     /// <summary>Bit n set: layer n is drawn.</summary>
     public int CullingMask { get; set; } = -1;

@@ -9,11 +9,11 @@ namespace Zantor.Platform.Rendering;
 /// </summary>
 public sealed class DrawList
 {
-    private DrawVertex[] _vertices = new DrawVertex[256];
-    private DrawCommand[] _commands = new DrawCommand[64];
-    private int[] _order = new int[64];
-    private int[] _scratch = new int[64];
-    private bool _sorted;
+    private DrawVertex[] m_Vertices = new DrawVertex[256];
+    private DrawCommand[] m_Commands = new DrawCommand[64];
+    private int[] m_Order = new int[64];
+    private int[] m_Scratch = new int[64];
+    private bool m_Sorted;
 
     public Camera? Camera { get; private set; }
 
@@ -38,10 +38,10 @@ public sealed class DrawList
 
     public int CommandCount { get; private set; }
 
-    public ReadOnlySpan<DrawVertex> Vertices => _vertices.AsSpan(0, VertexCount);
+    public ReadOnlySpan<DrawVertex> Vertices => m_Vertices.AsSpan(0, VertexCount);
 
     /// <summary>The command at position i of the drawing order (sorted once all are in).</summary>
-    public ref readonly DrawCommand this[int i] => ref _commands[_order[i]];
+    public ref readonly DrawCommand this[int i] => ref m_Commands[m_Order[i]];
 
     public void Begin(Camera? camera, RenderTexture? target, int targetWidth, int targetHeight, RectF viewport,
         ClearFlags clear, Color background, Matrix3x2 worldToTarget)
@@ -56,14 +56,14 @@ public sealed class DrawList
         WorldToTarget = worldToTarget;
         VertexCount = 0;
         CommandCount = 0;
-        _sorted = true;
+        m_Sorted = true;
     }
 
     /// <summary>Room for <paramref name="count"/> more vertices; fill the span, then call <see cref="AddCommand"/>.</summary>
     public Span<DrawVertex> AllocateVertices(int count)
     {
         EnsureVertices(VertexCount + count);
-        var span = _vertices.AsSpan(VertexCount, count);
+        var span = m_Vertices.AsSpan(VertexCount, count);
         VertexCount += count;
         return span;
     }
@@ -90,44 +90,44 @@ public sealed class DrawList
             return;
         }
 
-        if (CommandCount == _commands.Length)
+        if (CommandCount == m_Commands.Length)
         {
-            Array.Resize(ref _commands, CommandCount * 2);
-            Array.Resize(ref _order, CommandCount * 2);
-            Array.Resize(ref _scratch, CommandCount * 2);
+            Array.Resize(ref m_Commands, CommandCount * 2);
+            Array.Resize(ref m_Order, CommandCount * 2);
+            Array.Resize(ref m_Scratch, CommandCount * 2);
         }
 
         command.Sequence = CommandCount;
-        _commands[CommandCount] = command;
-        _order[CommandCount] = CommandCount;
+        m_Commands[CommandCount] = command;
+        m_Order[CommandCount] = CommandCount;
         CommandCount++;
-        _sorted = false;
+        m_Sorted = false;
     }
 
     /// <summary>Puts the commands in drawing order: sorting order, then farther first, then submission.</summary>
     public void Sort()
     {
-        if (_sorted)
+        if (m_Sorted)
         {
             return;
         }
 
-        MergeSort(_order, _scratch, 0, CommandCount);
-        _sorted = true;
+        MergeSort(m_Order, m_Scratch, 0, CommandCount);
+        m_Sorted = true;
     }
 
     private void EnsureVertices(int needed)
     {
-        if (needed > _vertices.Length)
+        if (needed > m_Vertices.Length)
         {
-            Array.Resize(ref _vertices, Math.Max(needed, _vertices.Length * 2));
+            Array.Resize(ref m_Vertices, Math.Max(needed, m_Vertices.Length * 2));
         }
     }
 
     private int Compare(int a, int b)
     {
-        ref readonly var x = ref _commands[a];
-        ref readonly var y = ref _commands[b];
+        ref readonly var x = ref m_Commands[a];
+        ref readonly var y = ref m_Commands[b];
         if (x.SortingOrder != y.SortingOrder)
         {
             return x.SortingOrder < y.SortingOrder ? -1 : 1;

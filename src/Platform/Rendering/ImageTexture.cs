@@ -32,27 +32,27 @@ public sealed class ImageTexture : Texture
         : base(source.Name, source.Width, source.Height)
     {
         Format = TextureFormat.Rgba32;
-        _source = source;
+        m_Source = source;
         Pixels = source.Pixels;
     }
 
-    private readonly Content.Texture? _source;
+    private readonly Content.Texture? m_Source;
 
     /// <summary>The loaded texture asset whose pixels this shows; null for a texture made in code.</summary>
-    public Content.Texture? Source => _source;
+    public Content.Texture? Source => m_Source;
 
     public TextureFormat Format { get; }
 
     public int BytesPerPixel => Format == TextureFormat.Rgba32 ? 4 : 3;
 
-    public byte[] Pixels { get => _source?.Pixels ?? _pixels; private set => _pixels = value; }
+    public byte[] Pixels { get => m_Source?.Pixels ?? m_Pixels; private set => m_Pixels = value; }
 
-    private byte[] _pixels = Array.Empty<byte>();
+    private byte[] m_Pixels = Array.Empty<byte>();
 
     /// <summary>False once a loaded asset behind it was destroyed (its pixels are gone).</summary>
     public bool HasPixels => Pixels.Length >= Width * Height * BytesPerPixel;
 
-    public override int Version => base.Version + (_source?.Version ?? 0);
+    public override int Version => base.Version + (m_Source?.Version ?? 0);
 
     /// <summary>Call after writing into <see cref="Pixels"/> so that backends upload the change.</summary>
     public void Apply() => Version++;

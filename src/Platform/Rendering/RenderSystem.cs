@@ -13,13 +13,13 @@ namespace Zantor.Platform.Rendering;
 /// </summary>
 public sealed class RenderSystem
 {
-    private static readonly ConditionalWeakTable<World, RenderSystem> s_systems = new();
-    private readonly List<Camera> _cameras = new();
-    private readonly List<Camera> _frameCameras = new();
-    private readonly List<IRenderable> _renderables = new();
-    private readonly HashSet<Camera> _reportedSkipped = new();
-    private readonly HashSet<IRenderable> _reportedFailing = new();
-    private bool _textureMoved;
+    private static readonly ConditionalWeakTable<World, RenderSystem> s_Systems = new();
+    private readonly List<Camera> m_Cameras = new();
+    private readonly List<Camera> m_FrameCameras = new();
+    private readonly List<IRenderable> m_Renderables = new();
+    private readonly HashSet<Camera> m_ReportedSkipped = new();
+    private readonly HashSet<IRenderable> m_ReportedFailing = new();
+    private bool m_TextureMoved;
 
     public RenderSystem(IRenderBackend backend, int screenWidth, int screenHeight)
     {
@@ -31,7 +31,7 @@ public sealed class RenderSystem
 
     /// <summary>The drawing of a world's cameras and renderers; made on first use with a recording
     /// headless backend, which a host replaces by its own.</summary>
-    public static RenderSystem For(World world) => s_systems.GetValue(world, static w =>
+    public static RenderSystem For(World world) => s_Systems.GetValue(world, static w =>
     {
         // The screen of the engine that runs this world; the render stage keeps it current.
         var screen = Engine.HasCurrent && Engine.Current.World == w ? Engine.Current.Screen : null;
@@ -51,24 +51,24 @@ public sealed class RenderSystem
     /// <summary>The target that <see cref="ReadPixels"/> reads; null is the screen.</summary>
     public RenderTexture? ActiveTarget { get; set; }
 
-    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<Camera> Cameras => m_Cameras;
 
     public int FrameCount { get; private set; }
 
-    internal void AddCamera(Camera camera) => _cameras.Add(camera);
+    internal void AddCamera(Camera camera) => m_Cameras.Add(camera);
 
     internal void RemoveCamera(Camera camera)
     {
-        _cameras.Remove(camera);
-        _reportedSkipped.Remove(camera);
+        m_Cameras.Remove(camera);
+        m_ReportedSkipped.Remove(camera);
     }
 
-    public void AddRenderable(IRenderable renderable) => _renderables.Add(renderable);
+    public void AddRenderable(IRenderable renderable) => m_Renderables.Add(renderable);
 
     public void RemoveRenderable(IRenderable renderable)
     {
-        _renderables.Remove(renderable);
-        _reportedFailing.Remove(renderable);
+        m_Renderables.Remove(renderable);
+        m_ReportedFailing.Remove(renderable);
     }
 
     /// <summary>Draws the frame: every enabled camera of an active object, those with a target texture
@@ -77,8 +77,8 @@ public sealed class RenderSystem
     {
         FrameCount++;
         Backend.BeginFrame(ScreenWidth, ScreenHeight);
-        _frameCameras.Clear();
-        foreach (var c in _cameras)
+        m_FrameCameras.Clear();
+        foreach (var c in m_Cameras)
         {
             if (c.IsActiveAndEnabled)
             {
@@ -86,7 +86,7 @@ public sealed class RenderSystem
             }
         }
 
-        foreach (var c in _frameCameras)
+        foreach (var c in m_FrameCameras)
         {
             RenderCamera(c);
         }
@@ -114,7 +114,7 @@ public sealed class RenderSystem
         var list = camera.DrawList;
         if (!camera.CanRender)
         {
-            if (_reportedSkipped.Add(camera))
+            if (m_ReportedSkipped.Add(camera))
             {
                 PlatformLog.Warn($"Camera '{camera.Name}' has no area to draw into ({camera.TargetWidth}x{camera.TargetHeight}, viewport {camera.ViewportRect}); it is skipped");
             }
@@ -122,9 +122,9 @@ public sealed class RenderSystem
             return false;
         }
 
-        _reportedSkipped.Remove(camera);
+        m_ReportedSkipped.Remove(camera);
         EmitAll(camera, list);
-        if (_textureMoved)
+        if (m_TextureMoved)
         {
             // Something emitted earlier sampled a texture that has since been rebuilt (a font's
             // glyphs moved when its texture grew): everything is emitted once more, now in place.
@@ -137,19 +137,19 @@ public sealed class RenderSystem
 
     /// <summary>Called when a texture that draw commands may already sample was rebuilt and its
     /// contents moved (a font's glyph texture); the list being built is then built once more.</summary>
-    public void NotifyTextureRebuilt() => _textureMoved = true;
+    public void NotifyTextureRebuilt() => m_TextureMoved = true;
 
     private void EmitAll(Camera camera, DrawList list)
     {
-        _textureMoved = false;
+        m_TextureMoved = false;
         var px = camera.PixelRect;
         var viewport = new RectF(px.X, camera.TargetHeight - px.YMax, px.Width, px.Height);
         list.Begin(camera, camera.TargetTexture, camera.TargetWidth, camera.TargetHeight, viewport,
             camera.ClearFlags, camera.BackgroundColor, camera.WorldToTargetMatrix());
 
-        for (int i = 0; i < _renderables.Count; i++)
+        for (int i = 0; i < m_Renderables.Count; i++)
         {
-            var r = _renderables[i];
+            var r = m_Renderables[i];
             if (!r.IsVisible || !camera.DrawsLayer(r.Layer))
             {
                 continue;
@@ -162,7 +162,7 @@ public sealed class RenderSystem
             }
             catch (Exception e)
             {
-                if (_reportedFailing.Add(r))
+                if (m_ReportedFailing.Add(r))
                 {
                     PlatformLog.Exception($"Drawing {r} in camera '{camera.Name}' failed; it is left out", e);
                 }
@@ -198,13 +198,13 @@ public sealed class RenderSystem
     // picture whatever the depths; within each group by increasing depth, ties in order of creation.
     private void InsertByDepth(Camera c)
     {
-        int i = _frameCameras.Count;
-        while (i > 0 && DrawsAfter(_frameCameras[i - 1], c))
+        int i = m_FrameCameras.Count;
+        while (i > 0 && DrawsAfter(m_FrameCameras[i - 1], c))
         {
             i--;
         }
 
-        _frameCameras.Insert(i, c);
+        m_FrameCameras.Insert(i, c);
     }
 
     private static bool DrawsAfter(Camera a, Camera b)

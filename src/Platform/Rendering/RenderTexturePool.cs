@@ -8,15 +8,15 @@ namespace Zantor.Platform.Rendering;
 /// </summary>
 public sealed class RenderTexturePool
 {
-    private readonly List<RenderTexture> _free = new();
-    private readonly HashSet<RenderTexture> _inUse = new();
+    private readonly List<RenderTexture> m_Free = new();
+    private readonly HashSet<RenderTexture> m_InUse = new();
 
     /// <summary>Called when the pool drops a texture for good (the backend frees its storage).</summary>
     public event Action<RenderTexture>? Discarded;
 
-    public int FreeCount => _free.Count;
+    public int FreeCount => m_Free.Count;
 
-    public int InUseCount => _inUse.Count;
+    public int InUseCount => m_InUse.Count;
 
     /// <returns>A texture of that kind, or null when the size is not positive.</returns>
     public RenderTexture? GetTemporary(int width, int height, int depthBits = 24, int antiAliasing = 1, string name = "Temporary")
@@ -28,12 +28,12 @@ public sealed class RenderTexturePool
         }
 
         antiAliasing = Math.Max(1, antiAliasing);
-        for (int i = _free.Count - 1; i >= 0; i--)
+        for (int i = m_Free.Count - 1; i >= 0; i--)
         {
-            var rt = _free[i];
+            var rt = m_Free[i];
             if (rt.Width == width && rt.Height == height && rt.DepthBits == depthBits && rt.AntiAliasing == antiAliasing)
             {
-                _free.RemoveAt(i);
+                m_Free.RemoveAt(i);
                 return HandOut(rt, name);
             }
         }
@@ -44,31 +44,31 @@ public sealed class RenderTexturePool
     /// <summary>Gives a temporary texture back; textures not from this pool or already back are ignored.</summary>
     public void ReleaseTemporary(RenderTexture? rt)
     {
-        if (rt == null || !_inUse.Remove(rt))
+        if (rt == null || !m_InUse.Remove(rt))
         {
             return;
         }
 
         rt.IsTemporaryInUse = false;
-        _free.Add(rt);
+        m_Free.Add(rt);
     }
 
     /// <summary>Drops every free texture.</summary>
     public void Trim()
     {
-        foreach (var rt in _free)
+        foreach (var rt in m_Free)
         {
             Discarded?.Invoke(rt);
         }
 
-        _free.Clear();
+        m_Free.Clear();
     }
 
     private RenderTexture HandOut(RenderTexture rt, string name)
     {
         rt.Name = name;
         rt.IsTemporaryInUse = true;
-        _inUse.Add(rt);
+        m_InUse.Add(rt);
         return rt;
     }
 }

@@ -8,22 +8,22 @@ namespace Zantor.Platform.Rendering;
 /// </summary>
 public abstract class Renderer : Behaviour, IRenderable
 {
-    private readonly MaterialPropertyBlock _overrides = new();
-    private RenderSystem? _system;
-    private Material? _material;
-    private Material? _ownCopyOf;
+    private readonly MaterialPropertyBlock m_Overrides = new();
+    private RenderSystem? m_System;
+    private Material? m_Material;
+    private Material? m_OwnCopyOf;
 
-    public RenderSystem System => _system ??= RenderSystem.For(World);
+    public RenderSystem System => m_System ??= RenderSystem.For(World);
 
     /// <summary>The material as given, shared with every renderer that was given it; null draws with
     /// the default program.</summary>
     public Material? Material
     {
-        get => _material;
+        get => m_Material;
         set
         {
-            _material = value;
-            _ownCopyOf = null;
+            m_Material = value;
+            m_OwnCopyOf = null;
         }
     }
 
@@ -31,13 +31,13 @@ public abstract class Renderer : Behaviour, IRenderable
     /// (a scrolling texture offset, say) change no other renderer.</summary>
     public Material? OwnMaterial()
     {
-        if (_material != null && _ownCopyOf == null)
+        if (m_Material != null && m_OwnCopyOf == null)
         {
-            _ownCopyOf = _material;
-            _material = new Material(_ownCopyOf);
+            m_OwnCopyOf = m_Material;
+            m_Material = new Material(m_OwnCopyOf);
         }
 
-        return _material;
+        return m_Material;
     }
 
     /// <summary>Lower orders draw first, under higher ones, whatever the depth.</summary>
@@ -48,21 +48,21 @@ public abstract class Renderer : Behaviour, IRenderable
     public bool IsVisible => IsActiveAndEnabled;
 
     /// <summary>This renderer's overrides, or null when it has none (what a draw command reads).</summary>
-    protected MaterialPropertyBlock? Overrides => _overrides.IsEmpty ? null : _overrides;
+    protected MaterialPropertyBlock? Overrides => m_Overrides.IsEmpty ? null : m_Overrides;
 
     /// <summary>Copies this renderer's overrides into <paramref name="block"/>.</summary>
-    public void GetPropertyBlock(MaterialPropertyBlock block) => block.CopyFrom(_overrides);
+    public void GetPropertyBlock(MaterialPropertyBlock block) => block.CopyFrom(m_Overrides);
 
     /// <summary>Replaces this renderer's overrides by a copy of <paramref name="block"/> (null clears them).</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? block)
     {
         if (block == null)
         {
-            _overrides.Clear();
+            m_Overrides.Clear();
         }
         else
         {
-            _overrides.CopyFrom(block);
+            m_Overrides.CopyFrom(block);
         }
     }
 

@@ -33,8 +33,8 @@ public sealed class ShaderLibrary
     public const string DiffuseName = "Custom/Diffuse";
     public const string TransparentDiffuseName = "Custom/Transparent-Diffuse";
 
-    private readonly Dictionary<string, Shader> _shaders = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Shader> m_Shaders = new(StringComparer.Ordinal);
+    private readonly HashSet<string> m_ReportedMissing = new(StringComparer.Ordinal);
 
     public ShaderLibrary()
     {
@@ -46,15 +46,15 @@ public sealed class ShaderLibrary
         Register(new Shader(ImageGrayName, ShaderProgram.Gray));
         Register(new Shader(FillFlashName, ShaderProgram.Flash));
         Register(new Shader(NoAlphaName, ShaderProgram.Opaque));
-        Default = _shaders[DefaultName];
+        Default = m_Shaders[DefaultName];
     }
 
     public Shader Default { get; }
 
-    public void Register(Shader shader) => _shaders[shader.Name] = shader;
+    public void Register(Shader shader) => m_Shaders[shader.Name] = shader;
 
     /// <returns>The shader, or null when no shader has that name.</returns>
-    public Shader? Find(string? name) => name != null && _shaders.TryGetValue(name, out var s) ? s : null;
+    public Shader? Find(string? name) => name != null && m_Shaders.TryGetValue(name, out var s) ? s : null;
 
     /// <summary>Like <see cref="Find"/>, but a missing name logs one ERROR line (once per name, whoever
     /// asks: a material reported when it is loaded is not reported again when it is drawn).</summary>
@@ -62,7 +62,7 @@ public sealed class ShaderLibrary
     public Shader? FindOrReport(string? name, string? materialName = null)
     {
         var s = Find(name);
-        if (s == null && _reportedMissing.Add(name ?? ""))
+        if (s == null && m_ReportedMissing.Add(name ?? ""))
         {
             PlatformLog.Error(materialName == null
                 ? $"Shader '{name}' not found"

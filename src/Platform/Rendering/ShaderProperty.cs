@@ -5,8 +5,8 @@ namespace Zantor.Platform.Rendering;
 /// <summary>Numeric ids of shader property names, stable for the life of the process.</summary>
 public static class ShaderProperty
 {
-    private static readonly ConcurrentDictionary<string, int> s_ids = new(StringComparer.Ordinal);
-    private static int s_next;
+    private static readonly ConcurrentDictionary<string, int> s_Ids = new(StringComparer.Ordinal);
+    private static int s_Next;
 
     public static readonly int MainTex = ToId("_MainTex");
     public static readonly int Color = ToId("_Color");
@@ -24,5 +24,5 @@ public static class ShaderProperty
     /// <summary>Non-zero turns the gray program's effect on (1) or off (0).</summary>
     public static readonly int UseGray = ToId("_UseGray");
 
-    public static int ToId(string name) => s_ids.GetOrAdd(name, _ => Interlocked.Increment(ref s_next));
+    public static int ToId(string name) => s_Ids.GetOrAdd(name, _ => Interlocked.Increment(ref s_Next));
 }

@@ -8,45 +8,45 @@ namespace Zantor.Platform.Rendering;
 /// </summary>
 public sealed class ShaderValues
 {
-    private readonly List<(int Id, float Value)> _floats = new();
-    private readonly List<(int Id, Vector4 Value)> _vectors = new();
-    private readonly List<(int Id, Texture? Value)> _textures = new();
+    private readonly List<(int Id, float Value)> m_Floats = new();
+    private readonly List<(int Id, Vector4 Value)> m_Vectors = new();
+    private readonly List<(int Id, Texture? Value)> m_Textures = new();
 
-    public bool IsEmpty => _floats.Count == 0 && _vectors.Count == 0 && _textures.Count == 0;
+    public bool IsEmpty => m_Floats.Count == 0 && m_Vectors.Count == 0 && m_Textures.Count == 0;
 
     /// <summary>Grows on every change, so a cache of derived values knows when to refresh.</summary>
     public int Version { get; private set; }
 
-    public void SetFloat(int id, float value) => Set(_floats, id, value);
+    public void SetFloat(int id, float value) => Set(m_Floats, id, value);
 
-    public void SetVector(int id, Vector4 value) => Set(_vectors, id, value);
+    public void SetVector(int id, Vector4 value) => Set(m_Vectors, id, value);
 
-    public void SetTexture(int id, Texture? value) => Set(_textures, id, value);
+    public void SetTexture(int id, Texture? value) => Set(m_Textures, id, value);
 
-    public bool TryGetFloat(int id, out float value) => TryGet(_floats, id, out value);
+    public bool TryGetFloat(int id, out float value) => TryGet(m_Floats, id, out value);
 
-    public bool TryGetVector(int id, out Vector4 value) => TryGet(_vectors, id, out value);
+    public bool TryGetVector(int id, out Vector4 value) => TryGet(m_Vectors, id, out value);
 
-    public bool TryGetTexture(int id, out Texture? value) => TryGet(_textures, id, out value);
+    public bool TryGetTexture(int id, out Texture? value) => TryGet(m_Textures, id, out value);
 
     public bool Has(int id) => TryGetFloat(id, out _) || TryGetVector(id, out _) || TryGetTexture(id, out _);
 
     public void Clear()
     {
-        _floats.Clear();
-        _vectors.Clear();
-        _textures.Clear();
+        m_Floats.Clear();
+        m_Vectors.Clear();
+        m_Textures.Clear();
         Version++;
     }
 
     public void CopyFrom(ShaderValues other)
     {
-        _floats.Clear();
-        _floats.AddRange(other._floats);
-        _vectors.Clear();
-        _vectors.AddRange(other._vectors);
-        _textures.Clear();
-        _textures.AddRange(other._textures);
+        m_Floats.Clear();
+        m_Floats.AddRange(other.m_Floats);
+        m_Vectors.Clear();
+        m_Vectors.AddRange(other.m_Vectors);
+        m_Textures.Clear();
+        m_Textures.AddRange(other.m_Textures);
         Version++;
     }
 

@@ -7,18 +7,18 @@ namespace Zantor.Platform.Rendering;
 /// <summary>Draws a sprite as a quad in the world, in the cameras that see its object's layer.</summary>
 public sealed class SpriteRenderer : Renderer, Content.IAssetUser
 {
-    private Sprite? _sprite;
-    private bool _reportedMissing;
+    private Sprite? m_Sprite;
+    private bool m_ReportedMissing;
 
     public Sprite? Sprite
     {
-        get => _sprite;
+        get => m_Sprite;
         set
         {
-            if (!ReferenceEquals(_sprite, value))
+            if (!ReferenceEquals(m_Sprite, value))
             {
-                _sprite = value;
-                _reportedMissing = false;
+                m_Sprite = value;
+                m_ReportedMissing = false;
             }
         }
     }
@@ -32,7 +32,7 @@ public sealed class SpriteRenderer : Renderer, Content.IAssetUser
     /// <summary>The loaded textures it draws: its sprite's and its material's main texture.</summary>
     public void CollectAssets(ICollection<Content.Asset> into)
     {
-        if ((_sprite?.Texture as ImageTexture)?.Source is { } spriteTexture)
+        if ((m_Sprite?.Texture as ImageTexture)?.Source is { } spriteTexture)
         {
             into.Add(spriteTexture);
         }
@@ -45,7 +45,7 @@ public sealed class SpriteRenderer : Renderer, Content.IAssetUser
 
     public override void Emit(DrawList list, RenderSystem system)
     {
-        var sprite = _sprite;
+        var sprite = m_Sprite;
         if (sprite == null)
         {
             return;
@@ -55,9 +55,9 @@ public sealed class SpriteRenderer : Renderer, Content.IAssetUser
         var texture = DrawState.MainTexture(sprite.Texture, Material, overrides);
         if (texture == null || texture is ImageTexture { HasPixels: false })
         {
-            if (!_reportedMissing)
+            if (!m_ReportedMissing)
             {
-                _reportedMissing = true;
+                m_ReportedMissing = true;
                 PlatformLog.Error($"Sprite '{sprite.Name}' has no texture; it is not drawn");
             }
 

@@ -18,14 +18,14 @@ public enum WrapMode
 /// </summary>
 public abstract class Texture
 {
-    private static int s_nextId;
+    private static int s_NextId;
 
     protected Texture(string name, int width, int height)
     {
         Name = name;
         Width = width;
         Height = height;
-        Id = Interlocked.Increment(ref s_nextId);
+        Id = Interlocked.Increment(ref s_NextId);
     }
 
     public int Id { get; }

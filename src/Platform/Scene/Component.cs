@@ -7,13 +7,13 @@ namespace Zantor.Platform.Scene;
 public abstract class Component : SceneEntity
 {
     [ThreadStatic]
-    private static SceneObject? t_Constructing;
+    private static SceneObject? s_Constructing;
 
     protected Component()
     {
-        SceneObject = t_Constructing ?? throw new InvalidOperationException(
+        SceneObject = s_Constructing ?? throw new InvalidOperationException(
             $"{GetType().Name} must be made with SceneObject.AddComponent, not with new.");
-        t_Constructing = null;
+        s_Constructing = null;
     }
 
     public SceneObject SceneObject { get; }
@@ -35,14 +35,14 @@ public abstract class Component : SceneEntity
 
     internal static Component Create(SceneObject owner, Func<Component> make)
     {
-        t_Constructing = owner;
+        s_Constructing = owner;
         try
         {
             return make();
         }
         finally
         {
-            t_Constructing = null;
+            s_Constructing = null;
         }
     }
 

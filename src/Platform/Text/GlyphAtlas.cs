@@ -11,12 +11,12 @@ namespace Zantor.Platform.Text;
 internal sealed class GlyphAtlas
 {
     private const int Padding = 1;
-    private readonly int _maxSize;
-    private int _shelfX, _shelfY, _shelfHeight;
+    private readonly int m_MaxSize;
+    private int m_ShelfX, m_ShelfY, m_ShelfHeight;
 
     public GlyphAtlas(string name, int initialSize = 256, int maxSize = 2048)
     {
-        _maxSize = maxSize;
+        m_MaxSize = maxSize;
         Texture = new ImageTexture(name, initialSize, initialSize);
         ClearToWhite(Texture.Pixels);
         Texture.Apply();
@@ -25,7 +25,7 @@ internal sealed class GlyphAtlas
     public ImageTexture Texture { get; }
 
     /// <summary>Whether a w × h bitmap can ever be placed (in the largest texture).</summary>
-    public bool CanHold(int w, int h) => w + Padding <= _maxSize && h + Padding <= _maxSize;
+    public bool CanHold(int w, int h) => w + Padding <= m_MaxSize && h + Padding <= m_MaxSize;
 
     public enum Placed
     {
@@ -40,12 +40,12 @@ internal sealed class GlyphAtlas
         var result = Placed.Fitted;
         while (!TryReserve(w, h, out x, out y))
         {
-            if (Texture.Width < _maxSize)
+            if (Texture.Width < m_MaxSize)
             {
                 Grow();
                 result = result == Placed.Cleared ? Placed.Cleared : Placed.Grown;
             }
-            else if (_shelfX == 0 && _shelfY == 0)
+            else if (m_ShelfX == 0 && m_ShelfY == 0)
             {
                 // Never fits; what was grown or cleared on the way must still be reported.
                 x = y = -1;
@@ -53,7 +53,7 @@ internal sealed class GlyphAtlas
             }
             else
             {
-                _shelfX = _shelfY = _shelfHeight = 0;
+                m_ShelfX = m_ShelfY = m_ShelfHeight = 0;
                 ClearToWhite(Texture.Pixels);
                 result = Placed.Cleared;
             }
@@ -85,23 +85,23 @@ internal sealed class GlyphAtlas
     private bool TryReserve(int w, int h, out int x, out int y)
     {
         int pw = w + Padding, ph = h + Padding;
-        if (_shelfX + pw > Texture.Width)
+        if (m_ShelfX + pw > Texture.Width)
         {
-            _shelfY += _shelfHeight;
-            _shelfX = 0;
-            _shelfHeight = 0;
+            m_ShelfY += m_ShelfHeight;
+            m_ShelfX = 0;
+            m_ShelfHeight = 0;
         }
 
-        if (pw > Texture.Width || _shelfY + ph > Texture.Height)
+        if (pw > Texture.Width || m_ShelfY + ph > Texture.Height)
         {
             x = y = -1;
             return false;
         }
 
-        x = _shelfX;
-        y = _shelfY;
-        _shelfX += pw;
-        _shelfHeight = Math.Max(_shelfHeight, ph);
+        x = m_ShelfX;
+        y = m_ShelfY;
+        m_ShelfX += pw;
+        m_ShelfHeight = Math.Max(m_ShelfHeight, ph);
         return true;
     }
 
@@ -118,9 +118,9 @@ internal sealed class GlyphAtlas
 
         // Glyphs that sat on the old right edge stay; new shelves start below the old area so no
         // shelf straddles the boundary.
-        _shelfY += _shelfHeight;
-        _shelfX = 0;
-        _shelfHeight = 0;
+        m_ShelfY += m_ShelfHeight;
+        m_ShelfX = 0;
+        m_ShelfHeight = 0;
         Texture.Apply();
     }
 

@@ -14,7 +14,7 @@ internal static class RichText
     public readonly record struct Character(char Value, Color Color, int Size, bool IsMarkup = false);
 
     // The colour names that markup may use in place of a hex value.
-    private static readonly Dictionary<string, Color> s_named = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, Color> s_Named = new(StringComparer.OrdinalIgnoreCase)
     {
         ["aqua"] = Color.FromBytes(0, 255, 255),
         ["black"] = Color.FromBytes(0, 0, 0),
@@ -100,7 +100,7 @@ internal static class RichText
         if (tag.StartsWith("color="))
         {
             var value = tag["color=".Length..].Trim('"');
-            if (Color.TryParseHex(value, out var c) && value.StartsWith("#") || s_named.TryGetValue(value.ToString(), out c))
+            if (Color.TryParseHex(value, out var c) && value.StartsWith("#") || s_Named.TryGetValue(value.ToString(), out c))
             {
                 colors.Push(c);
                 return true;

@@ -16,30 +16,30 @@ namespace Zantor.Platform.Text;
 /// </summary>
 public sealed class TextGenerator
 {
-    private readonly List<RichText.Character> _chars = new();
-    private readonly List<DrawVertex> _vertices = new();
-    private readonly List<TextLine> _lines = new();
-    private readonly List<int> _lineStarts = new();
-    private readonly List<float> _lineWidths = new();
-    private readonly List<float> _lineHeights = new();
-    private readonly List<float> _lineAscents = new();
-    private readonly HashSet<string> _reportedMissing = new();
-    private string? _lastText;
-    private TextSettings _lastSettings;
-    private int _lastRebuild;
+    private readonly List<RichText.Character> m_Chars = new();
+    private readonly List<DrawVertex> m_Vertices = new();
+    private readonly List<TextLine> m_Lines = new();
+    private readonly List<int> m_LineStarts = new();
+    private readonly List<float> m_LineWidths = new();
+    private readonly List<float> m_LineHeights = new();
+    private readonly List<float> m_LineAscents = new();
+    private readonly HashSet<string> m_ReportedMissing = new();
+    private string? m_LastText;
+    private TextSettings m_LastSettings;
+    private int m_LastRebuild;
 
     // Layouts of one call at most, when each rebuilds the font's texture (it is emptied and refilled).
     private const int MaxPasses = 3;
 
     // Set by the last line breaking when a word had to be cut: best fit treats that as not fitting.
-    private bool _brokeInsideWord;
+    private bool m_BrokeInsideWord;
 
     /// <summary>Positions in pixels, origin at the pivot and y up (not target pixels as in a draw list).</summary>
-    public IReadOnlyList<DrawVertex> Vertices => _vertices;
+    public IReadOnlyList<DrawVertex> Vertices => m_Vertices;
 
-    public IReadOnlyList<TextLine> Lines => _lines;
+    public IReadOnlyList<TextLine> Lines => m_Lines;
 
-    public int LineCount => _lines.Count;
+    public int LineCount => m_Lines.Count;
 
     /// <summary>Characters of the string laid out in the lines that are kept, markup included: when
     /// everything fits it is the string's length.</summary>
@@ -51,7 +51,7 @@ public sealed class TextGenerator
     /// <summary>Width and height of the laid-out text, pixels.</summary>
     public Vector2 TextSize { get; private set; }
 
-    public void Invalidate() => _lastText = null;
+    public void Invalidate() => m_LastText = null;
 
     /// <summary>Lays the text out; nothing is redone when text and settings are the same as last time
     /// and the font's texture has not been rebuilt since (its glyphs would have moved).</summary>
@@ -60,21 +60,21 @@ public sealed class TextGenerator
     {
         text ??= "";
         int rebuild = settings.Font?.RebuildCount ?? 0;
-        if (_lastText != null && text == _lastText && settings == _lastSettings && rebuild == _lastRebuild)
+        if (m_LastText != null && text == m_LastText && settings == m_LastSettings && rebuild == m_LastRebuild)
         {
             return settings.Font != null;
         }
 
-        _lastText = null;
-        _vertices.Clear();
-        _lines.Clear();
+        m_LastText = null;
+        m_Vertices.Clear();
+        m_Lines.Clear();
         CharacterCountVisible = 0;
         TextSize = Vector2.Zero;
         if (settings.Font == null)
         {
-            _lastText = text;
-            _lastSettings = settings;
-            if (text.Length > 0 && _reportedMissing.Add(text))
+            m_LastText = text;
+            m_LastSettings = settings;
+            if (text.Length > 0 && m_ReportedMissing.Add(text))
             {
                 PlatformLog.Error($"Text \"{Shorten(text)}\" has no font; it is not drawn");
             }
@@ -98,9 +98,9 @@ public sealed class TextGenerator
         }
 
         // Remembered only now: a layout done meanwhile by a listener of the rebuild is not this one.
-        _lastText = text;
-        _lastSettings = settings;
-        _lastRebuild = font.RebuildCount;
+        m_LastText = text;
+        m_LastSettings = settings;
+        m_LastRebuild = font.RebuildCount;
         return true;
     }
 
@@ -172,23 +172,23 @@ public sealed class TextGenerator
         Layout(text, settings, size, emit: false);
         var e = settings.Extents * (settings.ScaleFactor > 0 ? settings.ScaleFactor : 1f);
         // Wrapped lines are only wider than the box when one character is: that does not fit either.
-        return TextSize.Y <= e.Y + 0.001f && TextSize.X <= e.X + 0.001f && !_brokeInsideWord;
+        return TextSize.Y <= e.Y + 0.001f && TextSize.X <= e.X + 0.001f && !m_BrokeInsideWord;
     }
 
     private void Layout(string text, in TextSettings settings, int size, bool emit)
     {
         var font = settings.Font!;
         float scale = settings.ScaleFactor > 0 ? settings.ScaleFactor : 1f;
-        RichText.Parse(text, settings.RichText, settings.Color, size, _chars);
+        RichText.Parse(text, settings.RichText, settings.Color, size, m_Chars);
         BreakLines(font, settings, scale);
 
         // Lines kept: all of them, or those that fit the height in full.
         float height = settings.Extents.Y * scale;
-        int kept = _lineStarts.Count;
+        int kept = m_LineStarts.Count;
         float total = 0;
-        for (int l = 0; l < _lineStarts.Count; l++)
+        for (int l = 0; l < m_LineStarts.Count; l++)
         {
-            float h = _lineHeights[l];
+            float h = m_LineHeights[l];
             if (settings.VerticalOverflow == VerticalWrapMode.Truncate && total + h > height + 0.001f)
             {
                 kept = l;
@@ -201,32 +201,32 @@ public sealed class TextGenerator
         float widest = 0;
         for (int l = 0; l < kept; l++)
         {
-            widest = MathF.Max(widest, _lineWidths[l]);
+            widest = MathF.Max(widest, m_LineWidths[l]);
         }
 
         TextSize = new Vector2(widest, total);
-        int lastChar = kept < _lineStarts.Count ? _lineStarts[kept] : _chars.Count;
+        int lastChar = kept < m_LineStarts.Count ? m_LineStarts[kept] : m_Chars.Count;
         CharacterCountVisible = lastChar;
         if (!emit)
         {
             return;
         }
 
-        _vertices.Clear();
-        _lines.Clear();
+        m_Vertices.Clear();
+        m_Lines.Clear();
         var extents = settings.Extents * scale;
         float left = -settings.Pivot.X * extents.X, bottom = -settings.Pivot.Y * extents.Y;
         int column = (int)settings.Anchor % 3, row = (int)settings.Anchor / 3;
         float top = bottom + extents.Y - row * (extents.Y - total) * 0.5f;
         for (int l = 0; l < kept; l++)
         {
-            int start = _lineStarts[l], end = l + 1 < _lineStarts.Count ? _lineStarts[l + 1] : _chars.Count;
-            float x = left + column * (extents.X - _lineWidths[l]) * 0.5f;
-            float baseline = top - _lineAscents[l];
-            _lines.Add(new TextLine(start, _lineHeights[l], top));
+            int start = m_LineStarts[l], end = l + 1 < m_LineStarts.Count ? m_LineStarts[l + 1] : m_Chars.Count;
+            float x = left + column * (extents.X - m_LineWidths[l]) * 0.5f;
+            float baseline = top - m_LineAscents[l];
+            m_Lines.Add(new TextLine(start, m_LineHeights[l], top));
             for (int i = start; i < end; i++)
             {
-                var ch = _chars[i];
+                var ch = m_Chars[i];
                 int px = PixelSize(font, ch.Size, scale);
                 uint color = ch.Color.ToRgba32();
                 if (!ch.IsMarkup && ch.Value != '\n' && font.TryGetGlyph(ch.Value, px, out var g) && g.HasArea)
@@ -239,48 +239,48 @@ public sealed class TextGenerator
                     var p = new Vector2(x, baseline);
                     for (int k = 0; k < 4; k++)
                     {
-                        _vertices.Add(new DrawVertex(p, Vector2.Zero, color));
+                        m_Vertices.Add(new DrawVertex(p, Vector2.Zero, color));
                     }
 
                     x += ch.Value == '\n' ? 0 : Advance(font, ch, px) + Kerning(font, i, end, px);
                 }
             }
 
-            top -= _lineHeights[l];
+            top -= m_LineHeights[l];
         }
     }
 
     private void Quad(Vector2 topLeft, Vector2 bottomRight, in Glyph g, uint color)
     {
-        _vertices.Add(new DrawVertex(topLeft, g.UvMin, color));
-        _vertices.Add(new DrawVertex(new Vector2(bottomRight.X, topLeft.Y), new Vector2(g.UvMax.X, g.UvMin.Y), color));
-        _vertices.Add(new DrawVertex(bottomRight, g.UvMax, color));
-        _vertices.Add(new DrawVertex(new Vector2(topLeft.X, bottomRight.Y), new Vector2(g.UvMin.X, g.UvMax.Y), color));
+        m_Vertices.Add(new DrawVertex(topLeft, g.UvMin, color));
+        m_Vertices.Add(new DrawVertex(new Vector2(bottomRight.X, topLeft.Y), new Vector2(g.UvMax.X, g.UvMin.Y), color));
+        m_Vertices.Add(new DrawVertex(bottomRight, g.UvMax, color));
+        m_Vertices.Add(new DrawVertex(new Vector2(topLeft.X, bottomRight.Y), new Vector2(g.UvMin.X, g.UvMax.Y), color));
     }
 
     // Fills the per-line tables: where each line starts, its width, height and ascent (scaled pixels).
     private void BreakLines(Font font, in TextSettings settings, float scale)
     {
-        _lineStarts.Clear();
-        _lineWidths.Clear();
-        _lineHeights.Clear();
-        _lineAscents.Clear();
-        _brokeInsideWord = false;
+        m_LineStarts.Clear();
+        m_LineWidths.Clear();
+        m_LineHeights.Clear();
+        m_LineAscents.Clear();
+        m_BrokeInsideWord = false;
         bool wrap = settings.HorizontalOverflow == HorizontalWrapMode.Wrap;
         float maxWidth = settings.Extents.X * scale;
         int lineStart = 0;
         float width = 0;
         int lastSpace = -1;
         float widthAfterSpace = 0;
-        for (int i = 0; i <= _chars.Count; i++)
+        for (int i = 0; i <= m_Chars.Count; i++)
         {
-            if (i == _chars.Count)
+            if (i == m_Chars.Count)
             {
                 EndLine(font, settings, scale, lineStart, i);
                 break;
             }
 
-            var ch = _chars[i];
+            var ch = m_Chars[i];
             if (ch.Value == '\n')
             {
                 EndLine(font, settings, scale, lineStart, i + 1);
@@ -303,7 +303,7 @@ public sealed class TextGenerator
                 }
                 else
                 {
-                    _brokeInsideWord = true;
+                    m_BrokeInsideWord = true;
                     EndLine(font, settings, scale, lineStart, i);
                     lineStart = i;
                     width = 0;
@@ -313,7 +313,7 @@ public sealed class TextGenerator
             }
 
             // The pen moves by the advance and the kerning toward the next character, as in the layout.
-            width += advance + Kerning(font, i, _chars.Count, px);
+            width += advance + Kerning(font, i, m_Chars.Count, px);
             // A space written inside a tag (as in "<size= 20>") is no place to break.
             if (ch.Value == ' ' && !ch.IsMarkup)
             {
@@ -328,7 +328,7 @@ public sealed class TextGenerator
     {
         for (int k = start; k < i; k++)
         {
-            if (!_chars[k].IsMarkup)
+            if (!m_Chars[k].IsMarkup)
             {
                 return true;
             }
@@ -341,7 +341,7 @@ public sealed class TextGenerator
     {
         // Trailing spaces and the line feed do not count: they would push an aligned line off its place.
         int last = end - 1;
-        while (last >= start && (_chars[last].Value == ' ' || _chars[last].Value == '\n' || _chars[last].IsMarkup))
+        while (last >= start && (m_Chars[last].Value == ' ' || m_Chars[last].Value == '\n' || m_Chars[last].IsMarkup))
         {
             last--;
         }
@@ -349,29 +349,29 @@ public sealed class TextGenerator
         float width = 0;
         for (int i = start; i <= last; i++)
         {
-            int px = PixelSize(font, _chars[i].Size, scale);
-            width += Advance(font, _chars[i], px) + Kerning(font, i, last + 1, px);
+            int px = PixelSize(font, m_Chars[i].Size, scale);
+            width += Advance(font, m_Chars[i], px) + Kerning(font, i, last + 1, px);
         }
 
         int biggest = 0;
         for (int i = start; i < end; i++)
         {
-            if (!_chars[i].IsMarkup)
+            if (!m_Chars[i].IsMarkup)
             {
-                biggest = Math.Max(biggest, _chars[i].Size);
+                biggest = Math.Max(biggest, m_Chars[i].Size);
             }
         }
 
         if (biggest == 0)
         {
-            biggest = start < _chars.Count ? _chars[start].Size : SizeOf(settings);
+            biggest = start < m_Chars.Count ? m_Chars[start].Size : SizeOf(settings);
         }
 
         int linePx = PixelSize(font, biggest, scale);
-        _lineStarts.Add(start);
-        _lineWidths.Add(MathF.Max(0, width));
-        _lineHeights.Add(font.LineHeight(linePx) * settings.LineSpacing);
-        _lineAscents.Add(font.Ascent(linePx));
+        m_LineStarts.Add(start);
+        m_LineWidths.Add(MathF.Max(0, width));
+        m_LineHeights.Add(font.LineHeight(linePx) * settings.LineSpacing);
+        m_LineAscents.Add(font.Ascent(linePx));
     }
 
     /// <summary>The pixel size glyphs of a layout size are made at: a dynamic font renders them sharp at
@@ -387,8 +387,8 @@ public sealed class TextGenerator
         !c.IsMarkup && font.TryGetGlyph(c.Value, px, out var g) ? g.Advance : 0f;
 
     private float Kerning(Font font, int i, int end, int px) =>
-        i + 1 < end && _chars[i + 1].Size == _chars[i].Size && !_chars[i].IsMarkup && !_chars[i + 1].IsMarkup
-            ? font.Kerning(_chars[i].Value, _chars[i + 1].Value, px) : 0f;
+        i + 1 < end && m_Chars[i + 1].Size == m_Chars[i].Size && !m_Chars[i].IsMarkup && !m_Chars[i + 1].IsMarkup
+            ? font.Kerning(m_Chars[i].Value, m_Chars[i + 1].Value, px) : 0f;
 
     private static string Shorten(string text) => text.Length <= 32 ? text : text[..32] + "...";
 }

@@ -12,69 +12,69 @@ namespace Zantor.Platform.Text;
 /// </summary>
 public sealed class TextRenderer : Renderer
 {
-    private readonly TextGenerator _generator = new();
-    private TextSettings _settings = new();
-    private string _text = "";
-    private bool _dirty = true;
-    private bool _reportedMissing;
+    private readonly TextGenerator m_Generator = new();
+    private TextSettings m_Settings = new();
+    private string m_Text = "";
+    private bool m_Dirty = true;
+    private bool m_ReportedMissing;
 
     // The font's rebuild count at the last layout: a rebuild while switched off is not heard.
-    private int _laidOutAtRebuild = -1;
+    private int m_LaidOutAtRebuild = -1;
 
     public string Text
     {
-        get => _text;
+        get => m_Text;
         set
         {
             value ??= "";
-            if (value != _text)
+            if (value != m_Text)
             {
-                _text = value;
-                _dirty = true;
+                m_Text = value;
+                m_Dirty = true;
             }
         }
     }
 
     public TextSettings Settings
     {
-        get => _settings;
+        get => m_Settings;
         set
         {
-            if (value != _settings)
+            if (value != m_Settings)
             {
-                _settings = value;
-                _dirty = true;
-                _reportedMissing = false;
+                m_Settings = value;
+                m_Dirty = true;
+                m_ReportedMissing = false;
             }
         }
     }
 
     public float UnitsPerWorldUnit { get; set; } = 100f;
 
-    public TextGenerator Generator => _generator;
+    public TextGenerator Generator => m_Generator;
 
     public override void Emit(DrawList list, RenderSystem system)
     {
-        var font = _settings.Font;
+        var font = m_Settings.Font;
         if (font == null)
         {
-            if (!_reportedMissing && _text.Length > 0)
+            if (!m_ReportedMissing && m_Text.Length > 0)
             {
-                _reportedMissing = true;
-                PlatformLog.Error($"Text \"{_text}\" has no font; it is not drawn");
+                m_ReportedMissing = true;
+                PlatformLog.Error($"Text \"{m_Text}\" has no font; it is not drawn");
             }
 
             return;
         }
 
-        if (_dirty || font.RebuildCount != _laidOutAtRebuild)
+        if (m_Dirty || font.RebuildCount != m_LaidOutAtRebuild)
         {
             // The generator makes the glyphs it needs at the sizes it lays out, and lays out again
             // itself when that rebuilds the font's texture.
-            _generator.Invalidate();
-            _generator.Populate(_text, _settings);
-            _laidOutAtRebuild = font.RebuildCount;
-            _dirty = false;
+            m_Generator.Invalidate();
+            m_Generator.Populate(m_Text, m_Settings);
+            m_LaidOutAtRebuild = font.RebuildCount;
+            m_Dirty = false;
         }
 
         var command = new DrawCommand { Texture = font.Texture, SortingOrder = SortingOrder, Source = this };
@@ -84,9 +84,9 @@ public sealed class TextRenderer : Renderer
         }
 
         // The generator reports pixels (layout units × scale factor).
-        float pixelsPerUnit = _settings.ScaleFactor > 0 ? _settings.ScaleFactor : 1f;
+        float pixelsPerUnit = m_Settings.ScaleFactor > 0 ? m_Settings.ScaleFactor : 1f;
         var toTarget = Matrix3x2.CreateScale(1f / (UnitsPerWorldUnit * pixelsPerUnit)) * RenderMath.PlaneMatrix(Transform) * list.WorldToTarget;
-        var vertices = _generator.Vertices;
+        var vertices = m_Generator.Vertices;
 
         // The material's colour, or this renderer's override of it, tints the text as it does a sprite.
         var tint = DrawState.Tint(Material, Overrides);
@@ -126,10 +126,10 @@ public sealed class TextRenderer : Renderer
 
     private void OnFontRebuilt(Font font)
     {
-        if (font == _settings.Font)
+        if (font == m_Settings.Font)
         {
             // Glyphs this text already put in a list being built have moved with the texture.
-            _dirty = true;
+            m_Dirty = true;
             System.NotifyTextureRebuilt();
         }
     }

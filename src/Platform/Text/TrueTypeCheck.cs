@@ -33,14 +33,14 @@ internal static class TrueTypeCheck
 
     private sealed class Checker(byte[] data)
     {
-        private int m_numGlyphs;
-        private int m_locFormat;
-        private long m_loca;
-        private long m_glyf;
-        private long m_points;
-        private long m_pairSubtables;
-        private int[] m_heights = [];
-        private byte[] m_flags = new byte[256];
+        private int m_NumGlyphs;
+        private int m_LocFormat;
+        private long m_Loca;
+        private long m_Glyf;
+        private long m_Points;
+        private long m_PairSubtables;
+        private int[] m_Heights = [];
+        private byte[] m_Flags = new byte[256];
 
         public void Run()
         {
@@ -48,22 +48,22 @@ internal static class TrueTypeCheck
             Need(12, 16L * numTables, "the table directory");
             long cmap = Table("cmap"), head = Table("head"), hhea = Table("hhea"), hmtx = Table("hmtx");
             long maxp = Table("maxp");
-            m_glyf = Table("glyf");
-            m_loca = Table("loca");
+            m_Glyf = Table("glyf");
+            m_Loca = Table("loca");
             // The rasteriser refuses these itself; nothing more of such a font is read.
-            if (cmap == 0 || head == 0 || hhea == 0 || hmtx == 0 || (m_glyf != 0 && m_loca == 0)) return;
+            if (cmap == 0 || head == 0 || hhea == 0 || hmtx == 0 || (m_Glyf != 0 && m_Loca == 0)) return;
             if (maxp == 0) throw new BadFontException("it has no maxp table");
             Need(head, 54, "the head table");
             Need(hhea, 36, "the hhea table");
             Need(maxp, 6, "the maxp table");
-            m_numGlyphs = U16(maxp + 4);
+            m_NumGlyphs = U16(maxp + 4);
             CheckMetrics(hhea, hmtx);
             CheckCmap(cmap);
             long kern = Table("kern");
             if (kern != 0) CheckKern(kern);
             long gpos = Table("GPOS");
             if (gpos != 0) CheckGpos(gpos);
-            if (m_glyf != 0) CheckGlyphs(head);
+            if (m_Glyf != 0) CheckGlyphs(head);
         }
 
         // ---- reading ----
@@ -112,9 +112,9 @@ internal static class TrueTypeCheck
         private void CheckMetrics(long hhea, long hmtx)
         {
             int numLong = U16(hhea + 34);
-            if (m_numGlyphs == 0) return;
+            if (m_NumGlyphs == 0) return;
             if (numLong == 0) throw new BadFontException("the hhea table gives no horizontal metrics");
-            long size = numLong >= m_numGlyphs ? 4L * m_numGlyphs : 4L * numLong + 2L * (m_numGlyphs - numLong);
+            long size = numLong >= m_NumGlyphs ? 4L * m_NumGlyphs : 4L * numLong + 2L * (m_NumGlyphs - numLong);
             Need(hmtx, size, "the hmtx table");
         }
 
@@ -199,7 +199,7 @@ internal static class TrueTypeCheck
                 for (int s = 0; s < subtables; s++)
                 {
                     // Every kerning query walks all of them again.
-                    if (++m_pairSubtables > MaxPairSubtables) throw new BadFontException("GPOS has too many pair subtables");
+                    if (++m_PairSubtables > MaxPairSubtables) throw new BadFontException("GPOS has too many pair subtables");
                     CheckPairSubtable(lookup + U16(lookup + 6 + 2L * s));
                 }
             }
@@ -263,26 +263,26 @@ internal static class TrueTypeCheck
 
         private void CheckGlyphs(long head)
         {
-            m_locFormat = U16(head + 50);
-            if (m_locFormat > 1) throw new BadFontException($"the loca format {m_locFormat} is unknown");
-            Need(m_loca, (m_locFormat == 0 ? 2L : 4L) * (m_numGlyphs + 1L), "the loca table");
-            m_heights = new int[m_numGlyphs];
-            for (int glyph = 0; glyph < m_numGlyphs; glyph++) Height(glyph, 0);
+            m_LocFormat = U16(head + 50);
+            if (m_LocFormat > 1) throw new BadFontException($"the loca format {m_LocFormat} is unknown");
+            Need(m_Loca, (m_LocFormat == 0 ? 2L : 4L) * (m_NumGlyphs + 1L), "the loca table");
+            m_Heights = new int[m_NumGlyphs];
+            for (int glyph = 0; glyph < m_NumGlyphs; glyph++) Height(glyph, 0);
         }
 
         /// <summary>The start of a glyph's data, -1 for an empty glyph, as the rasteriser finds it.</summary>
         private long GlyphStart(int glyph)
         {
             long g1, g2;
-            if (m_locFormat == 0)
+            if (m_LocFormat == 0)
             {
-                g1 = m_glyf + U16(m_loca + glyph * 2L) * 2L;
-                g2 = m_glyf + U16(m_loca + glyph * 2L + 2) * 2L;
+                g1 = m_Glyf + U16(m_Loca + glyph * 2L) * 2L;
+                g2 = m_Glyf + U16(m_Loca + glyph * 2L + 2) * 2L;
             }
             else
             {
-                g1 = m_glyf + U32(m_loca + glyph * 4L);
-                g2 = m_glyf + U32(m_loca + glyph * 4L + 4);
+                g1 = m_Glyf + U32(m_Loca + glyph * 4L);
+                g2 = m_Glyf + U32(m_Loca + glyph * 4L + 4);
             }
             return g1 == g2 ? -1 : g1;
         }
@@ -291,11 +291,11 @@ internal static class TrueTypeCheck
         /// -1 being read (seen again, the glyph contains itself), else the height plus one.</summary>
         private int Height(int glyph, int depth)
         {
-            int state = m_heights[glyph];
+            int state = m_Heights[glyph];
             if (state > 0) return state - 1;
             if (state < 0) throw new BadFontException($"glyph {glyph} contains itself");
             if (depth > MaxComponentDepth) throw new BadFontException($"composite glyphs are nested deeper than {MaxComponentDepth}");
-            m_heights[glyph] = -1;
+            m_Heights[glyph] = -1;
             int height = 0;
             long g = GlyphStart(glyph);
             if (g >= 0)
@@ -306,7 +306,7 @@ internal static class TrueTypeCheck
                 else if (contours < 0) height = CheckComposite(g, glyph, depth);
             }
             if (depth + height > MaxComponentDepth) throw new BadFontException($"composite glyphs are nested deeper than {MaxComponentDepth}");
-            m_heights[glyph] = height + 1;
+            m_Heights[glyph] = height + 1;
             return height;
         }
 
@@ -316,10 +316,10 @@ internal static class TrueTypeCheck
             int instructions = U16(endPoints + contours * 2L);
             long p = endPoints + contours * 2L + 2 + instructions;
             int points = 1 + U16(endPoints + contours * 2L - 2);
-            m_points += points;
-            if (m_points > MaxOutlinePoints) throw new BadFontException("the outlines have too many points");
-            if (m_flags.Length < points) m_flags = new byte[Math.Max(points, m_flags.Length * 2)];
-            var flags = m_flags.AsSpan(0, points);
+            m_Points += points;
+            if (m_Points > MaxOutlinePoints) throw new BadFontException("the outlines have too many points");
+            if (m_Flags.Length < points) m_Flags = new byte[Math.Max(points, m_Flags.Length * 2)];
+            var flags = m_Flags.AsSpan(0, points);
             int flag = 0, repeat = 0;
             for (int i = 0; i < points; i++)
             {
@@ -356,7 +356,7 @@ internal static class TrueTypeCheck
                 Need(g, p - g, $"glyph {glyph}");
                 // A negative index passes the rasteriser's range check and is read before its table.
                 if (component < 0) throw new BadFontException($"glyph {glyph} names the glyph {component}");
-                if (component < m_numGlyphs) height = Math.Max(height, 1 + Height(component, depth + 1));
+                if (component < m_NumGlyphs) height = Math.Max(height, 1 + Height(component, depth + 1));
                 more = (flags & 32) != 0;
             }
             return height;

@@ -7,25 +7,25 @@ namespace Zantor.Platform.Text;
 /// <summary>A dynamic font over TrueType data: glyphs are rasterised at each size when first used.</summary>
 public sealed class TrueTypeFont : Font
 {
-    private readonly StbTrueType.stbtt_fontinfo _info;
-    private readonly GlyphAtlas _atlas;
-    private readonly Dictionary<long, Glyph> _glyphs = new();
-    private readonly Dictionary<long, (int X, int Y, int W, int H)> _placed = new();
-    private readonly float _ascentUnits, _descentUnits, _lineGapUnits;
-    private byte[] _coverage = new byte[64 * 64];
+    private readonly StbTrueType.stbtt_fontinfo m_Info;
+    private readonly GlyphAtlas m_Atlas;
+    private readonly Dictionary<long, Glyph> m_Glyphs = new();
+    private readonly Dictionary<long, (int X, int Y, int W, int H)> m_Placed = new();
+    private readonly float m_AscentUnits, m_DescentUnits, m_LineGapUnits;
+    private byte[] m_Coverage = new byte[64 * 64];
 
     private TrueTypeFont(string name, StbTrueType.stbtt_fontinfo info, int defaultSize) : base(name)
     {
-        _info = info;
+        m_Info = info;
         FontSize = defaultSize;
-        _atlas = new GlyphAtlas(name + " glyphs");
+        m_Atlas = new GlyphAtlas(name + " glyphs");
         unsafe
         {
             int ascent, descent, lineGap;
             StbTrueType.stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
-            _ascentUnits = ascent;
-            _descentUnits = descent;
-            _lineGapUnits = lineGap;
+            m_AscentUnits = ascent;
+            m_DescentUnits = descent;
+            m_LineGapUnits = lineGap;
         }
     }
 
@@ -81,28 +81,28 @@ public sealed class TrueTypeFont : Font
 
     public override int FontSize { get; }
 
-    public override ImageTexture Texture => _atlas.Texture;
+    public override ImageTexture Texture => m_Atlas.Texture;
 
-    public override float LineHeight(int size) => (_ascentUnits - _descentUnits + _lineGapUnits) * Scale(size);
+    public override float LineHeight(int size) => (m_AscentUnits - m_DescentUnits + m_LineGapUnits) * Scale(size);
 
-    public override float Ascent(int size) => _ascentUnits * Scale(size);
+    public override float Ascent(int size) => m_AscentUnits * Scale(size);
 
     public override float Kerning(int first, int second, int size) =>
-        StbTrueType.stbtt_GetGlyphKernAdvance(_info, GlyphIndex(first), GlyphIndex(second)) * Scale(size);
+        StbTrueType.stbtt_GetGlyphKernAdvance(m_Info, GlyphIndex(first), GlyphIndex(second)) * Scale(size);
 
     /// <summary>The glyph the font maps the character to; 0 (the missing glyph) also for an index the font
     /// does not have, which the rasteriser would read outside the glyph tables.</summary>
     private int GlyphIndex(int codepoint)
     {
-        int index = StbTrueType.stbtt_FindGlyphIndex(_info, codepoint);
-        return index > 0 && index < _info.numGlyphs ? index : 0;
+        int index = StbTrueType.stbtt_FindGlyphIndex(m_Info, codepoint);
+        return index > 0 && index < m_Info.numGlyphs ? index : 0;
     }
 
     public override bool TryGetGlyph(int codepoint, int size, out Glyph glyph)
     {
         size = Math.Max(1, size);
         long key = ((long)size << 32) | (uint)codepoint;
-        if (_glyphs.TryGetValue(key, out glyph))
+        if (m_Glyphs.TryGetValue(key, out glyph))
         {
             return true;
         }
@@ -118,37 +118,37 @@ public sealed class TrueTypeFont : Font
         return true;
     }
 
-    private float Scale(int size) => StbTrueType.stbtt_ScaleForMappingEmToPixels(_info, Math.Max(1, size));
+    private float Scale(int size) => StbTrueType.stbtt_ScaleForMappingEmToPixels(m_Info, Math.Max(1, size));
 
     private unsafe Glyph Rasterize(long key, int codepoint, int index, int size)
     {
         float scale = Scale(size);
         int advance, bearing, x0, y0, x1, y1;
-        StbTrueType.stbtt_GetGlyphHMetrics(_info, index, &advance, &bearing);
-        StbTrueType.stbtt_GetGlyphBitmapBox(_info, index, scale, scale, &x0, &y0, &x1, &y1);
+        StbTrueType.stbtt_GetGlyphHMetrics(m_Info, index, &advance, &bearing);
+        StbTrueType.stbtt_GetGlyphBitmapBox(m_Info, index, scale, scale, &x0, &y0, &x1, &y1);
         int w = x1 - x0, h = y1 - y0;
         var glyph = new Glyph(0, 0, 0, 0, advance * scale, default, default);
 
         // A picture larger than the largest texture (a huge size from markup, say) keeps its advance
         // but is not drawn: making it would cost its whole bitmap and then empty the texture for nothing.
-        if (w > 0 && h > 0 && codepoint != ' ' && _atlas.CanHold(w, h))
+        if (w > 0 && h > 0 && codepoint != ' ' && m_Atlas.CanHold(w, h))
         {
-            if (_coverage.Length < w * h)
+            if (m_Coverage.Length < w * h)
             {
-                _coverage = new byte[w * h * 2];
+                m_Coverage = new byte[w * h * 2];
             }
 
-            fixed (byte* p = _coverage)
+            fixed (byte* p = m_Coverage)
             {
-                StbTrueType.stbtt_MakeGlyphBitmap(_info, p, w, h, w, scale, scale, index);
+                StbTrueType.stbtt_MakeGlyphBitmap(m_Info, p, w, h, w, scale, scale, index);
             }
 
-            var placed = _atlas.Reserve(w, h, out int ax, out int ay);
+            var placed = m_Atlas.Reserve(w, h, out int ax, out int ay);
             if (ax >= 0)
             {
-                _atlas.Write(ax, ay, w, h, _coverage.AsSpan(0, w * h));
-                _placed[key] = (ax, ay, w, h);
-                var (uvMin, uvMax) = _atlas.Uv(ax, ay, w, h);
+                m_Atlas.Write(ax, ay, w, h, m_Coverage.AsSpan(0, w * h));
+                m_Placed[key] = (ax, ay, w, h);
+                var (uvMin, uvMax) = m_Atlas.Uv(ax, ay, w, h);
                 glyph = new Glyph(x0, -y1, x1, -y0, advance * scale, uvMin, uvMax);
             }
 
@@ -158,7 +158,7 @@ public sealed class TrueTypeFont : Font
             }
         }
 
-        _glyphs[key] = glyph;
+        m_Glyphs[key] = glyph;
         return glyph;
     }
 
@@ -167,19 +167,19 @@ public sealed class TrueTypeFont : Font
         if (how == GlyphAtlas.Placed.Cleared)
         {
             // The other glyphs are gone from the texture: they are rasterised again on next use.
-            var kept = _placed.TryGetValue(keep, out var k) ? k : default;
-            _glyphs.Clear();
-            _placed.Clear();
-            _placed[keep] = kept;
+            var kept = m_Placed.TryGetValue(keep, out var k) ? k : default;
+            m_Glyphs.Clear();
+            m_Placed.Clear();
+            m_Placed[keep] = kept;
         }
         else
         {
-            foreach (var (key, r) in _placed)
+            foreach (var (key, r) in m_Placed)
             {
-                if (_glyphs.TryGetValue(key, out var g))
+                if (m_Glyphs.TryGetValue(key, out var g))
                 {
-                    var (uvMin, uvMax) = _atlas.Uv(r.X, r.Y, r.W, r.H);
-                    _glyphs[key] = g with { UvMin = uvMin, UvMax = uvMax };
+                    var (uvMin, uvMax) = m_Atlas.Uv(r.X, r.Y, r.W, r.H);
+                    m_Glyphs[key] = g with { UvMin = uvMin, UvMax = uvMax };
                 }
             }
         }

@@ -7,7 +7,7 @@ namespace Zantor.Platform.Rendering.Headless;
 /// </summary>
 public sealed class HeadlessRenderBackend : IRenderBackend
 {
-    private readonly List<RecordedDrawList> _drawn = new();
+    private readonly List<RecordedDrawList> m_Drawn = new();
 
     public HeadlessRenderBackend(bool rasterize = true)
     {
@@ -17,14 +17,14 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     public SoftwareRasterizer? Rasterizer { get; }
 
     /// <summary>The lists drawn in this frame (and by explicit renders after it), in drawing order.</summary>
-    public IReadOnlyList<RecordedDrawList> Drawn => _drawn;
+    public IReadOnlyList<RecordedDrawList> Drawn => m_Drawn;
 
     /// <summary>When false, lists are still rasterised but not copied (benchmarks of list building).</summary>
     public bool Record { get; set; } = true;
 
     public void BeginFrame(int screenWidth, int screenHeight)
     {
-        _drawn.Clear();
+        m_Drawn.Clear();
         Rasterizer?.BeginScreen(screenWidth, screenHeight);
     }
 
@@ -32,7 +32,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     {
         if (Record)
         {
-            _drawn.Add(new RecordedDrawList(list));
+            m_Drawn.Add(new RecordedDrawList(list));
         }
 
         Rasterizer?.Draw(list);
@@ -50,11 +50,11 @@ public sealed class HeadlessRenderBackend : IRenderBackend
     /// <summary>The last list drawn by the camera of that name, or null.</summary>
     public RecordedDrawList? LastOf(string cameraName)
     {
-        for (int i = _drawn.Count - 1; i >= 0; i--)
+        for (int i = m_Drawn.Count - 1; i >= 0; i--)
         {
-            if (_drawn[i].CameraName == cameraName)
+            if (m_Drawn[i].CameraName == cameraName)
             {
-                return _drawn[i];
+                return m_Drawn[i];
             }
         }
 

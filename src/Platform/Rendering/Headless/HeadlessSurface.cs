@@ -3,11 +3,11 @@ namespace Zantor.Platform.Rendering.Headless;
 /// <summary>The screen of a headless run: the software rasteriser's screen buffer, so screenshots work without a window.</summary>
 public sealed class HeadlessSurface : IRenderSurface
 {
-    private readonly SoftwareRasterizer _rasterizer;
+    private readonly SoftwareRasterizer m_Rasterizer;
 
     public HeadlessSurface(SoftwareRasterizer rasterizer)
     {
-        _rasterizer = rasterizer;
+        m_Rasterizer = rasterizer;
     }
 
     public void BeginFrame()
@@ -16,7 +16,7 @@ public sealed class HeadlessSurface : IRenderSurface
 
     public bool TryReadPixels(out int width, out int height, out byte[] rgba)
     {
-        var screen = _rasterizer.Screen;
+        var screen = m_Rasterizer.Screen;
         width = screen.Width;
         height = screen.Height;
         rgba = (byte[])screen.Pixels.Clone();

@@ -9,8 +9,8 @@ namespace Zantor.Platform.Rendering.Headless;
 /// </summary>
 public sealed class SoftwareRasterizer
 {
-    private readonly Dictionary<int, PixelBuffer> _targets = new();
-    private readonly PixelBuffer _screen = new();
+    private readonly Dictionary<int, PixelBuffer> m_Targets = new();
+    private readonly PixelBuffer m_Screen = new();
 
     public sealed class PixelBuffer
     {
@@ -35,14 +35,14 @@ public sealed class SoftwareRasterizer
         }
     }
 
-    public PixelBuffer Screen => _screen;
+    public PixelBuffer Screen => m_Screen;
 
     public PixelBuffer? Find(RenderTexture? target) =>
-        target == null ? _screen : _targets.TryGetValue(target.Id, out var b) ? b : null;
+        target == null ? m_Screen : m_Targets.TryGetValue(target.Id, out var b) ? b : null;
 
-    public void Forget(Texture texture) => _targets.Remove(texture.Id);
+    public void Forget(Texture texture) => m_Targets.Remove(texture.Id);
 
-    public void BeginScreen(int width, int height) => _screen.EnsureSize(width, height);
+    public void BeginScreen(int width, int height) => m_Screen.EnsureSize(width, height);
 
     public void Draw(DrawList list)
     {
@@ -117,14 +117,14 @@ public sealed class SoftwareRasterizer
     {
         if (target == null)
         {
-            _screen.EnsureSize(width, height);
-            return _screen;
+            m_Screen.EnsureSize(width, height);
+            return m_Screen;
         }
 
-        if (!_targets.TryGetValue(target.Id, out var b))
+        if (!m_Targets.TryGetValue(target.Id, out var b))
         {
             b = new PixelBuffer();
-            _targets[target.Id] = b;
+            m_Targets[target.Id] = b;
         }
 
         b.EnsureSize(width, height);
@@ -251,42 +251,42 @@ public sealed class SoftwareRasterizer
 
     private struct Sampler
     {
-        private readonly byte[]? _pixels;
-        private readonly int _bpp, _width, _height;
-        private readonly bool _bilinear, _repeat;
+        private readonly byte[]? m_Pixels;
+        private readonly int m_Bpp, m_Width, m_Height;
+        private readonly bool m_Bilinear, m_Repeat;
 
         public Sampler(Texture texture, SoftwareRasterizer owner)
         {
-            _bilinear = texture.Filter == FilterMode.Bilinear;
-            _repeat = texture.Wrap == WrapMode.Repeat;
-            _width = texture.Width;
-            _height = texture.Height;
+            m_Bilinear = texture.Filter == FilterMode.Bilinear;
+            m_Repeat = texture.Wrap == WrapMode.Repeat;
+            m_Width = texture.Width;
+            m_Height = texture.Height;
             switch (texture)
             {
                 case ImageTexture { HasPixels: true } image:
-                    _pixels = image.Pixels;
-                    _bpp = image.BytesPerPixel;
+                    m_Pixels = image.Pixels;
+                    m_Bpp = image.BytesPerPixel;
                     break;
                 case RenderTexture rt when owner.Find(rt) is { } buffer:
-                    _pixels = buffer.Pixels;
-                    _bpp = 4;
+                    m_Pixels = buffer.Pixels;
+                    m_Bpp = 4;
                     break;
                 default:
-                    _pixels = null;
-                    _bpp = 4;
+                    m_Pixels = null;
+                    m_Bpp = 4;
                     break;
             }
         }
 
         public Color Sample(Vector2 uv)
         {
-            if (_pixels == null || _width == 0 || _height == 0)
+            if (m_Pixels == null || m_Width == 0 || m_Height == 0)
             {
                 return Color.White;
             }
 
-            float fx = uv.X * _width - 0.5f, fy = uv.Y * _height - 0.5f;
-            if (!_bilinear)
+            float fx = uv.X * m_Width - 0.5f, fy = uv.Y * m_Height - 0.5f;
+            if (!m_Bilinear)
             {
                 return Texel((int)MathF.Floor(fx + 0.5f), (int)MathF.Floor(fy + 0.5f));
             }
@@ -300,19 +300,19 @@ public sealed class SoftwareRasterizer
 
         private Color Texel(int x, int y)
         {
-            if (_repeat)
+            if (m_Repeat)
             {
-                x = ((x % _width) + _width) % _width;
-                y = ((y % _height) + _height) % _height;
+                x = ((x % m_Width) + m_Width) % m_Width;
+                y = ((y % m_Height) + m_Height) % m_Height;
             }
             else
             {
-                x = Math.Clamp(x, 0, _width - 1);
-                y = Math.Clamp(y, 0, _height - 1);
+                x = Math.Clamp(x, 0, m_Width - 1);
+                y = Math.Clamp(y, 0, m_Height - 1);
             }
 
-            int i = (y * _width + x) * _bpp;
-            return Color.FromBytes(_pixels![i], _pixels[i + 1], _pixels[i + 2], _bpp == 4 ? _pixels[i + 3] : (byte)255);
+            int i = (y * m_Width + x) * m_Bpp;
+            return Color.FromBytes(m_Pixels![i], m_Pixels[i + 1], m_Pixels[i + 2], m_Bpp == 4 ? m_Pixels[i + 3] : (byte)255);
         }
     }
 }

@@ -9,7 +9,7 @@ namespace Zantor.Bench.Online;
 /// byte over the same bytes, once to code and once to restore. The target: at least 0.7x its speed.
 /// </summary>
 [MemoryDiagnoser]
-public class GamePacketCodecBench
+public class GamePacketCodecBenchmarks
 {
     private static readonly int[] s_payloadSizes = { 0, 8, 64, 200, 1000, 4000, 16368 };
 

@@ -9,7 +9,7 @@ namespace Zantor.Bench.Online;
 /// only makes the payload copies: the message copy is all the path allocates.
 /// </summary>
 [MemoryDiagnoser]
-public class GameReceivePathBench
+public class GameReceivePathBenchmarks
 {
     private byte[][] m_payloads = null!;
     private byte[] m_coded = null!;

@@ -10,7 +10,7 @@ namespace Zantor.Bench.Lua;
 /// wrapper that raises its failures) against the same work registered bare with KeraLua.
 /// </summary>
 [MemoryDiagnoser]
-public class LuaCSFunctionBench
+public class LuaCSFunctionBenchmarks
 {
     private LuaVM m_vm = null!;
     private LuaFunctionRef m_ours = null!;

@@ -13,10 +13,10 @@ namespace Zantor.Bench.Protobuf;
 /// Decoding a 1 KB snapshot (nested and repeated fields) into a Lua table: the module's decoder
 /// against the compiler-generated C# parser followed by building a Lua table of the same shape
 /// from the parsed object. The target: the module costs at most twice the baseline.
-/// Quick run: dotnet run -c Release --project bench -- --filter '*PbDecodeBench*' --job short
+/// Quick run: dotnet run -c Release --project bench -- --filter '*PbDecodeBenchmarks*' --job short
 /// </summary>
 [MemoryDiagnoser]
-public class PbDecodeBench
+public class PbDecodeBenchmarks
 {
     private static readonly byte[] KeyTick = "tick"u8.ToArray(), KeyZone = "zone"u8.ToArray(),
         KeyEntries = "entries"u8.ToArray(), KeyIds = "ids"u8.ToArray(), KeyId = "id"u8.ToArray(),

@@ -10,7 +10,7 @@ namespace Zantor.Bench.Lua;
 /// call of the same function by its registry reference.
 /// </summary>
 [MemoryDiagnoser]
-public class LuaHostCallBench
+public class LuaHostCallBenchmarks
 {
     private string m_root = "";
     private KeraLua.Lua m_raw = null!;
