@@ -63,10 +63,10 @@ public sealed class BundlePackerTests : IDisposable
 
         Asset[] icons = Bundle.Open(Path.Combine(Output, "ui/icons.bundle"))!.LoadAllAssets()!;
         Assert.Equal(["blue", "readme", "red"], icons.Select(a => a.Name).Order(StringComparer.Ordinal));
-        Assert.Equal(((byte)200, (byte)0, (byte)0, (byte)255), icons.OfType<Texture>().Single(t => t.Name == "red").GetPixel(3, 3));
+        Assert.Equal(((byte)200, (byte)0, (byte)0, (byte)255), icons.OfType<TextureAsset>().Single(t => t.Name == "red").GetPixel(3, 3));
 
         Asset font = Assert.Single(Bundle.Open(Path.Combine(Output, "ui/uifont.bundle"))!.LoadAllAssets()!);
-        Assert.Equal(File.ReadAllBytes(fontSource), Assert.IsType<Font>(font).Data);
+        Assert.Equal(File.ReadAllBytes(fontSource), Assert.IsType<FontAsset>(font).Data);
 
         var manifest = Assert.IsType<BundleManifest>(Assert.Single(Bundle.Open(Path.Combine(Output, "ui/dependency.data"))!.LoadAllAssets()!));
         Assert.Equal(["ui/icons.bundle", "ui/uifont.bundle"], manifest.GetAllBundles());

@@ -35,9 +35,9 @@ public sealed class DemoContentTests : IDisposable
         }
 
         Asset[] fonts = Bundle.Open(Path.Combine(m_output, "ui/uifont.bundle"))!.LoadAllAssets()!;
-        Assert.All(fonts, f => Assert.IsType<Font>(f));
+        Assert.All(fonts, f => Assert.IsType<FontAsset>(f));
         Asset[] shaders = Bundle.Open(Path.Combine(m_output, "shader/shader.bundle"))!.LoadAllAssets()!;
-        Assert.Contains(shaders, s => s is Shader { Name: "UI/Default" });
+        Assert.Contains(shaders, s => s is ShaderAsset { Name: "UI/Default" });
         var manifest = (BundleManifest)Bundle.Open(Path.Combine(m_output, "ui/dependency.data"))!.LoadAllAssets()![0];
         Assert.Contains("ui/demoicons.bundle", manifest.GetAllBundles());
     }

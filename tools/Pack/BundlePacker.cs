@@ -129,10 +129,10 @@ public static class BundlePacker
             switch (asset.Kind)
             {
                 case "texture" or "sprite" or "atlas":
-                    Texture.FromImageFile(asset.Name, content);
+                    TextureAsset.FromImageFile(asset.Name, content);
                     break;
                 case "font":
-                    new Font(asset.Name, content).Destroy();
+                    new FontAsset(asset.Name, content).Destroy();
                     break;
                 case "audio":
                     AudioClip.FromFile(asset.Name, content);

@@ -40,16 +40,16 @@ public sealed partial class ZTAssetsManager
     /// A template gives its own back when it is destroyed; these go back when the entry is released.
     /// </summary>
     private readonly Dictionary<string, int> m_EverlastingAssetRefs = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Shader> m_SceneShaders = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Shader> m_SceneAlphaShaders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ShaderAsset> m_SceneShaders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ShaderAsset> m_SceneAlphaShaders = new(StringComparer.Ordinal);
     private float m_LastCleanCacheTime;
     // -1 until the first computation: an empty cache must not answer the never-computed 0 while everlasting entries hold assets.
     private int m_lastCachedCount = -1;
     private long m_lastCachedMem;
 
-    public IReadOnlyDictionary<string, Shader> SceneShaders => m_SceneShaders;
+    public IReadOnlyDictionary<string, ShaderAsset> SceneShaders => m_SceneShaders;
 
-    public IReadOnlyDictionary<string, Shader> SceneAlphaShaders => m_SceneAlphaShaders;
+    public IReadOnlyDictionary<string, ShaderAsset> SceneAlphaShaders => m_SceneAlphaShaders;
 
     internal IReadOnlyDictionary<string, Asset[]?> EverlastingObjects => m_EverlastingObjects;
 
@@ -186,11 +186,11 @@ public sealed partial class ZTAssetsManager
         if (m_NormalCachedObjects.Count == m_lastCachedCount)
             return m_lastCachedMem;
         long total = 0;
-        var counted = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
+        var counted = new HashSet<TextureAsset>(ReferenceEqualityComparer.Instance);
         foreach (Asset asset in AllTableAssets())
         {
             total += asset.MemorySize;
-            if (asset is Sprite sprite && counted.Add(sprite.Texture))
+            if (asset is SpriteAsset sprite && counted.Add(sprite.Texture))
                 total += sprite.Texture.MemorySize;
         }
         m_lastCachedMem = total;
@@ -203,10 +203,10 @@ public sealed partial class ZTAssetsManager
         DateTime now = DateTime.Now;
         var text = new StringBuilder();
         text.AppendFormat("-----Tex 2D {0}-----", string.Format("{0:D4}{1:D2}{2:D2}{3:D2}{4:D2}{5:D2}", now.Year, now.Month, now.Day, now.Hour, now.Minute, now.Second)).Append('\n');
-        var listed = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
+        var listed = new HashSet<TextureAsset>(ReferenceEqualityComparer.Instance);
         foreach (Asset asset in AllTableAssets())
         {
-            if (asset is Sprite sprite && listed.Add(sprite.Texture))
+            if (asset is SpriteAsset sprite && listed.Add(sprite.Texture))
                 text.AppendFormat(System.Globalization.CultureInfo.InvariantCulture, "{0}mb {1} ", (sprite.Texture.MemorySize / 1048576.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), sprite.Texture.Name).Append('\n');
         }
         return text.Append("----------").ToString();
@@ -233,12 +233,12 @@ public sealed partial class ZTAssetsManager
         m_SceneAlphaShaders.Clear();
         if (assets != null)
             foreach (Asset asset in assets)
-                if (asset is Shader shader)
+                if (asset is ShaderAsset shader)
                     AddSceneShader(shader);
         Zantor.Client.UI.ZTUIManager.Instance.Init();
     }
 
-    public bool AddSceneShader(Shader? shader)
+    public bool AddSceneShader(ShaderAsset? shader)
     {
         if (shader == null)
             return false;

@@ -192,13 +192,13 @@ public sealed class ZTMemoryManager : ZTSingleton<ZTMemoryManager>
             return;
         switch (asset)
         {
-            case Texture texture:
+            case TextureAsset texture:
                 sums.Texture += texture.MemorySize;
                 break;
-            case Sprite sprite:
+            case SpriteAsset sprite:
                 CountAsset(sprite.Texture, ref sums);
                 break;
-            case Material material:
+            case MaterialAsset material:
                 sums.Material += material.MemorySize;
                 if (material.MainTexture != null)
                     CountAsset(material.MainTexture, ref sums);

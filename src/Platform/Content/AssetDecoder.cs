@@ -13,8 +13,8 @@ internal sealed class AssetDecoder
     private readonly BundleIndex m_Index;
     private readonly Func<string, byte[]> m_ReadFile;
     private readonly string m_BundleName;
-    private readonly Dictionary<string, Texture> m_TexturesByFile = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Shader> m_ShadersByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextureAsset> m_TexturesByFile = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ShaderAsset> m_ShadersByName = new(StringComparer.Ordinal);
 
     public AssetDecoder(BundleIndex index, string bundleName, Func<string, byte[]> readFile)
     {
@@ -33,7 +33,7 @@ internal sealed class AssetDecoder
                 AssetKind.Texture => [TextureOf(entry.File!, entry.Name)],
                 AssetKind.Sprite => [DecodeSprite(entry)],
                 AssetKind.Atlas => DecodeAtlas(entry),
-                AssetKind.Font => [new Font(entry.Name, m_ReadFile(entry.File!))],
+                AssetKind.Font => [new FontAsset(entry.Name, m_ReadFile(entry.File!))],
                 AssetKind.Audio => [AudioClip.FromFile(entry.Name, m_ReadFile(entry.File!))],
                 AssetKind.Text => [new TextAsset(entry.Name, m_ReadFile(entry.File!))],
                 AssetKind.Shader => [ShaderNamed(entry.Name)],
@@ -49,11 +49,11 @@ internal sealed class AssetDecoder
         }
     }
 
-    private Texture TextureOf(string file, string? name = null)
+    private TextureAsset TextureOf(string file, string? name = null)
     {
-        if (m_TexturesByFile.TryGetValue(file, out Texture? texture))
+        if (m_TexturesByFile.TryGetValue(file, out TextureAsset? texture))
             return texture;
-        texture = Texture.FromImageFile(name ?? TextureNameOf(file), m_ReadFile(file));
+        texture = TextureAsset.FromImageFile(name ?? TextureNameOf(file), m_ReadFile(file));
         m_TexturesByFile[file] = texture;
         return texture;
     }
@@ -70,31 +70,31 @@ internal sealed class AssetDecoder
         return Path.GetFileNameWithoutExtension(file);
     }
 
-    private Shader ShaderNamed(string name)
+    private ShaderAsset ShaderNamed(string name)
     {
-        if (!m_ShadersByName.TryGetValue(name, out Shader? shader))
-            m_ShadersByName[name] = shader = new Shader(name);
+        if (!m_ShadersByName.TryGetValue(name, out ShaderAsset? shader))
+            m_ShadersByName[name] = shader = new ShaderAsset(name);
         return shader;
     }
 
-    private Sprite DecodeSprite(BundleAssetEntry entry) => SpriteFrom(entry.Name, entry.Settings, TextureOf(entry.File!));
+    private SpriteAsset DecodeSprite(BundleAssetEntry entry) => SpriteFrom(entry.Name, entry.Settings, TextureOf(entry.File!));
 
-    private static Sprite SpriteFrom(string name, JsonElement settings, Texture texture)
+    private static SpriteAsset SpriteFrom(string name, JsonElement settings, TextureAsset texture)
     {
         PixelRect rect = JsonSettings.Rect(settings) ?? new PixelRect(0, 0, texture.Width, texture.Height);
         float[] pivot = JsonSettings.OptionalFloats(settings, "pivot", 2) ?? [0.5f, 0.5f];
         float[]? b = JsonSettings.OptionalFloats(settings, "border", 4);
         var border = b == null ? default : new SpriteBorder((int)b[0], (int)b[1], (int)b[2], (int)b[3]);
         float ppu = JsonSettings.Float(settings, "pixelsPerUnit", 100f);
-        return new Sprite(name, texture, rect, pivot[0], pivot[1], border, ppu);
+        return new SpriteAsset(name, texture, rect, pivot[0], pivot[1], border, ppu);
     }
 
     private Asset[] DecodeAtlas(BundleAssetEntry entry)
     {
-        Texture texture = TextureOf(entry.File!);
+        TextureAsset texture = TextureOf(entry.File!);
         if (!entry.Settings.TryGetProperty("sprites", out JsonElement list) || list.ValueKind != JsonValueKind.Array)
             throw new InvalidDataException("\"sprites\" is missing or not an array");
-        var sprites = new List<Sprite>();
+        var sprites = new List<SpriteAsset>();
         foreach (JsonElement s in list.EnumerateArray())
         {
             string? name = JsonSettings.String(s, "name");
@@ -108,12 +108,12 @@ internal sealed class AssetDecoder
         return [atlas, .. sprites];
     }
 
-    private Material DecodeMaterial(BundleAssetEntry entry)
+    private MaterialAsset DecodeMaterial(BundleAssetEntry entry)
     {
         using JsonDocument document = JsonSettings.ParseDocument(m_ReadFile(entry.File!), "material");
         JsonElement root = document.RootElement;
         string shaderName = JsonSettings.String(root, "shader") ?? throw new InvalidDataException("material names no \"shader\"");
-        var material = new Material(entry.Name, shaderName);
+        var material = new MaterialAsset(entry.Name, shaderName);
         if (m_Index.Assets.Any(a => a.Kind == AssetKind.Shader && a.Name == shaderName))
             material.Shader = ShaderNamed(shaderName);
         if (root.TryGetProperty("floats", out JsonElement floats) && floats.ValueKind == JsonValueKind.Object)
@@ -147,7 +147,7 @@ internal sealed class AssetDecoder
     }
 
     /// <summary>A texture reference names a texture entry of this bundle or one of its image files.</summary>
-    private Texture TextureNamed(string reference)
+    private TextureAsset TextureNamed(string reference)
     {
         foreach (BundleAssetEntry e in m_Index.Assets)
         {

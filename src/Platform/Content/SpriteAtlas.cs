@@ -3,14 +3,14 @@ namespace Zantor.Platform.Content;
 /// <summary>One texture cut into named sprites.</summary>
 public sealed class SpriteAtlas : Asset
 {
-    private readonly Dictionary<string, Sprite> m_ByName = new(StringComparer.Ordinal);
-    private readonly List<Sprite> m_Sprites = [];
+    private readonly Dictionary<string, SpriteAsset> m_ByName = new(StringComparer.Ordinal);
+    private readonly List<SpriteAsset> m_Sprites = [];
 
-    public SpriteAtlas(string name, Texture texture, IEnumerable<Sprite> sprites) : base(name)
+    public SpriteAtlas(string name, TextureAsset texture, IEnumerable<SpriteAsset> sprites) : base(name)
     {
         ArgumentNullException.ThrowIfNull(texture);
         Texture = texture;
-        foreach (Sprite sprite in sprites)
+        foreach (SpriteAsset sprite in sprites)
         {
             if (!ReferenceEquals(sprite.Texture, texture))
                 throw new ArgumentException($"atlas {name}: sprite {sprite.Name} is cut from another texture");
@@ -20,13 +20,13 @@ public sealed class SpriteAtlas : Asset
         }
     }
 
-    public Texture Texture { get; }
+    public TextureAsset Texture { get; }
 
-    public IReadOnlyList<Sprite> Sprites => m_Sprites;
+    public IReadOnlyList<SpriteAsset> Sprites => m_Sprites;
 
     public int SpriteCount => m_Sprites.Count;
 
-    public Sprite? GetSprite(string name) => m_ByName.GetValueOrDefault(name);
+    public SpriteAsset? GetSprite(string name) => m_ByName.GetValueOrDefault(name);
 
     public override long MemorySize => 64 + m_Sprites.Count * 16;
 }

@@ -10,22 +10,22 @@ namespace Zantor.Platform.Rendering;
 /// </summary>
 public static class ContentAssets
 {
-    private static readonly ConditionalWeakTable<Content.Texture, ImageTexture> s_Textures = new();
-    private static readonly ConditionalWeakTable<Content.Sprite, Sprite> s_Sprites = new();
-    private static readonly ConditionalWeakTable<Content.Material, Material> s_Materials = new();
+    private static readonly ConditionalWeakTable<Content.TextureAsset, ImageTexture> s_Textures = new();
+    private static readonly ConditionalWeakTable<Content.SpriteAsset, Sprite> s_Sprites = new();
+    private static readonly ConditionalWeakTable<Content.MaterialAsset, Material> s_Materials = new();
 
-    public static ImageTexture ForDrawing(this Content.Texture texture) =>
+    public static ImageTexture ForDrawing(this Content.TextureAsset texture) =>
         s_Textures.GetValue(texture, static t => new ImageTexture(t));
 
     /// <summary>The asset's pivot counts from the rectangle's top; the drawing sprite's from its bottom.</summary>
-    public static Sprite ForDrawing(this Content.Sprite sprite) =>
+    public static Sprite ForDrawing(this Content.SpriteAsset sprite) =>
         s_Sprites.GetValue(sprite, static s => new Sprite(s.Name, s.Texture.ForDrawing(),
             new RectF(s.Rect.X, s.Rect.Y, s.Rect.Width, s.Rect.Height), new Vector2(s.PivotX, 1f - s.PivotY), s.PixelsPerUnit));
 
-    public static Material ForDrawing(this Content.Material material, ShaderLibrary shaders) =>
+    public static Material ForDrawing(this Content.MaterialAsset material, ShaderLibrary shaders) =>
         s_Materials.GetValue(material, m => Convert(m, shaders));
 
-    private static Material Convert(Content.Material source, ShaderLibrary shaders)
+    private static Material Convert(Content.MaterialAsset source, ShaderLibrary shaders)
     {
         var shader = shaders.FindOrReport(source.ShaderName, source.Name);
         var material = shader != null ? new Material(shader, source.Name) : new Material(source.ShaderName, source.Name);

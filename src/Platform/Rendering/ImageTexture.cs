@@ -28,7 +28,7 @@ public sealed class ImageTexture : Texture
     }
 
     /// <summary>Shows the pixels of a loaded texture asset without copying them; the asset's changes show too.</summary>
-    internal ImageTexture(Content.Texture source)
+    internal ImageTexture(Content.TextureAsset source)
         : base(source.Name, source.Width, source.Height)
     {
         Format = TextureFormat.Rgba32;
@@ -36,10 +36,10 @@ public sealed class ImageTexture : Texture
         Pixels = source.Pixels;
     }
 
-    private readonly Content.Texture? m_Source;
+    private readonly Content.TextureAsset? m_Source;
 
     /// <summary>The loaded texture asset whose pixels this shows; null for a texture made in code.</summary>
-    public Content.Texture? Source => m_Source;
+    public Content.TextureAsset? Source => m_Source;
 
     public TextureFormat Format { get; }
 

@@ -4,9 +4,9 @@ using Zantor.Client.Tests.Support;
 using Zantor.Platform.Audio;
 using Zantor.Platform.Content;
 using Zantor.Platform.Rendering;
-using Material = Zantor.Platform.Content.Material;
-using Sprite = Zantor.Platform.Content.Sprite;
-using Texture = Zantor.Platform.Content.Texture;
+using Material = Zantor.Platform.Content.MaterialAsset;
+using Sprite = Zantor.Platform.Content.SpriteAsset;
+using Texture = Zantor.Platform.Content.TextureAsset;
 using Zantor.Platform.Scene;
 
 namespace Zantor.Client.Tests.Resources;

@@ -107,7 +107,7 @@ public sealed class ObjectNameManagerTests : ResourceTest
     {
         ZTTextureManager.Instance.ParseMap("ui/a.bundle:texture/t.bundle;\n");
         WriteShaderBundle("texture/t.bundle", "t");
-        var sprite = new Sprite("s", new Texture("t", 2, 2), new PixelRect(0, 0, 1, 1));
+        var sprite = new SpriteAsset("s", new TextureAsset("t", 2, 2), new PixelRect(0, 0, 1, 1));
 
         ZTObjectNameManager.AddObjectName(sprite, "ui/a.bundle");
         Assert.Equal("", ZTObjectNameManager.GetName(sprite));

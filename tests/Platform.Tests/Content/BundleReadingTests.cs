@@ -54,11 +54,11 @@ public sealed class BundleReadingTests : IDisposable
         Assert.Equal(["shader/shader.bundle"], bundle.Dependencies);
         Assert.Equal(["grad", "corner", "icons", "a", "b", "sans", "beep", "notes", "UI/Default", "gray", "deps"], assets.Select(a => a.Name));
 
-        var texture = Assert.IsType<Texture>(assets[0]);
+        var texture = Assert.IsType<TextureAsset>(assets[0]);
         Assert.Equal((8, 6), (texture.Width, texture.Height));
         Assert.Equal(((byte)5, (byte)3, (byte)8, (byte)255), texture.GetPixel(5, 3));
 
-        var corner = Assert.IsType<Sprite>(assets[1]);
+        var corner = Assert.IsType<SpriteAsset>(assets[1]);
         Assert.Same(texture, corner.Texture);
         Assert.Equal(new PixelRect(2, 1, 3, 4), corner.Rect);
         Assert.Equal((0f, 1f), (corner.PivotX, corner.PivotY));
@@ -69,7 +69,7 @@ public sealed class BundleReadingTests : IDisposable
         Assert.Same(assets[4], atlas.GetSprite("b"));
         Assert.Equal(new PixelRect(4, 0, 4, 4), atlas.GetSprite("b")!.Rect);
 
-        Assert.Equal(File.ReadAllBytes(TestFiles.SystemFont), Assert.IsType<Font>(assets[5]).Data);
+        Assert.Equal(File.ReadAllBytes(TestFiles.SystemFont), Assert.IsType<FontAsset>(assets[5]).Data);
 
         var clip = Assert.IsType<AudioClip>(assets[6]);
         Assert.Equal((2, 8000, 3L), (clip.Channels, clip.Frequency, clip.SampleFrames));
@@ -78,8 +78,8 @@ public sealed class BundleReadingTests : IDisposable
 
         Assert.Equal("hello", Assert.IsType<TextAsset>(assets[7]).Text);
 
-        var shader = Assert.IsType<Shader>(assets[8]);
-        var material = Assert.IsType<Material>(assets[9]);
+        var shader = Assert.IsType<ShaderAsset>(assets[8]);
+        var material = Assert.IsType<MaterialAsset>(assets[9]);
         Assert.Equal("UI/Default", material.ShaderName);
         Assert.Same(shader, material.Shader);
         Assert.Equal(1f, material.GetFloat("_UseGray"));
@@ -117,7 +117,7 @@ public sealed class BundleReadingTests : IDisposable
         Asset[] second = dropped.LoadAllAssets()!;
         dropped.Unload(true);
         Assert.All(second, a => Assert.True(a.IsDestroyed));
-        Assert.Empty(((Texture)second[0]).Pixels);
+        Assert.Empty(((TextureAsset)second[0]).Pixels);
     }
 
     [Fact]
@@ -241,7 +241,7 @@ public sealed class BundleReadingTests : IDisposable
         byte[] bytes = content switch
         {
             "png" => TestFiles.GradientPng(2, 2),
-            "wide png" => TestFiles.GradientPng(Texture.MaxImageSide + 1, 1),
+            "wide png" => TestFiles.GradientPng(TextureAsset.MaxImageSide + 1, 1),
             _ => TestFiles.Utf8(content),
         };
         string path = TestFiles.WriteBundle(m_temp["asset.bundle"], $$"""{ "name": "t/asset.bundle", "assets": [ {{entry}} ] }""", (file, bytes));
@@ -254,11 +254,11 @@ public sealed class BundleReadingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Texture.MaxImageSide, 1)]
-    [InlineData(1, Texture.MaxImageSide)]
+    [InlineData(TextureAsset.MaxImageSide, 1)]
+    [InlineData(1, TextureAsset.MaxImageSide)]
     public void An_image_with_the_largest_side_still_decodes(int width, int height)
     {
-        Texture texture = Texture.FromImageFile("edge", TestFiles.GradientPng(width, height));
+        TextureAsset texture = TextureAsset.FromImageFile("edge", TestFiles.GradientPng(width, height));
         Assert.Equal((width, height), (texture.Width, texture.Height));
     }
 

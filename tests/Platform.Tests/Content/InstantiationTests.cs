@@ -39,7 +39,7 @@ public sealed class InstantiationTests : IDisposable
 
     public sealed class Painter : Component
     {
-        public Sprite? Sprite { get; set; }
+        public SpriteAsset? Sprite { get; set; }
         public string Label { get; set; } = "";
         public Spinner? Spinner { get; set; }
         public Transform? Tip { get; set; }
@@ -62,7 +62,7 @@ public sealed class InstantiationTests : IDisposable
     [Fact]
     public void A_prefab_builds_its_tree_with_fields_set_before_anything_wakes()
     {
-        var sprite = new Sprite("icon", new Texture("t", 4, 4), new PixelRect(0, 0, 2, 2));
+        var sprite = new SpriteAsset("icon", new TextureAsset("t", 4, 4), new PixelRect(0, 0, 2, 2));
         Prefab prefab = ReadPrefab("""
             { "name": "Hero", "tag": "Player", "layer": 8, "position": [1, 2, 3], "scale": [2, 2, 2],
               "components": [ { "type": "Spinner", "fields": { "speed": 4.5, "mode": "Fast", "axis": [0, 0, 1], "steps": [1, 2] } } ],
@@ -93,7 +93,7 @@ public sealed class InstantiationTests : IDisposable
     [Theory]
     [InlineData("""{ "type": "Spinner", "fields": { "nothing": 1 } }""", "has no field \"nothing\"")]
     [InlineData("""{ "type": "Spinner", "fields": { "axis": [1, 2] } }""", "field \"axis\"")]
-    [InlineData("""{ "type": "Paint", "fields": { "sprite": "missing" } }""", "no Sprite \"missing\"")]
+    [InlineData("""{ "type": "Paint", "fields": { "sprite": "missing" } }""", "no SpriteAsset \"missing\"")]
     [InlineData("""{ "type": "Paint", "fields": { "tip": "No/Such" } }""", "no Transform at \"No/Such\"")]
     [InlineData("""{ "type": "Paint", "fields": { "rule": "x" } }""", "field \"rule\"")]
     [InlineData("""{ "type": "Paint", "fields": { "size": -1 } }""", "a size is not negative")]
@@ -210,7 +210,7 @@ public sealed class InstantiationTests : IDisposable
     [Fact]
     public void Memory_estimates_cover_assets_and_scene_objects()
     {
-        var texture = new Texture("t", 8, 4);
+        var texture = new TextureAsset("t", 8, 4);
         Assert.Equal(8 * 4 * 4, MemoryEstimate.Of(texture));
         Assert.True(MemoryEstimate.Of(new SceneObject("x")) > 0);
         texture.Destroy();
@@ -222,7 +222,7 @@ public sealed class InstantiationTests : IDisposable
     public void Unloading_unused_assets_reports_the_ids_of_collected_assets()
     {
         int id = MakeGarbageTexture();
-        var kept = new Texture("kept", 1, 1);
+        var kept = new TextureAsset("kept", 1, 1);
         IReadOnlyList<int>? reported = null;
         void Record(IReadOnlyList<int> ids) => reported = ids;
         UnusedAssets.Unloaded += Record;
@@ -242,5 +242,5 @@ public sealed class InstantiationTests : IDisposable
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static int MakeGarbageTexture() => new Texture("garbage", 1, 1).InstanceId;
+    private static int MakeGarbageTexture() => new TextureAsset("garbage", 1, 1).InstanceId;
 }

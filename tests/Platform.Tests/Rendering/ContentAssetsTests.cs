@@ -1,9 +1,9 @@
 using System.Numerics;
 using Zantor.Platform.Content;
-using AssetFont = Zantor.Platform.Content.Font;
-using AssetMaterial = Zantor.Platform.Content.Material;
-using AssetSprite = Zantor.Platform.Content.Sprite;
-using AssetTexture = Zantor.Platform.Content.Texture;
+using AssetFont = Zantor.Platform.Content.FontAsset;
+using AssetMaterial = Zantor.Platform.Content.MaterialAsset;
+using AssetSprite = Zantor.Platform.Content.SpriteAsset;
+using AssetTexture = Zantor.Platform.Content.TextureAsset;
 using Zantor.Platform.Rendering;
 using Zantor.Platform.Text;
 using Zantor.Platform.Tests.Text;

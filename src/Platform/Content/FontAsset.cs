@@ -1,11 +1,11 @@
 namespace Zantor.Platform.Content;
 
 /// <summary>A TrueType font file kept as its bytes; the text layer reads metrics and glyphs from them.</summary>
-public sealed class Font : Asset
+public sealed class FontAsset : Asset
 {
     private byte[] m_Data;
 
-    public Font(string name, byte[] data) : base(name)
+    public FontAsset(string name, byte[] data) : base(name)
     {
         ArgumentNullException.ThrowIfNull(data);
         if (!LooksLikeFontFile(data))

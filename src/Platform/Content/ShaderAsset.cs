@@ -1,9 +1,9 @@
 namespace Zantor.Platform.Content;
 
 /// <summary>A shader known by name; the drawing backend decides how a name is drawn.</summary>
-public sealed class Shader : Asset
+public sealed class ShaderAsset : Asset
 {
-    public Shader(string name) : base(name)
+    public ShaderAsset(string name) : base(name)
     {
         if (string.IsNullOrEmpty(name))
             throw new ArgumentException("a shader needs a name", nameof(name));

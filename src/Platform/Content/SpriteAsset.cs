@@ -1,9 +1,9 @@
 namespace Zantor.Platform.Content;
 
 /// <summary>A named rectangle of a texture, with a pivot (0..1 from the rectangle's top-left) and optional slicing border.</summary>
-public sealed class Sprite : Asset
+public sealed class SpriteAsset : Asset
 {
-    public Sprite(string name, Texture texture, PixelRect rect, float pivotX = 0.5f, float pivotY = 0.5f,
+    public SpriteAsset(string name, TextureAsset texture, PixelRect rect, float pivotX = 0.5f, float pivotY = 0.5f,
         SpriteBorder border = default, float pixelsPerUnit = 100f) : base(name)
     {
         ArgumentNullException.ThrowIfNull(texture);
@@ -19,7 +19,7 @@ public sealed class Sprite : Asset
         PixelsPerUnit = pixelsPerUnit;
     }
 
-    public Texture Texture { get; }
+    public TextureAsset Texture { get; }
 
     public PixelRect Rect { get; }
 
@@ -31,7 +31,7 @@ public sealed class Sprite : Asset
 
     public float PixelsPerUnit { get; }
 
-    /// <summary>The sprite's own bookkeeping; its pixels belong to <see cref="Texture"/>.</summary>
+    /// <summary>The sprite's own bookkeeping; its pixels belong to <see cref="TextureAsset"/>.</summary>
     public override long MemorySize => 64 + Name.Length * 2;
 
     /// <summary>Texture coordinates of the rectangle (0..1, v counted from the top).</summary>

@@ -6,22 +6,22 @@ namespace Zantor.Platform.Content;
 /// A named shader with its parameters: floats, four-float vectors (colours too) and textures,
 /// each looked up by property name such as "_MainTex" or "_UseGray".
 /// </summary>
-public sealed class Material : Asset
+public sealed class MaterialAsset : Asset
 {
     public const string MainTextureProperty = "_MainTex";
     public const string ColorProperty = "_Color";
 
     private readonly Dictionary<string, float> m_Floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> m_Vectors = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture?> m_Textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextureAsset?> m_Textures = new(StringComparer.Ordinal);
 
-    public Material(string name, string shaderName) : base(name)
+    public MaterialAsset(string name, string shaderName) : base(name)
     {
         ShaderName = shaderName ?? string.Empty;
     }
 
     /// <summary>A copy with the same shader and parameters (the per-renderer instance of a shared material).</summary>
-    public Material(Material source, string? name = null) : this(name ?? source.Name, source.ShaderName)
+    public MaterialAsset(MaterialAsset source, string? name = null) : this(name ?? source.Name, source.ShaderName)
     {
         Shader = source.Shader;
         foreach (var pair in source.m_Floats) m_Floats[pair.Key] = pair.Value;
@@ -32,9 +32,9 @@ public sealed class Material : Asset
     public string ShaderName { get; set; }
 
     /// <summary>The shader object when one was resolved; drawing may go by <see cref="ShaderName"/> alone.</summary>
-    public Shader? Shader { get; set; }
+    public ShaderAsset? Shader { get; set; }
 
-    public Texture? MainTexture
+    public TextureAsset? MainTexture
     {
         get => GetTexture(MainTextureProperty);
         set => SetTexture(MainTextureProperty, value);
@@ -50,7 +50,7 @@ public sealed class Material : Asset
 
     public IReadOnlyDictionary<string, Vector4> Vectors => m_Vectors;
 
-    public IReadOnlyDictionary<string, Texture?> Textures => m_Textures;
+    public IReadOnlyDictionary<string, TextureAsset?> Textures => m_Textures;
 
     public bool HasProperty(string name) =>
         m_Floats.ContainsKey(name) || m_Vectors.ContainsKey(name) || m_Textures.ContainsKey(name);
@@ -63,9 +63,9 @@ public sealed class Material : Asset
 
     public void SetVector(string name, Vector4 value) => m_Vectors[name] = value;
 
-    public Texture? GetTexture(string name) => m_Textures.GetValueOrDefault(name);
+    public TextureAsset? GetTexture(string name) => m_Textures.GetValueOrDefault(name);
 
-    public void SetTexture(string name, Texture? texture) => m_Textures[name] = texture;
+    public void SetTexture(string name, TextureAsset? texture) => m_Textures[name] = texture;
 
     public override long MemorySize => 128 + (m_Floats.Count + m_Vectors.Count * 4 + m_Textures.Count * 2) * 8L;
 }

@@ -6,11 +6,11 @@ namespace Zantor.Platform.Content;
 /// A decoded image: 8-bit RGBA pixels, rows from the top. A drawing backend uploads from
 /// <see cref="Pixels"/>; <see cref="Version"/> changes whenever the pixels do, so it knows to upload again.
 /// </summary>
-public sealed class Texture : Asset
+public sealed class TextureAsset : Asset
 {
     private byte[] m_Pixels;
 
-    public Texture(string name, int width, int height, byte[]? pixels = null) : base(name)
+    public TextureAsset(string name, int width, int height, byte[]? pixels = null) : base(name)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"texture {name}: size {width}x{height} is not positive");
@@ -37,7 +37,7 @@ public sealed class Texture : Asset
     public const int MaxImageSide = 16384;
 
     /// <summary>Decodes a PNG (or any format the image decoder reads) into RGBA pixels.</summary>
-    public static Texture FromImageFile(string name, byte[] data)
+    public static TextureAsset FromImageFile(string name, byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
         ImageInfo? header;
@@ -58,7 +58,7 @@ public sealed class Texture : Asset
             throw new InvalidDataException($"texture {name}: not a readable image (unknown image format)");
         if (image == null)
             throw new InvalidDataException($"texture {name}: {size.Width}x{size.Height} pixels, above the largest side of {MaxImageSide}");
-        return new Texture(name, image.Width, image.Height, image.Data);
+        return new TextureAsset(name, image.Width, image.Height, image.Data);
     }
 
     /// <summary>Reads one pixel as (r, g, b, a) bytes.</summary>
