@@ -21,6 +21,7 @@ public sealed class Engine
     private static Engine? s_Current;
 
     private readonly List<(string Path, AsyncOperation<bool> Done)> m_Screenshots = new();
+    private readonly List<EngineSystem> m_Systems = new();
     private Preferences? m_Preferences;
 
     public Engine(HostOptions options, ITimeSource realTime)
@@ -69,6 +70,29 @@ public sealed class Engine
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>The engine systems in the order their hooks run each frame.</summary>
+    public IReadOnlyList<EngineSystem> Systems => m_Systems;
+
+    /// <summary>Appends a system to the frame order; the engine disposes it with itself.</summary>
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        if (m_Systems.Contains(system)) throw new InvalidOperationException($"{typeof(T).Name} is added already.");
+        system.Attach(this);
+        m_Systems.Add(system);
+        return system;
+    }
+
+    /// <summary>The first system of type <typeparamref name="T"/>, or null.</summary>
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (EngineSystem system in m_Systems)
+        {
+            if (system is T found) return found;
+        }
+
+        return null;
+    }
+
     /// <summary>True once the quit path has run; frames are no longer run.</summary>
     public bool HasQuit { get; private set; }
 
@@ -102,6 +126,7 @@ public sealed class Engine
     {
         world.Phase = FramePhase.InputPoll;
         if (InputPoll != null) Guard("Input poll", () => InputPoll.Poll(this));
+        RunSystems(SystemHook.AfterInputPoll);
 
         world.Phase = FramePhase.Messages;
         world.MainThread.Drain();
@@ -125,7 +150,9 @@ public sealed class Engine
         }
 
         world.Phase = FramePhase.Update;
+        RunSystems(SystemHook.BeforeUpdate);
         world.RunUpdate();
+        RunSystems(SystemHook.AfterUpdate);
 
         world.Phase = FramePhase.Routines;
         world.RunPendingSceneLoads();
@@ -133,6 +160,7 @@ public sealed class Engine
 
         world.Phase = FramePhase.LateUpdate;
         world.RunLateUpdate();
+        RunSystems(SystemHook.AfterLateUpdate);
 
         world.Phase = FramePhase.EndOfFrame;
         world.Routines.ResumeEndOfFrame();
@@ -142,6 +170,51 @@ public sealed class Engine
 
         world.Phase = FramePhase.Render;
         Render();
+    }
+
+    private enum SystemHook { AfterInputPoll, BeforeUpdate, AfterUpdate, AfterLateUpdate, Render, Quit }
+
+    // A plain loop over the list and a switch: the dispatch of a frame allocates nothing.
+    private void RunSystems(SystemHook hook)
+    {
+        for (int i = 0; i < m_Systems.Count; i++)
+        {
+            EngineSystem system = m_Systems[i];
+            try
+            {
+                switch (hook)
+                {
+                    case SystemHook.AfterInputPoll: system.AfterInputPoll(); break;
+                    case SystemHook.BeforeUpdate: system.BeforeUpdate(); break;
+                    case SystemHook.AfterUpdate: system.AfterUpdate(); break;
+                    case SystemHook.AfterLateUpdate: system.AfterLateUpdate(); break;
+                    case SystemHook.Render: system.Render(); break;
+                    case SystemHook.Quit: system.Quit(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                PlatformLog.Exception($"{system.GetType().Name}.{hook}", e);
+            }
+        }
+    }
+
+    /// <summary>Disposes the engine systems, last added first.</summary>
+    public void DisposeSystems()
+    {
+        for (int i = m_Systems.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                m_Systems[i].Dispose();
+            }
+            catch (Exception e)
+            {
+                PlatformLog.Exception($"{m_Systems[i].GetType().Name}.Dispose", e);
+            }
+        }
+
+        m_Systems.Clear();
     }
 
     /// <summary>The pause path: every active behaviour hears the change; repeating the same state does nothing.</summary>
@@ -168,6 +241,7 @@ public sealed class Engine
         HasQuit = true;
         App.Quit();
         World.BroadcastQuit();
+        RunSystems(SystemHook.Quit);
         World.DestroyAll();
     }
 
@@ -183,6 +257,7 @@ public sealed class Engine
     {
         var surface = Surface;
         if (surface != null) Guard("Render surface", surface.BeginFrame);
+        RunSystems(SystemHook.Render);
         if (Renderer != null) Guard("Renderer", () => Renderer.RenderFrame(this));
         ServeScreenshots(surface);
         if (surface != null) Guard("Render surface", surface.EndFrame);
