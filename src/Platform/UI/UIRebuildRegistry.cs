@@ -1,0 +1,188 @@
+using System.Runtime.CompilerServices;
+using Zantor.Platform.Diagnostics;
+using Zantor.Platform.Scene;
+
+namespace Zantor.Platform.UI;
+
+/// <summary>
+/// The UI's pending work in one world: the queue of layout elements and the queue of graphics to
+/// rebuild, the rectangle masks to update, and a hierarchy version that canvases compare to know
+/// when to walk their elements again. <see cref="Run"/> does the pending work in the order of
+/// <see cref="UIRebuildPhase"/>; an element queued twice is rebuilt once, and one queued during a
+/// run waits for the next. Queues are kept from run to run, so a frame where nothing changed allocates nothing.
+/// </summary>
+public sealed class UIRebuildRegistry
+{
+    private static readonly ConditionalWeakTable<World, UIRebuildRegistry> s_Registries = new();
+
+    private readonly List<IRebuildable> m_Layout = new();
+    private readonly HashSet<IRebuildable> m_LayoutQueued = new(ReferenceEqualityComparer.Instance);
+    private readonly List<IRebuildable> m_Graphics = new();
+    private readonly HashSet<IRebuildable> m_GraphicsQueued = new(ReferenceEqualityComparer.Instance);
+    private readonly List<IRebuildable> m_Running = new();
+    private readonly List<Canvas> m_Canvases = new();
+    private readonly List<RectMask> m_Masks = new();
+    private bool m_InRun;
+
+    public static UIRebuildRegistry For(World world) => s_Registries.GetValue(world, static _ => new UIRebuildRegistry());
+
+    /// <summary>Grows at every change of the UI's hierarchy (a move, a sibling order, a mask or group switched).</summary>
+    public int HierarchyVersion { get; private set; }
+
+    /// <summary>Graphic rebuilds done since the registry was made (what tests and benchmarks count).</summary>
+    public long GraphicRebuilds { get; private set; }
+
+    public bool HasPending => m_Layout.Count > 0 || m_Graphics.Count > 0;
+
+    public void HierarchyChanged() => HierarchyVersion++;
+
+    /// <returns>False when it was queued already.</returns>
+    public bool QueueLayout(IRebuildable element) => Queue(element, m_Layout, m_LayoutQueued);
+
+    /// <returns>False when it was queued already.</returns>
+    public bool QueueGraphic(IRebuildable element) => Queue(element, m_Graphics, m_GraphicsQueued);
+
+    public bool IsGraphicQueued(IRebuildable element) => m_GraphicsQueued.Contains(element);
+
+    internal void AddCanvas(Canvas canvas) => m_Canvases.Add(canvas);
+
+    internal void RemoveCanvas(Canvas canvas) => m_Canvases.Remove(canvas);
+
+    internal void AddMask(RectMask mask) => m_Masks.Add(mask);
+
+    internal void RemoveMask(RectMask mask) => m_Masks.Remove(mask);
+
+    /// <summary>The pre-render stage: canvases take their place and scale, then layout, clipping and graphics.</summary>
+    public void Run()
+    {
+        if (m_InRun)
+        {
+            return;
+        }
+
+        m_InRun = true;
+        try
+        {
+            for (int i = 0; i < m_Canvases.Count; i++)
+            {
+                try
+                {
+                    m_Canvases[i].UpdatePlacement();
+                }
+                catch (Exception e)
+                {
+                    PlatformLog.Exception($"Placing {m_Canvases[i]}", e);
+                }
+            }
+
+            if (m_Layout.Count > 0)
+            {
+                Take(m_Layout, m_LayoutQueued);
+                SortParentsFirst(m_Running);
+                RunPhase(UIRebuildPhase.PreLayout);
+                RunPhase(UIRebuildPhase.Layout);
+                RunPhase(UIRebuildPhase.PostLayout);
+                m_Running.Clear();
+            }
+
+            for (int i = 0; i < m_Masks.Count; i++)
+            {
+                try
+                {
+                    m_Masks[i].PerformClipping();
+                }
+                catch (Exception e)
+                {
+                    PlatformLog.Exception($"Clipping of {m_Masks[i]}", e);
+                }
+            }
+
+            if (m_Graphics.Count > 0)
+            {
+                Take(m_Graphics, m_GraphicsQueued);
+                GraphicRebuilds += m_Running.Count;
+                RunPhase(UIRebuildPhase.PreRender);
+                RunPhase(UIRebuildPhase.LatePreRender);
+                m_Running.Clear();
+            }
+        }
+        finally
+        {
+            m_InRun = false;
+        }
+    }
+
+    private static bool Queue(IRebuildable element, List<IRebuildable> queue, HashSet<IRebuildable> queued)
+    {
+        if (!queued.Add(element))
+        {
+            return false;
+        }
+
+        queue.Add(element);
+        return true;
+    }
+
+    private void Take(List<IRebuildable> queue, HashSet<IRebuildable> queued)
+    {
+        m_Running.Clear();
+        m_Running.AddRange(queue);
+        queue.Clear();
+        queued.Clear();
+    }
+
+    private void RunPhase(UIRebuildPhase phase)
+    {
+        for (int i = 0; i < m_Running.Count; i++)
+        {
+            var element = m_Running[i];
+            if (element.IsGoneForRebuild)
+            {
+                continue;
+            }
+
+            try
+            {
+                element.Rebuild(phase);
+            }
+            catch (Exception e)
+            {
+                PlatformLog.Exception($"UI rebuild ({phase}) of {element}", e);
+            }
+        }
+    }
+
+    // An insertion sort by depth in the hierarchy (stable, and no comparer delegate to allocate).
+    private static void SortParentsFirst(List<IRebuildable> items)
+    {
+        for (int i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            int depth = Depth(item);
+            int j = i - 1;
+            while (j >= 0 && Depth(items[j]) > depth)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+
+            items[j + 1] = item;
+        }
+    }
+
+    private static int Depth(IRebuildable element)
+    {
+        if (element.IsGoneForRebuild)
+        {
+            return 0;
+        }
+
+        int depth = 0;
+        for (var t = element.RebuildTransform.Parent; t != null; t = t.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+}
