@@ -121,7 +121,7 @@ public sealed class InputState
         {
             Pointer p = m_Pointers[i];
             if (p.Kind != PointerKind.Touch || !p.IsPressed || Contains(touching, p.Id)) continue;
-            TouchUp(p.Id - 1, p.Position);
+            TouchUp(Pointer.TouchIdOf(p.Id), p.Position);
         }
     }
 

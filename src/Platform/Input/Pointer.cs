@@ -14,6 +14,9 @@ public struct Pointer
     /// <summary>The pointer id of a device touch id.</summary>
     public static int TouchPointerId(int touchId) => touchId + 1;
 
+    /// <summary>The device touch id of a finger's pointer id.</summary>
+    public static int TouchIdOf(int pointerId) => pointerId - 1;
+
     public int Id { get; internal set; }
 
     public PointerKind Kind { get; internal set; }
@@ -22,7 +25,7 @@ public struct Pointer
 
     public Vector2 Position { get; internal set; }
 
-    /// <summary>Movement since the last frame; zero in the frame a finger touches.</summary>
+    /// <summary>Movement since the last frame; zero in the frame a finger touches or the mouse is first seen.</summary>
     public Vector2 Delta { get; internal set; }
 
     /// <summary>Where the current (or the last) contact began.</summary>
