@@ -97,7 +97,9 @@ public sealed class UIRebuildRegistry
                 }
             }
 
-            if (m_Graphics.Count > 0)
+            // A rebuild may queue others (a text that grew its font's texture moves every text of
+            // that font): they are rebuilt in this stage too, a few rounds at most.
+            for (int round = 0; round < 3 && m_Graphics.Count > 0; round++)
             {
                 Take(m_Graphics, m_GraphicsQueued);
                 GraphicRebuilds += m_Running.Count;

@@ -1,0 +1,109 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Zantor.Platform.Rendering;
+using Zantor.Platform.Scene;
+
+namespace Zantor.Platform.UI.Events;
+
+/// <summary>
+/// Finds the graphics of its canvas under a screen point, topmost first: graphics that take hits
+/// (<see cref="Graphic.RaycastTarget"/>), not under a canvas group that lets hits through, and
+/// inside every mask above them. Sits on the canvas's object.
+/// </summary>
+public sealed class UIRaycaster : UIBehaviour
+{
+    private static readonly ConditionalWeakTable<World, List<UIRaycaster>> s_Raycasters = new();
+    private Canvas? m_Canvas;
+
+    public Canvas? Canvas => m_Canvas ??= GetComponent<Canvas>();
+
+    /// <summary>The camera its canvas reads pointer positions through.</summary>
+    public Camera? EventCamera => Canvas?.EventCamera;
+
+    /// <summary>The enabled raycasters of a world, in the order they were enabled.</summary>
+    public static IReadOnlyList<UIRaycaster> All(World world) => s_Raycasters.GetOrCreateValue(world);
+
+    /// <summary>Appends the hits at <paramref name="screen"/>, topmost first.</summary>
+    public void Raycast(Vector2 screen, List<RaycastResult> results)
+    {
+        var canvas = Canvas;
+        if (canvas == null || !canvas.IsVisible)
+        {
+            return;
+        }
+
+        var camera = EventCamera;
+        if (camera != null && !camera.PixelRect.Contains(screen))
+        {
+            return;
+        }
+
+        var elements = canvas.Elements;
+        float z = canvas.Transform.Position.Z;
+        var world = UIGeometry.ScreenToWorldPoint(camera, screen, z);
+        float distance = camera == null ? 0f : z - camera.Position.Z;
+        int order = canvas.EffectiveSortingOrder;
+        for (int i = elements.Count - 1; i >= 0; i--)
+        {
+            ref readonly var e = ref elements[i];
+            if (e.Pass != CanvasPass.Draw || e.Graphic is not { } g || !g.RaycastTarget || g.Rect is not { } rect || !g.IsActiveAndEnabled
+                || e.Mesh.Cull || !g.ContainsWorldPoint(rect, world) || Blocked(elements, e.Group) || !InsideMasks(elements, in e, screen, camera))
+            {
+                continue;
+            }
+
+            results.Add(new RaycastResult
+            {
+                SceneObject = g.SceneObject,
+                Graphic = g,
+                Module = this,
+                Distance = distance,
+                Depth = i,
+                SortingOrder = order,
+                WorldPosition = world,
+                ScreenPosition = screen,
+            });
+        }
+    }
+
+    protected override void OnEnable() => s_Raycasters.GetOrCreateValue(World).Add(this);
+
+    protected override void OnDisable() => s_Raycasters.GetOrCreateValue(World).Remove(this);
+
+    // A group that lets hits through hides everything below it from the pointer.
+    private static bool Blocked(CanvasElements elements, int group)
+    {
+        for (int g = group; g >= 0; g = elements.Groups.ParentOf(g))
+        {
+            var cg = elements.Groups[g];
+            if (cg.IsActiveAndEnabled && !cg.BlocksRaycasts)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool InsideMasks(CanvasElements elements, in CanvasEntry e, Vector2 screen, Camera? camera)
+    {
+        for (int m = e.RectMask; m >= 0; m = elements.RectMasks.ParentOf(m))
+        {
+            var mask = elements.RectMasks[m];
+            if (mask.Rect is not { } rect || !UIGeometry.RectangleContainsScreenPoint(rect, screen, camera))
+            {
+                return false;
+            }
+        }
+
+        for (int m = e.StencilMask; m >= 0; m = elements.StencilMasks.ParentOf(m))
+        {
+            if (!elements.StencilMasks[m].Contains(screen, camera))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}
