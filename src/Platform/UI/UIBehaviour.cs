@@ -28,6 +28,11 @@ public abstract class UIBehaviour : Behaviour
     {
     }
 
+    /// <summary>A child joined or left this object, or the children's order changed.</summary>
+    protected virtual void OnChildrenChanged()
+    {
+    }
+
     protected sealed override void OnTransformParentChanged()
     {
         OnParentChanged();
@@ -47,6 +52,18 @@ public abstract class UIBehaviour : Behaviour
         catch (Exception e)
         {
             PlatformLog.Exception($"{GetType().Name}.{what} on '{SceneObject.Name}'", e);
+        }
+    }
+
+    internal static void NotifyChildrenChanged(Transform parent)
+    {
+        var components = parent.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UIBehaviour ui && !ui.IsDestroyed)
+            {
+                ui.Guard(ui.OnChildrenChanged, nameof(OnChildrenChanged));
+            }
         }
     }
 

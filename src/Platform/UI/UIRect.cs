@@ -198,7 +198,11 @@ public class UIRect : Transform
 
     protected override void OnTransformParentChanged() => Apply();
 
-    protected override void OnChildrenChanged() => UIRebuildRegistry.For(World).HierarchyChanged();
+    protected override void OnChildrenChanged()
+    {
+        UIRebuildRegistry.For(World).HierarchyChanged();
+        UIBehaviour.NotifyChildrenChanged(this);
+    }
 
     private Vector2 ParentSize() => ParentRect?.m_Size ?? Vector2.Zero;
 

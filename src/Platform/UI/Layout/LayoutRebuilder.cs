@@ -1,0 +1,190 @@
+using System.Runtime.CompilerServices;
+using Zantor.Platform.Scene;
+
+namespace Zantor.Platform.UI.Layout;
+
+/// <summary>
+/// Lays out one layout root (the topmost rectangle of a chain of layout groups) in the layout step
+/// of the pre-render stage: the horizontal sizes are gathered children first and set parents
+/// first, then the vertical ones the same way, so heights may depend on the widths just set.
+/// <see cref="MarkLayoutForRebuild"/> queues the root above a rectangle once a frame;
+/// <see cref="ForceRebuildLayoutImmediate"/> lays it out now. One rebuilder is kept per root.
+/// </summary>
+public sealed class LayoutRebuilder : IRebuildable
+{
+    private static readonly ConditionalWeakTable<UIRect, LayoutRebuilder> s_Rebuilders = new();
+    private static bool s_Hooked;
+
+    private readonly UIRect m_Root;
+
+    private LayoutRebuilder(UIRect root)
+    {
+        m_Root = root;
+    }
+
+    public UIRect Root => m_Root;
+
+    bool IRebuildable.IsGoneForRebuild => m_Root.IsDestroyed || !m_Root.SceneObject.ActiveInHierarchy;
+
+    Transform IRebuildable.RebuildTransform => m_Root;
+
+    /// <summary>Queues the layout of the rectangle's layout root; nothing when no layout component cares.</summary>
+    public static void MarkLayoutForRebuild(UIRect? rect)
+    {
+        if (rect == null || rect.IsDestroyed)
+        {
+            return;
+        }
+
+        var root = rect;
+        while (root.ParentRect is { } parent && HasOn<ILayoutGroup>(parent))
+        {
+            root = parent;
+        }
+
+        if (root == rect && !HasOn<ILayoutController>(root))
+        {
+            return;
+        }
+
+        UIRebuildRegistry.For(root.World).QueueLayout(s_Rebuilders.GetValue(root, static r => new LayoutRebuilder(r)));
+    }
+
+    /// <summary>Lays out <paramref name="root"/> and what it controls now.</summary>
+    public static void ForceRebuildLayoutImmediate(UIRect? root)
+    {
+        if (root == null || root.IsDestroyed)
+        {
+            return;
+        }
+
+        var registry = UIRebuildRegistry.For(root.World);
+        bool was = registry.IsRebuildingLayout;
+        registry.IsRebuildingLayout = true;
+        try
+        {
+            Calculate(root, RectAxis.Horizontal);
+            Control(root, RectAxis.Horizontal);
+            Calculate(root, RectAxis.Vertical);
+            Control(root, RectAxis.Vertical);
+        }
+        finally
+        {
+            registry.IsRebuildingLayout = was;
+        }
+    }
+
+    /// <summary>Graphics whose preferred size changed (a text, a sprite) queue their layout root.</summary>
+    internal static void EnsureHooked()
+    {
+        if (!s_Hooked)
+        {
+            s_Hooked = true;
+            Graphic.LayoutDirtied += static graphic => MarkLayoutForRebuild(graphic.Rect);
+        }
+    }
+
+    public void Rebuild(UIRebuildPhase phase)
+    {
+        if (phase == UIRebuildPhase.Layout)
+        {
+            ForceRebuildLayoutImmediate(m_Root);
+        }
+    }
+
+    // Children first, so a group reads sizes its children have just worked out.
+    private static void Calculate(UIRect rect, RectAxis axis)
+    {
+        var components = rect.SceneObject.Components;
+        bool any = false;
+        for (int i = 0; i < components.Count && !any; i++)
+        {
+            any = (components[i] is ILayoutElement || components[i] is ILayoutGroup) && LayoutUtility.IsOn(components[i]);
+        }
+
+        // A rectangle without layout components ends the walk: deeper controllers are roots of their own.
+        if (!any)
+        {
+            return;
+        }
+
+        for (int i = 0; i < rect.ChildCount; i++)
+        {
+            if (rect.GetChild(i) is UIRect child)
+            {
+                Calculate(child, axis);
+            }
+        }
+
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ILayoutElement element && LayoutUtility.IsOn(element))
+            {
+                if (axis == RectAxis.Horizontal)
+                {
+                    element.CalculateLayoutInputHorizontal();
+                }
+                else
+                {
+                    element.CalculateLayoutInputVertical();
+                }
+            }
+        }
+    }
+
+    // Parents first: a rectangle sizes itself, then places its children, which then do the same.
+    private static void Control(UIRect rect, RectAxis axis)
+    {
+        var components = rect.SceneObject.Components;
+        bool any = false;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not ILayoutController controller || !LayoutUtility.IsOn(controller) || (controller is ILayoutSelfController) != (pass == 0))
+                {
+                    continue;
+                }
+
+                any = true;
+                if (axis == RectAxis.Horizontal)
+                {
+                    controller.SetLayoutHorizontal();
+                }
+                else
+                {
+                    controller.SetLayoutVertical();
+                }
+            }
+        }
+
+        if (!any)
+        {
+            return;
+        }
+
+        for (int i = 0; i < rect.ChildCount; i++)
+        {
+            if (rect.GetChild(i) is UIRect child)
+            {
+                Control(child, axis);
+            }
+        }
+    }
+
+    private static bool HasOn<T>(UIRect rect) where T : class
+    {
+        var components = rect.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T && LayoutUtility.IsOn(components[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public override string ToString() => $"layout of '{m_Root.Name}'";
+}
