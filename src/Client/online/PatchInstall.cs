@@ -125,7 +125,7 @@ public static class PatchInstall
                 Directory.Delete(staging, true);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             ZTLogManager.Instance.LogError("PatchInstall: cant finish the interrupted install in {0}: {1}", ZipFile.NormalizePath(root), e.Message);
         }

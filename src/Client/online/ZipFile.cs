@@ -8,7 +8,8 @@ namespace Zantor.Client.Online;
 /// Unpacks a downloaded patch archive into the update folder on a worker thread and publishes its
 /// progress in static values that the updater polls each frame; also packs a folder into an archive.
 /// A patch is outside input: every entry must stay inside the destination, the unpacked total is capped,
-/// and nothing reaches the destination before the whole archive has unpacked into a staging folder.
+/// every entry must match its CRC and declared size, and nothing reaches the destination before the whole
+/// archive has unpacked into a staging folder (the install steps are <see cref="PatchInstall"/>'s).
 /// </summary>
 public static class ZipFile
 {
