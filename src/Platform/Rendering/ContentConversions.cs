@@ -12,3 +12,9 @@ internal sealed class TextureConversion : AssetConversion<TextureAsset, Texture>
 {
     protected override Texture Convert(TextureAsset asset) => asset.ForDrawing();
 }
+
+/// <summary>A material asset as the material that draws it, its shader found in the current world's render system.</summary>
+internal sealed class MaterialConversion : AssetConversion<MaterialAsset, Material>
+{
+    protected override Material Convert(MaterialAsset asset) => asset.ForDrawing(RenderSystem.For(Scene.World.Current).Shaders);
+}

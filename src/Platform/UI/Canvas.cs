@@ -25,13 +25,21 @@ public enum CanvasRenderMode
 public sealed class Canvas : UIBehaviour, IRenderable
 {
     private readonly CanvasElements m_Elements = new();
+    [DerivedState]
     private RectF[] m_MaskClips = new RectF[4];
+    [DerivedState]
     private float[] m_GroupAlphas = new float[4];
+    [DerivedState]
     private UIRebuildRegistry? m_Registry;
+    [DerivedState]
     private RenderSystem? m_System;
+    [DerivedState]
     private CanvasScaler? m_Scaler;
+    [DerivedState]
     private int m_RootVersion = -1;
+    [DerivedState]
     private Canvas? m_Root;
+    [DerivedState]
     private bool m_ReportedNoCamera;
     private float m_ScaleFactor = 1f;
 

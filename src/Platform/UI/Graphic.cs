@@ -19,12 +19,19 @@ public abstract class Graphic : UIBehaviour, IRebuildable
     private Material? m_Material;
     private bool m_RaycastTarget = true;
     private bool m_Maskable = true;
+    [DerivedState]
     private CanvasMesh? m_Mesh;
+    [DerivedState]
     private Canvas? m_Canvas;
+    [DerivedState]
     private bool m_CanvasKnown;
+    [DerivedState]
     private bool m_VerticesDirty = true;
+    [DerivedState]
     private bool m_MaterialDirty = true;
+    [DerivedState]
     private int m_InverseVersion = -1;
+    [DerivedState]
     private Matrix3x2 m_WorldToLocal;
 
     public Color Color

@@ -28,6 +28,7 @@ public class UIRect : Transform
     private Vector2 m_AnchoredPosition;
     private Vector2 m_SizeDelta = new(100f, 100f);
     private Vector2 m_Size = new(100f, 100f);
+    [DerivedState]
     private bool m_Applying;
 
     public Vector2 AnchorMin

@@ -13,6 +13,7 @@ namespace Zantor.Platform.UI.Events;
 public sealed class UIRaycaster : UIBehaviour
 {
     private static readonly ConditionalWeakTable<World, List<UIRaycaster>> s_Raycasters = new();
+    [DerivedState]
     private Canvas? m_Canvas;
 
     public Canvas? Canvas => m_Canvas ??= GetComponent<Canvas>();
