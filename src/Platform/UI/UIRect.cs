@@ -144,6 +144,10 @@ public class UIRect : Transform
 
     public Vector2 Size => m_Size;
 
+    /// <summary>Grows whenever any rectangle's size or pivot changed (with <see cref="Transform.WorldChanges"/>,
+    /// what tells a cache of rectangles that it is stale).</summary>
+    public static int LayoutChanges { get; private set; }
+
     /// <summary>The parent's rectangle when the parent is one; null otherwise.</summary>
     public UIRect? ParentRect => Parent as UIRect;
 
@@ -230,6 +234,7 @@ public class UIRect : Transform
         }
 
         m_Size = size;
+        LayoutChanges++;
         // The children's rectangles hang on this one; the behaviours of this object hear the change.
         for (int i = 0; i < ChildCount; i++)
         {

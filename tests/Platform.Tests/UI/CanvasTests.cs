@@ -137,7 +137,7 @@ public class CanvasTests
         Assert.True(f.Camera.Render());
         var list = f.Camera.DrawList;
         Assert.Contains(Enumerable.Range(0, list.CommandCount), i => ReferenceEquals(list[i].Source, image));
-        Assert.False(f.Registry.IsGraphicQueued(image));
+        Assert.False(image.IsRebuildQueued);
     }
 
     [Fact]
