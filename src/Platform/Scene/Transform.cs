@@ -349,12 +349,17 @@ public class Transform : Component
     /// cache of something derived from <see cref="LocalToWorld"/> knows when it is stale.</summary>
     public int WorldVersion { get; private set; }
 
+    /// <summary>Grows whenever any transform's world placement may have changed: a cache over many
+    /// transforms (the UI's hit-test table) is current while this stands still.</summary>
+    public static int WorldChanges { get; private set; }
+
     private void MarkWorldDirty()
     {
         // A dirty transform's children are always dirty already, so the walk stops there.
         if (m_WorldDirty) return;
         m_WorldDirty = true;
         WorldVersion++;
+        WorldChanges++;
         foreach (var child in m_Children) child.MarkWorldDirty();
     }
 

@@ -25,13 +25,23 @@ public enum CanvasRenderMode
 public sealed class Canvas : UIBehaviour, IRenderable
 {
     private readonly CanvasElements m_Elements = new();
+    [DerivedState]
     private RectF[] m_MaskClips = new RectF[4];
+    [DerivedState]
     private float[] m_GroupAlphas = new float[4];
+    [DerivedState]
+    private DrawVertex[] m_Placed = new DrawVertex[64];
+    [DerivedState]
     private UIRebuildRegistry? m_Registry;
+    [DerivedState]
     private RenderSystem? m_System;
+    [DerivedState]
     private CanvasScaler? m_Scaler;
+    [DerivedState]
     private int m_RootVersion = -1;
+    [DerivedState]
     private Canvas? m_Root;
+    [DerivedState]
     private bool m_ReportedNoCamera;
     private float m_ScaleFactor = 1f;
 
@@ -251,7 +261,7 @@ public sealed class Canvas : UIBehaviour, IRenderable
         {
             ref readonly var e = ref elements[i];
             var mesh = e.Mesh;
-            if (mesh.VertexCount == 0 || mesh.Cull || mesh.IsDestroyed || !mesh.SceneObject.ActiveInHierarchy)
+            if (mesh.IndexCount == 0 || mesh.Cull || mesh.IsDestroyed || !mesh.SceneObject.ActiveInHierarchy)
             {
                 continue;
             }
@@ -293,13 +303,25 @@ public sealed class Canvas : UIBehaviour, IRenderable
 
             uint tint = UIVertex.ScaleAlpha(UIVertex.Pack(mesh.Color), alpha);
             var toTarget = RenderMath.PlaneMatrix(mesh.Transform) * list.WorldToTarget;
-            var source = mesh.Triangles;
-            int first = list.VertexCount;
-            var target = list.AllocateVertices(source.Length);
-            for (int v = 0; v < source.Length; v++)
+            var vertices = mesh.Vertices;
+            var indices = mesh.Indices;
+            if (m_Placed.Length < vertices.Length)
             {
-                ref readonly var s = ref source[v];
-                target[v] = new DrawVertex(Vector2.Transform(new Vector2(s.Position.X, s.Position.Y), toTarget), s.UV, UIVertex.Multiply(s.Color, tint));
+                m_Placed = new DrawVertex[Math.Max(vertices.Length, m_Placed.Length * 2)];
+            }
+
+            // Each vertex is placed once, then the triangles take them by index.
+            for (int v = 0; v < vertices.Length; v++)
+            {
+                ref readonly var s = ref vertices[v];
+                m_Placed[v] = new DrawVertex(Vector2.Transform(new Vector2(s.Position.X, s.Position.Y), toTarget), s.UV, UIVertex.Multiply(s.Color, tint));
+            }
+
+            int first = list.VertexCount;
+            var target = list.AllocateVertices(indices.Length);
+            for (int k = 0; k < indices.Length; k++)
+            {
+                target[k] = m_Placed[indices[k]];
             }
 
             list.AddCommand(ref command, first);

@@ -4,19 +4,24 @@ using Zantor.Platform.Scene;
 namespace Zantor.Platform.UI;
 
 /// <summary>
-/// The geometry one UI element hands its canvas: triangles in the element's own space, the
+/// The geometry one UI element hands its canvas: vertices and triangles in the element's own space, the
 /// material and texture they are drawn with, and a colour multiplied into every vertex. Graphics
 /// fill it when they rebuild; a widget that writes its own geometry fills it directly. The canvas
 /// reads it every frame without copying it again until it changes.
 /// </summary>
 public sealed class CanvasMesh : Component
 {
-    private UIVertex[] m_Triangles = Array.Empty<UIVertex>();
+    private UIVertex[] m_Vertices = Array.Empty<UIVertex>();
+    private int[] m_Indices = Array.Empty<int>();
 
-    /// <summary>Vertices of the triangles, three a triangle.</summary>
     public int VertexCount { get; private set; }
 
-    public ReadOnlySpan<UIVertex> Triangles => m_Triangles.AsSpan(0, VertexCount);
+    /// <summary>Three indices a triangle.</summary>
+    public int IndexCount { get; private set; }
+
+    public ReadOnlySpan<UIVertex> Vertices => m_Vertices.AsSpan(0, VertexCount);
+
+    public ReadOnlySpan<int> Indices => m_Indices.AsSpan(0, IndexCount);
 
     /// <summary>Null draws with the canvas's default material.</summary>
     public Material? Material { get; set; }
@@ -42,18 +47,16 @@ public sealed class CanvasMesh : Component
         Texture = texture;
     }
 
-    /// <summary>Takes the builder's triangles.</summary>
+    /// <summary>Takes the builder's vertices and triangles.</summary>
     public void SetMesh(VertexBuilder builder)
     {
-        var vertices = builder.Vertices;
         var indices = builder.Indices;
-        Ensure(indices.Length);
-        for (int i = 0; i < indices.Length; i++)
-        {
-            m_Triangles[i] = vertices[indices[i]];
-        }
-
-        VertexCount = indices.Length - indices.Length % 3;
+        int count = indices.Length - indices.Length % 3;
+        Ensure(builder.VertexCount, count);
+        builder.Vertices.CopyTo(m_Vertices);
+        indices[..count].CopyTo(m_Indices);
+        VertexCount = builder.VertexCount;
+        IndexCount = count;
         Version++;
     }
 
@@ -61,27 +64,39 @@ public sealed class CanvasMesh : Component
     public void SetTriangles(ReadOnlySpan<UIVertex> triangles)
     {
         int count = triangles.Length - triangles.Length % 3;
-        Ensure(count);
-        triangles[..count].CopyTo(m_Triangles);
+        Ensure(count, count);
+        triangles[..count].CopyTo(m_Vertices);
+        for (int i = 0; i < count; i++)
+        {
+            m_Indices[i] = i;
+        }
+
         VertexCount = count;
+        IndexCount = count;
         Version++;
     }
 
     /// <summary>Drops the geometry (the material stays).</summary>
     public void Clear()
     {
-        if (VertexCount != 0)
+        if (IndexCount != 0 || VertexCount != 0)
         {
             VertexCount = 0;
+            IndexCount = 0;
             Version++;
         }
     }
 
-    private void Ensure(int count)
+    private void Ensure(int vertices, int indices)
     {
-        if (count > m_Triangles.Length)
+        if (vertices > m_Vertices.Length)
         {
-            Array.Resize(ref m_Triangles, Math.Max(count, m_Triangles.Length * 2));
+            Array.Resize(ref m_Vertices, Math.Max(vertices, m_Vertices.Length * 2));
+        }
+
+        if (indices > m_Indices.Length)
+        {
+            Array.Resize(ref m_Indices, Math.Max(indices, m_Indices.Length * 2));
         }
     }
 }

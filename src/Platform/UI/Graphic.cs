@@ -19,12 +19,25 @@ public abstract class Graphic : UIBehaviour, IRebuildable
     private Material? m_Material;
     private bool m_RaycastTarget = true;
     private bool m_Maskable = true;
+    [DerivedState]
+    private UIRebuildRegistry? m_Registry;
+    [DerivedState]
+    private bool m_Queued;
+    [DerivedState]
+    private uint m_PackedColor = 0xFFFFFFFF;
+    [DerivedState]
     private CanvasMesh? m_Mesh;
+    [DerivedState]
     private Canvas? m_Canvas;
+    [DerivedState]
     private bool m_CanvasKnown;
+    [DerivedState]
     private bool m_VerticesDirty = true;
+    [DerivedState]
     private bool m_MaterialDirty = true;
+    [DerivedState]
     private int m_InverseVersion = -1;
+    [DerivedState]
     private Matrix3x2 m_WorldToLocal;
 
     public Color Color
@@ -35,6 +48,7 @@ public abstract class Graphic : UIBehaviour, IRebuildable
             if (value != m_Color)
             {
                 m_Color = value;
+                m_PackedColor = UIVertex.Pack(value);
                 SetVerticesDirty();
             }
         }
@@ -54,6 +68,14 @@ public abstract class Graphic : UIBehaviour, IRebuildable
         }
     }
 
+    /// <summary>The colour packed as vertices carry it.</summary>
+    protected uint PackedColor => m_PackedColor;
+
+    /// <summary>Whether a rebuild waits for the next pre-render stage.</summary>
+    public bool IsRebuildQueued => m_Queued;
+
+    private UIRebuildRegistry Registry => m_Registry ??= UIRebuildRegistry.For(World);
+
     /// <summary>The material it draws with: its own, or the default UI material.</summary>
     public Material MaterialForRendering => m_Material ?? UIMaterials.Default(RenderSystem.For(World).Shaders);
 
@@ -64,7 +86,14 @@ public abstract class Graphic : UIBehaviour, IRebuildable
     public bool RaycastTarget
     {
         get => m_RaycastTarget;
-        set => m_RaycastTarget = value;
+        set
+        {
+            if (value != m_RaycastTarget)
+            {
+                m_RaycastTarget = value;
+                Registry.HierarchyChanged();
+            }
+        }
     }
 
     /// <summary>Whether masks above it clip it.</summary>
@@ -76,7 +105,7 @@ public abstract class Graphic : UIBehaviour, IRebuildable
             if (value != m_Maskable)
             {
                 m_Maskable = value;
-                UIRebuildRegistry.For(World).HierarchyChanged();
+                Registry.HierarchyChanged();
             }
         }
     }
@@ -138,6 +167,7 @@ public abstract class Graphic : UIBehaviour, IRebuildable
             return;
         }
 
+        m_Queued = false;
         var mesh = CanvasMesh;
         if (m_MaterialDirty)
         {
@@ -167,7 +197,7 @@ public abstract class Graphic : UIBehaviour, IRebuildable
     protected virtual void OnFillMesh(VertexBuilder builder)
     {
         var r = GetPixelAdjustedRect();
-        builder.AddRect(new Vector2(r.X, r.Y), new Vector2(r.XMax, r.YMax), new Vector2(0, 1), new Vector2(1, 0), UIVertex.Pack(m_Color));
+        builder.AddRect(new Vector2(r.X, r.Y), new Vector2(r.XMax, r.YMax), new Vector2(0, 1), new Vector2(1, 0), m_PackedColor);
     }
 
     /// <summary>The rectangle, its corners snapped to whole screen pixels when the canvas is pixel perfect.</summary>
@@ -208,7 +238,11 @@ public abstract class Graphic : UIBehaviour, IRebuildable
     }
 
     /// <summary>Like <see cref="HitTest"/> for a world point on the canvas plane, with the inverse placement cached.</summary>
-    internal bool ContainsWorldPoint(UIRect rect, Vector3 world)
+    internal bool ContainsWorldPoint(UIRect rect, Vector3 world) =>
+        rect.Rect.Contains(Vector2.Transform(new Vector2(world.X, world.Y), WorldToLocal()));
+
+    /// <summary>World x, y to the graphic's own space, cached until its placement changes.</summary>
+    internal Matrix3x2 WorldToLocal()
     {
         if (m_InverseVersion != Transform.WorldVersion)
         {
@@ -220,8 +254,7 @@ public abstract class Graphic : UIBehaviour, IRebuildable
             }
         }
 
-        var local = Vector2.Transform(new Vector2(world.X, world.Y), m_WorldToLocal);
-        return rect.Rect.Contains(local);
+        return m_WorldToLocal;
     }
 
     protected override void Awake()
@@ -233,12 +266,15 @@ public abstract class Graphic : UIBehaviour, IRebuildable
     {
         m_CanvasKnown = false;
         CollectEffects();
-        UIRebuildRegistry.For(World).HierarchyChanged();
+        Registry.HierarchyChanged();
+        m_Queued = false;
         SetAllDirty();
     }
 
     protected override void OnDisable()
     {
+        m_Queued = false;
+        Registry.HierarchyChanged();
         m_Mesh?.Clear();
         SetLayoutDirty();
     }
@@ -288,9 +324,10 @@ public abstract class Graphic : UIBehaviour, IRebuildable
 
     private void Queue()
     {
-        if (IsActiveAndEnabled)
+        if (!m_Queued && IsActiveAndEnabled)
         {
-            UIRebuildRegistry.For(World).QueueGraphic(this);
+            m_Queued = true;
+            Registry.QueueGraphicOnce(this);
         }
     }
 

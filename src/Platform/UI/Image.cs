@@ -128,7 +128,7 @@ public sealed partial class Image : Graphic
             rect = FitAspect(rect, sr.Width / sr.Height);
         }
 
-        uint color = UIVertex.Pack(Color);
+        uint color = PackedColor;
         var (uvMin, uvMax) = m_Sprite?.OuterUV ?? (Vector2.Zero, Vector2.One);
         // Sprite coordinates count v from the top; the rectangle's y grows upward.
         var uvBottomLeft = new Vector2(uvMin.X, uvMax.Y);

@@ -56,6 +56,6 @@ public sealed class RawImage : Graphic
         var uv = m_UVRect;
         // Draw coordinates count v from the top row.
         builder.AddRect(new Vector2(r.X, r.Y), new Vector2(r.XMax, r.YMax),
-            new Vector2(uv.X, 1f - uv.Y), new Vector2(uv.XMax, 1f - uv.YMax), UIVertex.Pack(Color));
+            new Vector2(uv.X, 1f - uv.Y), new Vector2(uv.XMax, 1f - uv.YMax), PackedColor);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Rendering;
 using Zantor.Platform.Text;
+using Zantor.Platform.Scene;
 
 namespace Zantor.Platform.UI;
 
@@ -26,6 +27,7 @@ public partial class Text : Graphic
     private int m_MaxSize = 40;
     private HorizontalWrapMode m_HorizontalOverflow = HorizontalWrapMode.Wrap;
     private VerticalWrapMode m_VerticalOverflow = VerticalWrapMode.Truncate;
+    [DerivedState]
     private bool m_ReportedNoFont;
 
     public string Content

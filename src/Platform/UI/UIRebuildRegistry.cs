@@ -49,7 +49,8 @@ public sealed class UIRebuildRegistry
     /// <returns>False when it was queued already.</returns>
     public bool QueueGraphic(IRebuildable element) => Queue(element, m_Graphics, m_GraphicsQueued);
 
-    public bool IsGraphicQueued(IRebuildable element) => m_GraphicsQueued.Contains(element);
+    /// <summary>Queues a graphic that keeps its own mark of being queued, so it never comes twice (saves the set's look-up).</summary>
+    internal void QueueGraphicOnce(IRebuildable element) => m_Graphics.Add(element);
 
     internal void AddCanvas(Canvas canvas) => m_Canvases.Add(canvas);
 

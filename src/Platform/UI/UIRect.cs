@@ -28,6 +28,7 @@ public class UIRect : Transform
     private Vector2 m_AnchoredPosition;
     private Vector2 m_SizeDelta = new(100f, 100f);
     private Vector2 m_Size = new(100f, 100f);
+    [DerivedState]
     private bool m_Applying;
 
     public Vector2 AnchorMin
@@ -143,6 +144,10 @@ public class UIRect : Transform
 
     public Vector2 Size => m_Size;
 
+    /// <summary>Grows whenever any rectangle's size or pivot changed (with <see cref="Transform.WorldChanges"/>,
+    /// what tells a cache of rectangles that it is stale).</summary>
+    public static int LayoutChanges { get; private set; }
+
     /// <summary>The parent's rectangle when the parent is one; null otherwise.</summary>
     public UIRect? ParentRect => Parent as UIRect;
 
@@ -233,6 +238,7 @@ public class UIRect : Transform
         }
 
         m_Size = size;
+        LayoutChanges++;
         // The children's rectangles hang on this one; the behaviours of this object hear the change.
         for (int i = 0; i < ChildCount; i++)
         {

@@ -73,10 +73,30 @@ public sealed class VertexBuilder
     /// coordinates of those corners (<paramref name="uvMin"/> lower left).</summary>
     public void AddRect(Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, uint color)
     {
-        AddQuad(new UIVertex(new Vector3(min.X, min.Y, 0), color, uvMin),
-            new UIVertex(new Vector3(min.X, max.Y, 0), color, new Vector2(uvMin.X, uvMax.Y)),
-            new UIVertex(new Vector3(max.X, max.Y, 0), color, uvMax),
-            new UIVertex(new Vector3(max.X, min.Y, 0), color, new Vector2(uvMax.X, uvMin.Y)));
+        // The commonest shape, written in place: room is made once for its four corners and two triangles.
+        if (VertexCount + 4 > m_Vertices.Length)
+        {
+            Array.Resize(ref m_Vertices, Math.Max(VertexCount + 4, m_Vertices.Length * 2));
+        }
+
+        if (IndexCount + 6 > m_Indices.Length)
+        {
+            Array.Resize(ref m_Indices, Math.Max(IndexCount + 6, m_Indices.Length * 2));
+        }
+
+        int v = VertexCount, i = IndexCount;
+        m_Vertices[v] = new UIVertex(new Vector3(min.X, min.Y, 0), color, uvMin);
+        m_Vertices[v + 1] = new UIVertex(new Vector3(min.X, max.Y, 0), color, new Vector2(uvMin.X, uvMax.Y));
+        m_Vertices[v + 2] = new UIVertex(new Vector3(max.X, max.Y, 0), color, uvMax);
+        m_Vertices[v + 3] = new UIVertex(new Vector3(max.X, min.Y, 0), color, new Vector2(uvMax.X, uvMin.Y));
+        m_Indices[i] = v;
+        m_Indices[i + 1] = v + 1;
+        m_Indices[i + 2] = v + 2;
+        m_Indices[i + 3] = v + 2;
+        m_Indices[i + 4] = v + 3;
+        m_Indices[i + 5] = v;
+        VertexCount = v + 4;
+        IndexCount = i + 6;
     }
 
     public UIVertex GetVertex(int index) => m_Vertices[CheckIndex(index)];

@@ -24,9 +24,13 @@ public sealed class EventSystem : UIBehaviour
     private readonly Dictionary<int, PointerEventData> m_Pointers = new();
     private readonly List<RaycastResult> m_Hits = new();
     private readonly List<int> m_Gone = new();
+    [DerivedState]
     private EventData? m_BaseData;
+    [DerivedState]
     private MoveEventData? m_MoveData;
+    [DerivedState]
     private SceneObject? m_Selected;
+    [DerivedState]
     private bool m_Selecting;
 
     /// <summary>The event system of the current world: the one enabled last.</summary>

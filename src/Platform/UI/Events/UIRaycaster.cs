@@ -13,7 +13,23 @@ namespace Zantor.Platform.UI.Events;
 public sealed class UIRaycaster : UIBehaviour
 {
     private static readonly ConditionalWeakTable<World, List<UIRaycaster>> s_Raycasters = new();
+    [DerivedState]
     private Canvas? m_Canvas;
+    [DerivedState]
+    private HitEntry[] m_Table = new HitEntry[16];
+    [DerivedState]
+    private int m_TableCount;
+    [DerivedState]
+    private (int Hierarchy, int World, int Layout) m_TableVersion = (-1, -1, -1);
+
+    // What a hit test needs of one element, in a flat table: its inverse placement, its rectangle
+    // and its place in the canvas's elements, topmost first.
+    private struct HitEntry
+    {
+        public Matrix3x2 ToLocal;
+        public RectF Rect;
+        public int Element;
+    }
 
     public Canvas? Canvas => m_Canvas ??= GetComponent<Canvas>();
 
@@ -43,11 +59,19 @@ public sealed class UIRaycaster : UIBehaviour
         var world = UIGeometry.ScreenToWorldPoint(camera, screen, z);
         float distance = camera == null ? 0f : z - camera.Position.Z;
         int order = canvas.EffectiveSortingOrder;
-        for (int i = elements.Count - 1; i >= 0; i--)
+        var table = Table(canvas, elements);
+        var point = new Vector2(world.X, world.Y);
+        for (int k = 0; k < m_TableCount; k++)
         {
+            if (!table[k].Rect.Contains(Vector2.Transform(point, table[k].ToLocal)))
+            {
+                continue;
+            }
+
+            int i = table[k].Element;
             ref readonly var e = ref elements[i];
-            if (e.Pass != CanvasPass.Draw || e.Graphic is not { } g || !g.RaycastTarget || g.Rect is not { } rect || !g.IsActiveAndEnabled
-                || e.Mesh.Cull || !g.ContainsWorldPoint(rect, world) || Blocked(elements, e.Group) || !InsideMasks(elements, in e, screen, camera))
+            var g = e.Graphic!;
+            if (!g.IsActiveAndEnabled || e.Mesh.Cull || Blocked(elements, e.Group) || !InsideMasks(elements, in e, screen, camera))
             {
                 continue;
             }
@@ -64,6 +88,37 @@ public sealed class UIRaycaster : UIBehaviour
                 ScreenPosition = screen,
             });
         }
+    }
+
+    // Made again only when the hierarchy, any placement or any rectangle changed since it was made.
+    private HitEntry[] Table(Canvas canvas, CanvasElements elements)
+    {
+        var version = (canvas.Registry.HierarchyVersion, Transform.WorldChanges, UIRect.LayoutChanges);
+        if (version == m_TableVersion)
+        {
+            return m_Table;
+        }
+
+        m_TableCount = 0;
+        for (int i = elements.Count - 1; i >= 0; i--)
+        {
+            ref readonly var e = ref elements[i];
+            if (e.Pass != CanvasPass.Draw || e.Graphic is not { } g || !g.RaycastTarget || g.Rect is not { } rect || !g.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (m_TableCount == m_Table.Length)
+            {
+                Array.Resize(ref m_Table, m_TableCount * 2);
+            }
+
+            m_Table[m_TableCount++] = new HitEntry { ToLocal = g.WorldToLocal(), Rect = rect.Rect, Element = i };
+        }
+
+        // Reading the placements may have made them clean: the version is taken after.
+        m_TableVersion = (canvas.Registry.HierarchyVersion, Transform.WorldChanges, UIRect.LayoutChanges);
+        return m_Table;
     }
 
     protected override void OnEnable() => s_Raycasters.GetOrCreateValue(World).Add(this);
