@@ -39,7 +39,18 @@ public abstract class UIBehaviour : Behaviour
         OnCanvasChanged();
     }
 
-    internal void RunRectSizeChanged() => Guard(OnRectSizeChanged, nameof(OnRectSizeChanged));
+    // Called for every rectangle a layout pass resizes: no delegate is made for it.
+    internal void RunRectSizeChanged()
+    {
+        try
+        {
+            OnRectSizeChanged();
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Exception($"{GetType().Name}.{nameof(OnRectSizeChanged)} on '{SceneObject.Name}'", e);
+        }
+    }
 
     internal void RunCanvasChanged() => Guard(OnCanvasChanged, nameof(OnCanvasChanged));
 

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Zantor.Platform.UI.Layout;
 
 /// <summary>The properties of a rectangle that a component sets itself (a layout group placing
@@ -30,19 +28,18 @@ public enum DrivenRectProperties
 /// One component's record of the rectangle properties it drives, so that what sets a rectangle
 /// can be asked (<see cref="DrivenProperties"/>, <see cref="DriverOf"/>) and an author's value
 /// is known to be overwritten. A driver clears its record before each pass and adds what it
-/// sets; after the first pass this allocates nothing.
+/// sets; after the first pass this allocates nothing. Each rectangle keeps the few records that
+/// drive it, so adding one is a look at those few.
 /// </summary>
 public sealed class DrivenRectTracker
 {
-    private static readonly ConditionalWeakTable<UIRect, List<(DrivenRectTracker Tracker, object Driver, DrivenRectProperties Properties)>> s_Drivers = new();
-
     private readonly List<UIRect> m_Rects = new();
 
     public void Add(object driver, UIRect rect, DrivenRectProperties properties)
     {
         ArgumentNullException.ThrowIfNull(driver);
         ArgumentNullException.ThrowIfNull(rect);
-        var entries = s_Drivers.GetValue(rect, static _ => new());
+        var entries = rect.DrivenBy ??= new(1);
         for (int i = 0; i < entries.Count; i++)
         {
             if (entries[i].Tracker == this)
@@ -61,12 +58,8 @@ public sealed class DrivenRectTracker
     {
         for (int i = 0; i < m_Rects.Count; i++)
         {
-            if (!s_Drivers.TryGetValue(m_Rects[i], out var entries))
-            {
-                continue;
-            }
-
-            for (int j = entries.Count - 1; j >= 0; j--)
+            var entries = m_Rects[i].DrivenBy;
+            for (int j = entries!.Count - 1; j >= 0; j--)
             {
                 if (entries[j].Tracker == this)
                 {
@@ -81,8 +74,8 @@ public sealed class DrivenRectTracker
     /// <summary>Every property of <paramref name="rect"/> that some component drives.</summary>
     public static DrivenRectProperties DrivenProperties(UIRect rect)
     {
-        var all = DrivenRectProperties.None;
-        if (s_Drivers.TryGetValue(rect, out var entries))
+        var all = GroupDriving(rect, out _);
+        if (rect.DrivenBy is { } entries)
         {
             foreach (var e in entries)
             {
@@ -96,7 +89,7 @@ public sealed class DrivenRectTracker
     /// <summary>The component that drives <paramref name="property"/> of <paramref name="rect"/> (the last to claim it), or null.</summary>
     public static object? DriverOf(UIRect rect, DrivenRectProperties property)
     {
-        if (s_Drivers.TryGetValue(rect, out var entries))
+        if (rect.DrivenBy is { } entries)
         {
             for (int i = entries.Count - 1; i >= 0; i--)
             {
@@ -107,6 +100,27 @@ public sealed class DrivenRectTracker
             }
         }
 
-        return null;
+        return (GroupDriving(rect, out var group) & property) != 0 ? group : null;
+    }
+
+    // A layout group keeps one record for all its children: what it drives of each.
+    private static DrivenRectProperties GroupDriving(UIRect rect, out LayoutGroup? group)
+    {
+        group = null;
+        if (rect.ParentRect is not { } parent)
+        {
+            return DrivenRectProperties.None;
+        }
+
+        foreach (var controller in parent.LayoutParts.Controllers)
+        {
+            if (controller is LayoutGroup g && g.DrivenOfChildren != DrivenRectProperties.None && g.RectChildren.Contains(rect))
+            {
+                group = g;
+                return g.DrivenOfChildren;
+            }
+        }
+
+        return DrivenRectProperties.None;
     }
 }

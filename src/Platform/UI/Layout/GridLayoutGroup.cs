@@ -174,10 +174,10 @@ public class GridLayoutGroup : LayoutGroup
         if (axis == RectAxis.Horizontal)
         {
             // The sizes are all set in the first pass; the vertical pass places the cells.
+            AddDrivenOfChildren(DrivenRectProperties.Anchors | DrivenRectProperties.AnchoredPosition | DrivenRectProperties.SizeDelta);
             for (int i = 0; i < children.Count; i++)
             {
                 var child = children[i];
-                Tracker.Add(this, child, DrivenRectProperties.Anchors | DrivenRectProperties.AnchoredPosition | DrivenRectProperties.SizeDelta);
                 child.AnchorMin = new Vector2(0, 1);
                 child.AnchorMax = new Vector2(0, 1);
                 child.SizeDelta = cell;

@@ -16,6 +16,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     private bool m_ChildControlWidth = true;
     private bool m_ChildControlHeight = true;
 
+    // The children's sizes on each axis, found by the input pass and used by the set pass after it.
+    private (float Min, float Preferred, float Flexible)[] m_Sizes = Array.Empty<(float, float, float)>();
+    private int m_SizedChildren;
+
     public float Spacing
     {
         get => m_Spacing;
@@ -78,9 +82,17 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float totalFlexible = 0;
         bool across = isVertical ^ (axis == RectAxis.Vertical);
         var children = Children;
+        var parts = ChildParts;
+        if (m_Sizes.Length < children.Count * 2)
+        {
+            m_Sizes = new (float, float, float)[children.Count * 2];
+        }
+
+        m_SizedChildren = children.Count;
         for (int i = 0; i < children.Count; i++)
         {
-            GetChildSizes(children[i], axis, control, expand, out float min, out float preferred, out float flexible);
+            GetChildSizes(children[i], parts[i], axis, control, expand, out float min, out float preferred, out float flexible);
+            m_Sizes[i * 2 + (int)axis] = (min, preferred, flexible);
             if (across)
             {
                 totalMin = MathF.Max(min + combinedPadding, totalMin);
@@ -121,7 +133,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             for (int i = 0; i < children.Count; i++)
             {
                 var child = children[i];
-                GetChildSizes(child, axis, control, expand, out float min, out float preferred, out float flexible);
+                SizesOf(i, child, axis, control, expand, out float min, out float preferred, out float flexible);
                 float required = Math.Clamp(inner, min, flexible > 0 ? MathF.Max(min, size) : MathF.Max(min, preferred));
                 float start = GetStartOffset(axis, required);
                 if (control)
@@ -160,7 +172,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            GetChildSizes(child, axis, control, expand, out float min, out float preferred, out float flexible);
+            SizesOf(i, child, axis, control, expand, out float min, out float preferred, out float flexible);
             float childSize = min + (preferred - min) * towardsPreferred + flexible * flexibleShare;
             if (control)
             {
@@ -176,7 +188,19 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
     }
 
-    private static void GetChildSizes(UIRect child, RectAxis axis, bool control, bool expand, out float min, out float preferred, out float flexible)
+    // The sizes the input pass found, unless the children changed since (a set pass called on its own).
+    private void SizesOf(int i, UIRect child, RectAxis axis, bool control, bool expand, out float min, out float preferred, out float flexible)
+    {
+        if (m_SizedChildren == Children.Count && i * 2 + (int)axis < m_Sizes.Length)
+        {
+            (min, preferred, flexible) = m_Sizes[i * 2 + (int)axis];
+            return;
+        }
+
+        GetChildSizes(child, child.LayoutParts, axis, control, expand, out min, out preferred, out flexible);
+    }
+
+    private static void GetChildSizes(UIRect child, LayoutParts parts, RectAxis axis, bool control, bool expand, out float min, out float preferred, out float flexible)
     {
         if (!control)
         {
@@ -186,9 +210,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
         else
         {
-            min = LayoutUtility.GetMinSize(child, axis);
-            preferred = LayoutUtility.GetPreferredSize(child, axis);
-            flexible = LayoutUtility.GetFlexibleSize(child, axis);
+            parts.GetSizes(axis, out min, out preferred, out flexible);
         }
 
         if (expand)

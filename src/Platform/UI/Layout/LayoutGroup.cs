@@ -14,13 +14,13 @@ namespace Zantor.Platform.UI.Layout;
 public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
 {
     private readonly List<UIRect> m_RectChildren = new();
+    private readonly List<LayoutParts> m_ChildParts = new();
+    private DrivenRectProperties m_DrivenOfChildren;
     private RectOffset m_Padding = new();
     private TextAnchor m_ChildAlignment = TextAnchor.UpperLeft;
     private Vector2 m_TotalMin;
     private Vector2 m_TotalPreferred;
     private Vector2 m_TotalFlexible;
-
-    protected DrivenRectTracker Tracker { get; } = new();
 
     public RectOffset Padding
     {
@@ -46,6 +46,12 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
 
     protected List<UIRect> Children => m_RectChildren;
 
+    /// <summary>The layout components of <see cref="Children"/>, in the same order.</summary>
+    internal List<LayoutParts> ChildParts => m_ChildParts;
+
+    /// <summary>What the group drives of each of its <see cref="RectChildren"/> (one record for all of them, kept without a cost per child).</summary>
+    public DrivenRectProperties DrivenOfChildren => IsActiveAndEnabled ? m_DrivenOfChildren : DrivenRectProperties.None;
+
     public float MinWidth => m_TotalMin.X;
 
     public float PreferredWidth => m_TotalPreferred.X;
@@ -64,6 +70,8 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
     public virtual void CalculateLayoutInputHorizontal()
     {
         m_RectChildren.Clear();
+        m_ChildParts.Clear();
+        m_DrivenOfChildren = DrivenRectProperties.None;
         if (Rect is not { } rect)
         {
             return;
@@ -71,13 +79,16 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
 
         for (int i = 0; i < rect.ChildCount; i++)
         {
-            if (rect.GetChild(i) is UIRect child && child.SceneObject.ActiveInHierarchy && !LayoutUtility.IsIgnored(child.SceneObject))
+            if (rect.GetChild(i) is UIRect child && child.SceneObject.ActiveInHierarchy)
             {
-                m_RectChildren.Add(child);
+                var parts = child.LayoutParts;
+                if (!parts.IsIgnored())
+                {
+                    m_RectChildren.Add(child);
+                    m_ChildParts.Add(parts);
+                }
             }
         }
-
-        Tracker.Clear();
     }
 
     public abstract void CalculateLayoutInputVertical();
@@ -147,24 +158,10 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
     // anchored position the inset plus the pivot's share of the size.
     private void Place(UIRect child, RectAxis axis, float position, float size, bool drivesSize)
     {
-        if (axis == RectAxis.Horizontal)
-        {
-            Tracker.Add(this, child, DrivenRectProperties.AnchoredPositionX | DrivenRectProperties.AnchorMinX | DrivenRectProperties.AnchorMaxX
-                | (drivesSize ? DrivenRectProperties.SizeDeltaX : DrivenRectProperties.None));
-            child.AnchorMin = new Vector2(0, child.AnchorMin.Y);
-            child.AnchorMax = new Vector2(0, child.AnchorMax.Y);
-            child.SizeDelta = new Vector2(size, child.SizeDelta.Y);
-            child.AnchoredPosition = new Vector2(position + size * child.Pivot.X, child.AnchoredPosition.Y);
-        }
-        else
-        {
-            Tracker.Add(this, child, DrivenRectProperties.AnchoredPositionY | DrivenRectProperties.AnchorMinY | DrivenRectProperties.AnchorMaxY
-                | (drivesSize ? DrivenRectProperties.SizeDeltaY : DrivenRectProperties.None));
-            child.AnchorMin = new Vector2(child.AnchorMin.X, 1);
-            child.AnchorMax = new Vector2(child.AnchorMax.X, 1);
-            child.SizeDelta = new Vector2(child.SizeDelta.X, size);
-            child.AnchoredPosition = new Vector2(child.AnchoredPosition.X, -position - size * (1 - child.Pivot.Y));
-        }
+        m_DrivenOfChildren |= axis == RectAxis.Horizontal
+            ? DrivenRectProperties.AnchoredPositionX | DrivenRectProperties.AnchorMinX | DrivenRectProperties.AnchorMaxX | (drivesSize ? DrivenRectProperties.SizeDeltaX : DrivenRectProperties.None)
+            : DrivenRectProperties.AnchoredPositionY | DrivenRectProperties.AnchorMinY | DrivenRectProperties.AnchorMaxY | (drivesSize ? DrivenRectProperties.SizeDeltaY : DrivenRectProperties.None);
+        child.SetInsetAndSizeFromParentEdge(axis == RectAxis.Horizontal ? RectEdge.Left : RectEdge.Top, position, size);
     }
 
     protected override void OnEnable()
@@ -173,9 +170,12 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
         SetDirty();
     }
 
+    /// <summary>Records what the group drives of every child (for a group that sets rectangles itself).</summary>
+    protected void AddDrivenOfChildren(DrivenRectProperties properties) => m_DrivenOfChildren |= properties;
+
     protected override void OnDisable()
     {
-        Tracker.Clear();
+        m_DrivenOfChildren = DrivenRectProperties.None;
         LayoutRebuilder.MarkLayoutForRebuild(Rect);
     }
 

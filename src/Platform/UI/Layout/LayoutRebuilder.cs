@@ -37,12 +37,12 @@ public sealed class LayoutRebuilder : IRebuildable
         }
 
         var root = rect;
-        while (root.ParentRect is { } parent && HasOn<ILayoutGroup>(parent))
+        while (root.ParentRect is { } parent && parent.LayoutParts.AnyControllerOn(groupsOnly: true))
         {
             root = parent;
         }
 
-        if (root == rect && !HasOn<ILayoutController>(root))
+        if (root == rect && !root.LayoutParts.AnyControllerOn(groupsOnly: false))
         {
             return;
         }
@@ -95,30 +95,40 @@ public sealed class LayoutRebuilder : IRebuildable
     // Children first, so a group reads sizes its children have just worked out.
     private static void Calculate(UIRect rect, RectAxis axis)
     {
-        var components = rect.SceneObject.Components;
-        bool any = false;
-        for (int i = 0; i < components.Count && !any; i++)
-        {
-            any = (components[i] is ILayoutElement || components[i] is ILayoutGroup) && LayoutUtility.IsOn(components[i]);
-        }
-
+        var parts = rect.LayoutParts;
+        int childCount = rect.ChildCount;
         // A rectangle without layout components ends the walk: deeper controllers are roots of their own.
-        if (!any)
+        if (childCount > 0)
         {
-            return;
-        }
-
-        for (int i = 0; i < rect.ChildCount; i++)
-        {
-            if (rect.GetChild(i) is UIRect child)
+            if (!parts.AnyElementOrGroupOn())
             {
-                Calculate(child, axis);
+                return;
+            }
+
+            for (int i = 0; i < childCount; i++)
+            {
+                if (rect.GetChild(i) is UIRect child)
+                {
+                    if (child.ChildCount == 0)
+                    {
+                        CalculateElements(child.LayoutParts, axis);
+                    }
+                    else
+                    {
+                        Calculate(child, axis);
+                    }
+                }
             }
         }
 
-        for (int i = 0; i < components.Count; i++)
+        CalculateElements(parts, axis);
+    }
+
+    private static void CalculateElements(LayoutParts parts, RectAxis axis)
+    {
+        foreach (var element in parts.Elements)
         {
-            if (components[i] is ILayoutElement element && LayoutUtility.IsOn(element))
+            if (LayoutUtility.IsOn(element))
             {
                 if (axis == RectAxis.Horizontal)
                 {
@@ -135,26 +145,23 @@ public sealed class LayoutRebuilder : IRebuildable
     // Parents first: a rectangle sizes itself, then places its children, which then do the same.
     private static void Control(UIRect rect, RectAxis axis)
     {
-        var components = rect.SceneObject.Components;
+        // Self controllers come first in the list: a rectangle sizes itself before placing its children.
         bool any = false;
-        for (int pass = 0; pass < 2; pass++)
+        foreach (var controller in rect.LayoutParts.Controllers)
         {
-            for (int i = 0; i < components.Count; i++)
+            if (!LayoutUtility.IsOn(controller))
             {
-                if (components[i] is not ILayoutController controller || !LayoutUtility.IsOn(controller) || (controller is ILayoutSelfController) != (pass == 0))
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                any = true;
-                if (axis == RectAxis.Horizontal)
-                {
-                    controller.SetLayoutHorizontal();
-                }
-                else
-                {
-                    controller.SetLayoutVertical();
-                }
+            any = true;
+            if (axis == RectAxis.Horizontal)
+            {
+                controller.SetLayoutHorizontal();
+            }
+            else
+            {
+                controller.SetLayoutVertical();
             }
         }
 
@@ -165,25 +172,12 @@ public sealed class LayoutRebuilder : IRebuildable
 
         for (int i = 0; i < rect.ChildCount; i++)
         {
-            if (rect.GetChild(i) is UIRect child)
+            // A leaf that controls nothing needs no visit (most children of a group are such).
+            if (rect.GetChild(i) is UIRect child && (child.ChildCount > 0 || child.LayoutParts.Controllers.Length > 0))
             {
                 Control(child, axis);
             }
         }
-    }
-
-    private static bool HasOn<T>(UIRect rect) where T : class
-    {
-        var components = rect.SceneObject.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is T && LayoutUtility.IsOn(components[i]))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     public override string ToString() => $"layout of '{m_Root.Name}'";

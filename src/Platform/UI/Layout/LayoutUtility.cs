@@ -27,19 +27,33 @@ public static class LayoutUtility
     /// <summary>The preferred size of a rectangle on both axes.</summary>
     public static System.Numerics.Vector2 GetPreferredSize(UIRect rect) => new(GetPreferredWidth(rect), GetPreferredHeight(rect));
 
+    /// <summary>The minimum, preferred (never below the minimum) and flexible sizes on an axis in one look at the components.</summary>
+    public static void GetSizes(UIRect rect, RectAxis axis, out float min, out float preferred, out float flexible) =>
+        rect.LayoutParts.GetSizes(axis, out min, out preferred, out flexible);
+
+    // A higher priority that says something wins; among equals the largest value.
+    internal static void Take(float v, int p, ref float value, ref int priority)
+    {
+        if (v < 0 || p < priority)
+        {
+            return;
+        }
+
+        if (p > priority)
+        {
+            value = v;
+            priority = p;
+        }
+        else if (v > value)
+        {
+            value = v;
+        }
+    }
+
     /// <summary>Whether the object is laid out by its parent group (an ignorer may say no).</summary>
     public static bool IsIgnored(SceneObject obj)
     {
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is ILayoutIgnorer { IgnoreLayout: true } ignorer && IsOn(ignorer))
-            {
-                return true;
-            }
-        }
-
-        return false;
+        return obj.Transform is UIRect rect && rect.LayoutParts.IsIgnored();
     }
 
     private enum Property
@@ -57,16 +71,11 @@ public static class LayoutUtility
     {
         float value = fallback;
         int priority = int.MinValue;
-        var components = rect.SceneObject.Components;
-        for (int i = 0; i < components.Count; i++)
+        var elements = rect.LayoutParts.Elements;
+        for (int i = 0; i < elements.Length; i++)
         {
-            if (components[i] is not ILayoutElement element || !IsOn(element))
-            {
-                continue;
-            }
-
-            int p = element.LayoutPriority;
-            if (p < priority)
+            var element = elements[i];
+            if (!IsOn(element))
             {
                 continue;
             }
@@ -80,24 +89,11 @@ public static class LayoutUtility
                 Property.PreferredHeight => element.PreferredHeight,
                 _ => element.FlexibleHeight,
             };
-            if (v < 0)
-            {
-                continue;
-            }
-
-            if (p > priority)
-            {
-                value = v;
-                priority = p;
-            }
-            else if (v > value)
-            {
-                value = v;
-            }
+            Take(v, element.LayoutPriority, ref value, ref priority);
         }
 
         return value;
     }
 
-    internal static bool IsOn(object component) => component is not Behaviour behaviour || behaviour.IsActiveAndEnabled;
+    internal static bool IsOn(object component) => LayoutParts.IsOn(component);
 }
