@@ -27,7 +27,9 @@ public class InputField : Selectable, IUpdateSelectedReceiver, IPointerClickRece
     private Text? m_TextComponent;
     private Graphic? m_Placeholder;
     private int m_Caret;
+    [DerivedState]
     private bool m_Focused;
+    [DerivedState]
     private Image? m_CaretImage;
     private float m_BlinkStart;
     private readonly System.Text.StringBuilder m_Edit = new();

@@ -52,6 +52,7 @@ public class ScrollView : UIBehaviour, IRebuildable,
     private Scrollbar? m_HorizontalScrollbar;
     private Scrollbar? m_VerticalScrollbar;
     private Vector2 m_Velocity;
+    [DerivedState]
     private bool m_Dragging;
     private Vector2 m_PointerStartLocal;
     private Vector2 m_ContentStartPosition;
@@ -60,6 +61,7 @@ public class ScrollView : UIBehaviour, IRebuildable,
     private Vector2 m_PrevPosition;
     private Bounds m_PrevViewBounds;
     private Bounds m_PrevContentBounds;
+    [DerivedState]
     private bool m_HasRebuiltLayout;
 
     public ScrollView()

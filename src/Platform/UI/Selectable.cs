@@ -26,8 +26,11 @@ public abstract class Selectable : UIBehaviour,
 {
     private bool m_Interactable = true;
     private Graphic? m_TargetGraphic;
+    [DerivedState]
     private bool m_Hovered;
+    [DerivedState]
     private bool m_PointerDown;
+    [DerivedState]
     private bool m_HasSelection;
 
     public bool Interactable

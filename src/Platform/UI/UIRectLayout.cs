@@ -13,7 +13,11 @@ public enum RectEdge
 
 public partial class UIRect
 {
+    [Scene.DerivedState]
     private LayoutParts? m_LayoutParts;
+
+    [Scene.DerivedState]
+    private List<(DrivenRectTracker Tracker, object Driver, DrivenRectProperties Properties)>? m_DrivenBy;
 
     /// <summary>The layout components on this object, looked up again only when its components change.</summary>
     internal LayoutParts LayoutParts
@@ -31,7 +35,11 @@ public partial class UIRect
     }
 
     /// <summary>Which trackers drive which properties of this rectangle (most have one or none).</summary>
-    internal List<(DrivenRectTracker Tracker, object Driver, DrivenRectProperties Properties)>? DrivenBy { get; set; }
+    internal List<(DrivenRectTracker Tracker, object Driver, DrivenRectProperties Properties)>? DrivenBy
+    {
+        get => m_DrivenBy;
+        set => m_DrivenBy = value;
+    }
 
     /// <summary>
     /// Hangs the rectangle on one edge of its parent: both anchors on that edge along its axis,

@@ -1,3 +1,5 @@
+using Zantor.Platform.Scene;
+
 namespace Zantor.Platform.UI.Layout;
 
 /// <summary>
@@ -17,7 +19,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     private bool m_ChildControlHeight = true;
 
     // The children's sizes on each axis, found by the input pass and used by the set pass after it.
+    [DerivedState]
     private (float Min, float Preferred, float Flexible)[] m_Sizes = Array.Empty<(float, float, float)>();
+    [DerivedState]
     private int m_SizedChildren;
 
     public float Spacing

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantor.Platform.Scene;
 using Zantor.Platform.Text;
 
 namespace Zantor.Platform.UI.Layout;
@@ -15,6 +16,7 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
 {
     private readonly List<UIRect> m_RectChildren = new();
     private readonly List<LayoutParts> m_ChildParts = new();
+    [DerivedState]
     private DrivenRectProperties m_DrivenOfChildren;
     private RectOffset m_Padding = new();
     private TextAnchor m_ChildAlignment = TextAnchor.UpperLeft;
