@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Zantor.Client.Core;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Raylib.Window;
+using Zantor.Platform.UI;
 
 namespace Zantor.Player;
 
@@ -26,6 +27,7 @@ public static class Program
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
         GpuDrawing.Install(host);
+        UIRebuildSystem.Install(host.Engine);
         StartScene.Load(host.World, folder.ResourcePath);
         GameInterface.Create();
         host.Run();
