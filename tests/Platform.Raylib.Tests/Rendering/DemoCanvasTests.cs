@@ -5,6 +5,7 @@ using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Input;
 using Zantor.Platform.Raylib.Tests.Support;
+using Zantor.Platform.Raylib.Window;
 using Zantor.Platform.Raylib.Tests.Window;
 using Zantor.Platform.Rendering;
 using Zantor.Platform.Rendering.Headless;
@@ -85,6 +86,39 @@ public sealed class DemoCanvasTests : IDisposable
         finally
         {
             PlatformLog.Sink = previous;
+        }
+    }
+
+    [XWindowFact]
+    public void A_real_pointer_click_on_the_demo_button_reaches_its_handler()
+    {
+        string title = "canvas-" + Guid.NewGuid().ToString("N");
+        using var host = VirtualDisplay.OpenWindow(new WindowOptions { Title = title, Width = W, Height = H, TargetFrameRate = 0, OpenAudioDevice = false });
+        using var backend = new Zantor.Platform.Raylib.Rendering.RaylibRenderBackend();
+        WorldRenderer.Install(host.Engine, backend);
+        UIRebuildSystem.Install(host.Engine);
+        Load(host.Engine, () => Assert.True(host.RunFrame()));
+        var clicks = host.World.Find("Canvas")!.Transform.Find("Panel/Button")!.SceneObject.GetComponent<ClickMessage>()!;
+        using var display = XDisplayClient.Open();
+        nuint window = display.FindWindow(title);
+        Assert.NotEqual((nuint)0, window);
+        display.Focus(window);
+        var (x, y) = Panel(205, 40);
+        display.MovePointer(window, x, y);
+        Frames(host, 3);
+        Assert.True(display.SetButton(down: true), "the X test extension (libXtst) is missing");
+        Frames(host, 3);
+        display.SetButton(down: false);
+        Frames(host, 3);
+        Assert.Equal(1, clicks.Clicks);
+    }
+
+    private static void Frames(WindowHost host, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Assert.True(host.RunFrame());
+            Thread.Sleep(5);
         }
     }
 
