@@ -37,18 +37,7 @@ public sealed class DemoCanvasTests : IDisposable
     /// <summary>A canvas point of the panel (its lower left corner is canvas 16, 16 from the screen's) as window pixels from the top left.</summary>
     private static (int X, int Y) Panel(float x, float y) => ((int)((16 + 240 + x) / 2), (int)(H - (16 + 125 + y) / 2));
 
-    private void Load(Engine engine, Action frame)
-    {
-        engine.Clock.TimeScale = 0;
-        var load = engine.World.LoadSceneAsync(Bundle.Open(m_Bundle)!, StartScene.AssetName);
-        for (int i = 0; i < 1000 && !load.IsDone; i++)
-        {
-            frame();
-            Thread.Sleep(1);
-        }
-
-        Assert.NotNull(load.Result);
-    }
+    private void Load(Engine engine, Action frame) => GpuDrawingTests.LoadStill(engine, m_Bundle, frame);
 
     [Fact]
     public void The_demo_button_tints_under_the_pointer_and_logs_its_clicks()
