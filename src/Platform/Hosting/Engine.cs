@@ -1,6 +1,8 @@
+using Zantor.Platform.Audio;
 using Zantor.Platform.Device;
 using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Rendering;
+using Zantor.Platform.Rendering.Headless;
 using Zantor.Platform.Routines;
 using Zantor.Platform.Scene;
 using Zantor.Platform.Storage;
@@ -15,6 +17,11 @@ namespace Zantor.Platform.Hosting;
 /// as many fixed steps as game time owes; Update; scene loads and routine waits; LateUpdate;
 /// end-of-frame waits; deferred destroys; rendering (surface, renderer, screenshots).
 /// After the frame a quit request runs the quit path.</para>
+/// <para>The engine systems step at named points of that frame (see <see cref="EngineSystem"/>), each
+/// hook in the order of <see cref="Systems"/>. The engine makes its standard ones first, in this order:
+/// <see cref="RenderSystem"/> (draws every camera at the render stage, on a recording headless backend
+/// until the host installs its own) and <see cref="AudioSystem"/> (brings every voice up to date after
+/// the drawing). Systems added later run after them.</para>
 /// </summary>
 public sealed class Engine
 {
@@ -39,6 +46,9 @@ public sealed class Engine
             IsEditor = options.IsEditor,
         };
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight, Dpi = options.Dpi };
+        World.Runner = this;
+        Rendering = AddSystem(new RenderSystem(new HeadlessRenderBackend(rasterize: false)));
+        Audio = AddSystem(new AudioSystem(Clock));
         MakeCurrent();
     }
 
@@ -46,6 +56,16 @@ public sealed class Engine
     public static Engine Current => s_Current ?? throw new InvalidOperationException("No engine is running: make a host (HeadlessHost or the window host) first.");
 
     public static bool HasCurrent => s_Current != null;
+
+    /// <summary>The engine that runs <paramref name="world"/>: where its objects find the engine systems.</summary>
+    public static Engine Of(World world) =>
+        world.Runner as Engine ?? throw new InvalidOperationException("This world is not run by an engine.");
+
+    /// <summary>The drawing of the engine's cameras and renderers (the first engine system).</summary>
+    public RenderSystem Rendering { get; }
+
+    /// <summary>Sound sources, listener and the audio device (the second engine system).</summary>
+    public AudioSystem Audio { get; }
 
     public World World { get; }
 
@@ -64,6 +84,7 @@ public sealed class Engine
 
     public IInputPoll? InputPoll { get; set; }
 
+    /// <summary>Drawn after the engine systems' render stage (a host's own drawing, such as a test pattern).</summary>
     public IFrameRenderer? Renderer { get; set; }
 
     public IRenderSurface? Surface { get; set; }

@@ -1,3 +1,4 @@
+using Zantor.Platform.Hosting;
 using Zantor.Platform.Scene;
 
 namespace Zantor.Platform.Rendering;
@@ -13,7 +14,7 @@ public abstract class Renderer : Behaviour, IRenderable
     private Material? m_Material;
     private Material? m_OwnCopyOf;
 
-    public RenderSystem System => m_System ??= RenderSystem.For(World);
+    public RenderSystem System => m_System ??= Engine.Of(World).Rendering;
 
     /// <summary>The material as given, shared with every renderer that was given it; null draws with
     /// the default program.</summary>
