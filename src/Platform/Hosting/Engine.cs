@@ -29,6 +29,9 @@ public sealed class Engine
 
     private readonly List<(string Path, AsyncOperation<bool> Done)> m_Screenshots = new();
     private readonly List<EngineSystem> m_Systems = new();
+
+    // Per hook, the systems that do something there, in the systems' order: a frame calls only those.
+    private EngineSystem[][] m_ByHook = EmptyHooks();
     private Preferences? m_Preferences;
 
     public Engine(HostOptions options, ITimeSource realTime)
@@ -100,6 +103,13 @@ public sealed class Engine
         if (m_Systems.Contains(system)) throw new InvalidOperationException($"{typeof(T).Name} is added already.");
         system.Attach(this);
         m_Systems.Add(system);
+        m_ByHook = new EngineSystem[HookCount][];
+        for (int hook = 0; hook < HookCount; hook++)
+        {
+            string name = ((SystemHook)hook).ToString();
+            m_ByHook[hook] = m_Systems.Where(s => s.Overrides(name)).ToArray();
+        }
+
         return system;
     }
 
@@ -193,14 +203,20 @@ public sealed class Engine
         Render();
     }
 
+    // The names are those of the hook methods of EngineSystem.
     private enum SystemHook { AfterInputPoll, BeforeUpdate, AfterUpdate, AfterLateUpdate, Render, Quit }
 
-    // A plain loop over the list and a switch: the dispatch of a frame allocates nothing.
+    private const int HookCount = (int)SystemHook.Quit + 1;
+
+    private static EngineSystem[][] EmptyHooks() => Enumerable.Repeat(Array.Empty<EngineSystem>(), HookCount).ToArray();
+
+    // A plain loop over an array and a switch: the dispatch of a frame allocates nothing.
     private void RunSystems(SystemHook hook)
     {
-        for (int i = 0; i < m_Systems.Count; i++)
+        EngineSystem[] systems = m_ByHook[(int)hook];
+        for (int i = 0; i < systems.Length; i++)
         {
-            EngineSystem system = m_Systems[i];
+            EngineSystem system = systems[i];
             try
             {
                 switch (hook)
@@ -236,6 +252,7 @@ public sealed class Engine
         }
 
         m_Systems.Clear();
+        m_ByHook = EmptyHooks();
     }
 
     /// <summary>The pause path: every active behaviour hears the change; repeating the same state does nothing.</summary>
