@@ -15,6 +15,7 @@ public sealed class DrawList
     private int[] m_Scratch = new int[64];
     private bool m_Sorted;
     private int m_OrderCount;
+    private float m_CameraZ, m_Near, m_Far;
 
     public Camera? Camera { get; private set; }
 
@@ -44,9 +45,20 @@ public sealed class DrawList
     /// <summary>The command at position i of the drawing order (sorted once all are in; submission order before).</summary>
     public ref readonly DrawCommand this[int i] => ref m_Sorted ? ref m_Commands[m_Order[i]] : ref m_Commands[i];
 
+    /// <summary>Changes whenever the view a list is built with changes (its camera, the camera's
+    /// placement, depth range or the world-to-target mapping); what is kept per view checks it.</summary>
+    public int ViewVersion { get; private set; }
+
     public void Begin(Camera? camera, RenderTexture? target, int targetWidth, int targetHeight, RectF viewport,
         ClearFlags clear, Color background, Matrix3x2 worldToTarget)
     {
+        float cameraZ = camera?.Position.Z ?? 0f, near = camera?.NearClip ?? 0f, far = camera?.FarClip ?? 0f;
+        if (!ReferenceEquals(camera, Camera) || !worldToTarget.Equals(WorldToTarget) || cameraZ != m_CameraZ || near != m_Near || far != m_Far)
+        {
+            ViewVersion++;
+            (m_CameraZ, m_Near, m_Far) = (cameraZ, near, far);
+        }
+
         Camera = camera;
         Target = target;
         TargetWidth = targetWidth;

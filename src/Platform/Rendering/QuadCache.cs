@@ -1,11 +1,9 @@
-using System.Numerics;
-
 namespace Zantor.Platform.Rendering;
 
 /// <summary>
 /// A renderer's finished quad for each camera that drew it: the command and its six vertices, with
 /// what they were made from. A still frame copies them instead of making them again; any change of
-/// the key (transform, renderer, material, overrides, texture size or the camera's view) makes them anew.
+/// the key (transform, renderer, material, overrides, texture size or the list's view) makes them anew.
 /// </summary>
 internal sealed class QuadCache
 {
@@ -22,18 +20,15 @@ internal sealed class QuadCache
         public Texture Texture;
         public int TextureWidth;
         public int TextureHeight;
-        public Matrix3x2 WorldToTarget;
-        public float CameraZ;
-        public float NearClip;
-        public float FarClip;
+        public DrawList List;
+        public int ViewVersion;
 
         public readonly bool Equals(Key other) =>
             TransformVersion == other.TransformVersion && StateVersion == other.StateVersion
             && ReferenceEquals(Material, other.Material) && MaterialVersion == other.MaterialVersion
             && OverridesVersion == other.OverridesVersion && ReferenceEquals(Texture, other.Texture)
             && TextureWidth == other.TextureWidth && TextureHeight == other.TextureHeight
-            && WorldToTarget.Equals(other.WorldToTarget) && CameraZ == other.CameraZ
-            && NearClip == other.NearClip && FarClip == other.FarClip;
+            && ReferenceEquals(List, other.List) && ViewVersion == other.ViewVersion;
 
         public override readonly bool Equals(object? obj) => obj is Key other && Equals(other);
 

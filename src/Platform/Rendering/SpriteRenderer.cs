@@ -105,10 +105,8 @@ public sealed class SpriteRenderer : Renderer, Content.IAssetUser
             Texture = texture,
             TextureWidth = texture.Width,
             TextureHeight = texture.Height,
-            WorldToTarget = list.WorldToTarget,
-            CameraZ = camera.Position.Z,
-            NearClip = camera.NearClip,
-            FarClip = camera.FarClip,
+            List = list,
+            ViewVersion = list.ViewVersion,
         };
         var entry = m_Quads.For(camera);
         if (!entry.Valid || !entry.Key.Equals(key))
