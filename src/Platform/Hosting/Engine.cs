@@ -19,7 +19,7 @@ namespace Zantor.Platform.Hosting;
 /// After the frame a quit request runs the quit path.</para>
 /// <para>The engine systems step at named points of that frame (see <see cref="EngineSystem"/>), each
 /// hook in the order of <see cref="Systems"/>. The engine makes its standard ones first, in this order:
-/// <see cref="RenderSystem"/> (draws every camera at the render stage, on a recording headless backend
+/// <see cref="RenderSystem"/> (draws every camera at the render stage, on a headless backend that keeps nothing
 /// until the host installs its own) and <see cref="AudioSystem"/> (brings every voice up to date after
 /// the drawing). Systems added later run after them.</para>
 /// </summary>
@@ -50,7 +50,8 @@ public sealed class Engine
         };
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight, Dpi = options.Dpi };
         World.Runner = this;
-        Rendering = AddSystem(new RenderSystem(new HeadlessRenderBackend(rasterize: false)));
+        // Until the host installs its own backend the frame is drawn into nothing: lists are built, not kept.
+        Rendering = AddSystem(new RenderSystem(new HeadlessRenderBackend(rasterize: false) { Record = false }));
         Audio = AddSystem(new AudioSystem(Clock));
         MakeCurrent();
     }
