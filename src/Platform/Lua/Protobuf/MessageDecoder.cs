@@ -202,9 +202,9 @@ internal static unsafe class MessageDecoder
         if (merging)
         {
             PushBytes(L, field.NameBytes);
-            if (lua_rawget(L, table) == TypeTable)
+            if (RawGetType(L, table) == TypeTable)
             {
-                count = field.IsMap ? 0 : (int)lua_rawlen(L, -1);
+                count = field.IsMap ? 0 : (int)lua_objlen(L, -1);
                 return lua_gettop(L);
             }
 
@@ -234,7 +234,7 @@ internal static unsafe class MessageDecoder
     private static bool HoldsTable(IntPtr L, FieldSchema field, int table)
     {
         PushBytes(L, field.NameBytes);
-        bool holds = lua_rawget(L, table) == TypeTable;
+        bool holds = RawGetType(L, table) == TypeTable;
         Pop(L, 1);
         return holds;
     }
@@ -290,24 +290,28 @@ internal static unsafe class MessageDecoder
                 lua_pushnumber(L, BitConverter.Int32BitsToSingle((int)reader.ReadFixed32()));
                 break;
             case FieldType.Int64:
+                Int64Values.PushSigned(L, (long)reader.ReadVarint());
+                break;
             case FieldType.UInt64:
-                lua_pushinteger(L, (long)reader.ReadVarint());
+                Int64Values.PushUnsigned(L, reader.ReadVarint());
                 break;
             case FieldType.Int32:
-                lua_pushinteger(L, (int)reader.ReadVarint());
+                lua_pushnumber(L, (int)reader.ReadVarint());
                 break;
             case FieldType.UInt32:
-                lua_pushinteger(L, (uint)reader.ReadVarint());
+                lua_pushnumber(L, (uint)reader.ReadVarint());
                 break;
             case FieldType.Fixed64:
+                Int64Values.PushUnsigned(L, reader.ReadFixed64());
+                break;
             case FieldType.SFixed64:
-                lua_pushinteger(L, (long)reader.ReadFixed64());
+                Int64Values.PushSigned(L, (long)reader.ReadFixed64());
                 break;
             case FieldType.Fixed32:
-                lua_pushinteger(L, reader.ReadFixed32());
+                lua_pushnumber(L, reader.ReadFixed32());
                 break;
             case FieldType.SFixed32:
-                lua_pushinteger(L, (int)reader.ReadFixed32());
+                lua_pushnumber(L, (int)reader.ReadFixed32());
                 break;
             case FieldType.Bool:
                 lua_pushboolean(L, reader.ReadVarint() != 0 ? 1 : 0);
@@ -325,15 +329,15 @@ internal static unsafe class MessageDecoder
                 }
                 else
                 {
-                    lua_pushinteger(L, value);
+                    lua_pushnumber(L, value);
                 }
 
                 break;
             case FieldType.SInt32:
-                lua_pushinteger(L, Codec.UnZigZag32((uint)reader.ReadVarint()));
+                lua_pushnumber(L, Codec.UnZigZag32((uint)reader.ReadVarint()));
                 break;
             case FieldType.SInt64:
-                lua_pushinteger(L, Codec.UnZigZag64(reader.ReadVarint()));
+                Int64Values.PushSigned(L, Codec.UnZigZag64(reader.ReadVarint()));
                 break;
             default:
                 throw new PbException($"field '{field.Name}' cannot be read as a scalar");
@@ -405,8 +409,11 @@ internal static unsafe class MessageDecoder
     {
         switch (field.DefaultValue)
         {
+            case long l when field.Type is FieldType.UInt64 or FieldType.Fixed64:
+                Int64Values.PushUnsigned(L, unchecked((ulong)l));
+                break;
             case long l:
-                lua_pushinteger(L, l);
+                Int64Values.PushSigned(L, l);
                 break;
             case double d:
                 lua_pushnumber(L, d);

@@ -170,7 +170,7 @@ public sealed class PbFaultTests : IDisposable
             local ok2 = pcall(pb.encode, 'ztest.Scalars', {f_int32 = 'x'})
             return tostring(ok or ok2) .. ' ' .. table.concat({1, 2, 3}, ' ')
             """));
-        Assert.Equal(0, m_Lua.State.GetTop());
+        Assert.Equal(0, m_Lua.State.Top);
     }
 
     public static TheoryData<string, byte[]> BadDescriptorSets => new()
