@@ -347,7 +347,7 @@ public sealed unsafe class LuaVM : IDisposable
         switch (L.Type(index))
         {
             case LuaType.Boolean: return L.ToBoolean(index);
-            case LuaType.Number: return L.TryToInteger(index, out long whole) ? whole : L.ToNumber(index);
+            case LuaType.Number: return L.TryToInteger(index, out long whole) ? (object)whole : L.ToNumber(index);
             case LuaType.String: return L.ToString(index);
             case LuaType.Table:
                 L.PushValue(index);

@@ -5,7 +5,7 @@ namespace Zantor.Platform.Tests.Lua;
 /// <summary>The system's LPeg package loaded into our VM (the package is installed by the CI script).</summary>
 public sealed class LpegTests : IDisposable
 {
-    private const string DebianModule = "/usr/lib/x86_64-linux-gnu/lua/5.4/lpeg.so";
+    private const string DebianModule = "/usr/lib/x86_64-linux-gnu/lua/5.1/lpeg.so";
 
     private readonly LuaVM m_vm = new();
 
@@ -29,6 +29,6 @@ public sealed class LpegTests : IDisposable
             return pair:match("key=value;")
             """));
         Assert.True(LuaSystemLibrary.MakeSymbolsGlobal());
-        Assert.EndsWith("liblua54.so", LuaSystemLibrary.LibraryPath());
+        Assert.EndsWith("libluajit-5.1.so.2", LuaSystemLibrary.LibraryPath());
     }
 }
