@@ -97,7 +97,7 @@ public sealed class PbSceneTests : IDisposable
     [Fact]
     public void Maps_of_several_messages_decode_as_the_compiler_reads_them()
     {
-        string table = "{ parties = { [1] = { members = { b = { name = 'B' }, a = { stat = { id = -1 } } } }, [-3] = { banner = 'SHADOW' } } }";
+        string table = "{ parties = { [1] = { members = { b = { name = 'B' }, a = { stat = { id = '18446744073709551615' } } } }, [-3] = { banner = 'SHADOW' } } }";
         byte[] encoded = m_Lua.Bytes($"pb.load(all) return pb.encode('zscene.World', {table})");
 
         // The compiler prints map entries in key order, whatever order they came in.
