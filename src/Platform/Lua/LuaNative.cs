@@ -171,6 +171,9 @@ internal static unsafe partial class LuaNative
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern IntPtr luaL_testudata(IntPtr L, int ud, byte* tname);
 
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void luaL_traceback(IntPtr L, IntPtr L1, byte* msg, int level);
+
     // --- written over the 5.1 calls ---
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void lua_pop(IntPtr L, int n) => lua_settop(L, -n - 1);

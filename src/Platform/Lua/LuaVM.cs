@@ -341,9 +341,11 @@ public sealed unsafe class LuaVM : IDisposable
     /// A C# view of a stack value: null, bool, long (a whole number), double, string, table or
     /// function reference.
     /// </summary>
-    public object? ToObject(int index)
+    public object? ToObject(int index) => ToObject(State, index);
+
+    /// <summary>The same view of a value on another of the VM's stacks (a coroutine's).</summary>
+    internal object? ToObject(LuaState L, int index)
     {
-        var L = State;
         switch (L.Type(index))
         {
             case LuaType.Boolean: return L.ToBoolean(index);
