@@ -11,6 +11,12 @@ public static class Program
 {
     public static int Main()
     {
+        // Without LuaJIT no script can run: name the package to install and stop before anything opens.
+        if (Zantor.Platform.Lua.LuaSystemLibrary.MissingReason is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return 1;
+        }
         var folder = DemoGameFolder.Assemble(DemoGameFolder.DefaultSource, DemoGameFolder.DefaultRoot);
         using var host = new WindowHost(new WindowOptions
         {

@@ -16,7 +16,7 @@ public static unsafe class LuaSystemLibrary
     private static readonly object s_Gate = new();
     private static bool s_Done;
     private static bool s_Ok;
-    private static readonly Lazy<string?> s_Missing = new(FindMissing);
+    private static readonly Lazy<string?> s_Missing = new(() => FindMissing(LuaNative.Library));
 
     /// <summary>Folders searched for C modules of the Lua 5.1 ABI, besides the folder of the library.</summary>
     public static IReadOnlyList<string> ModuleFolders { get; } = BuildFolders();
@@ -36,14 +36,15 @@ public static unsafe class LuaSystemLibrary
         if (MissingReason is { } reason) throw new DllNotFoundException(reason);
     }
 
-    private static string? FindMissing()
+    /// <summary>Null when the library loads and is a Lua library; else the line naming the package.</summary>
+    internal static string? FindMissing(string library)
     {
-        if (NativeLibrary.TryLoad(LuaNative.Library, typeof(LuaSystemLibrary).Assembly, null, out IntPtr handle)
+        if (NativeLibrary.TryLoad(library, typeof(LuaSystemLibrary).Assembly, null, out IntPtr handle)
             && NativeLibrary.TryGetExport(handle, "luaL_newstate", out _))
         {
             return null;
         }
-        return $"LuaJIT 2.1 ({LuaNative.Library}) is not installed: install the Debian package {LuaNative.Package} (sudo apt-get install {LuaNative.Package})";
+        return $"LuaJIT 2.1 ({library}) is not installed: install the Debian package {LuaNative.Package} (sudo apt-get install {LuaNative.Package})";
     }
 
     /// <summary>True when the Lua library's symbols are visible to C modules (always true off Linux).</summary>

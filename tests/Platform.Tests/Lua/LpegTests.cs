@@ -31,4 +31,15 @@ public sealed class LpegTests : IDisposable
         Assert.True(LuaSystemLibrary.MakeSymbolsGlobal());
         Assert.EndsWith("libluajit-5.1.so.2", LuaSystemLibrary.LibraryPath());
     }
+
+    [Fact]
+    public void A_missing_LuaJIT_is_one_line_naming_the_package()
+    {
+        Assert.Null(LuaSystemLibrary.MissingReason);
+        string? line = LuaSystemLibrary.FindMissing("libluajit-missing.so.9");
+
+        Assert.NotNull(line);
+        Assert.Contains("libluajit-5.1-2", line);
+        Assert.DoesNotContain('\n', line);
+    }
 }

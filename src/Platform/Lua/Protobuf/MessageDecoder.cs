@@ -70,8 +70,9 @@ internal static unsafe class MessageDecoder
             }
 
             var field = message.FieldByNumber(number);
-            if (field == null)
+            if (field == null || !Accepts(field, wireType))
             {
+                // A known field on another wire type is an unknown field, as the compiler's parsers read it.
                 reader.Skip(number, wireType, depth);
                 continue;
             }
@@ -90,7 +91,6 @@ internal static unsafe class MessageDecoder
 
                 if (field.IsMap)
                 {
-                    ExpectWireType(message, field, wireType, WireType.LengthDelimited);
                     DecodeMapEntry(L, field, reader.ReadLengthDelimited(), slot, depth);
                 }
                 else if (packed)
@@ -107,7 +107,6 @@ internal static unsafe class MessageDecoder
                 }
                 else
                 {
-                    ExpectWireType(message, field, wireType, field.WireType);
                     PushValue(L, field, ref reader, depth, number);
                     lua_rawseti(L, slot, ++state[fieldCount + i]);
                 }
@@ -115,7 +114,6 @@ internal static unsafe class MessageDecoder
                 continue;
             }
 
-            ExpectWireType(message, field, wireType, field.WireType);
             if (field.OneofIndex >= 0)
             {
                 int previous = oneofs[field.OneofIndex];
@@ -239,13 +237,16 @@ internal static unsafe class MessageDecoder
         return holds;
     }
 
-    private static void ExpectWireType(MessageSchema message, FieldSchema field, WireType actual, WireType expected)
+    /// <summary>Whether the field is read from this wire type: its own, or a packed run of a packable repeated field.</summary>
+    private static bool Accepts(FieldSchema field, WireType wireType)
     {
-        if (actual != expected)
+        if (field.IsMap)
         {
-            throw new PbException(
-                $"field '{field.Name}' of '{message.FullName}' has wire type {(int)actual}, expected {(int)expected} for {FieldTypes.NameOf(field.Type)}");
+            return wireType == WireType.LengthDelimited;
         }
+
+        return wireType == field.WireType
+            || (field.IsRepeated && wireType == WireType.LengthDelimited && FieldTypes.IsPackable(field.Type));
     }
 
     private static void PushValue(IntPtr L, FieldSchema field, ref WireReader reader, int depth, int number)
@@ -355,10 +356,9 @@ internal static unsafe class MessageDecoder
         while (!scan.AtEnd)
         {
             var (number, wireType) = scan.ReadTag();
-            if (number is 1 or 2)
+            // A key or value on another wire type is unknown, as in a message.
+            if (number is 1 or 2 && wireType == (number == 1 ? keyField : valueField).WireType)
             {
-                var expected = number == 1 ? keyField : valueField;
-                ExpectWireType(entryType, expected, wireType, expected.WireType);
                 if (number == 1)
                 {
                     keyAt = scan.Position;

@@ -250,6 +250,26 @@ public sealed class PbCodecTests : IDisposable
         Assert.Equal("true", m_Lua.Run("local d = pb.decode('ztest2.Legacy', '').scale return d == pb.decode('ztest2.Legacy', pb.encode('ztest2.Legacy', {scale = d})).scale"));
     }
 
+    [Theory]
+    // id (varint) sent length-delimited, children (a message) sent as a varint, then a valid name.
+    [InlineData("0A0100" + "1801" + "1203616263")]
+    // The same with the valid name first.
+    [InlineData("1203616263" + "0A020102" + "1805")]
+    public void A_known_field_on_another_wire_type_is_an_unknown_field_as_the_compiler_reads_it(string hex)
+    {
+        byte[] bytes = Convert.FromHexString(hex);
+        string theirs = Protoc.Decode("codec_test.proto", "ztest.Item", bytes);
+        m_Lua.SetBytes("input", bytes);
+
+        Assert.Matches("(?m)^1: ", theirs);
+        Assert.Matches("(?m)^3: ", theirs);
+        Assert.Contains("name: \"abc\"", theirs);
+        Assert.Equal("nil nil abc", m_Lua.Run("local t = pb.decode('ztest.Item', input) return tostring(rawget(t, 'id')) .. ' ' .. tostring(rawget(t, 'children')) .. ' ' .. t.name"));
+        // Unknown fields are not kept, so the round trip gives what the compiler writes for the known ones.
+        Assert.Equal(Protoc.Encode("codec_test.proto", "ztest.Item", "name: \"abc\""),
+            m_Lua.Bytes("return pb.encode('ztest.Item', pb.decode('ztest.Item', input))"));
+    }
+
     [Fact]
     public void Decoded_tables_encode_back_to_the_same_bytes()
     {
