@@ -41,12 +41,15 @@ public class LuaScriptWorkloadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // Lua 5.4 runs first: our VM makes LuaJIT's API symbols global (for C modules), and a call of
+        // the 5.4 library not yet bound by then would bind to LuaJIT's function of the same name.
+        m_lua54 = new KeraLua.Lua(openLibs: true);
+        if (m_lua54.DoString(Script)) throw new InvalidOperationException(m_lua54.ToString(-1));
+        double expected = RunLua54();
         m_vm = new LuaVM();
         m_vm.DoString(Script);
         m_workload = m_vm.GetFunction("Workload")!;
-        m_lua54 = new KeraLua.Lua(openLibs: true);
-        if (m_lua54.DoString(Script)) throw new InvalidOperationException(m_lua54.ToString(-1));
-        if (!Equals(Convert.ToDouble(m_vm.Evaluate("return Workload()")[0]), RunLua54()))
+        if (!Equals(Convert.ToDouble(m_vm.Evaluate("return Workload()")[0]), expected))
             throw new InvalidOperationException("the two VMs disagree on the workload's result");
     }
 
