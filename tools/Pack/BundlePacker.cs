@@ -137,6 +137,11 @@ public static class BundlePacker
                 case "audio":
                     AudioClip.FromFile(asset.Name, content);
                     break;
+                case "animation":
+                    var clip = Zantor.Platform.Animation.AnimationClipReader.Read(asset.Name, content);
+                    if (Zantor.Platform.Animation.AnimationClipReader.UnknownProperties(clip).FirstOrDefault() is { } unknown)
+                        throw new InvalidDataException($"a curve animates {unknown}, which no clip can animate");
+                    break;
                 case "material" or "prefab" or "manifest":
                     using (JsonDocument.Parse(content)) { }
                     break;

@@ -134,6 +134,7 @@ internal sealed class PackSource
         ".txt" or ".xml" or ".lua" or ".bytes" or ".csv" => "text",
         ".mat" => "material",
         ".prefab" => "prefab",
+        ".anim" => "animation",
         _ => null,
     };
 }

@@ -40,6 +40,7 @@ internal sealed class AssetDecoder
                 AssetKind.Material => [DecodeMaterial(entry)],
                 AssetKind.Prefab => [new Prefab(entry.Name, PrefabReader.Read(m_ReadFile(entry.File!), $"prefab {entry.Name}"))],
                 AssetKind.Manifest => [DecodeManifest(entry)],
+                AssetKind.Animation => [Animation.AnimationClipReader.Read(entry.Name, m_ReadFile(entry.File!))],
                 _ => throw new InvalidDataException($"kind {entry.Kind} has no decoder"),
             };
         }

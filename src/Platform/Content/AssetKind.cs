@@ -13,6 +13,7 @@ public enum AssetKind
     Shader,
     Prefab,
     Manifest,
+    Animation,
 }
 
 public static class AssetKinds
