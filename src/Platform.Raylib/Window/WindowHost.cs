@@ -2,6 +2,7 @@ using Zantor.Platform.Audio;
 using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Raylib.Audio;
+using Zantor.Platform.Raylib.Input;
 using Zantor.Platform.Scene;
 using Zantor.Platform.Timing;
 
@@ -36,6 +37,7 @@ public sealed class WindowHost : IDisposable
         Engine.Screen.Dpi = m_Window.Dpi;
         Engine.Screen.TargetFrameRate = m_AppliedFrameRate = m_Options.TargetFrameRate;
         m_Focused = m_Window.IsFocused;
+        if (m_Window is RaylibWindowSystem) Engine.InputPoll = new RaylibInputPoll();
         m_LastFrameTime = m_Time.Seconds;
         // Sound goes out through Raylib beside its window; without an output device it stays silent.
         if (m_Options.OpenAudioDevice && m_Window is RaylibWindowSystem && RaylibAudioDevice.TryOpen() is { } audio)

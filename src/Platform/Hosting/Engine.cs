@@ -1,5 +1,6 @@
 using Zantor.Platform.Device;
 using Zantor.Platform.Diagnostics;
+using Zantor.Platform.Input;
 using Zantor.Platform.Rendering;
 using Zantor.Platform.Routines;
 using Zantor.Platform.Scene;
@@ -61,6 +62,9 @@ public sealed class Engine
 
     /// <summary>Persistent preferences, in "preferences.json" of the persistent data folder, loaded on first use.</summary>
     public Preferences Preferences => m_Preferences ??= Preferences.Open(Path.Combine(App.PersistentDataPath, "preferences.json"));
+
+    /// <summary>This frame's pointers, wheel and keyboard, written by <see cref="InputPoll"/>.</summary>
+    public InputState Input { get; } = new();
 
     public IInputPoll? InputPoll { get; set; }
 
@@ -125,6 +129,7 @@ public sealed class Engine
     private void RunStages(World world)
     {
         world.Phase = FramePhase.InputPoll;
+        Input.BeginFrame(Clock.RealTimeSinceStartAsDouble);
         if (InputPoll != null) Guard("Input poll", () => InputPoll.Poll(this));
         RunSystems(SystemHook.AfterInputPoll);
 

@@ -4,7 +4,7 @@ namespace Zantor.Platform.Raylib.Tests.Support;
 
 /// <summary>
 /// A second client of the X display, doing to the test window what a user or a window manager would:
-/// moving the keyboard focus away and back, and asking the window to close. Errors of the server are
+/// moving the keyboard focus away and back, moving the mouse pointer, and asking the window to close. Errors of the server are
 /// recorded instead of ending the process (the library's default).
 /// </summary>
 public sealed class XDisplayClient : IDisposable
@@ -49,6 +49,13 @@ public sealed class XDisplayClient : IDisposable
     public void FocusNothing()
     {
         XSetInputFocus(m_Display, 0, RevertToParent, 0);
+        XSync(m_Display, false);
+    }
+
+    /// <summary>Moves the mouse pointer to a point of the window, counted from its top left, as a user's hand would.</summary>
+    public void MovePointer(nuint window, int x, int y)
+    {
+        XWarpPointer(m_Display, 0, window, 0, 0, 0, 0, x, y);
         XSync(m_Display, false);
     }
 
@@ -129,6 +136,9 @@ public sealed class XDisplayClient : IDisposable
 
     [DllImport(Library)]
     private static extern int XFree(IntPtr data);
+
+    [DllImport(Library)]
+    private static extern int XWarpPointer(IntPtr display, nuint source, nuint destination, int sourceX, int sourceY, uint sourceWidth, uint sourceHeight, int x, int y);
 
     [DllImport(Library)]
     private static extern int XSetInputFocus(IntPtr display, nuint focus, int revertTo, nuint time);

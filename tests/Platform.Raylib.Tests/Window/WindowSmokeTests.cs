@@ -108,7 +108,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     /// <summary>Runs frames until <paramref name="done"/> holds (or a few seconds pass, or the given number of frames ran).</summary>
-    private static void RunFramesUntil(WindowHost host, Func<bool> done, int frames = int.MaxValue)
+    internal static void RunFramesUntil(WindowHost host, Func<bool> done, int frames = int.MaxValue)
     {
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames && !done() && clock.Elapsed < TimeSpan.FromSeconds(10); i++) Assert.True(host.RunFrame());

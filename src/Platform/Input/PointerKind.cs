@@ -1,0 +1,7 @@
+namespace Zantor.Platform.Input;
+
+public enum PointerKind
+{
+    Mouse,
+    Touch,
+}
