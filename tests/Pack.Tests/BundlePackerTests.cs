@@ -118,6 +118,35 @@ public sealed class BundlePackerTests : IDisposable
         Assert.False(Directory.Exists(Output) && Directory.EnumerateFiles(Output, "*", SearchOption.AllDirectories).Any());
     }
 
+    public static TheoryData<string, string, string?> ShaderNamings => new()
+    {
+        { """{ "name": "m.bundle", "assets": [ { "name": "gray", "kind": "material", "file": "gray.mat" } ] }""",
+            """{ "shader": "UI/Gray" }""", "asset \"gray\" from" },
+        { """{ "name": "m.bundle", "assets": [ { "name": "UI/Gray", "kind": "shader" } ] }""", "{}", "asset \"UI/Gray\"" },
+        { """{ "name": "m.bundle", "assets": [ { "name": "gray", "kind": "material", "file": "gray.mat" } ] }""",
+            """{ "shader": "Custom/UI/ImageGray", "floats": { "_UseGray": 1 } }""", null },
+        { """{ "name": "m.bundle", "assets": [ { "name": "Sprites/Default", "kind": "shader" } ] }""", "{}", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShaderNamings))]
+    public void A_material_or_shader_that_no_drawing_program_serves_is_refused(string description, string material, string? fragment)
+    {
+        Folder("m", description, ("gray.mat", System.Text.Encoding.UTF8.GetBytes(material)));
+
+        if (fragment == null)
+        {
+            BundlePacker.PackTree(Source, Output);
+            Assert.NotNull(Bundle.Open(Path.Combine(Output, "m.bundle"))!.LoadAllAssets());
+            return;
+        }
+
+        var ex = Assert.Throws<PackException>(() => BundlePacker.PackTree(Source, Output));
+        Assert.Contains(fragment, ex.Message);
+        Assert.Contains("the shader \"UI/Gray\" is not one the drawing layer serves", ex.Message);
+        Assert.False(File.Exists(Path.Combine(Output, "m.bundle")));
+    }
+
     [Fact]
     public void A_bad_source_does_not_stop_the_others_and_every_failure_is_named_at_the_end()
     {

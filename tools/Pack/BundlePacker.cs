@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text.Json;
 using Zantor.Platform.Content;
+using Zantor.Platform.Rendering;
 
 namespace Zantor.Pack;
 
@@ -12,6 +13,10 @@ namespace Zantor.Pack;
 public static class BundlePacker
 {
     private static readonly DateTimeOffset FixedStamp = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    // The shaders a material may name are the ones the drawing layer serves.
+    private static readonly ShaderLibrary s_Shaders = new();
+    private static readonly AssetCheckContext s_CheckContext = new() { IsKnownShader = static name => s_Shaders.Find(name) != null };
 
     /// <summary>
     /// Packs every bundle source under <paramref name="contentRoot"/>; returns the bundle names in packing
@@ -78,7 +83,10 @@ public static class BundlePacker
                 {
                     entries.Add(ToIndexEntry(asset));
                     if (asset.ArchiveFile == null)
+                    {
+                        Check(source, asset, null);
                         continue;
+                    }
                     if (written.TryGetValue(asset.ArchiveFile, out PackSource.SourceAsset? first))
                     {
                         // Entries may share a file (a texture and its sprites); two different files under one name would lose one.
@@ -107,11 +115,10 @@ public static class BundlePacker
     private static BundleAssetEntry ToIndexEntry(PackSource.SourceAsset asset)
     {
         JsonElement settings = asset.Entry.ValueKind == JsonValueKind.Object ? asset.Entry : JsonDocument.Parse("{}").RootElement;
-        AssetKinds.TryParse(asset.Kind, out AssetKind kind);
         try
         {
             // Round trip through the index reader, so a bundle it would refuse is never written.
-            var entry = new BundleAssetEntry(asset.Name, kind, asset.ArchiveFile, settings);
+            var entry = new BundleAssetEntry(asset.Name, asset.Kind, asset.ArchiveFile, settings);
             var probe = new BundleIndex("probe", [], [entry]);
             return BundleIndex.Parse(probe.ToJson()).Assets[0];
         }
@@ -121,35 +128,16 @@ public static class BundlePacker
         }
     }
 
-    /// <summary>Refuses files the loader would refuse, so faults show at pack time with the source file named.</summary>
-    private static void Check(PackSource source, PackSource.SourceAsset asset, byte[] content)
+    /// <summary>Refuses what the loader would refuse (and materials that would draw nothing), so faults show at pack time with the source named.</summary>
+    private static void Check(PackSource source, PackSource.SourceAsset asset, byte[]? content)
     {
         try
         {
-            switch (asset.Kind)
-            {
-                case "texture" or "sprite" or "atlas":
-                    TextureAsset.FromImageFile(asset.Name, content);
-                    break;
-                case "font":
-                    new FontAsset(asset.Name, content).Destroy();
-                    break;
-                case "audio":
-                    AudioClip.FromFile(asset.Name, content);
-                    break;
-                case "animation":
-                    var clip = Zantor.Platform.Animation.AnimationClipReader.Read(asset.Name, content);
-                    if (Zantor.Platform.Animation.AnimationClipReader.UnknownProperties(clip).FirstOrDefault() is { } unknown)
-                        throw new InvalidDataException($"a curve animates {unknown}, which no clip can animate");
-                    break;
-                case "material" or "prefab" or "manifest":
-                    using (JsonDocument.Parse(content)) { }
-                    break;
-            }
+            asset.Kind.Check(asset.Name, content, s_CheckContext);
         }
         catch (Exception ex) when (ex is InvalidDataException or JsonException or ArgumentException)
         {
-            throw new PackException($"{source.BundleName}: asset \"{asset.Name}\" from {asset.SourcePath ?? "the generated manifest"}: {ex.Message}");
+            throw new PackException($"{source.BundleName}: asset \"{asset.Name}\" from {asset.SourcePath ?? (asset.ManifestPrefix != null ? "the generated manifest" : source.Folder + "/" + PackSource.DescriptionFile)}: {ex.Message}");
         }
     }
 

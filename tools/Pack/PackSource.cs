@@ -21,7 +21,7 @@ internal sealed class PackSource
     /// <summary>A manifest asset lists the bundles whose names start with this prefix; such bundles pack last.</summary>
     public bool MakesManifest => Assets.Any(a => a.ManifestPrefix != null);
 
-    internal sealed record SourceAsset(JsonElement Entry, string Name, string Kind, string? ArchiveFile, string? SourcePath, string? ManifestPrefix);
+    internal sealed record SourceAsset(JsonElement Entry, string Name, AssetKind Kind, string? ArchiveFile, string? SourcePath, string? ManifestPrefix);
 
     public static PackSource Read(string folder)
     {
@@ -54,7 +54,7 @@ internal sealed class PackSource
                 string relative = Path.GetRelativePath(folder, file).Replace('\\', '/');
                 if (relative == DescriptionFile)
                     continue;
-                string kind = KindOfExtension(Path.GetExtension(file))
+                AssetKind kind = AssetKinds.ForExtension(Path.GetExtension(file))
                     ?? throw new PackException($"{file}: no asset kind for this extension; list the folder's assets in {DescriptionFile}");
                 assets.Add(new SourceAsset(default, Path.GetFileNameWithoutExtension(file), kind, relative, file, null));
             }
@@ -71,7 +71,7 @@ internal sealed class PackSource
         string? file = TextOf(a, "file", descriptionPath);
         string? source = TextOf(a, "source", descriptionPath);
         string? manifest = TextOf(a, "manifestOf", descriptionPath);
-        if (string.IsNullOrEmpty(name) || !AssetKinds.TryParse(kind, out AssetKind assetKind))
+        if (string.IsNullOrEmpty(name) || AssetKinds.Find(kind) is not { } assetKind)
             throw new PackException($"{descriptionPath}: every asset needs a \"name\" and a known \"kind\" (got \"{name}\", \"{kind}\")");
 
         string? sourcePath = null;
@@ -86,7 +86,7 @@ internal sealed class PackSource
         }
         if (manifest != null)
         {
-            if (assetKind != AssetKind.Manifest)
+            if (assetKind != AssetKinds.Manifest)
                 throw new PackException($"{descriptionPath}: only a manifest asset can list bundles (\"{name}\")");
             file ??= name + ".json";
             sourcePath = null;
@@ -95,7 +95,7 @@ internal sealed class PackSource
             throw new PackException($"{descriptionPath}: asset \"{name}\" has the unsafe file name \"{file}\"");
         if (sourcePath != null && !File.Exists(sourcePath))
             throw new PackException($"{descriptionPath}: asset \"{name}\": no file at {sourcePath}");
-        return new SourceAsset(a.Clone(), name, kind!, file, sourcePath, manifest);
+        return new SourceAsset(a.Clone(), name, assetKind, file, sourcePath, manifest);
     }
 
     private static JsonElement.ArrayEnumerator ArrayOf(JsonElement value, string property, string descriptionPath) =>
@@ -125,18 +125,6 @@ internal sealed class PackSource
             throw new PackException($"{path}: not valid JSON: {ex.Message}");
         }
     }
-
-    public static string? KindOfExtension(string extension) => extension.ToLowerInvariant() switch
-    {
-        ".png" => "texture",
-        ".ttf" or ".otf" => "font",
-        ".wav" or ".ogg" => "audio",
-        ".txt" or ".xml" or ".lua" or ".bytes" or ".csv" => "text",
-        ".mat" => "material",
-        ".prefab" => "prefab",
-        ".anim" => "animation",
-        _ => null,
-    };
 }
 
 public sealed class PackException(string message) : Exception(message);

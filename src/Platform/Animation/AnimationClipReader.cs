@@ -102,4 +102,14 @@ public static class AnimationClipReader
     public static IEnumerable<string> UnknownProperties(AnimationClip clip) =>
         clip.Curves.Where(c => AnimatedProperties.Find(c.Component, c.Property) == null)
             .Select(c => $"{c.Component}.{c.Property} at \"{c.Path}\"");
+
+    /// <summary>The packer's check: the clip must read, and every curve must name a property clips can animate.</summary>
+    public static void Check(string name, byte[]? content, AssetCheckContext context)
+    {
+        var clip = Read(name, content ?? throw new InvalidDataException("an animation clip needs its file"));
+        if (UnknownProperties(clip).FirstOrDefault() is { } unknown)
+        {
+            throw new InvalidDataException($"a curve animates {unknown}, which no clip can animate");
+        }
+    }
 }

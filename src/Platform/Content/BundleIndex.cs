@@ -69,7 +69,7 @@ public sealed class BundleIndex
         {
             BundleAssetEntry entry = BundleAssetEntry.FromJson(a);
             if (!seen.Add((entry.Name, entry.Kind)))
-                throw new InvalidDataException($"two {entry.Kind.ToIndexName()} assets are named \"{entry.Name}\"");
+                throw new InvalidDataException($"two {entry.Kind.IndexName} assets are named \"{entry.Name}\"");
             entries.Add(entry);
         }
         return new BundleIndex(name, dependencies, entries);
@@ -148,10 +148,10 @@ public sealed class BundleAssetEntry
         if (string.IsNullOrEmpty(name))
             throw new InvalidDataException("an asset entry has no name");
         string? kindText = a.TryGetProperty("kind", out JsonElement k) && k.ValueKind == JsonValueKind.String ? k.GetString() : null;
-        if (!AssetKinds.TryParse(kindText, out AssetKind kind))
+        if (AssetKinds.Find(kindText) is not { } kind)
             throw new InvalidDataException($"asset \"{name}\" has unknown kind \"{kindText}\"");
         string? file = a.TryGetProperty("file", out JsonElement f) && f.ValueKind == JsonValueKind.String ? f.GetString() : null;
-        if (kind.NeedsFile() && file == null)
+        if (kind.NeedsFile && file == null)
             throw new InvalidDataException($"{kindText} asset \"{name}\" names no file");
         if (file != null && !BundleIndex.IsSafeFileName(file))
             throw new InvalidDataException($"asset \"{name}\" names the unsafe file \"{file}\"");
@@ -162,7 +162,7 @@ public sealed class BundleAssetEntry
     {
         writer.WriteStartObject();
         writer.WriteString("name", Name);
-        writer.WriteString("kind", Kind.ToIndexName());
+        writer.WriteString("kind", Kind.IndexName);
         if (File != null)
             writer.WriteString("file", File);
         if (Settings.ValueKind == JsonValueKind.Object)

@@ -28,17 +28,23 @@ public static class PrefabInstantiator
             root.Transform.SetParent(parent, keepWorldPlacement: false);
         InactiveTree.Build(root, placement, () =>
         {
-            var pending = new List<(Component Component, PrefabComponent Source, string Where)>();
-            Fill(root, node, prefab, pending);
-            object? FindInTree(string path, Type type) => FindByPath(root, path, type);
-            foreach (var (component, source, where) in pending)
-                ComponentFields.Apply(component, source.Fields, prefab.BundleAssets, where, FindInTree);
+            var pending = new List<PendingFields>();
+            Fill(root, node, $"prefab {prefab.Name}", pending);
+            ApplyFields(pending, prefab.BundleAssets, (path, type) => FindByPath(root, path, type), strict: false);
         });
         root.SetActive(node.Active);
         return root;
     }
 
-    private static object? FindByPath(SceneObject root, string path, Type type)
+    /// <summary>Sets the fields of the components a tree was filled with, once every object of it stands.</summary>
+    internal static void ApplyFields(List<PendingFields> pending, IReadOnlyList<Asset>? assets, Func<string, Type, object?> findInTree, bool strict)
+    {
+        foreach (var (component, source, where) in pending)
+            ComponentFields.Apply(component, source.Fields, assets, where, findInTree, strict);
+    }
+
+    /// <summary>What a path from <paramref name="root"/> names ("" the root itself): the object, its transform or a component of the type.</summary>
+    internal static object? FindByPath(SceneObject root, string path, Type type)
     {
         Transform? found = path.Length == 0 ? root.Transform : root.Transform.Find(path);
         if (found == null)
@@ -48,7 +54,9 @@ public static class PrefabInstantiator
         return type.IsInstanceOfType(found) ? found : found.SceneObject.GetComponent(type);
     }
 
-    private static void Fill(SceneObject obj, PrefabNode node, Prefab prefab, List<(Component, PrefabComponent, string)> pending)
+    /// <summary>Gives <paramref name="obj"/> the node's placement, tag, layer and components, and builds its children;
+    /// the components' fields wait in <paramref name="pending"/>. <paramref name="what"/> names the content for reports.</summary>
+    internal static void Fill(SceneObject obj, PrefabNode node, string what, List<PendingFields> pending)
     {
         obj.Tag = node.Tag;
         obj.Layer = node.Layer;
@@ -59,14 +67,17 @@ public static class PrefabInstantiator
         foreach (PrefabComponent c in node.Components)
         {
             Type type = ComponentTypeRegistry.Resolve(c.TypeName)
-                ?? throw new InvalidOperationException($"prefab {prefab.Name}: component type \"{c.TypeName}\" is no longer registered");
-            pending.Add((obj.AddComponent(type), c, $"prefab {prefab.Name}, object {node.Name}"));
+                ?? throw new InvalidOperationException($"{what}: component type \"{c.TypeName}\" is no longer registered");
+            pending.Add(new PendingFields(obj.AddComponent(type), c, $"{what}, object {node.Name}"));
         }
         foreach (PrefabNode childNode in node.Children)
         {
             var child = new SceneObject(childNode.Name, t);
             child.SetActive(childNode.Active);
-            Fill(child, childNode, prefab, pending);
+            Fill(child, childNode, what, pending);
         }
     }
 }
+
+/// <summary>A component waiting for its fields, with where it stands for reports.</summary>
+internal readonly record struct PendingFields(Component Component, PrefabComponent Source, string Where);

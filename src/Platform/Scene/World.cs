@@ -17,6 +17,7 @@ public sealed partial class World
     private readonly List<Behaviour> m_PendingStarts = new();
     private readonly List<SceneEntity> m_PendingDestroys = new();
     private readonly List<PendingSceneLoad> m_PendingLoads = new();
+    private readonly List<Func<bool>> m_SceneLoadSteps = new();
     private Scene m_ActiveScene;
 
     public World(GameClock clock, string firstSceneName = "Main")
@@ -83,13 +84,36 @@ public sealed partial class World
     /// <summary>Carries out the scene loads asked for since the last frame; their operations finish here.</summary>
     public void RunPendingSceneLoads()
     {
-        if (m_PendingLoads.Count == 0) return;
-        var loads = m_PendingLoads.ToArray();
-        m_PendingLoads.Clear();
-        foreach (var load in loads)
+        if (m_PendingLoads.Count > 0)
         {
-            LoadScene(load.Name, load.Build);
-            load.Operation.Finish();
+            var loads = m_PendingLoads.ToArray();
+            m_PendingLoads.Clear();
+            foreach (var load in loads)
+            {
+                LoadScene(load.Name, load.Build);
+                load.Operation.Finish();
+            }
+        }
+
+        if (m_SceneLoadSteps.Count > 0) RunSceneLoadSteps();
+    }
+
+    private void RunSceneLoadSteps()
+    {
+        foreach (var step in m_SceneLoadSteps.ToArray())
+        {
+            bool done;
+            try
+            {
+                done = step();
+            }
+            catch (Exception e)
+            {
+                PlatformLog.Exception("A scene load failed", e);
+                done = true;
+            }
+
+            if (done) m_SceneLoadSteps.Remove(step);
         }
     }
 
@@ -213,8 +237,48 @@ public sealed partial class World
     /// Replaces the active scene now: its objects are destroyed (survivors stay), a new empty scene named
     /// <paramref name="name"/> becomes active, <paramref name="build"/> fills it, and <see cref="SceneLoaded"/> is raised.
     /// </summary>
-    public Scene LoadScene(string name, Action<Scene>? build = null)
+    public Scene LoadScene(string name, Action<Scene>? build = null) =>
+        ReplaceActiveScene(new Scene(name, isSurvivorScene: false), build);
+
+    /// <summary>
+    /// Runs <paramref name="step"/> at the scene-load stage of every frame, from the next one on, until it
+    /// returns true: a load that takes frames (reading a bundle, building a scene off stage) goes by it.
+    /// </summary>
+    internal void AddSceneLoadStep(Func<bool> step) => m_SceneLoadSteps.Add(step);
+
+    /// <summary>
+    /// A scene built off stage: objects made inside <see cref="BuildInStagedScene"/> join it, and nothing
+    /// finds them until <see cref="LoadStagedScene"/> makes it the active scene. They must stay inactive
+    /// until then, so that no component wakes outside the active scene.
+    /// </summary>
+    internal Scene CreateStagedScene(string name) => new(name, isSurvivorScene: false) { IsLoaded = false };
+
+    internal T BuildInStagedScene<T>(Scene staged, Func<T> build)
     {
+        var active = m_ActiveScene;
+        m_ActiveScene = staged;
+        try
+        {
+            return build();
+        }
+        finally
+        {
+            m_ActiveScene = active;
+        }
+    }
+
+    /// <summary>Destroys what a staged scene holds, when its load is given up.</summary>
+    internal void DiscardStagedScene(Scene staged)
+    {
+        foreach (var root in staged.m_Roots.ToArray()) DestroyImmediate(root.SceneObject);
+    }
+
+    /// <summary>Replaces the active scene by a staged one, as <see cref="LoadScene"/> does; <paramref name="activate"/> wakes its objects.</summary>
+    internal Scene LoadStagedScene(Scene staged, Action<Scene> activate) => ReplaceActiveScene(staged, activate);
+
+    private Scene ReplaceActiveScene(Scene scene, Action<Scene>? build)
+    {
+        string name = scene.Name;
         var old = m_ActiveScene;
         // A destroy callback may make new objects in the old scene; they go too, within reason.
         for (int round = 0; old.m_Roots.Count > 0; round++)
@@ -229,7 +293,7 @@ public sealed partial class World
         }
 
         old.IsLoaded = false;
-        var scene = new Scene(name, isSurvivorScene: false);
+        scene.IsLoaded = true;
         m_ActiveScene = scene;
         if (build != null)
         {

@@ -5,7 +5,9 @@ using Zantor.Platform.Raylib.Tests.Window;
 using Zantor.Platform.Rendering;
 using Zantor.Platform.Rendering.Headless;
 using Zantor.Platform.Scene;
-using Zantor.Player.Demo;
+using Zantor.Pack;
+using Zantor.Platform.Content;
+using Zantor.Player;
 
 namespace Zantor.Platform.Raylib.Tests.Rendering;
 
@@ -21,20 +23,21 @@ public class GpuDrawingTests
     [WindowFact]
     public void TheDemoWorldSceneMatchesTheReferenceRasterisation()
     {
-        var font = DemoWorldScene.LoadDefaultFont();
-        Assert.NotNull(font);
+        string bundles = Path.Combine(Path.GetTempPath(), "zantor-demo-scene-" + Guid.NewGuid().ToString("N"));
+        string bundle = BundlePacker.PackFolder(Path.Combine(DemoGameFolder.DefaultSource, "content", "scene", "start"), bundles);
 
         var headless = new HeadlessHost(new HostOptions { ScreenWidth = W, ScreenHeight = H });
         var reference = new HeadlessRenderBackend();
         var referenceRenderer = WorldRenderer.Install(headless.Engine, reference);
-        DemoWorldScene.Build(font);
+        LoadStill(headless.Engine, bundle, () => headless.Step());
         headless.Step();
         var expected = new ImageTexture("reference", W, H, TextureFormat.Rgb24);
         Assert.True(referenceRenderer.System.ReadPixels(0, 0, W, H, expected));
 
         using var window = new WindowShot(W, H);
-        DemoWorldScene.Build(font);
+        LoadStill(window.Host.Engine, bundle, () => Assert.True(window.Host.RunFrame()));
         var actual = window.Shoot();
+        Directory.Delete(bundles, recursive: true);
 
         string where = ImageCompare.Save(actual, "demo-world-gpu") + " and " + ImageCompare.Save(expected, "demo-world-reference");
         double share = ImageCompare.MismatchShare(actual, expected, tolerance: 40);
@@ -63,6 +66,20 @@ public class GpuDrawingTests
 
         Assert.True(yellow && purple, "the monitor shows the filmed checker board");
         Assert.True(title, "the title's coloured word is drawn");
+    }
+
+    /// <summary>Loads the demo's start scene with game time stopped, so its moving parts stand where the file puts them.</summary>
+    private static void LoadStill(Engine engine, string bundlePath, Action frame)
+    {
+        engine.Clock.TimeScale = 0;
+        var load = engine.World.LoadSceneAsync(Bundle.Open(bundlePath)!, StartScene.AssetName);
+        for (int i = 0; i < 1000 && !load.IsDone; i++)
+        {
+            frame();
+            Thread.Sleep(1);
+        }
+
+        Assert.NotNull(load.Result);
     }
 
     [Theory]

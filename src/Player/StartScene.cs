@@ -1,0 +1,20 @@
+using Zantor.Platform.Content;
+using Zantor.Platform.Scene;
+
+namespace Zantor.Player;
+
+/// <summary>The game's first scene: the scene asset "start" of the shipped bundle "scene/start.bundle", when the game ships one.</summary>
+public static class StartScene
+{
+    public const string BundleName = "scene/start.bundle";
+    public const string AssetName = "start";
+
+    /// <summary>Starts loading the first scene; it becomes the active scene a few frames later. Null when the game ships none
+    /// (or its bundle does not open, which logs why).</summary>
+    public static Platform.Routines.AsyncOperation<Platform.Scene.Scene?>? Load(World world, string resourcePath)
+    {
+        string path = Path.Combine(resourcePath, BundleName);
+        if (!File.Exists(path)) return null;
+        return Bundle.Open(path) is { } bundle ? world.LoadSceneAsync(bundle, AssetName) : null;
+    }
+}
