@@ -26,6 +26,20 @@ public sealed class AnimatedProperty
     public Func<SceneObject, object?> FindOwner { get; }
 
     public Action<object, float> Write { get; }
+
+    /// <summary>Which axis of a transform it writes, for the binding's direct path; None for the others.</summary>
+    internal TransformChannel Channel { get; init; }
+}
+
+internal enum TransformChannel
+{
+    None,
+    PositionX,
+    PositionY,
+    PositionZ,
+    ScaleX,
+    ScaleY,
+    ScaleZ,
 }
 
 /// <summary>
@@ -40,15 +54,15 @@ public static class AnimatedProperties
 
     static AnimatedProperties()
     {
-        Register("transform", "position.x", FindTransform, static (o, v) => { var t = (Transform)o; var p = t.LocalPosition; p.X = v; t.LocalPosition = p; });
-        Register("transform", "position.y", FindTransform, static (o, v) => { var t = (Transform)o; var p = t.LocalPosition; p.Y = v; t.LocalPosition = p; });
-        Register("transform", "position.z", FindTransform, static (o, v) => { var t = (Transform)o; var p = t.LocalPosition; p.Z = v; t.LocalPosition = p; });
+        RegisterChannel("position.x", TransformChannel.PositionX);
+        RegisterChannel("position.y", TransformChannel.PositionY);
+        RegisterChannel("position.z", TransformChannel.PositionZ);
         Register("transform", "rotation.x", FindTransform, static (o, v) => SetAngle((Transform)o, 0, v));
         Register("transform", "rotation.y", FindTransform, static (o, v) => SetAngle((Transform)o, 1, v));
         Register("transform", "rotation.z", FindTransform, static (o, v) => SetAngle((Transform)o, 2, v));
-        Register("transform", "scale.x", FindTransform, static (o, v) => { var t = (Transform)o; var s = t.LocalScale; s.X = v; t.LocalScale = s; });
-        Register("transform", "scale.y", FindTransform, static (o, v) => { var t = (Transform)o; var s = t.LocalScale; s.Y = v; t.LocalScale = s; });
-        Register("transform", "scale.z", FindTransform, static (o, v) => { var t = (Transform)o; var s = t.LocalScale; s.Z = v; t.LocalScale = s; });
+        RegisterChannel("scale.x", TransformChannel.ScaleX);
+        RegisterChannel("scale.y", TransformChannel.ScaleY);
+        RegisterChannel("scale.z", TransformChannel.ScaleZ);
         Register("object", "active", static o => o, static (o, v) =>
         {
             var so = (SceneObject)o;
@@ -68,6 +82,24 @@ public static class AnimatedProperties
         s_Table.TryGetValue((component, property), out var p) ? p : null;
 
     private static object? FindTransform(SceneObject o) => o.Transform;
+
+    private static void RegisterChannel(string property, TransformChannel channel) =>
+        s_Table[("transform", property)] = new AnimatedProperty("transform", property, FindTransform, (o, v) => Write((Transform)o, channel, v)) { Channel = channel };
+
+    /// <summary>Writes one axis of a transform's local position or scale: the binding calls this
+    /// directly for the most animated properties, saving a delegate call per curve and frame.</summary>
+    internal static void Write(Transform t, TransformChannel channel, float v)
+    {
+        switch (channel)
+        {
+            case TransformChannel.PositionX: t.LocalPosition = t.LocalPosition with { X = v }; break;
+            case TransformChannel.PositionY: t.LocalPosition = t.LocalPosition with { Y = v }; break;
+            case TransformChannel.PositionZ: t.LocalPosition = t.LocalPosition with { Z = v }; break;
+            case TransformChannel.ScaleX: t.LocalScale = t.LocalScale with { X = v }; break;
+            case TransformChannel.ScaleY: t.LocalScale = t.LocalScale with { Y = v }; break;
+            case TransformChannel.ScaleZ: t.LocalScale = t.LocalScale with { Z = v }; break;
+        }
+    }
 
     private static void SetAngle(Transform t, int axis, float degrees)
     {

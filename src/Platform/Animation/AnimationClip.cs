@@ -42,16 +42,12 @@ public sealed class AnimationClip : Asset
         switch (Wrap)
         {
             case ClipWrap.Loop:
-                float looped = time % Length;
-                return looped < 0 ? looped + Length : looped;
+                // Floor rather than the remainder operator: one instruction, not a library call per frame.
+                return Math.Clamp(time - MathF.Floor(time / Length) * Length, 0f, Length);
             case ClipWrap.PingPong:
-                float cycle = time % (2 * Length);
-                if (cycle < 0)
-                {
-                    cycle += 2 * Length;
-                }
-
-                return cycle <= Length ? cycle : 2 * Length - cycle;
+                float round = 2 * Length;
+                float cycle = time - MathF.Floor(time / round) * round;
+                return cycle <= Length ? cycle : Math.Max(0f, round - cycle);
             default:
                 return Math.Clamp(time, 0f, Length);
         }

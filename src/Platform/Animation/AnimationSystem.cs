@@ -7,7 +7,8 @@ namespace Zantor.Platform.Animation;
 /// <summary>Something an animation system advances once a frame.</summary>
 internal interface IAnimated
 {
-    void Advance();
+    /// <summary>One frame: <paramref name="delta"/> game seconds, <paramref name="unscaledDelta"/> real ones.</summary>
+    void Advance(float delta, float unscaledDelta);
 }
 
 /// <summary>
@@ -40,16 +41,35 @@ public sealed class AnimationSystem : EngineSystem
 
     internal void Remove(IAnimated member) => m_Members.Remove(member);
 
-    public override void AfterUpdate() => m_Members.ForEach(0, static (m, _) =>
+    public override void AfterUpdate()
     {
-        // One member that fails leaves the others moving.
+        var clock = Engine.World.Clock;
+        float delta = clock.Delta, unscaled = clock.UnscaledDelta;
+        m_Members.BeginWalk();
         try
         {
-            m.Advance();
+            int count = m_Members.WalkCount;
+            for (int i = 0; i < count; i++)
+            {
+                if (m_Members[i] is not { } member)
+                {
+                    continue;
+                }
+
+                // One member that fails leaves the others moving.
+                try
+                {
+                    member.Advance(delta, unscaled);
+                }
+                catch (Exception e)
+                {
+                    PlatformLog.Exception($"Animating {member}", e);
+                }
+            }
         }
-        catch (Exception e)
+        finally
         {
-            PlatformLog.Exception($"Animating {m}", e);
+            m_Members.EndWalk();
         }
-    });
+    }
 }

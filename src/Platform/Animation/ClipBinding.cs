@@ -7,14 +7,17 @@ namespace Zantor.Platform.Animation;
 /// A clip's curves tied to the objects below one animated object: each curve's owner and writer
 /// are found once, so a frame only evaluates curves and calls writers. Curves whose path names no
 /// object, or whose object lacks the property, are logged once when binding and then skipped.
+/// A struct over one array, so a player reaches its bound curves in one hop.
 /// </summary>
-internal sealed class ClipBinding
+internal readonly struct ClipBinding
 {
     private readonly Bound[] m_Bound;
 
     private ClipBinding(Bound[] bound) => m_Bound = bound;
 
-    private readonly record struct Bound(ClipCurve Curve, object Owner, SceneEntity? Entity, Action<object, float> Write);
+    // The curve's arrays are held here directly: a frame of many players is bound by memory hops, not arithmetic.
+    private readonly record struct Bound(ClipKey[] Keys, float[] InverseSpans, object Owner, SceneEntity? Entity,
+        Action<object, float> Write, Transform? Transform, TransformChannel Channel);
 
     public static ClipBinding Bind(AnimationClip clip, Transform root)
     {
@@ -42,7 +45,8 @@ internal sealed class ClipBinding
                 continue;
             }
 
-            bound.Add(new Bound(curve, owner, owner as SceneEntity, property.Write));
+            bound.Add(new Bound(curve.KeyArray, curve.InverseSpans, owner, owner as SceneEntity, property.Write,
+                owner as Transform, owner is Transform ? property.Channel : TransformChannel.None));
         }
 
         return new ClipBinding(bound.ToArray());
@@ -60,7 +64,15 @@ internal sealed class ClipBinding
                 continue;
             }
 
-            b.Write(b.Owner, b.Curve.Evaluate(clipTime));
+            float value = ClipCurve.Evaluate(b.Keys, b.InverseSpans, clipTime);
+            if (b.Channel != TransformChannel.None)
+            {
+                AnimatedProperties.Write(b.Transform!, b.Channel, value);
+            }
+            else
+            {
+                b.Write(b.Owner, value);
+            }
         }
     }
 }

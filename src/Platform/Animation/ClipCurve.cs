@@ -8,6 +8,7 @@ namespace Zantor.Platform.Animation;
 public sealed class ClipCurve
 {
     private readonly ClipKey[] m_Keys;
+    private readonly float[] m_InverseSpans;
 
     public ClipCurve(string path, string component, string property, ClipKey[] keys)
     {
@@ -28,6 +29,11 @@ public sealed class ClipCurve
         Component = component;
         Property = property;
         m_Keys = keys;
+        m_InverseSpans = new float[keys.Length];
+        for (int i = 0; i + 1 < keys.Length; i++)
+        {
+            m_InverseSpans[i] = 1f / (keys[i + 1].Time - keys[i].Time);
+        }
     }
 
     public string Path { get; }
@@ -41,9 +47,14 @@ public sealed class ClipCurve
     public float EndTime => m_Keys[^1].Time;
 
     /// <summary>The curve's value at <paramref name="time"/>: the first key's before it, the last key's after it.</summary>
-    public float Evaluate(float time)
+    public float Evaluate(float time) => Evaluate(m_Keys, m_InverseSpans, time);
+
+    internal ClipKey[] KeyArray => m_Keys;
+
+    internal float[] InverseSpans => m_InverseSpans;
+
+    internal static float Evaluate(ClipKey[] keys, float[] inverseSpans, float time)
     {
-        var keys = m_Keys;
         if (time <= keys[0].Time)
         {
             return keys[0].Value;
@@ -55,7 +66,7 @@ public sealed class ClipCurve
             return keys[last].Value;
         }
 
-        // The segment whose start is the last key at or before the time.
+        // The segment whose start is the last key at or before the time (two keys: the only one).
         int lo = 0, hi = last;
         while (hi - lo > 1)
         {
@@ -73,7 +84,7 @@ public sealed class ClipCurve
         ref readonly var a = ref keys[lo];
         ref readonly var b = ref keys[lo + 1];
         float span = b.Time - a.Time;
-        float s = (time - a.Time) / span;
+        float s = (time - a.Time) * inverseSpans[lo];
         switch (a.Interpolation)
         {
             case KeyInterpolation.Constant:

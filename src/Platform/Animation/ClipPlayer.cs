@@ -13,6 +13,8 @@ namespace Zantor.Platform.Animation;
 public sealed class ClipPlayer : Behaviour, IAnimated
 {
     private readonly List<ClipState> m_States = new();
+    private readonly List<ClipState> m_Playing = new();
+    private ClipState? m_Solo;
     private readonly List<ClipState> m_ApplyOrder = new();
     private AnimationClip? m_Clip;
     private long m_Starts;
@@ -42,21 +44,7 @@ public sealed class ClipPlayer : Behaviour, IAnimated
     public IReadOnlyList<ClipState> States => m_States;
 
     /// <summary>True while any clip plays.</summary>
-    public bool IsPlaying
-    {
-        get
-        {
-            foreach (var s in m_States)
-            {
-                if (s.IsPlaying)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-    }
+    public bool IsPlaying => m_Playing.Count > 0;
 
     public ClipState? this[string name] => GetState(name);
 
@@ -94,6 +82,7 @@ public sealed class ClipPlayer : Behaviour, IAnimated
             return false;
         }
 
+        StopState(state);
         m_States.Remove(state);
         if (m_Clip != null && state.Clip == m_Clip && GetState(m_Clip.Name) == null)
         {
@@ -129,6 +118,8 @@ public sealed class ClipPlayer : Behaviour, IAnimated
         {
             state.IsPlaying = true;
             state.StartedAt = ++m_Starts;
+            m_Playing.Add(state);
+            m_Solo = m_Playing.Count == 1 ? m_Playing[0] : null;
         }
 
         return true;
@@ -177,48 +168,62 @@ public sealed class ClipPlayer : Behaviour, IAnimated
 
     protected override void OnDisable() => AnimationSystem.Of(World)?.Remove(this);
 
-    void IAnimated.Advance()
+    void IAnimated.Advance(float delta, float unscaledDelta)
     {
         if (IsActiveAndEnabled)
         {
-            ApplyPlaying(UseUnscaledTime ? World.Clock.UnscaledDelta : World.Clock.Delta, advance: true);
+            ApplyPlaying(UseUnscaledTime ? unscaledDelta : delta, advance: true);
         }
     }
 
-    private static void StopState(ClipState state)
+    private void StopState(ClipState state)
     {
-        state.IsPlaying = false;
+        if (state.IsPlaying)
+        {
+            state.IsPlaying = false;
+            m_Playing.Remove(state);
+            m_Solo = m_Playing.Count == 1 ? m_Playing[0] : null;
+        }
+
         state.Time = 0f;
     }
 
     private void ApplyPlaying(float delta, bool advance)
     {
-        m_ApplyOrder.Clear();
-        foreach (var s in m_States)
+        if (m_Solo != null)
         {
-            if (s.IsPlaying)
-            {
-                InsertInApplyOrder(s);
-            }
+            // The common case needs no ordering.
+            ApplyState(m_Solo, delta, advance);
+            return;
+        }
+
+        m_ApplyOrder.Clear();
+        foreach (var s in m_Playing)
+        {
+            InsertInApplyOrder(s);
         }
 
         foreach (var s in m_ApplyOrder)
         {
-            if (advance)
-            {
-                s.Time += delta * s.Speed;
-            }
-
-            var clip = s.Clip;
-            bool ends = clip.Wrap == ClipWrap.Once && (s.Speed >= 0f ? s.Time >= clip.Length : s.Time <= 0f) && advance;
-            s.Binding(Transform).Apply(clip.WrapTime(s.Time));
-            if (ends)
-            {
-                StopState(s);
-            }
+            ApplyState(s, delta, advance);
         }
 
         m_ApplyOrder.Clear();
+    }
+
+    private void ApplyState(ClipState s, float delta, bool advance)
+    {
+        if (advance)
+        {
+            s.Time += delta * s.Speed;
+        }
+
+        bool ends = advance && s.Wrap == ClipWrap.Once && (s.Speed >= 0f ? s.Time >= s.Length : s.Time <= 0f);
+        s.Binding(Transform).Apply(s.Clip.WrapTime(s.Time));
+        if (ends)
+        {
+            StopState(s);
+        }
     }
 
     private void InsertInApplyOrder(ClipState s)

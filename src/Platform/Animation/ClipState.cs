@@ -12,13 +12,17 @@ public sealed class ClipState
     {
         Name = name;
         Clip = clip;
+        Length = clip.Length;
+        Wrap = clip.Wrap;
     }
 
     public string Name { get; }
 
     public AnimationClip Clip { get; }
 
-    public float Length => Clip.Length;
+    public float Length { get; }
+
+    internal ClipWrap Wrap { get; }
 
     public float Time { get; set; }
 

@@ -101,7 +101,7 @@ public sealed class StateAnimator : Behaviour, IAnimated
 
     protected override void OnDisable() => AnimationSystem.Of(World)?.Remove(this);
 
-    void IAnimated.Advance()
+    void IAnimated.Advance(float delta, float unscaledDelta)
     {
         if (!IsActiveAndEnabled)
         {
@@ -113,7 +113,7 @@ public sealed class StateAnimator : Behaviour, IAnimated
             Play(0);
         }
 
-        ApplyLayers(UseUnscaledTime ? World.Clock.UnscaledDelta : World.Clock.Delta);
+        ApplyLayers(UseUnscaledTime ? unscaledDelta : delta);
     }
 
     private bool Play(int hash, int layer, float normalizedTime, string? name)

@@ -3,7 +3,8 @@ namespace Zantor.Platform.Hosting;
 /// <summary>
 /// The members an engine system steps each frame. Members may join or leave while the system is
 /// walking the list (a step that disables another member, say): leavers are skipped at once,
-/// joiners are stepped from the next walk, and nothing is allocated in a frame.
+/// joiners are stepped from the next walk, and nothing is allocated in a frame. Walk it as
+/// <c>BeginWalk(); int n = WalkCount; for (i &lt; n) if (list[i] is {} m) ...; EndWalk();</c> in a try/finally.
 /// </summary>
 public sealed class SteppedList<T> where T : class
 {
@@ -40,30 +41,22 @@ public sealed class SteppedList<T> where T : class
         }
     }
 
-    /// <summary>Calls <paramref name="step"/> for every member present when the walk began and still present.</summary>
-    public void ForEach<TState>(TState state, Action<T, TState> step)
+    /// <summary>Starts a walk: until <see cref="EndWalk"/>, leavers become null slots of <see cref="this[int]"/>
+    /// and joiners wait beyond <see cref="WalkCount"/>. Walks may nest.</summary>
+    public void BeginWalk() => m_Walking++;
+
+    /// <summary>Slots a walk visits: every member present when it began (a null slot has left since).</summary>
+    public int WalkCount => m_Items.Count;
+
+    public T? this[int slot] => m_Items[slot];
+
+    public void EndWalk()
     {
-        m_Walking++;
-        try
+        m_Walking--;
+        if (m_Walking == 0 && m_Holes > 0)
         {
-            int count = m_Items.Count;
-            for (int i = 0; i < count; i++)
-            {
-                var item = m_Items[i];
-                if (item != null)
-                {
-                    step(item, state);
-                }
-            }
-        }
-        finally
-        {
-            m_Walking--;
-            if (m_Walking == 0 && m_Holes > 0)
-            {
-                m_Items.RemoveAll(static x => x == null);
-                m_Holes = 0;
-            }
+            m_Items.RemoveAll(static x => x == null);
+            m_Holes = 0;
         }
     }
 }

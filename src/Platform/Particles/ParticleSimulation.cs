@@ -32,15 +32,32 @@ public sealed class ParticleSimulation : EngineSystem
 
     internal void Remove(ParticleEmitter emitter) => m_Emitters.Remove(emitter);
 
-    public override void AfterLateUpdate() => m_Emitters.ForEach(0, static (e, _) =>
+    public override void AfterLateUpdate()
     {
+        m_Emitters.BeginWalk();
         try
         {
-            e.Advance();
+            int count = m_Emitters.WalkCount;
+            for (int i = 0; i < count; i++)
+            {
+                if (m_Emitters[i] is not { } emitter)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    emitter.Advance();
+                }
+                catch (Exception ex)
+                {
+                    PlatformLog.Exception($"Particles of '{emitter.Name}'", ex);
+                }
+            }
         }
-        catch (Exception ex)
+        finally
         {
-            PlatformLog.Exception($"Particles of '{e.Name}'", ex);
+            m_Emitters.EndWalk();
         }
-    });
+    }
 }
