@@ -40,7 +40,8 @@ public class ParticleDrawingBenchmarks
     public void Setup()
     {
         var host = new HeadlessHost(new HostOptions { ScreenWidth = 1280, ScreenHeight = 720 });
-        _system = WorldRenderer.Install(host.Engine, new HeadlessRenderBackend(rasterize: false) { Record = false }).System;
+        _system = host.Engine.Rendering;
+        _system.UseBackend(new HeadlessRenderBackend(rasterize: false) { Record = false });
         var cameraObject = new SceneObject("MainCamera");
         cameraObject.Transform.Position = new Vector3(0, 0, -100);
         _camera = cameraObject.AddComponent<Camera>();

@@ -1,6 +1,5 @@
 using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Hosting;
-using Zantor.Platform.Scene;
 
 namespace Zantor.Platform.Animation;
 
@@ -15,27 +14,13 @@ internal interface IAnimated
 /// Advances the enabled clip players and state animators once a frame, right after the behaviours'
 /// Update: a pose a clip sets is what LateUpdate sees and what is drawn, whatever order the
 /// behaviours ran in. An engine system (not each component's own Update) so that this holds for
-/// every behaviour, not only those that happen to update first. It joins its engine the first
-/// time a component of that engine's world needs it.
+/// every behaviour, not only those that happen to update first.
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
     private readonly SteppedList<IAnimated> m_Members = new();
 
     public int MemberCount => m_Members.Count;
-
-    /// <summary>The system of the running engine of <paramref name="world"/>; null without one (the
-    /// components then only move when sampled by hand).</summary>
-    public static AnimationSystem? Of(World world)
-    {
-        if (!Engine.HasCurrent || Engine.Current.World != world)
-        {
-            return null;
-        }
-
-        var engine = Engine.Current;
-        return engine.GetSystem<AnimationSystem>() ?? engine.AddSystem(new AnimationSystem());
-    }
 
     internal void Add(IAnimated member) => m_Members.Add(member);
 

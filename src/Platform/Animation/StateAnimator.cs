@@ -1,4 +1,5 @@
 using Zantor.Platform.Diagnostics;
+using Zantor.Platform.Hosting;
 using Zantor.Platform.Scene;
 
 namespace Zantor.Platform.Animation;
@@ -97,9 +98,9 @@ public sealed class StateAnimator : Behaviour, IAnimated
     /// <summary>Writes the current poses now without advancing time.</summary>
     public void Sample() => ApplyLayers(0f);
 
-    protected override void OnEnable() => AnimationSystem.Of(World)?.Add(this);
+    protected override void OnEnable() => Engine.Of(World).Animation.Add(this);
 
-    protected override void OnDisable() => AnimationSystem.Of(World)?.Remove(this);
+    protected override void OnDisable() => Engine.Of(World).Animation.Remove(this);
 
     void IAnimated.Advance(float delta, float unscaledDelta)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantor.Platform.Hosting;
 using Zantor.Platform.Rendering;
 using Zantor.Platform.Scene;
 
@@ -162,9 +163,9 @@ public sealed class ParticleEmitter : Behaviour
         }
     }
 
-    protected override void OnEnable() => ParticleSimulation.Of(World)?.Add(this);
+    protected override void OnEnable() => Engine.Of(World).Particles.Add(this);
 
-    protected override void OnDisable() => ParticleSimulation.Of(World)?.Remove(this);
+    protected override void OnDisable() => Engine.Of(World).Particles.Remove(this);
 
     private void ForEach(bool withChildren, Action<ParticleEmitter> act)
     {

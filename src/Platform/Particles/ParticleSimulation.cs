@@ -1,32 +1,17 @@
 using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Hosting;
-using Zantor.Platform.Scene;
 
 namespace Zantor.Platform.Particles;
 
 /// <summary>
 /// Steps the enabled particle emitters once a frame in the pre-render stage (after LateUpdate), so
-/// particles start from where the behaviours left their emitters and are drawn that same frame. It
-/// joins its engine the first time an emitter of that engine's world is enabled.
+/// particles start from where the behaviours left their emitters and are drawn that same frame.
 /// </summary>
 public sealed class ParticleSimulation : EngineSystem
 {
     private readonly SteppedList<ParticleEmitter> m_Emitters = new();
 
     public int EmitterCount => m_Emitters.Count;
-
-    /// <summary>The simulation of the running engine of <paramref name="world"/>; null without one
-    /// (emitters then move only when simulated by hand).</summary>
-    public static ParticleSimulation? Of(World world)
-    {
-        if (!Engine.HasCurrent || Engine.Current.World != world)
-        {
-            return null;
-        }
-
-        var engine = Engine.Current;
-        return engine.GetSystem<ParticleSimulation>() ?? engine.AddSystem(new ParticleSimulation());
-    }
 
     internal void Add(ParticleEmitter emitter) => m_Emitters.Add(emitter);
 

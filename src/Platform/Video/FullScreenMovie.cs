@@ -92,14 +92,9 @@ public sealed class FullScreenMovie : Behaviour
         m_Picture.Transform.LocalScale = new Vector3(fit, fit, 1f);
     }
 
-    private static bool Touched()
+    private bool Touched()
     {
-        if (!Engine.HasCurrent)
-        {
-            return false;
-        }
-
-        foreach (ref readonly var p in Engine.Current.Input.Pointers)
+        foreach (ref readonly var p in Engine.Of(World).Input.Pointers)
         {
             if (p.Phase == PointerPhase.Down)
             {

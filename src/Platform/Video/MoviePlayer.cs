@@ -1,4 +1,5 @@
 using Zantor.Platform.Diagnostics;
+using Zantor.Platform.Hosting;
 using Zantor.Platform.Rendering;
 using Zantor.Platform.Scene;
 
@@ -212,7 +213,7 @@ public sealed class MoviePlayer : Behaviour
         m_Decoder = null;
         if (m_Texture != null)
         {
-            RenderSystem.For(World).Release(m_Texture);
+            Engine.Of(World).Rendering.Release(m_Texture);
             m_Texture = null;
         }
     }
