@@ -1,4 +1,3 @@
-using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Hosting;
 
 namespace Zantor.Platform.Animation;
@@ -29,32 +28,11 @@ public sealed class AnimationSystem : EngineSystem
     public override void AfterUpdate()
     {
         var clock = Engine.World.Clock;
-        float delta = clock.Delta, unscaled = clock.UnscaledDelta;
-        m_Members.BeginWalk();
-        try
-        {
-            int count = m_Members.WalkCount;
-            for (int i = 0; i < count; i++)
-            {
-                if (m_Members[i] is not { } member)
-                {
-                    continue;
-                }
+        m_Members.StepAll(new Advance(clock.Delta, clock.UnscaledDelta));
+    }
 
-                // One member that fails leaves the others moving.
-                try
-                {
-                    member.Advance(delta, unscaled);
-                }
-                catch (Exception e)
-                {
-                    PlatformLog.Exception($"Animating {member}", e);
-                }
-            }
-        }
-        finally
-        {
-            m_Members.EndWalk();
-        }
+    private readonly record struct Advance(float Delta, float UnscaledDelta) : IMemberStep<IAnimated>
+    {
+        public void Step(IAnimated member) => member.Advance(Delta, UnscaledDelta);
     }
 }

@@ -3,8 +3,7 @@ namespace Zantor.Platform.Hosting;
 /// <summary>
 /// The members an engine system steps each frame. Members may join or leave while the system is
 /// walking the list (a step that disables another member, say): leavers are skipped at once,
-/// joiners are stepped from the next walk, and nothing is allocated in a frame. Walk it as
-/// <c>BeginWalk(); int n = WalkCount; for (i &lt; n) if (list[i] is {} m) ...; EndWalk();</c> in a try/finally.
+/// joiners are stepped from the next walk, and nothing is allocated in a frame.
 /// </summary>
 public sealed class SteppedList<T> where T : class
 {
@@ -41,16 +40,42 @@ public sealed class SteppedList<T> where T : class
         }
     }
 
-    /// <summary>Starts a walk: until <see cref="EndWalk"/>, leavers become null slots of <see cref="this[int]"/>
-    /// and joiners wait beyond <see cref="WalkCount"/>. Walks may nest.</summary>
-    public void BeginWalk() => m_Walking++;
+    /// <summary>Calls <paramref name="step"/> once for every member present when the walk began and still
+    /// present. One member whose step throws is logged and the others are still stepped. The step is a
+    /// struct so that the call is made directly, with no delegate per member.</summary>
+    public void StepAll<TStep>(TStep step) where TStep : struct, IMemberStep<T>
+    {
+        BeginWalk();
+        try
+        {
+            int count = m_Items.Count;
+            for (int i = 0; i < count; i++)
+            {
+                if (m_Items[i] is not { } member)
+                {
+                    continue;
+                }
 
-    /// <summary>Slots a walk visits: every member present when it began (a null slot has left since).</summary>
-    public int WalkCount => m_Items.Count;
+                try
+                {
+                    step.Step(member);
+                }
+                catch (Exception e)
+                {
+                    Diagnostics.PlatformLog.Exception($"Stepping {member}", e);
+                }
+            }
+        }
+        finally
+        {
+            EndWalk();
+        }
+    }
 
-    public T? this[int slot] => m_Items[slot];
+    // During a walk leavers become null slots and joiners wait beyond the count it began with. Walks may nest.
+    private void BeginWalk() => m_Walking++;
 
-    public void EndWalk()
+    private void EndWalk()
     {
         m_Walking--;
         if (m_Walking == 0 && m_Holes > 0)
@@ -59,4 +84,10 @@ public sealed class SteppedList<T> where T : class
             m_Holes = 0;
         }
     }
+}
+
+/// <summary>What <see cref="SteppedList{T}.StepAll"/> does to each member.</summary>
+public interface IMemberStep<in T>
+{
+    void Step(T member);
 }

@@ -51,19 +51,12 @@ public sealed class ParticleRenderer : Renderer
             return;
         }
 
+        if (!PrepareMaterialCommand(list, system, emitter.Transform.Position.Z, out var command))
+        {
+            return;
+        }
+
         var overrides = Overrides;
-        var texture = DrawState.MainTexture(null, Material, overrides) ?? BuiltInTextures.White;
-        if (texture is ImageTexture { HasPixels: false })
-        {
-            return;
-        }
-
-        var command = new DrawCommand { Texture = texture, SortingOrder = SortingOrder, Source = this };
-        if (!DrawState.Prepare(ref command, list, emitter.Transform.Position.Z, Material, overrides, system.Shaders))
-        {
-            return;
-        }
-
         bool local = emitter.SimulationSpace == SimulationSpace.Local;
         var m = !local ? Matrix4x4.Identity
             : emitter.ScaleWithHierarchy ? emitter.Transform.LocalToWorld : ParticleEmitter.Unscaled(emitter.Transform);

@@ -1,4 +1,3 @@
-using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Hosting;
 
 namespace Zantor.Platform.Particles;
@@ -17,32 +16,10 @@ public sealed class ParticleSimulation : EngineSystem
 
     internal void Remove(ParticleEmitter emitter) => m_Emitters.Remove(emitter);
 
-    public override void AfterLateUpdate()
-    {
-        m_Emitters.BeginWalk();
-        try
-        {
-            int count = m_Emitters.WalkCount;
-            for (int i = 0; i < count; i++)
-            {
-                if (m_Emitters[i] is not { } emitter)
-                {
-                    continue;
-                }
+    public override void AfterLateUpdate() => m_Emitters.StepAll(default(Advance));
 
-                try
-                {
-                    emitter.Advance();
-                }
-                catch (Exception ex)
-                {
-                    PlatformLog.Exception($"Particles of '{emitter.Name}'", ex);
-                }
-            }
-        }
-        finally
-        {
-            m_Emitters.EndWalk();
-        }
+    private readonly struct Advance : IMemberStep<ParticleEmitter>
+    {
+        public void Step(ParticleEmitter emitter) => emitter.Advance();
     }
 }

@@ -22,19 +22,12 @@ public sealed class MeshRenderer : Renderer
             return;
         }
 
+        if (!PrepareMaterialCommand(list, system, Transform.Position.Z, out var command))
+        {
+            return;
+        }
+
         var overrides = Overrides;
-        var texture = DrawState.MainTexture(null, Material, overrides) ?? BuiltInTextures.White;
-        if (texture is ImageTexture { HasPixels: false })
-        {
-            return;
-        }
-
-        var command = new DrawCommand { Texture = texture, SortingOrder = SortingOrder, Source = this };
-        if (!DrawState.Prepare(ref command, list, Transform.Position.Z, Material, overrides, system.Shaders))
-        {
-            return;
-        }
-
         var toWorld = Transform.LocalToWorld;
         var toTarget = list.WorldToTarget;
         var scale = Material?.MainTextureScale ?? Vector2.One;
