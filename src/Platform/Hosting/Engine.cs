@@ -1,7 +1,9 @@
+using Zantor.Platform.Animation;
 using Zantor.Platform.Audio;
 using Zantor.Platform.Device;
 using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Input;
+using Zantor.Platform.Particles;
 using Zantor.Platform.Rendering;
 using Zantor.Platform.Rendering.Headless;
 using Zantor.Platform.Routines;
@@ -22,7 +24,8 @@ namespace Zantor.Platform.Hosting;
 /// hook in the order of <see cref="Systems"/>. The engine makes its standard ones first, in this order:
 /// <see cref="RenderSystem"/> (draws every camera at the render stage, on a headless backend that keeps nothing
 /// until the host installs its own) and <see cref="AudioSystem"/> (brings every voice up to date after
-/// the drawing). Systems added later run after them.</para>
+/// the drawing), then <see cref="AnimationSystem"/> (clip players and state animators, after Update) and
+/// <see cref="ParticleSimulation"/> (particle emitters, after LateUpdate). Systems added later run after them.</para>
 /// </summary>
 public sealed class Engine
 {
@@ -54,6 +57,8 @@ public sealed class Engine
         // Until the host installs its own backend the frame is drawn into nothing: lists are built, not kept.
         Rendering = AddSystem(new RenderSystem(new HeadlessRenderBackend(rasterize: false) { Record = false }));
         Audio = AddSystem(new AudioSystem(Clock));
+        Animation = AddSystem(new AnimationSystem());
+        Particles = AddSystem(new ParticleSimulation());
         MakeCurrent();
     }
 
@@ -71,6 +76,12 @@ public sealed class Engine
 
     /// <summary>Sound sources, listener and the audio device (the second engine system).</summary>
     public AudioSystem Audio { get; }
+
+    /// <summary>Clip players and state animators (the third engine system).</summary>
+    public AnimationSystem Animation { get; }
+
+    /// <summary>Particle emitters (the fourth engine system).</summary>
+    public ParticleSimulation Particles { get; }
 
     public World World { get; }
 

@@ -88,6 +88,18 @@ public abstract class Renderer : Behaviour, IRenderable
 
     public abstract void Emit(DrawList list, RenderSystem system);
 
+    /// <summary>Readies a command that samples the material's main texture (or an override of it), plain
+    /// white without one, for a renderer standing at world depth <paramref name="worldZ"/>.</summary>
+    /// <returns>False when nothing is to be drawn (see <see cref="DrawState.Prepare"/>, or a texture whose pixels are gone).</returns>
+    protected bool PrepareMaterialCommand(DrawList list, RenderSystem system, float worldZ, out DrawCommand command)
+    {
+        var overrides = Overrides;
+        var texture = DrawState.MainTexture(null, Material, overrides) ?? BuiltInTextures.White;
+        command = new DrawCommand { Texture = texture, SortingOrder = SortingOrder, Source = this };
+        return texture is not ImageTexture { HasPixels: false }
+            && DrawState.Prepare(ref command, list, worldZ, Material, overrides, system.Shaders);
+    }
+
     protected override void OnEnable() => System.AddRenderable(this);
 
     protected override void OnDisable() => System.RemoveRenderable(this);

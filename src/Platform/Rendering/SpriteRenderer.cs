@@ -154,17 +154,12 @@ public sealed class SpriteRenderer : Renderer, Content.IAssetUser
             Vector2.Transform(new Vector2(right, top), toTarget),
             Vector2.Transform(new Vector2(right, bottom), toTarget),
             Vector2.Transform(new Vector2(left, bottom), toTarget),
-            Tile(u0, v0, scale, offset),
-            Tile(u1, v0, scale, offset),
-            Tile(u1, v1, scale, offset),
-            Tile(u0, v1, scale, offset),
+            RenderMath.Tile(u0, v0, scale, offset),
+            RenderMath.Tile(u1, v0, scale, offset),
+            RenderMath.Tile(u1, v1, scale, offset),
+            RenderMath.Tile(u0, v1, scale, offset),
             (Color * DrawState.Tint(Material, overrides)).ToRgba32());
         entry.Command = command;
         return true;
     }
-
-    // Scale and offset count, as content gives them, from the bottom row of the texture up; draw
-    // coordinates count v from the top row down.
-    private static Vector2 Tile(float u, float v, Vector2 scale, Vector2 offset) =>
-        new(u * scale.X + offset.X, 1f - ((1f - v) * scale.Y + offset.Y));
 }

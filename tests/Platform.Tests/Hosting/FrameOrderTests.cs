@@ -118,7 +118,8 @@ public sealed class FrameOrderTests
     {
         var host = new HeadlessHost();
         var engine = host.Engine;
-        Assert.Equal([typeof(RenderSystem), typeof(Zantor.Platform.Audio.AudioSystem)], engine.Systems.Select(s => s.GetType()));
+        Assert.Equal([typeof(RenderSystem), typeof(Zantor.Platform.Audio.AudioSystem), typeof(Zantor.Platform.Animation.AnimationSystem),
+            typeof(Zantor.Platform.Particles.ParticleSimulation)], engine.Systems.Select(s => s.GetType()));
         Assert.Same(engine.Rendering, engine.GetSystem<RenderSystem>());
         Assert.Same(engine.Audio, engine.GetSystem<Zantor.Platform.Audio.AudioSystem>());
         var hooks = new Hooks(m_Log);
