@@ -77,7 +77,7 @@ public abstract class Graphic : UIBehaviour, IRebuildable
     private UIRebuildRegistry Registry => m_Registry ??= UIRebuildRegistry.For(World);
 
     /// <summary>The material it draws with: its own, or the default UI material.</summary>
-    public Material MaterialForRendering => m_Material ?? UIMaterials.Default(RenderSystem.For(World).Shaders);
+    public Material MaterialForRendering => m_Material ?? UIMaterials.Default(Hosting.Engine.Of(World).Rendering.Shaders);
 
     /// <summary>The texture it samples: the material's main texture unless a graphic kind has its own; null is white.</summary>
     public virtual Texture? MainTexture => m_Material?.MainTexture;
@@ -244,10 +244,10 @@ public abstract class Graphic : UIBehaviour, IRebuildable
     /// <summary>World x, y to the graphic's own space, cached until its placement changes.</summary>
     internal Matrix3x2 WorldToLocal()
     {
-        if (m_InverseVersion != Transform.WorldVersion)
+        if (m_InverseVersion != Transform.Version)
         {
             var m = RenderMath.PlaneMatrix(Transform);
-            m_InverseVersion = Transform.WorldVersion;
+            m_InverseVersion = Transform.Version;
             if (!Matrix3x2.Invert(m, out m_WorldToLocal))
             {
                 m_WorldToLocal = new Matrix3x2(float.NaN, 0, 0, float.NaN, 0, 0);

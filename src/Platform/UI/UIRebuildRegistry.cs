@@ -1,11 +1,10 @@
-using System.Runtime.CompilerServices;
 using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Scene;
 
 namespace Zantor.Platform.UI;
 
 /// <summary>
-/// The UI's pending work in one world: the queue of layout elements and the queue of graphics to
+/// The UI's pending work in one engine: the queue of layout elements and the queue of graphics to
 /// rebuild, the rectangle masks to update, and a hierarchy version that canvases compare to know
 /// when to walk their elements again. <see cref="Run"/> does the pending work in the order of
 /// <see cref="UIRebuildPhase"/>; an element queued twice is rebuilt once, and one queued during a
@@ -13,8 +12,6 @@ namespace Zantor.Platform.UI;
 /// </summary>
 public sealed class UIRebuildRegistry
 {
-    private static readonly ConditionalWeakTable<World, UIRebuildRegistry> s_Registries = new();
-
     private readonly List<IRebuildable> m_Layout = new();
     private readonly HashSet<IRebuildable> m_LayoutQueued = new(ReferenceEqualityComparer.Instance);
     private readonly List<IRebuildable> m_Graphics = new();
@@ -24,7 +21,8 @@ public sealed class UIRebuildRegistry
     private readonly List<RectMask> m_Masks = new();
     private bool m_InRun;
 
-    public static UIRebuildRegistry For(World world) => s_Registries.GetValue(world, static _ => new UIRebuildRegistry());
+    /// <summary>The registry of the engine that runs <paramref name="world"/>.</summary>
+    public static UIRebuildRegistry For(World world) => Hosting.Engine.Of(world).UI.Registry;
 
     /// <summary>Grows at every change of the UI's hierarchy (a move, a sibling order, a mask or group switched).</summary>
     public int HierarchyVersion { get; private set; }

@@ -34,8 +34,9 @@ public sealed class DemoCanvasTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_Bundles, recursive: true);
 
-    /// <summary>A canvas point of the panel (its lower left corner is canvas 16, 16 from the screen's) as window pixels from the top left.</summary>
-    private static (int X, int Y) Panel(float x, float y) => ((int)((16 + 240 + x) / 2), (int)(H - (16 + 125 + y) / 2));
+    /// <summary>A point of the panel, from its centre, as window pixels from the top left. The panel's centre
+    /// stands 500, 123 reference pixels from the screen's lower left (140 left of the middle, 8 up, 480 x 230).</summary>
+    private static (int X, int Y) Panel(float x, float y) => ((int)((500 + x) / 2), (int)(H - (123 + y) / 2));
 
     private void Load(Engine engine, Action frame) => GpuDrawingTests.LoadStill(engine, m_Bundle, frame);
 
@@ -48,8 +49,7 @@ public sealed class DemoCanvasTests : IDisposable
         try
         {
             var host = new HeadlessHost(new HostOptions { ScreenWidth = W, ScreenHeight = H });
-            WorldRenderer.Install(host.Engine, new HeadlessRenderBackend(rasterize: false));
-            UIRebuildSystem.Install(host.Engine);
+            host.Engine.Rendering.UseBackend(new HeadlessRenderBackend(rasterize: false));
             var input = new ScriptedInputPoll();
             host.Engine.InputPoll = input;
             Load(host.Engine, () => host.Step());
@@ -83,9 +83,6 @@ public sealed class DemoCanvasTests : IDisposable
     {
         string title = "canvas-" + Guid.NewGuid().ToString("N");
         using var host = VirtualDisplay.OpenWindow(new WindowOptions { Title = title, Width = W, Height = H, TargetFrameRate = 0, OpenAudioDevice = false });
-        using var backend = new Zantor.Platform.Raylib.Rendering.RaylibRenderBackend();
-        WorldRenderer.Install(host.Engine, backend);
-        UIRebuildSystem.Install(host.Engine);
         Load(host.Engine, () => Assert.True(host.RunFrame()));
         var clicks = host.World.Find("Canvas")!.Transform.Find("Panel/Button")!.SceneObject.GetComponent<ClickMessage>()!;
         using var display = XDisplayClient.Open();
@@ -115,11 +112,12 @@ public sealed class DemoCanvasTests : IDisposable
     public void The_demo_canvas_drawn_by_the_gpu_matches_the_reference_rasterisation()
     {
         var headless = new HeadlessHost(new HostOptions { ScreenWidth = W, ScreenHeight = H });
-        var reference = WorldRenderer.Install(headless.Engine, new HeadlessRenderBackend());
+        var reference = headless.Engine.Rendering;
+        reference.UseBackend(new HeadlessRenderBackend());
         Load(headless.Engine, () => headless.Step());
         headless.Step();
         var expected = new ImageTexture("reference", W, H, TextureFormat.Rgb24);
-        Assert.True(reference.System.ReadPixels(0, 0, W, H, expected));
+        Assert.True(reference.ReadPixels(0, 0, W, H, expected));
 
         using var window = new WindowShot(W, H);
         Load(window.Host.Engine, () => Assert.True(window.Host.RunFrame()));
