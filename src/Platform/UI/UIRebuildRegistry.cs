@@ -21,8 +21,12 @@ public sealed class UIRebuildRegistry
     private readonly List<RectMask> m_Masks = new();
     private bool m_InRun;
 
+    // Where UI objects of a world that no engine runs (a bare world of a test) queue their work: nothing runs it
+    // but a canvas that draws, so building such objects never fails.
+    private static readonly UIRebuildRegistry s_Unrun = new();
+
     /// <summary>The registry of the engine that runs <paramref name="world"/>.</summary>
-    public static UIRebuildRegistry For(World world) => Hosting.Engine.Of(world).UI.Registry;
+    public static UIRebuildRegistry For(World world) => world.Runner is Hosting.Engine engine ? engine.UI.Registry : s_Unrun;
 
     /// <summary>Grows at every change of the UI's hierarchy (a move, a sibling order, a mask or group switched).</summary>
     public int HierarchyVersion { get; private set; }
