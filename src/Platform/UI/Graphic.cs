@@ -153,12 +153,15 @@ public abstract class Graphic : UIBehaviour, IRebuildable
         Queue();
     }
 
-    /// <summary>Its preferred size may have changed: the layout of what holds it is queued (layout
-    /// groups join the queue through <see cref="LayoutDirtied"/>).</summary>
-    public virtual void SetLayoutDirty() => LayoutDirtied?.Invoke(this);
-
-    /// <summary>Heard by layout components when a graphic's preferred size may have changed.</summary>
-    public static event Action<Graphic>? LayoutDirtied;
+    /// <summary>Its preferred size may have changed: the registry tells the layout components that
+    /// listen (<see cref="UIRebuildRegistry.LayoutDirtied"/>), which queue the layout of what holds it.</summary>
+    public virtual void SetLayoutDirty()
+    {
+        if (Rect is { } rect)
+        {
+            Registry.MarkLayoutDirty(rect);
+        }
+    }
 
     public void Rebuild(UIRebuildPhase phase)
     {

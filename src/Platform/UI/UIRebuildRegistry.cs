@@ -38,6 +38,11 @@ public sealed class UIRebuildRegistry
 
     public void HierarchyChanged() => HierarchyVersion++;
 
+    /// <summary>Heard by layout components: the preferred size of the element at a rectangle may have changed.</summary>
+    public event Action<UIRect>? LayoutDirtied;
+
+    public void MarkLayoutDirty(UIRect rect) => LayoutDirtied?.Invoke(rect);
+
     /// <returns>False when it was queued already.</returns>
     public bool QueueLayout(IRebuildable element) => Queue(element, m_Layout, m_LayoutQueued);
 
