@@ -209,14 +209,14 @@ public static class LuaUtils
     public static int CS_IsDirExist(LuaState L)
     {
         if (ZTScriptPaths.IsMissing(L, 1)) return L.PushResult(false);
-        if (!ZTScriptPaths.TryResolve(L, 1, "CS_IsDirExist", out string path, out int failure)) return failure;
+        if (!ZTScriptPaths.TryResolve(L, 1, "CS_IsDirExist", out string path)) return L.PushResult(false);
         return L.PushResult(Directory.Exists(path));
     }
 
     public static int CS_CreateDir(LuaState L)
     {
         if (ZTScriptPaths.IsMissing(L, 1)) return 0;
-        if (!ZTScriptPaths.TryResolve(L, 1, "CS_CreateDir", out string path, out int failure)) return failure;
+        if (!ZTScriptPaths.TryResolve(L, 1, "CS_CreateDir", out string path)) return 0;
         try
         {
             Directory.CreateDirectory(path);
@@ -231,7 +231,7 @@ public static class LuaUtils
     public static int CS_DeleteDir(LuaState L)
     {
         if (ZTScriptPaths.IsMissing(L, 1)) return 0;
-        if (!ZTScriptPaths.TryResolve(L, 1, "CS_DeleteDir", out string path, out int failure)) return failure;
+        if (!ZTScriptPaths.TryResolve(L, 1, "CS_DeleteDir", out string path)) return 0;
         try
         {
             if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
@@ -246,7 +246,7 @@ public static class LuaUtils
     public static int CS_IsFileExist(LuaState L)
     {
         if (ZTScriptPaths.IsMissing(L, 1)) return L.PushResult(false);
-        if (!ZTScriptPaths.TryResolve(L, 1, "CS_IsFileExist", out string path, out int failure)) return failure;
+        if (!ZTScriptPaths.TryResolve(L, 1, "CS_IsFileExist", out string path)) return L.PushResult(false);
         return L.PushResult(File.Exists(path));
     }
 

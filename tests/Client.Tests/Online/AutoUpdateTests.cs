@@ -416,7 +416,7 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
 
         Assert.Equal(UpdateError.UE_ProcessPatchFailed, Update.CurError);
         Assert.False(File.Exists(UpdateFolder("ui/a.bundle")));
-        Assert.Empty(Directory.EnumerateFiles(Path.GetDirectoryName(m_game.Root)!, "escaped.txt", SearchOption.TopDirectoryOnly));
+        Assert.Empty(Directory.EnumerateFiles(m_game.Parent, "escaped.txt", SearchOption.AllDirectories));
         Assert.Contains(Log.Errors, l => l.Contains("UnzipFile Failed!"));
     }
 

@@ -57,16 +57,15 @@ public class ScriptNetworkTests : ClientTest
     }
 
     [Fact]
-    public async Task APayloadPastTheLimitIsAScriptErrorAndSendsNothing()
+    public async Task A_payload_past_the_limit_is_logged_and_sends_nothing_and_the_script_goes_on()
     {
         var session = await ConnectFromScript();
         m_lua.SetBytes("payload", new byte[TCPSocket.TCP_PACKET + 1]);
-        var result = m_lua.VM.Evaluate("local ok, err = pcall(CS_SendMessage, 1, 65537, payload) return ok, err");
-        Assert.Equal(false, result[0]);
-        Assert.Contains("16369 bytes is above the limit of 16368", (string)result[1]!);
-        m_lua.Run("CS_SendMessage(1, 65538, 'after')");
+        // Unguarded: the refusal must not raise, so the second send in the same chunk runs.
+        m_lua.Run("CS_SendMessage(1, 65537, payload) CS_SendMessage(1, 65538, 'after')");
         var received = await session.WaitForPacketsAsync(1);
         Assert.Equal((ushort)2, received.Single().SubCmdID);
+        Assert.Contains("16369 bytes is above the limit of 16368", Assert.Single(Log.Errors));
     }
 
     [Theory]

@@ -396,18 +396,24 @@ public sealed class LuaUtilsTests : LuaHostTest
     }
 
     [Theory]
-    [InlineData("CS_IsDirExist('/etc')")]
-    [InlineData("CS_IsFileExist('/etc/passwd')")]
-    [InlineData("CS_IsFileExist('../../etc/passwd')")]
-    [InlineData("CS_CreateDir('tempdata/../../escape')")]
-    [InlineData("CS_DeleteDir('/tmp')")]
-    public void PathsOutsideTheGameFolderRaise(string call)
+    [InlineData("CS_IsDirExist('/etc')", false)]
+    [InlineData("CS_IsFileExist('/etc/passwd')", false)]
+    [InlineData("CS_IsFileExist('../../etc/passwd')", false)]
+    [InlineData("CS_CreateDir('tempdata/../../escape')", null)]
+    [InlineData("CS_DeleteDir('{outside}')", null)]
+    public void A_path_outside_the_game_folder_is_refused_with_one_error_and_the_script_goes_on(string call, bool? answer)
     {
-        var results = EvalAll("pcall(function() return " + call + " end)");
+        // Beside the game folder, in its private parent: a failed run leaves nothing that later runs see.
+        string outside = Path.Combine(Folder.Parent, "outside");
+        Directory.CreateDirectory(outside);
 
-        Assert.Equal(false, results[0]);
-        Assert.Contains("path not allowed", (string)results[1]!);
-        Assert.True(Directory.Exists("/tmp"));
+        // Unguarded, and the chunk goes on past the call.
+        var results = EvalAll("(function() local r = " + call.Replace("{outside}", outside) + " return r, 'went on' end)()");
+
+        Assert.Equal(new object?[] { answer, "went on" }, results);
+        Assert.Contains("path not allowed", Assert.Single(Log.Errors));
+        Assert.True(Directory.Exists(outside));
+        Assert.False(Directory.Exists(Path.Combine(Folder.Parent, "escape")));
     }
 
     [Fact]
@@ -425,14 +431,12 @@ public sealed class LuaUtilsTests : LuaHostTest
     }
 
     [Fact]
-    public void RootedPathThatClimbsOutOfTheRootsRaises()
+    public void A_rooted_path_that_climbs_out_of_the_roots_is_refused()
     {
         string writable = Zantor.Client.Core.PlatformHelper.Instance.GetWritablePath("");
 
-        var results = EvalAll($"pcall(CS_IsDirExist, [[{writable}..]])");
-
-        Assert.Equal(false, results[0]);
-        Assert.Contains("path not allowed", (string)results[1]!);
+        Assert.Equal(false, Eval($"CS_IsDirExist([[{writable}..]])"));
+        Assert.Contains("CS_IsDirExist: path not allowed", Assert.Single(Log.Errors));
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public sealed class WholeGameSessionTests : GameTest, IAsyncLifetime
 
     private string Script => GameHarness.GameClientScript + "\n" + $$"""
         S = { ticks = 0 }
-        function GameClient.init() CS_LoadPb('pruxconfig/pb/demo.pb') end
+        function GameClient.init(_, _, readPath) CS_LoadPb(readPath .. 'pruxconfig/pb/demo.pb') end
         function GameClient.update(delta)
           S.ticks = S.ticks + 1
           if S.onUpdate then local f = S.onUpdate S.onUpdate = nil f() end
