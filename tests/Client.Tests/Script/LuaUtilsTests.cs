@@ -96,8 +96,10 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_Int64GetPercent(4294967295, 4294967294, 0, 1, false)", new object?[] { (double)(1f / 18446744073709551614f) } },
         { "CS_Int64ToString(4294967295, 4294967295, true)", new object?[] { "-1" } },
         { "CS_Int64ToString(4294967295, 4294967295, false)", new object?[] { "18446744073709551615" } },
-        { "CS_Int64ToProtoString(0, 0x80):byte(1, -1)", new object?[] { 0x80L, 0L, 0L, 0L, 0L, 0L, 0L, 0L } },
-        { "CS_UInt64ToProtoString(0xC3A9FF00, 0x01020304):byte(1, -1)", new object?[] { 4L, 3L, 2L, 1L, 0L, 0xFFL, 0xA9L, 0xC3L } },
+        // decoded as UTF-8: a stray byte becomes U+FFFD (EF BF BD), a valid sequence stays as it is
+        { "CS_Int64ToProtoString(0, 0x80):byte(1, -1)", new object?[] { 0xEFL, 0xBFL, 0xBDL, 0L, 0L, 0L, 0L, 0L, 0L, 0L } },
+        { "CS_UInt64ToProtoString(0xC3A9FF00, 0x01020304):byte(1, -1)", new object?[] { 4L, 3L, 2L, 1L, 0L, 0xEFL, 0xBFL, 0xBDL, 0xEFL, 0xBFL, 0xBDL, 0xEFL, 0xBFL, 0xBDL } },
+        { "CS_Int64ToProtoString(0x64636261, 0x41A9C300)", new object?[] { "\0\u00E9A" + "abcd" } },
         // strings and bytes
         { "CS_StringReplace('a.b.c', '.', '::')", new object?[] { "a::b::c" } },
         { "CS_StringReplace('AaA', 'a', 'x')", new object?[] { "AxA" } },
@@ -154,7 +156,7 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_Int64ToString(2147483648, 0, true)", new object?[] { "-9223372036854775808" } },
         { "CS_Int64ToString(0, 0, 0)", new object?[] { "0" } },
         { "#CS_Int64ToProtoString(0, 0), CS_Int64ToProtoString(0, 0) == string.rep('\\0', 8)", new object?[] { 8L, true } },
-        { "CS_UInt64ToProtoString(4294967295, 4294967295) == string.rep('\\xFF', 8)", new object?[] { true } },
+        { "CS_UInt64ToProtoString(4294967295, 4294967295) == string.rep('\\u{FFFD}', 8)", new object?[] { true } },
         { "CS_Int64GetPercent(0, 0, 0, 0, true)", new object?[] { 0L } },
         { "CS_Int64GetPercent(0, 0, 4294967295, 4294967295, true) == -math.huge", new object?[] { true } },
         { "CS_Int64GetPercent(0, 1, 0, 2)", new object?[] { 2L } },
