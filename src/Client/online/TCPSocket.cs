@@ -62,6 +62,9 @@ public sealed class TCPSocket : ITCPPacketSink
 
     public TCPSocketState ConnectState => m_ConnectState;
 
+    /// <summary>A connect is under way: its platform socket stands and has not connected yet.</summary>
+    public bool IsConnecting => m_socket != null && m_ConnectState == TCPSocketState.Connecting;
+
     public int SendTickCount => Volatile.Read(ref m_SendTickCount);
 
     public int RecvTickCount => Volatile.Read(ref m_RecvTickCount);
@@ -113,28 +116,46 @@ public sealed class TCPSocket : ITCPPacketSink
     public void Disconnect() => PostDisconnect(false);
 
     /// <summary>
-    /// Closes and forgets the platform socket at once, also while it is still connecting. Raises no event:
-    /// completions that arrive afterwards find the socket gone and report nothing.
+    /// Closes and forgets a connected platform socket at once. A socket still connecting (or whose
+    /// connect failed) is left as it is: its connect may still complete and report connected. Raises
+    /// no event: completions that arrive after a close find the socket gone and report nothing.
+    /// Returns whether a socket was closed.
     /// </summary>
-    public void Close()
+    public bool Close()
     {
         lock (locker)
         {
             Socket? socket = m_socket;
-            if (socket == null) return;
-            m_socket = null;
-            try
-            {
-                if (socket.Connected) socket.Shutdown(SocketShutdown.Both);
-            }
-            catch (Exception e)
-            {
-                ZTLogManager.Instance.LogError("NetModule.CloseSocket exception: {0}", e.ToString());
-            }
-            finally
-            {
-                socket.Dispose();
-            }
+            if (socket == null || (m_ConnectState != TCPSocketState.Connected && !socket.Connected)) return false;
+            Drop(socket);
+            return true;
+        }
+    }
+
+    /// <summary>Drops the platform socket whatever its state: the owner replaces this connection by a new one.</summary>
+    internal void Abandon()
+    {
+        lock (locker)
+        {
+            if (m_socket is { } socket) Drop(socket);
+        }
+    }
+
+    // Under the lock.
+    private void Drop(Socket socket)
+    {
+        m_socket = null;
+        try
+        {
+            if (socket.Connected) socket.Shutdown(SocketShutdown.Both);
+        }
+        catch (Exception e)
+        {
+            ZTLogManager.Instance.LogError("NetModule.CloseSocket exception: {0}", e.ToString());
+        }
+        finally
+        {
+            socket.Dispose();
         }
     }
 

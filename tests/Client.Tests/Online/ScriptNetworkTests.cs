@@ -21,7 +21,7 @@ public class ScriptNetworkTests : ClientTest
         base.Dispose();
     }
 
-    private const long Connected = 1, ConnectFail = 3, Disconnect = 4;
+    private const long Connected = 1, Connecting = 2, ConnectFail = 3, Disconnect = 4;
 
     private long LastState => m_lua.States.LastOrDefault();
 
@@ -302,6 +302,36 @@ public class ScriptNetworkTests : ClientTest
         await session.WaitForPacketsAsync(1);
         PumpUntil(() => m_lua.MessageCount == 1, "the echo of the new connection");
         Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void A_close_while_connecting_leaves_the_connect_to_finish_and_report_connected()
+    {
+        using var stalled = new StalledListener();
+        m_lua.Run($"CS_ConnectServer('{stalled.Host}', {stalled.Port}) CS_CloseSocket()");
+        m_lua.Frame();
+        Assert.Equal(new[] { Connecting }, m_lua.States);
+
+        stalled.Release();
+
+        PumpUntil(() => LastState == Connected, "the connected state");
+        Assert.True(ZTNetwork.Instance.IsConnected());
+        Assert.Empty(Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-5)]
+    public async Task A_port_of_0_or_less_connects_to_the_default_port(int port)
+    {
+        Assert.Equal(7500, new ZTNetwork().DefaultPort);
+        ZTNetwork.Instance.DefaultPort = m_server.Port;
+
+        m_lua.Run($"CS_ConnectServer('{m_server.Host}', {port})");
+
+        PumpUntil(() => LastState == Connected, "the connected state");
+        await m_server.NextSessionAsync();
+        Assert.Equal(port, ZTNetwork.Instance.Port);
     }
 
     [Theory]

@@ -21,7 +21,7 @@ public class TCPSocketTests : ClientTest
 
     public override void Dispose()
     {
-        m_socket.Close();
+        m_socket.Abandon();
         m_server.Dispose();
         base.Dispose();
     }
@@ -160,20 +160,21 @@ public class TCPSocketTests : ClientTest
     }
 
     [Fact]
-    public void ACloseWhileConnectingReportsNothingLater()
+    public void A_close_while_connecting_does_nothing_and_the_connect_still_completes()
     {
         // A connect that certainly has not completed when it is closed.
         using var stalled = new StalledListener();
         Assert.True(m_socket.Connect(stalled.Host, stalled.Port));
-        m_socket.Close();
-        // A second connection proves the pool has run the first one's completion by now.
-        var other = new TCPSocket();
-        bool otherConnected = false;
-        other.EventConnect += ok => otherConnected = ok;
-        other.Connect(m_server.Host, m_server.Port);
-        Eventually.Until(() => otherConnected, "the second connection");
-        other.Close();
+
+        Assert.False(m_socket.Close());
+        Assert.Equal(TCPSocket.TCPSocketState.Connecting, m_socket.ConnectState);
         Assert.Empty(m_events);
+        stalled.Release();
+
+        WaitForEvent("connect:True");
+        Assert.True(m_socket.Connected);
+        Assert.True(m_socket.Close());
+        Assert.False(m_socket.Connected);
         Assert.Empty(Log.Errors);
     }
 
@@ -187,7 +188,7 @@ public class TCPSocketTests : ClientTest
         Assert.Contains("Send exception: ", Log.Errors.Single());
         Assert.Equal(0u, m_socket.SendPacketCount);
         Assert.Equal(TCPSocket.TCPSocketState.Connecting, m_socket.ConnectState);
-        m_socket.Close();
+        m_socket.Abandon();
     }
 
     [Fact]
