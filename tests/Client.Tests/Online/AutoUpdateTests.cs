@@ -705,7 +705,7 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
         Eventually.Pump(() => Update.CheckUpdated(),
             () => Update.CurState == UpdateState.US_DownloadingPatch && ZTDownloadManager.Instance.GetDownloadedSize() == 1500, "the first bytes of the patch");
 
-        clock.AdvanceMs(ZTDownloadManager.DefaultDownloadTimeout + 1);
+        clock.AdvanceMs(60000 + 1);
         RunToFinish();
 
         Assert.Equal(UpdateError.UE_None, Update.CurError);
@@ -726,7 +726,7 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
         m_server.Misbehave(solution, UpdateMisbehaviour.NoAnswer);
         Eventually.Pump(() => Update.CheckUpdated(), () => clock.PendingTimers == 1 && Gets(solution) == 1, "the solution request to wait");
 
-        clock.AdvanceMs(ZTDownloadManager.DefaultTimeout);
+        clock.AdvanceMs(5000);
         RunToFinish();
 
         Assert.Equal(UpdateError.UE_None, Update.CurError);
