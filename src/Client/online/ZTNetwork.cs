@@ -216,6 +216,12 @@ public sealed partial class ZTNetwork : ZTSingleton<ZTNetwork>
     // new one's first arrives; the gate, never contended otherwise, keeps them one after the other.
     private readonly object m_ProducerGate = new();
 
+    /// <summary>Puts a message into the ring as the receive thread does; for tests of the frame's steps.</summary>
+    internal void ReceiveForTests(in Message msg)
+    {
+        lock (m_ProducerGate) Receive(msg);
+    }
+
     // Receive thread only, inside the producer gate.
     private void Receive(in Message msg)
     {
