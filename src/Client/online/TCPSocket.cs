@@ -29,6 +29,16 @@ public sealed class TCPSocket : ITCPPacketSink
     // Serialises every socket shut-down of the process.
     private static readonly object locker = new();
 
+    // Bytes of all connections of the process: received ones counted once their packets were handed on.
+    private static long s_BytesReceived;
+    private static long s_BytesSent;
+
+    /// <summary>Bytes every connection of the process received and handed on as packets.</summary>
+    internal static long TotalBytesReceived => Interlocked.Read(ref s_BytesReceived);
+
+    /// <summary>Bytes every connection of the process wrote.</summary>
+    internal static long TotalBytesSent => Interlocked.Read(ref s_BytesSent);
+
     private readonly byte[] m_RecvBuffer = new byte[TCP_BUFFER];
     // Each connection cuts with a cutter of its own, so nothing carried from a closed stream, and no
     // late receive of it, can reach the next connection of this object.
@@ -225,6 +235,7 @@ public sealed class TCPSocket : ITCPPacketSink
             try
             {
                 cutter.Feed(m_RecvBuffer.AsSpan(0, n), this);
+                Interlocked.Add(ref s_BytesReceived, n);
             }
             catch (Exception e)
             {
@@ -326,7 +337,11 @@ public sealed class TCPSocket : ITCPPacketSink
                     try
                     {
                         for (int sent = 0; sent < send.Length;)
-                            sent += await socket.SendAsync(send.Packet.AsMemory(sent, send.Length - sent), SocketFlags.None).ConfigureAwait(false);
+                        {
+                            int n = await socket.SendAsync(send.Packet.AsMemory(sent, send.Length - sent), SocketFlags.None).ConfigureAwait(false);
+                            Interlocked.Add(ref s_BytesSent, n);
+                            sent += n;
+                        }
                         Volatile.Write(ref m_SendTickCount, Environment.TickCount);
                     }
                     catch (Exception e)

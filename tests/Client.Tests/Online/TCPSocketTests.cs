@@ -10,9 +10,11 @@ public class TCPSocketTests : ClientTest
     private readonly LoopbackGameServer m_server = LoopbackGameServer.Start();
     private readonly TCPSocket m_socket = new();
     private readonly ConcurrentQueue<string> m_events = new();
+    private readonly QuietLine m_line;
 
     public TCPSocketTests()
     {
+        m_line = new QuietLine(m_server);
         m_socket.EventConnect += ok => m_events.Enqueue("connect:" + ok);
         m_socket.EventClose += byServer => m_events.Enqueue("close:" + byServer);
         m_socket.EventMessage += (id, cmd, payload) => m_events.Enqueue($"message:{id}:{cmd.MainCmdID}:{cmd.SubCmdID}:{Convert.ToHexString(payload)}");
@@ -34,7 +36,17 @@ public class TCPSocketTests : ClientTest
         return await m_server.NextSessionAsync();
     }
 
-    private void WaitForEvent(string expected) => Eventually.Until(() => m_events.Contains(expected), expected);
+    // A close or a failed connect while the test waits for another event ends the wait at once.
+    // Waiting for a packet, a quiet line ends the wait too: every byte arrived and it did not.
+    private void WaitForEvent(string expected)
+    {
+        int seen = m_events.Count;
+        var quiet = expected.StartsWith("message:", StringComparison.Ordinal) || expected.StartsWith("kernel:", StringComparison.Ordinal)
+            ? m_line.NothingMoreToCome() : null;
+        Eventually.Until(() => m_events.Contains(expected), expected,
+            () => m_events.Skip(seen).FirstOrDefault(e => e != expected && (e == "connect:False" || e.StartsWith("close:", StringComparison.Ordinal))) is { } ended
+                ? "the socket reported " + ended + " first" : quiet?.Invoke());
+    }
 
     [Fact]
     public async Task AMessageGoesToTheServerAndItsEchoComesBack()

@@ -34,6 +34,20 @@ public sealed class LoopbackGameServer : IDisposable
     /// <summary>Echo every message (main command other than 0) back to its sender.</summary>
     public bool Echo { get; set; } = true;
 
+    private long m_bytesIn;
+    private long m_bytesOut;
+
+    /// <summary>Bytes read from all clients, each counted once the packets it completed were handled
+    /// (echoes written): when it equals what the clients sent, the server owes them nothing more.</summary>
+    public long BytesReceived => Interlocked.Read(ref m_bytesIn);
+
+    /// <summary>Bytes written to all clients, each counted once its write completed.</summary>
+    public long BytesSent => Interlocked.Read(ref m_bytesOut);
+
+    internal void CountIn(int n) => Interlocked.Add(ref m_bytesIn, n);
+
+    internal void CountOut(int n) => Interlocked.Add(ref m_bytesOut, n);
+
     /// <summary>How echoes are written.</summary>
     public WriteSplit EchoSplit { get; set; } = WriteSplit.Whole;
 
