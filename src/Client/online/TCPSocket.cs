@@ -29,15 +29,20 @@ public sealed class TCPSocket : ITCPPacketSink
     // Serialises every socket shut-down of the process.
     private static readonly object locker = new();
 
-    // Bytes of all connections of the process: received ones counted once their packets were handed on.
+    // Traffic of all connections of the process: received bytes counted once their packets were handed
+    // on, sent ones once queued, connections once they stand.
     private static long s_BytesReceived;
     private static long s_BytesSent;
+    private static long s_Connections;
 
     /// <summary>Bytes every connection of the process received and handed on as packets.</summary>
     internal static long TotalBytesReceived => Interlocked.Read(ref s_BytesReceived);
 
-    /// <summary>Bytes every connection of the process wrote.</summary>
+    /// <summary>Bytes every connection of the process queued for sending.</summary>
     internal static long TotalBytesSent => Interlocked.Read(ref s_BytesSent);
+
+    /// <summary>Connects of the process that completed connected.</summary>
+    internal static long TotalConnections => Interlocked.Read(ref s_Connections);
 
     private readonly byte[] m_RecvBuffer = new byte[TCP_BUFFER];
     // Each connection cuts with a cutter of its own, so nothing carried from a closed stream, and no
@@ -198,6 +203,7 @@ public sealed class TCPSocket : ITCPPacketSink
             }
             if (!IsCurrent(socket)) return;
             m_ConnectState = connected ? TCPSocketState.Connected : TCPSocketState.NoConnect;
+            if (connected) Interlocked.Increment(ref s_Connections);
             if (!connected) Forget(socket);
             Raise(EventConnect, nameof(EventConnect), connected);
             if (connected) await ReceiveLoopAsync(socket, cutter).ConfigureAwait(false);
@@ -319,6 +325,7 @@ public sealed class TCPSocket : ITCPPacketSink
         byte[] packet = ArrayPool<byte>.Shared.Rent(size);
         TCPPacketCodec.WritePacket(packet.AsSpan(0, size), identity, mainCmdId, subCmdId, payload);
         Interlocked.Increment(ref m_SendPacketCount);
+        Interlocked.Add(ref s_BytesSent, size);
         m_SendQueue.Enqueue(new PendingSend(packet, size));
         if (Interlocked.CompareExchange(ref m_Sending, 1, 0) == 0) _ = PumpSendsAsync(socket);
         return true;
@@ -337,11 +344,7 @@ public sealed class TCPSocket : ITCPPacketSink
                     try
                     {
                         for (int sent = 0; sent < send.Length;)
-                        {
-                            int n = await socket.SendAsync(send.Packet.AsMemory(sent, send.Length - sent), SocketFlags.None).ConfigureAwait(false);
-                            Interlocked.Add(ref s_BytesSent, n);
-                            sent += n;
-                        }
+                            sent += await socket.SendAsync(send.Packet.AsMemory(sent, send.Length - sent), SocketFlags.None).ConfigureAwait(false);
                         Volatile.Write(ref m_SendTickCount, Environment.TickCount);
                     }
                     catch (Exception e)

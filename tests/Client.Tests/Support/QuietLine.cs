@@ -5,18 +5,21 @@ namespace Zantor.Client.Tests.Support;
 
 /// <summary>
 /// Tells when the line between the client and one loopback game server has gone quiet: the server
-/// has handled every byte the client sent since this was made, and the client has cut every byte the
-/// server wrote. A message still awaited then will not come: the wait can end at once.
+/// has taken in every connection the client made since this was made and handled every byte it sent,
+/// and the client has cut every byte the server wrote. A message still awaited then will not come:
+/// the wait can end at once.
 /// </summary>
 public sealed class QuietLine
 {
     private readonly LoopbackGameServer m_server;
     private readonly long m_sentBefore = TCPSocket.TotalBytesSent;
     private readonly long m_receivedBefore = TCPSocket.TotalBytesReceived;
+    private readonly long m_connectionsBefore = TCPSocket.TotalConnections;
 
     public QuietLine(LoopbackGameServer server) => m_server = server;
 
     public bool IsQuiet =>
+        m_server.AcceptsHandled == TCPSocket.TotalConnections - m_connectionsBefore &&
         m_server.BytesReceived == TCPSocket.TotalBytesSent - m_sentBefore &&
         m_server.BytesSent == TCPSocket.TotalBytesReceived - m_receivedBefore;
 

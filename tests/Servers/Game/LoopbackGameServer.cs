@@ -44,6 +44,11 @@ public sealed class LoopbackGameServer : IDisposable
     /// <summary>Bytes written to all clients, each counted once its write completed.</summary>
     public long BytesSent => Interlocked.Read(ref m_bytesOut);
 
+    private int m_acceptsHandled;
+
+    /// <summary>Clients accepted whose greeting, if any, has been written.</summary>
+    public int AcceptsHandled => Volatile.Read(ref m_acceptsHandled);
+
     internal void CountIn(int n) => Interlocked.Add(ref m_bytesIn, n);
 
     internal void CountOut(int n) => Interlocked.Add(ref m_bytesOut, n);
@@ -102,6 +107,7 @@ public sealed class LoopbackGameServer : IDisposable
             if (Greeting != null) await session.TrySendAsync(Greeting).ConfigureAwait(false);
             OnAccepted?.Invoke(session);
             session.Start();
+            Interlocked.Increment(ref m_acceptsHandled);
             m_accepted.Writer.TryWrite(session);
         }
     }
