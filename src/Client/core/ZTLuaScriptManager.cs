@@ -23,7 +23,8 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
     private bool m_quit;
     private float m_LastUpdateTime;
     private bool m_updateUnscale;
-    private float m_LastUpdateUnscaleTime;
+    // Real seconds since start: the frame clock is clamped after a hitch, so it would fall behind.
+    private double m_LastUpdateUnscaleTime;
     private ZTLuaLoader? m_LuaLoader;
     private readonly Dictionary<string, LuaFunctionRef> m_dicFuncs = new(StringComparer.Ordinal);
     private LuaFunctionRef? m_PrintFallback;
@@ -49,7 +50,7 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
         {
             if (value == m_updateUnscale) return;
             m_updateUnscale = value;
-            if (value) m_LastUpdateUnscaleTime = Clock.UnscaledTime;
+            if (value) m_LastUpdateUnscaleTime = Clock.RealTimeSinceStartAsDouble;
         }
     }
 
@@ -132,8 +133,8 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
             }
         }
         if (!m_bInit || !m_updateUnscale) return;
-        float unscaled = clock.UnscaledTime;
-        float passed = unscaled - m_LastUpdateUnscaleTime;
+        double unscaled = clock.RealTimeSinceStartAsDouble;
+        float passed = (float)(unscaled - m_LastUpdateUnscaleTime);
         if (passed > UpdateCD)
         {
             try
