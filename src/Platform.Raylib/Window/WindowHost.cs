@@ -37,7 +37,12 @@ public sealed class WindowHost : IDisposable
         Engine.Screen.Dpi = m_Window.Dpi;
         Engine.Screen.TargetFrameRate = m_AppliedFrameRate = m_Options.TargetFrameRate;
         m_Focused = m_Window.IsFocused;
-        if (m_Window is RaylibWindowSystem) Engine.InputPoll = new RaylibInputPoll();
+        if (m_Window is RaylibWindowSystem)
+        {
+            Engine.InputPoll = new RaylibInputPoll();
+            Engine.Services = new WindowServices(Engine.App);
+        }
+
         m_LastFrameTime = m_Time.Seconds;
         // Sound goes out through Raylib beside its window; without an output device it stays silent.
         if (m_Options.OpenAudioDevice && m_Window is RaylibWindowSystem && RaylibAudioDevice.TryOpen() is { } audio)

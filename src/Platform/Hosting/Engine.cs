@@ -40,6 +40,7 @@ public sealed class Engine
             IsEditor = options.IsEditor,
         };
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight, Dpi = options.Dpi };
+        Services = new HeadlessServices(App);
         MakeCurrent();
     }
 
@@ -59,6 +60,9 @@ public sealed class Engine
     public DeviceMessageQueue DeviceMessages { get; } = new();
 
     public DevicePower Power { get; } = new();
+
+    /// <summary>Device facts, clipboard and browser; the window host puts its own in place of the headless ones.</summary>
+    public IHostServices Services { get; set; }
 
     /// <summary>Persistent preferences, in "preferences.json" of the persistent data folder, loaded on first use.</summary>
     public Preferences Preferences => m_Preferences ??= Preferences.Open(Path.Combine(App.PersistentDataPath, "preferences.json"));
