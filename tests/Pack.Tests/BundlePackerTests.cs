@@ -84,6 +84,37 @@ public sealed class BundlePackerTests : IDisposable
         Assert.Equal(first, File.ReadAllBytes(Path.Combine(Output, "ui/icons.bundle")));
     }
 
+    [Fact]
+    public void Packing_unchanged_sources_again_leaves_their_bundles_and_packs_only_what_changed()
+    {
+        string icons = Folder("icons", """{ "name": "ui/icons.bundle" }""", ("red.png", SolidPng(4, 4, 200)));
+        Folder("other", """{ "name": "ui/other.bundle" }""", ("blue.png", SolidPng(2, 2, 0)));
+        string iconsBundle = Path.Combine(Output, "ui/icons.bundle"), otherBundle = Path.Combine(Output, "ui/other.bundle");
+        BundlePacker.PackTree(Source, Output, skipUnchanged: true);
+        var old = DateTime.UtcNow.AddHours(-1);
+        File.SetLastWriteTimeUtc(iconsBundle, old);
+        File.SetLastWriteTimeUtc(otherBundle, old);
+
+        Assert.Equal(["ui/icons.bundle", "ui/other.bundle"], BundlePacker.PackTree(Source, Output, skipUnchanged: true));
+        Assert.Equal((old, old), (File.GetLastWriteTimeUtc(iconsBundle), File.GetLastWriteTimeUtc(otherBundle)));
+
+        // Same size and time, other bytes: the content decides, not the file's date.
+        File.WriteAllBytes(Path.Combine(icons, "red.png"), SolidPng(4, 4, 90));
+        File.Delete(otherBundle);
+        BundlePacker.PackTree(Source, Output, skipUnchanged: true);
+        var red = Bundle.Open(iconsBundle)!.LoadAllAssets()!.OfType<TextureAsset>().Single();
+        Assert.Equal((byte)90, red.GetPixel(0, 0).Item1);
+        Assert.True(File.Exists(otherBundle));
+
+        // A pack that does not skip leaves no stamp behind to vouch for what it wrote.
+        File.WriteAllBytes(Path.Combine(icons, "red.png"), SolidPng(4, 4, 200));
+        BundlePacker.PackTree(Source, Output);
+        File.WriteAllBytes(Path.Combine(icons, "red.png"), SolidPng(4, 4, 90));
+        BundlePacker.PackTree(Source, Output, skipUnchanged: true);
+        red = Bundle.Open(iconsBundle)!.LoadAllAssets()!.OfType<TextureAsset>().Single();
+        Assert.Equal((byte)90, red.GetPixel(0, 0).Item1);
+    }
+
     public static TheoryData<string, string, string> BadSources => new()
     {
         { """{ "assets": [] }""", "", "\"name\" must be a relative bundle file name" },

@@ -18,6 +18,7 @@ public class Transform : Component
     internal readonly List<Transform> m_Children = new();
     private Matrix4x4 m_LocalToWorld = Matrix4x4.Identity;
     private bool m_WorldDirty = true;
+    private int m_Version;
 
     public Transform? Parent
     {
@@ -40,6 +41,13 @@ public class Transform : Component
     public IReadOnlyList<Transform> Children => m_Children;
 
     public Transform GetChild(int index) => m_Children[index];
+
+    /// <summary>
+    /// Changes whenever this transform's place in the world may have changed: its own position,
+    /// rotation, scale or parent, or any ancestor's. What is derived from the world matrix (a
+    /// renderer's vertices) is kept while the version it was made at still stands.
+    /// </summary>
+    public int Version => m_Version;
 
     public Vector3 LocalPosition
     {
@@ -312,8 +320,11 @@ public class Transform : Component
     private void MarkWorldDirty()
     {
         // A dirty transform's children are always dirty already, so the walk stops there.
+        // A later change before the next read needs no new version: whatever was made from the
+        // world matrix was made before the first change, when it was clean.
         if (m_WorldDirty) return;
         m_WorldDirty = true;
+        m_Version++;
         foreach (var child in m_Children) child.MarkWorldDirty();
     }
 
