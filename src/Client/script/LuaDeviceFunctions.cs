@@ -7,8 +7,8 @@ using Zantor.Platform.Lua;
 namespace Zantor.Client.Script;
 
 /// <summary>
-/// The device facts, screen size, clipboard and browser of the device table, answered by the host's
-/// services. The facts are read once by the host, so these calls cost a lookup and a push. The
+/// The device description, screen size, clipboard and browser of the device table, answered by the
+/// host's services (the device's facts themselves are constants of the table, see <see cref="LuaSimpleLogic"/>). The
 /// clipboard and the browser never fail the script: a service that fails is logged and the call
 /// simply has no effect.
 /// </summary>
@@ -16,35 +16,16 @@ public static class LuaDeviceFunctions
 {
     public const string DescFormat = "DM:{0};Memory:{1};System:{2};PDN:{3};GDN:{4};GDT:{5};GDV:{6};GMS:{7};GMT:{8};";
 
-    private static (DeviceInfo Facts, string Text)? s_desc;
-
     private static IHostServices Services => Engine.Current.Services;
 
-    private static DeviceInfo Device => Engine.Current.Services.Device;
-
-    /// <summary>The description of the device's facts, made once per set of facts.</summary>
+    /// <summary>The description of the device's facts.</summary>
     public static string DeviceDesc(DeviceInfo facts)
     {
-        if (s_desc is { } kept && ReferenceEquals(kept.Facts, facts)) return kept.Text;
         var g = facts.Graphics;
-        string text = string.Format(CultureInfo.InvariantCulture, DescFormat, facts.Model, facts.SystemMemoryMegabytes,
+        return string.Format(CultureInfo.InvariantCulture, DescFormat, facts.Model, facts.SystemMemoryMegabytes,
             facts.OperatingSystem, facts.ProcessorType, g.DeviceName, g.ApiName, g.DeviceVersion, g.MemoryMegabytes,
             g.MultiThreaded ? "True" : "False");
-        s_desc = (facts, text);
-        return text;
     }
-
-    public static int CS_GetDeviceDesc(LuaState L) => L.PushResult(DeviceDesc(Device));
-
-    public static int CS_GetDeviceUniqueIdentifier(LuaState L) => L.PushResult(Device.UniqueIdentifier);
-
-    public static int CS_GetOperatingSystem(LuaState L) => L.PushResult(Device.OperatingSystem);
-
-    public static int CS_GetGraphicsDeviceName(LuaState L) => L.PushResult(Device.Graphics.DeviceName);
-
-    public static int CS_GetSystemMemorySize(LuaState L) => L.PushResult(Device.SystemMemoryMegabytes);
-
-    public static int CS_DeviceModel(LuaState L) => L.PushResult(Device.Model);
 
     /// <summary>Reads its two arguments and does nothing: downloads go through the download manager.</summary>
     public static int CS_DownloadFile(LuaState L)

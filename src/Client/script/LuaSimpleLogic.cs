@@ -1,3 +1,5 @@
+using Zantor.Platform.Device;
+using Zantor.Platform.Hosting;
 using Zantor.Platform.Lua;
 using static Zantor.Client.Script.LuaDeviceFunctions;
 using static Zantor.Client.Script.LuaManagerSwitches;
@@ -63,14 +65,14 @@ public static class LuaSimpleLogic
         Register("CS_GetSdkAccountType", CS_GetSdkAccountType, 1);
         Register("CS_GetSdkUserName", CS_GetSdkUserName, 1);
         Register("CS_GetDeviceInfo", CS_GetDeviceInfo, 1);
-        Register("CS_GetDeviceDesc", CS_GetDeviceDesc, 1);
-        Register("CS_GetDeviceUniqueIdentifier", CS_GetDeviceUniqueIdentifier, 1);
-        Register("CS_GetOperatingSystem", CS_GetOperatingSystem, 1);
-        Register("CS_GetGraphicsDeviceName", CS_GetGraphicsDeviceName, 1);
-        Register("CS_GetSystemMemorySize", CS_GetSystemMemorySize, 1);
-        Register("CS_DeviceModel", CS_DeviceModel, 1);
+        Fact("CS_GetDeviceDesc", L => L.PushString(DeviceDesc(Device)));
+        Fact("CS_GetDeviceUniqueIdentifier", L => L.PushString(Device.UniqueIdentifier));
+        Fact("CS_GetOperatingSystem", L => L.PushString(Device.OperatingSystem));
+        Fact("CS_GetGraphicsDeviceName", L => L.PushString(Device.Graphics.DeviceName));
+        Fact("CS_GetSystemMemorySize", L => L.PushInteger(Device.SystemMemoryMegabytes));
+        Fact("CS_DeviceModel", L => L.PushString(Device.Model));
         Register("CS_DownloadFile", CS_DownloadFile, 0);
-        Register("CS_GetDeviceModel", CS_DeviceModel, 1);
+        Fact("CS_GetDeviceModel", L => L.PushString(Device.Model));
         Register("CS_GetScreenSize", CS_GetScreenSize, 2);
         Register("CS_GetVersionCode", CS_GetVersionCode, 1);
         Register("CS_OpenURL", CS_OpenURL, 0);
@@ -101,4 +103,9 @@ public static class LuaSimpleLogic
 
     private static void Register(string name, LuaCallback function, int results) =>
         ZTScriptLibrary.Register(name, function, results);
+
+    /// <summary>The device's facts are read once by the host and never change: they are registered as constants.</summary>
+    private static void Fact(string name, Action<LuaState> push) => ZTScriptLibrary.RegisterConstant(name, push);
+
+    private static DeviceInfo Device => Engine.Current.Services.Device;
 }
