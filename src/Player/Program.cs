@@ -31,6 +31,13 @@ public static class Program
             return 1;
         }
 
+        // Without LuaJIT no script can run: name the package to install and stop before anything opens.
+        if (Zantor.Platform.Lua.LuaSystemLibrary.MissingReason is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return 1;
+        }
+
         var folder = DemoGameFolder.Assemble(DemoGameFolder.DefaultSource, DemoGameFolder.DefaultRoot);
         DemoServerSettings.Apply(folder, DemoGameFolder.DefaultSource, arguments);
         using var host = new WindowHost(new WindowOptions
