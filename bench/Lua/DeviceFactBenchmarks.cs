@@ -20,6 +20,7 @@ public class DeviceFactBenchmarks
     private LuaFunctionRef m_screen = null!;
     private LuaFunctionRef m_sound = null!;
     private LuaFunctionRef m_fps = null!;
+    private LuaFunctionRef m_true = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -29,6 +30,8 @@ public class DeviceFactBenchmarks
         m_vm = ZTLuaScriptManager.Instance.VM!;
         m_vm.RegisterFunction("Nothing", static _ => 0, 0);
         m_nothing = m_vm.GetFunction("Nothing")!;
+        m_vm.RegisterFunction("True", static L => { L.PushBoolean(true); return 1; }, 1);
+        m_true = m_vm.GetFunction("True")!;
         m_model = m_vm.GetFunction("CS_GetDeviceModel")!;
         m_screen = m_vm.GetFunction("CS_GetScreenSize")!;
         m_sound = m_vm.GetFunction("CS_GetSoundOn")!;
@@ -46,6 +49,10 @@ public class DeviceFactBenchmarks
 
     [Benchmark(Baseline = true)]
     public void RegisteredNothing() => m_loop.Call(m_nothing);
+
+    /// <summary>The cost of handing one value back, with no work behind it.</summary>
+    [Benchmark]
+    public void True() => m_loop.Call(m_true);
 
     [Benchmark]
     public void DeviceModel() => m_loop.Call(m_model);
