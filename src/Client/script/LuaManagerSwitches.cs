@@ -90,10 +90,15 @@ public static class LuaManagerSwitches
         return 0;
     }
 
-    /// <summary>Upper-case digits of a file inside the game folder; nil (logged) for a missing one.</summary>
+    /// <summary>Upper-case digits of a file inside the game folder; nil (logged) for a missing one or a path outside the roots.</summary>
     public static int CS_GetMD5(LuaState L)
     {
-        if (!ZTScriptPaths.TryResolve(L, 1, "CS_GetMD5", out string path, out int failure)) return failure;
+        if (!ZTScriptPaths.TryResolve(L, 1, "CS_GetMD5", out string path))
+        {
+            L.PushNil();
+            return 1;
+        }
+
         return L.PushResult(ZTAutoUpdate.CreateMD5Hash(path));
     }
 

@@ -290,12 +290,10 @@ public sealed class LuaSimpleLogicTests : LuaHostTest
     }
 
     [Fact]
-    public void A_digest_of_a_file_outside_the_game_folder_is_a_lua_error()
+    public void A_digest_of_a_file_outside_the_game_folder_is_nil_with_one_logged_error()
     {
-        var result = EvalAll("pcall(CS_GetMD5, '/etc/passwd')");
-
-        Assert.Equal(false, result[0]);
-        Assert.Contains("path not allowed", (string)result[1]!);
+        Assert.Null(Eval("CS_GetMD5('/etc/passwd')"));
+        Assert.Single(Log.Lines, l => l.Contains("CS_GetMD5: path not allowed"));
     }
 
     [Fact]
