@@ -107,7 +107,7 @@ public class KeptQuadTests
     public static TheoryData<string> RowChanges => new()
     {
         "hide a", "hide a|show a", "hide b|show b", "a to the front", "c behind a", "a to hidden layer",
-        "add d", "hide a|move c", "hide b|add d|show b",
+        "add d", "hide a|move c", "hide b|add d|show b", "a to layer 8|mask without 8",
     };
 
     private static void ApplyToRow(string step, RenderFixture f, Dictionary<string, SpriteRenderer> row)
@@ -119,13 +119,15 @@ public class KeptQuadTests
             case "show": row[parts[1]].Enabled = true; break;
             case "move": row[parts[1]].Transform.Position += new Vector3(0.5f, 0.25f, 0); break;
             case "add": row[parts[1]] = f.AddSprite(parts[1], new Vector3(-3, 2, 3), Color.White); break;
-            case "a": row["a"].SortingOrder = 2; break;
-            case "c": row["c"].Transform.Position += new Vector3(0, 0, 50); break;
         }
 
-        if (step == "a to hidden layer")
+        switch (step)
         {
-            row["a"].SceneObject.Layer = 16;
+            case "a to the front": row["a"].SortingOrder = 2; break;
+            case "c behind a": row["c"].Transform.Position += new Vector3(0, 0, 50); break;
+            case "a to hidden layer": row["a"].SceneObject.Layer = 16; break;
+            case "a to layer 8": row["a"].SceneObject.Layer = 8; break;
+            case "mask without 8": f.Main.CullingMask &= ~(1 << 8); break;
         }
     }
 
