@@ -265,10 +265,19 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         // Lists do not keep a winding (mirrored sprites turn theirs), so nothing is culled.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        // Same blend as the reference rasteriser: colour by source alpha, alpha accumulates (so
-        // render textures keep the coverage of what was drawn into them).
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        if (list.Target != null)
+        {
+            // Same blend as the reference rasteriser: colour by source alpha, alpha accumulates (so
+            // render textures keep the coverage of what was drawn into them).
+            Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        }
+        else
+        {
+            // The screen's alpha is never read (screen reads come back opaque), and its colour is the
+            // same under the plain blend, which a software GL fills markedly faster.
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
     }
 
     private void EndTarget(DrawList list)
