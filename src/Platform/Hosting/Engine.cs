@@ -55,6 +55,7 @@ public sealed class Engine
             IsEditor = options.IsEditor,
         };
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight, Dpi = options.Dpi };
+        Services = new HeadlessServices(App);
         World.Runner = this;
         // Until the host installs its own backend the frame is drawn into nothing: lists are built, not kept.
         Rendering = AddSystem(new RenderSystem(new HeadlessRenderBackend(rasterize: false) { Record = false }));
@@ -100,6 +101,9 @@ public sealed class Engine
     public DeviceMessageQueue DeviceMessages { get; } = new();
 
     public DevicePower Power { get; } = new();
+
+    /// <summary>Device facts, clipboard and browser; the window host puts its own in place of the headless ones.</summary>
+    public IHostServices Services { get; set; }
 
     /// <summary>Persistent preferences, in "preferences.json" of the persistent data folder, loaded on first use.</summary>
     public Preferences Preferences => m_Preferences ??= Preferences.Open(Path.Combine(App.PersistentDataPath, "preferences.json"));
