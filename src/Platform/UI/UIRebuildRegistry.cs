@@ -112,7 +112,6 @@ public sealed class UIRebuildRegistry
                 Take(m_Graphics, m_GraphicsQueued);
                 GraphicRebuilds += m_Running.Count;
                 RunPhase(UIRebuildPhase.PreRender);
-                RunPhase(UIRebuildPhase.LatePreRender);
                 m_Running.Clear();
             }
         }
