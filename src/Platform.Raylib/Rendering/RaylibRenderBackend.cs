@@ -358,7 +358,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             Raylib_cs.Raylib.EndShaderMode();
             Raylib_cs.Raylib.BeginShaderMode(p.Shader);
 
-            float clipAlpha = cmd.Stencil == StencilMode.WriteMask ? 0.001f : 0f;
+            float clipAlpha = cmd.Stencil is StencilMode.WriteMask or StencilMode.EraseMask ? 0.001f : 0f;
             Raylib_cs.Raylib.SetShaderValue(p.Shader, p.AlphaClip, clipAlpha, ShaderUniformDataType.Float);
             if (cmd.Program == ShaderProgram.Flash)
             {
@@ -399,8 +399,15 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             case StencilMode.WriteMask:
                 GlStencil.Enable(GlStencil.StencilTest);
                 GlStencil.StencilMask(0xFF);
-                GlStencil.StencilFunc(GlStencil.Always, reference, 0xFF);
-                GlStencil.StencilOp(GlStencil.Keep, GlStencil.Keep, GlStencil.Replace);
+                GlStencil.StencilFunc(GlStencil.Equal, reference - 1, 0xFF);
+                GlStencil.StencilOp(GlStencil.Keep, GlStencil.Keep, GlStencil.Increment);
+                GlStencil.ColorMask(false, false, false, false);
+                break;
+            case StencilMode.EraseMask:
+                GlStencil.Enable(GlStencil.StencilTest);
+                GlStencil.StencilMask(0xFF);
+                GlStencil.StencilFunc(GlStencil.Equal, reference, 0xFF);
+                GlStencil.StencilOp(GlStencil.Keep, GlStencil.Keep, GlStencil.Decrement);
                 GlStencil.ColorMask(false, false, false, false);
                 break;
             case StencilMode.TestMask:

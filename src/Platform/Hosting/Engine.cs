@@ -10,6 +10,7 @@ using Zantor.Platform.Routines;
 using Zantor.Platform.Scene;
 using Zantor.Platform.Storage;
 using Zantor.Platform.Timing;
+using Zantor.Platform.UI;
 
 namespace Zantor.Platform.Hosting;
 
@@ -25,7 +26,8 @@ namespace Zantor.Platform.Hosting;
 /// <see cref="RenderSystem"/> (draws every camera at the render stage, on a headless backend that keeps nothing
 /// until the host installs its own) and <see cref="AudioSystem"/> (brings every voice up to date after
 /// the drawing), then <see cref="AnimationSystem"/> (clip players and state animators, after Update) and
-/// <see cref="ParticleSimulation"/> (particle emitters, after LateUpdate). Systems added later run after them.</para>
+/// <see cref="ParticleSimulation"/> (particle emitters, after LateUpdate) and <see cref="UISystem"/> (the UI's
+/// layout and graphic rebuilds, after LateUpdate). Systems added later run after them.</para>
 /// </summary>
 public sealed class Engine
 {
@@ -60,6 +62,7 @@ public sealed class Engine
         Audio = AddSystem(new AudioSystem(Clock));
         Animation = AddSystem(new AnimationSystem());
         Particles = AddSystem(new ParticleSimulation());
+        UI = AddSystem(new UISystem());
         MakeCurrent();
     }
 
@@ -83,6 +86,9 @@ public sealed class Engine
 
     /// <summary>Particle emitters (the fourth engine system).</summary>
     public ParticleSimulation Particles { get; }
+
+    /// <summary>The UI's pre-render stage (the fifth engine system).</summary>
+    public UISystem UI { get; }
 
     public World World { get; }
 

@@ -70,7 +70,7 @@ public class GpuDrawingTests
     }
 
     /// <summary>Loads the demo's start scene with game time stopped, so its moving parts stand where the file puts them.</summary>
-    private static void LoadStill(Engine engine, string bundlePath, Action frame)
+    internal static void LoadStill(Engine engine, string bundlePath, Action frame)
     {
         engine.Clock.TimeScale = 0;
         var load = engine.World.LoadSceneAsync(Bundle.Open(bundlePath)!, StartScene.AssetName);
