@@ -16,7 +16,8 @@ internal sealed class UICanvas
     public UICanvas()
     {
         Host = new HeadlessHost(new HostOptions { ScreenWidth = 1280, ScreenHeight = 720 });
-        System = WorldRenderer.Install(Host.Engine, new HeadlessRenderBackend(rasterize: false) { Record = false }).System;
+        System = Host.Engine.Rendering;
+        System.UseBackend(new HeadlessRenderBackend(rasterize: false) { Record = false });
         var cameraObject = new SceneObject("UICamera");
         cameraObject.Transform.Position = new Vector3(0, 0, -100);
         Camera = cameraObject.AddComponent<Camera>();

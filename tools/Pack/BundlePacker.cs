@@ -21,9 +21,10 @@ public static class BundlePacker
     /// <summary>
     /// Packs every bundle source under <paramref name="contentRoot"/>; returns the bundle names in packing
     /// order. A source that cannot be packed does not stop the others: once all have been tried, a
-    /// <see cref="PackException"/> names every one that failed.
+    /// <see cref="PackException"/> names every one that failed. With <paramref name="skipUnchanged"/>
+    /// a bundle packed before from the same source (see <see cref="PackStamp"/>) is left as it is.
     /// </summary>
-    public static IReadOnlyList<string> PackTree(string contentRoot, string outputRoot)
+    public static IReadOnlyList<string> PackTree(string contentRoot, string outputRoot, bool skipUnchanged = false)
     {
         if (!Directory.Exists(contentRoot))
             throw new PackException($"{contentRoot}: no such content folder");
@@ -41,10 +42,21 @@ public static class BundlePacker
         var packed = new List<string>();
         foreach (PackSource source in sources.Where(s => !s.MakesManifest).Concat(sources.Where(s => s.MakesManifest)))
         {
+            // A manifest is made from every other source: it is cheap, and always made anew.
+            string? stamp = skipUnchanged && !source.MakesManifest ? PackStamp.Of(source) : null;
+            if (stamp != null && PackStamp.IsCurrent(source, outputRoot, stamp))
+            {
+                packed.Add(source.BundleName);
+                continue;
+            }
+
             if (Attempt(() => Write(source, outputRoot, sources)) is { } failure)
                 failures.Add(failure);
             else
+            {
                 packed.Add(source.BundleName);
+                PackStamp.Write(source, outputRoot, stamp);
+            }
         }
         if (failures.Count > 0)
             throw new PackException(string.Join(Environment.NewLine, failures));

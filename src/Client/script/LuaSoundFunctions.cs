@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zantor.Client.Resources;
 using Zantor.Client.World;
-using Zantor.Platform.Audio;
+using Zantor.Platform.Hosting;
 using Zantor.Platform.Lua;
 using static Zantor.Client.Script.ZTScriptLibrary;
 
@@ -13,45 +13,23 @@ namespace Zantor.Client.Script;
 /// </summary>
 public static class LuaSoundFunctions
 {
-    public static void RegisterLua()
-    {
-        Register("CS_SystemMute", CS_SystemMute, 0);
-        Register("CS_SetSystemVolume", CS_SetSystemVolume, 0);
-        Register("CS_GetSystemVolume", CS_GetSystemVolume, 1);
-        Register("CS_PlaySound", CS_PlaySound, 1);
-        Register("CS_PlayMusic", CS_PlayMusic, 1);
-        Register("CS_StopSound", CS_StopSound, 0);
-        Register("CS_PauseSound", CS_PauseSound, 0);
-        Register("CS_UnPauseSound", CS_UnPauseSound, 0);
-        Register("CS_SetSoundOn", CS_SetSoundOn, 0);
-        Register("CS_SetMusicOn", CS_SetMusicOn, 0);
-        Register("CS_GetSoundOn", CS_GetSoundOn, 1);
-        Register("CS_GetMusicOn", CS_GetMusicOn, 1);
-        Register("CS_SetMusicVolume", CS_SetMusicVolume, 0);
-        Register("CS_SetSoundVolume", CS_SetSoundVolume, 0);
-        Register("CS_GetSoundName", CS_GetSoundName, 1);
-        Register("CS_SetMusicLoop", CS_SetMusicLoop, 0);
-        Register("CS_SetMusicFadeState", CS_SetMusicFadeState, 0);
-        Register("CS_SetSoundPos", CS_SetSoundPos, 0);
-    }
-
     private static ZTAudioManager Audio => ZTAudioManager.Instance;
 
     /// <summary>Holds (true) or lets go on (false) every sound of the engine.</summary>
     public static int CS_SystemMute(LuaState L)
     {
-        if (L.ToBoolean(1)) AudioSystem.Current.PauseAll();
-        else AudioSystem.Current.ResumeAll();
+        if (L.ToBoolean(1)) Engine.Current.Audio.PauseAll();
+        else Engine.Current.Audio.ResumeAll();
         return 0;
     }
 
     public static int CS_SetSystemVolume(LuaState L)
     {
-        AudioSystem.Current.MasterVolume = L.ToFloat(1);
+        Engine.Current.Audio.MasterVolume = L.ToFloat(1);
         return 0;
     }
 
-    public static int CS_GetSystemVolume(LuaState L) => L.PushResult(AudioSystem.Current.MasterVolume);
+    public static int CS_GetSystemVolume(LuaState L) => L.PushResult(Engine.Current.Audio.MasterVolume);
 
     public static int CS_PlaySound(LuaState L)
     {

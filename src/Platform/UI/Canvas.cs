@@ -79,7 +79,7 @@ public sealed class Canvas : UIBehaviour, IRenderable
     /// <summary>Pixels of a sprite that make one canvas unit at scale 1.</summary>
     public float ReferencePixelsPerUnit { get; set; } = 100f;
 
-    public RenderSystem System => m_System ??= RenderSystem.For(World);
+    public RenderSystem System => m_System ??= Hosting.Engine.Of(World).Rendering;
 
     /// <summary>What graphics with no material of their own draw with; its shader may be replaced.</summary>
     public Material DefaultMaterial => UIMaterials.Default(System.Shaders);

@@ -77,7 +77,7 @@ public abstract class Graphic : UIBehaviour, IRebuildable
     private UIRebuildRegistry Registry => m_Registry ??= UIRebuildRegistry.For(World);
 
     /// <summary>The material it draws with: its own, or the default UI material.</summary>
-    public Material MaterialForRendering => m_Material ?? UIMaterials.Default(RenderSystem.For(World).Shaders);
+    public Material MaterialForRendering => m_Material ?? UIMaterials.Default(Hosting.Engine.Of(World).Rendering.Shaders);
 
     /// <summary>The texture it samples: the material's main texture unless a graphic kind has its own; null is white.</summary>
     public virtual Texture? MainTexture => m_Material?.MainTexture;
@@ -153,12 +153,15 @@ public abstract class Graphic : UIBehaviour, IRebuildable
         Queue();
     }
 
-    /// <summary>Its preferred size may have changed: the layout of what holds it is queued (layout
-    /// groups join the queue through <see cref="LayoutDirtied"/>).</summary>
-    public virtual void SetLayoutDirty() => LayoutDirtied?.Invoke(this);
-
-    /// <summary>Heard by layout components when a graphic's preferred size may have changed.</summary>
-    public static event Action<Graphic>? LayoutDirtied;
+    /// <summary>Its preferred size may have changed: the registry tells the layout components that
+    /// listen (<see cref="UIRebuildRegistry.LayoutDirtied"/>), which queue the layout of what holds it.</summary>
+    public virtual void SetLayoutDirty()
+    {
+        if (Rect is { } rect)
+        {
+            Registry.MarkLayoutDirty(rect);
+        }
+    }
 
     public void Rebuild(UIRebuildPhase phase)
     {
@@ -244,10 +247,10 @@ public abstract class Graphic : UIBehaviour, IRebuildable
     /// <summary>World x, y to the graphic's own space, cached until its placement changes.</summary>
     internal Matrix3x2 WorldToLocal()
     {
-        if (m_InverseVersion != Transform.WorldVersion)
+        if (m_InverseVersion != Transform.Version)
         {
             var m = RenderMath.PlaneMatrix(Transform);
-            m_InverseVersion = Transform.WorldVersion;
+            m_InverseVersion = Transform.Version;
             if (!Matrix3x2.Invert(m, out m_WorldToLocal))
             {
                 m_WorldToLocal = new Matrix3x2(float.NaN, 0, 0, float.NaN, 0, 0);

@@ -2,14 +2,13 @@ namespace Zantor.Platform.UI;
 
 /// <summary>The steps of the UI's pre-render stage, in order. Layout runs its three steps over the
 /// layout queue (parents before children), the clipping step updates the rectangle masks, and the
-/// graphic steps rebuild meshes and materials.</summary>
+/// graphic step rebuilds meshes and materials.</summary>
 public enum UIRebuildPhase
 {
     PreLayout,
     Layout,
     PostLayout,
     PreRender,
-    LatePreRender,
 }
 
 /// <summary>Something the pre-render stage rebuilds once it was queued (a graphic whose mesh is

@@ -1,11 +1,10 @@
-using System.Runtime.CompilerServices;
 using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Scene;
 
 namespace Zantor.Platform.UI;
 
 /// <summary>
-/// The UI's pending work in one world: the queue of layout elements and the queue of graphics to
+/// The UI's pending work in one engine: the queue of layout elements and the queue of graphics to
 /// rebuild, the rectangle masks to update, and a hierarchy version that canvases compare to know
 /// when to walk their elements again. <see cref="Run"/> does the pending work in the order of
 /// <see cref="UIRebuildPhase"/>; an element queued twice is rebuilt once, and one queued during a
@@ -13,8 +12,6 @@ namespace Zantor.Platform.UI;
 /// </summary>
 public sealed class UIRebuildRegistry
 {
-    private static readonly ConditionalWeakTable<World, UIRebuildRegistry> s_Registries = new();
-
     private readonly List<IRebuildable> m_Layout = new();
     private readonly HashSet<IRebuildable> m_LayoutQueued = new(ReferenceEqualityComparer.Instance);
     private readonly List<IRebuildable> m_Graphics = new();
@@ -24,7 +21,12 @@ public sealed class UIRebuildRegistry
     private readonly List<RectMask> m_Masks = new();
     private bool m_InRun;
 
-    public static UIRebuildRegistry For(World world) => s_Registries.GetValue(world, static _ => new UIRebuildRegistry());
+    // Where UI objects of a world that no engine runs (a bare world of a test) queue their work: nothing runs it
+    // but a canvas that draws, so building such objects never fails.
+    private static readonly UIRebuildRegistry s_Unrun = new();
+
+    /// <summary>The registry of the engine that runs <paramref name="world"/>.</summary>
+    public static UIRebuildRegistry For(World world) => world.Runner is Hosting.Engine engine ? engine.UI.Registry : s_Unrun;
 
     /// <summary>Grows at every change of the UI's hierarchy (a move, a sibling order, a mask or group switched).</summary>
     public int HierarchyVersion { get; private set; }
@@ -42,6 +44,11 @@ public sealed class UIRebuildRegistry
     public void UpdateAllCanvasesNow() => Run();
 
     public void HierarchyChanged() => HierarchyVersion++;
+
+    /// <summary>Heard by layout components: the preferred size of the element at a rectangle may have changed.</summary>
+    public event Action<UIRect>? LayoutDirtied;
+
+    public void MarkLayoutDirty(UIRect rect) => LayoutDirtied?.Invoke(rect);
 
     /// <returns>False when it was queued already.</returns>
     public bool QueueLayout(IRebuildable element) => Queue(element, m_Layout, m_LayoutQueued);
@@ -121,7 +128,6 @@ public sealed class UIRebuildRegistry
                 Take(m_Graphics, m_GraphicsQueued);
                 GraphicRebuilds += m_Running.Count;
                 RunPhase(UIRebuildPhase.PreRender);
-                RunPhase(UIRebuildPhase.LatePreRender);
                 m_Running.Clear();
             }
         }

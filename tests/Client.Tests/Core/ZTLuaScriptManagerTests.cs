@@ -64,7 +64,7 @@ public sealed class ZTLuaScriptManagerTests : LuaHostTest
     {
         StartWith("""
             GameClient = {}
-            function GameClient.init(...) Args = table.pack(...) end
+            function GameClient.init(...) Args = { n = select("#", ...), ... } end
             """);
         var helper = PlatformHelper.Instance;
 
@@ -145,6 +145,24 @@ public sealed class ZTLuaScriptManagerTests : LuaHostTest
 
         Assert.Equal(1, Count("Unscaled"));
         Assert.Equal(0.04, (double)Eval("Unscaled[1]")!, 4);
+    }
+
+    [Fact]
+    public void The_unscaled_tick_catches_up_a_hitch_that_the_frame_clock_clamps()
+    {
+        StartWith(CountingUpdate);
+        Lua.UpdateUnscale = true;
+        Frame(0.05f);
+
+        // A five-second stall: the window hands the frame only a clamped third of a second.
+        Host.PassRealTime(5 - 1f / 3f);
+        Frame(1f / 3f);
+        Frame(0.05f);
+
+        Assert.Equal(3, Count("Unscaled"));
+        Assert.Equal(5.0, Convert.ToDouble(Eval("Unscaled[2]")), 3);
+        Assert.Equal(0.05, Convert.ToDouble(Eval("Unscaled[3]")), 3);
+        Assert.Equal(5.1, Convert.ToDouble(Eval("CS_GetTime()")), 3);
     }
 
     [Fact]
@@ -279,12 +297,12 @@ public sealed class ZTLuaScriptManagerTests : LuaHostTest
     [Fact]
     public void CallReachesTheFunctionWithItsArguments()
     {
-        StartWith("Game = {} function Game.take(...) Got = table.pack(...) end");
+        StartWith("Game = {} function Game.take(...) Got = { n = select('#', ...), ... } end");
 
         Lua.CallLuaFunction("Game.take", 3, 2.5f, "x");
         Lua.CallLuaFunctionWith("Game.take", 1u, true, "s", 4.0, -2, null, 7);
 
-        Assert.Equal(new object?[] { 7L, 1L, true, "s", 4.0, -2L, null, 7L }, EvalAll("Got.n, Got[1], Got[2], Got[3], Got[4], Got[5], Got[6], Got[7]"));
+        Assert.Equal(new object?[] { 7L, 1L, true, "s", 4L, -2L, null, 7L }, EvalAll("Got.n, Got[1], Got[2], Got[3], Got[4], Got[5], Got[6], Got[7]"));
     }
 
     [Fact]

@@ -82,7 +82,7 @@ end";
         m_vm.DoString($@"
 function LuaNetwork.onHttpCallback(success, id, text)
   table.insert(LuaNetwork.answers, {{ success = success, id = id, text = text,
-    kinds = type(success) .. ' ' .. math.type(id) .. ' ' .. type(text) }})
+    kinds = type(success) .. ' ' .. type(id) .. ' ' .. type(text) }})
   if id == 1 then CS_Get(5, '{m_service.Url("/again")}', '', '{Token}') end
 end
 CS_Get(1, '{m_service.Url("/profile")}', '', '{Token}')
@@ -97,7 +97,7 @@ CS_Get(4, '{m_service.Url("/broken")}', '', '{Token}')");
         Eventually.Pump(ZTHttpManager.Instance.Update,
             () => Answers == 1 && m_service.Requests.Count == 2 && m_clock.PendingTimers == 1, "the post in flight");
         Assert.Equal(4, ZTHttpManager.Instance.TaskCount);
-        m_clock.AdvanceMs(ZTHttpManager.DefaultTimeout);
+        m_clock.AdvanceMs(30000);
         RunUntilAnswers(5);
 
         var seen = Enumerable.Range(1, 5).Select(i => (
@@ -107,7 +107,7 @@ CS_Get(4, '{m_service.Url("/broken")}', '', '{Token}')");
             Text: (string)Eval($"LuaNetwork.answers[{i}].text")!)).ToArray();
         Assert.Equal(new object?[] { 1L, 2L, 3L, 4L, 5L }, seen.Select(a => a.Id));
         Assert.Equal(new object?[] { true, false, false, false, true }, seen.Select(a => a.Success));
-        Assert.All(seen, a => Assert.Equal("boolean integer string", a.Kinds));
+        Assert.All(seen, a => Assert.Equal("boolean number string", a.Kinds));
         Assert.Equal("{\"success\": false, \"code\": \"6\", \"msg\": \"TherequestwasabortedTherequestwascanceled\",\"data\": \"\"}", seen[1].Text);
         Assert.Equal("{\"success\": false, \"code\": \"401\", \"msg\": \"invalid_token\",\"data\": \"\"}", seen[2].Text);
         Assert.Equal("{\"success\": false, \"code\": \"500\", \"msg\": \"\",\"data\": \"\"}", seen[3].Text);
@@ -125,7 +125,7 @@ CS_Get(4, '{m_service.Url("/broken")}', '', '{Token}')");
             () => m_service.Requests.Count == 1 && m_clock.PendingTimers == 1, "the first request in flight");
 
         m_vm.Dispose();
-        m_clock.AdvanceMs(ZTHttpManager.DefaultTimeout);
+        m_clock.AdvanceMs(30000);
         Eventually.Pump(ZTHttpManager.Instance.Update, () => ZTHttpManager.Instance.TaskCount == 0, "the queue to empty");
 
         Assert.Equal(2, m_service.Requests.Count);

@@ -28,11 +28,12 @@ public class GpuDrawingTests
 
         var headless = new HeadlessHost(new HostOptions { ScreenWidth = W, ScreenHeight = H });
         var reference = new HeadlessRenderBackend();
-        var referenceRenderer = WorldRenderer.Install(headless.Engine, reference);
+        headless.Engine.Rendering.UseBackend(reference);
+        var referenceRenderer = headless.Engine.Rendering;
         LoadStill(headless.Engine, bundle, () => headless.Step());
         headless.Step();
         var expected = new ImageTexture("reference", W, H, TextureFormat.Rgb24);
-        Assert.True(referenceRenderer.System.ReadPixels(0, 0, W, H, expected));
+        Assert.True(referenceRenderer.ReadPixels(0, 0, W, H, expected));
 
         using var window = new WindowShot(W, H);
         LoadStill(window.Host.Engine, bundle, () => Assert.True(window.Host.RunFrame()));
@@ -69,7 +70,7 @@ public class GpuDrawingTests
     }
 
     /// <summary>Loads the demo's start scene with game time stopped, so its moving parts stand where the file puts them.</summary>
-    private static void LoadStill(Engine engine, string bundlePath, Action frame)
+    internal static void LoadStill(Engine engine, string bundlePath, Action frame)
     {
         engine.Clock.TimeScale = 0;
         var load = engine.World.LoadSceneAsync(Bundle.Open(bundlePath)!, StartScene.AssetName);
@@ -93,7 +94,7 @@ public class GpuDrawingTests
         MainCamera();
         var sprite = new SceneObject("hurt").AddComponent<SpriteRenderer>();
         sprite.Sprite = Sprite.FromTexture(ImageTexture.Solid("red", 8, 8, Color.Red), 1f);
-        sprite.Material = new Material(window.Renderer.System.Shaders.Find(ShaderLibrary.FillFlashName));
+        sprite.Material = new Material(window.Renderer.Shaders.Find(ShaderLibrary.FillFlashName));
         var block = new MaterialPropertyBlock();
         block.SetFloat(ShaderProperty.FillPhase, phase);
         sprite.SetPropertyBlock(block);
@@ -129,14 +130,15 @@ public class GpuDrawingTests
         }
 
         var headless = new HeadlessHost(new HostOptions { ScreenWidth = W, ScreenHeight = H });
-        var reference = WorldRenderer.Install(headless.Engine, new HeadlessRenderBackend());
-        Build(reference.System);
+        var reference = headless.Engine.Rendering;
+        reference.UseBackend(new HeadlessRenderBackend());
+        Build(reference);
         headless.Step();
         var expected = new ImageTexture("reference", W, H, TextureFormat.Rgb24);
-        Assert.True(reference.System.ReadPixels(0, 0, W, H, expected));
+        Assert.True(reference.ReadPixels(0, 0, W, H, expected));
 
         using var window = new WindowShot(W, H);
-        Build(window.Renderer.System);
+        Build(window.Renderer);
         var image = window.Shoot();
 
         var want = expected.GetPixel(W / 2, H / 2);
@@ -153,7 +155,7 @@ public class GpuDrawingTests
     {
         using var window = new WindowShot(W, H);
         MainCamera();
-        window.Renderer.System.AddRenderable(new ClippedQuads());
+        window.Renderer.AddRenderable(new ClippedQuads());
 
         var image = window.Shoot();
 
@@ -172,15 +174,15 @@ public class GpuDrawingTests
         Assert.Null(VirtualDisplay.Problem);
         using var window = new WindowShot(W, H);
         var camera = MainCamera();
-        window.Renderer.System.AddRenderable(new TopBand());
+        window.Renderer.AddRenderable(new TopBand());
         var image = new ImageTexture("read", 1, 1, TextureFormat.Rgb24);
         if (intoTexture)
         {
-            var rt = window.Renderer.System.TemporaryTextures.GetTemporary(W, H)!;
+            var rt = window.Renderer.TemporaryTextures.GetTemporary(W, H)!;
             camera.TargetTexture = rt;
             Assert.True(camera.Render());
-            window.Renderer.System.ActiveTarget = rt;
-            Assert.True(window.Renderer.System.ReadPixels(0, 0, W, H, image));
+            window.Renderer.ActiveTarget = rt;
+            Assert.True(window.Renderer.ReadPixels(0, 0, W, H, image));
         }
         else
         {
@@ -208,7 +210,7 @@ public class GpuDrawingTests
         if (renderTexture)
         {
             // The two texels filmed into a 2 x 1 render texture.
-            var rt = window.Renderer.System.TemporaryTextures.GetTemporary(2, 1)!;
+            var rt = window.Renderer.TemporaryTextures.GetTemporary(2, 1)!;
             rt.Filter = FilterMode.Point;
             var filmingObject = new SceneObject("Filming");
             filmingObject.Transform.Position = new Vector3(100, 0, -10);
@@ -234,12 +236,12 @@ public class GpuDrawingTests
     public void StencilMasksWorkInsideARenderTexture()
     {
         using var window = new WindowShot(W, H);
-        var rt = window.Renderer.System.TemporaryTextures.GetTemporary(W, H)!;
+        var rt = window.Renderer.TemporaryTextures.GetTemporary(W, H)!;
         var filming = MainCamera();
         filming.TargetTexture = rt;
         filming.Depth = -1;
         filming.CullingMask = 1;
-        window.Renderer.System.AddRenderable(new ClippedQuads());
+        window.Renderer.AddRenderable(new ClippedQuads());
         var shown = new SceneObject("UICamera");
         shown.Layer = 5;
         shown.Transform.Position = new Vector3(1000, 0, -10);
@@ -260,7 +262,7 @@ public class GpuDrawingTests
     public void AnAntiAliasedRenderTextureSmoothsEdges()
     {
         using var window = new WindowShot(W, H);
-        var system = window.Renderer.System;
+        var system = window.Renderer;
         var sharp = system.TemporaryTextures.GetTemporary(64, 64, 24, 1)!;
         var smooth = system.TemporaryTextures.GetTemporary(64, 64, 24, 4)!;
         foreach (var target in new[] { sharp, smooth })
@@ -352,6 +354,37 @@ public class GpuDrawingTests
         }
     }
 
+    [WindowFact]
+    public void Quads_beyond_one_batch_among_plain_triangles_draw_as_the_reference_does()
+    {
+        // Quads go to the batcher as four vertices, other triangles as three: a command of more quads
+        // than one batch check covers, of changing colours, then a fan of plain triangles.
+        Assert.Null(VirtualDisplay.Problem);
+        void Build(RenderSystem system)
+        {
+            MainCamera();
+            new SceneObject("mixed").AddComponent<GpuMixedEmitter>();
+        }
+
+        var headless = new HeadlessHost(new HostOptions { ScreenWidth = W, ScreenHeight = H });
+        headless.Engine.Rendering.UseBackend(new HeadlessRenderBackend());
+        Build(headless.Engine.Rendering);
+        headless.Step();
+        var expected = new ImageTexture("reference", W, H, TextureFormat.Rgb24);
+        Assert.True(headless.Engine.Rendering.ReadPixels(0, 0, W, H, expected));
+
+        using var window = new WindowShot(W, H);
+        Build(window.Renderer);
+        var actual = window.Shoot();
+
+        string where = ImageCompare.Save(actual, "mixed-gpu") + " and " + ImageCompare.Save(expected, "mixed-reference");
+        double share = ImageCompare.MismatchShare(actual, expected, tolerance: 40);
+        Assert.True(share < 0.02, $"{share:P2} of the pixels differ; see {where}");
+        Assert.Equal(Color.Red, actual.GetPixel(1, 1));
+        Assert.Equal(Color.Green, actual.GetPixel(W - 2, 1));
+        Assert.Equal(Color.White, actual.GetPixel(W / 2 + 15, H - 40));
+    }
+
     [Theory]
     [InlineData(160, 90, true)]
     [InlineData(0, 0, false)]
@@ -366,7 +399,7 @@ public class GpuDrawingTests
         var top = new SceneObject("top");
         top.Transform.Position = new Vector3(0, 2.5f, 0);
         top.AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(ImageTexture.Solid("red", 4, 4, Color.Red), 0.8f);
-        var system = window.Renderer.System;
+        var system = window.Renderer;
         var target = drawn ? system.TemporaryTextures.GetTemporary(width, height, 24, 1, "ScreenShot")! : new RenderTexture("empty", width, height);
         system.ActiveTarget = target;
         camera.TargetTexture = target;
@@ -411,7 +444,7 @@ public class GpuDrawingTests
         using var window = new WindowShot(W, H);
         var main = MainCamera();
         main.CullingMask = 1;
-        var system = window.Renderer.System;
+        var system = window.Renderer;
         system.AddRenderable(new FlatQuad(0, new RectF(0, 0, W, H), Color.Red, StencilMode.None));
         system.AddRenderable(new FlatQuad(0, new RectF(140, 70, 40, 40), Color.White, StencilMode.WriteMask));
         system.AddRenderable(new FlatQuad(5, new RectF(0, 0, W, H), Color.Green, StencilMode.TestMask));
@@ -502,6 +535,48 @@ public class GpuDrawingTests
             list.AddQuad(new Vector2(r.X, r.Y), new Vector2(r.XMax, r.Y), new Vector2(r.XMax, r.YMax), new Vector2(r.X, r.YMax),
                 Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, color.ToRgba32());
             list.AddCommand(ref cmd, first);
+        }
+    }
+
+    /// <summary>1,200 quads in one command over the top rows (red, green and blue columns), then a fan of
+    /// four plain triangles in the bottom rows.</summary>
+    private sealed class GpuMixedEmitter : Renderer
+    {
+        private readonly ImageTexture _white = ImageTexture.Solid("white", 2, 2, Color.White);
+
+        public override void Emit(DrawList list, RenderSystem system)
+        {
+            var quads = new DrawCommand { Texture = _white, Source = this };
+            int first = list.VertexCount;
+            const int Columns = 60, Rows = 20;
+            float cw = (float)W / Columns, ch = 100f / Rows;
+            for (int y = 0; y < Rows; y++)
+            {
+                for (int x = 0; x < Columns; x++)
+                {
+                    var color = x < Columns / 3 ? Color.Red : x < 2 * Columns / 3 ? Color.Blue : Color.Green;
+                    float l = x * cw, t = y * ch;
+                    list.AddQuad(new Vector2(l, t), new Vector2(l + cw, t), new Vector2(l + cw, t + ch), new Vector2(l, t + ch),
+                        Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, color.ToRgba32());
+                }
+            }
+
+            list.AddCommand(ref quads, first);
+
+            var fan = new DrawCommand { Texture = _white, Source = this };
+            first = list.VertexCount;
+            var centre = new Vector2(W / 2f, H - 10);
+            var v = list.AllocateVertices(12);
+            for (int i = 0; i < 4; i++)
+            {
+                float a0 = MathF.PI * i / 4, a1 = MathF.PI * (i + 1) / 4;
+                uint white = Color.White.ToRgba32();
+                v[i * 3] = new DrawVertex(centre, Vector2.Zero, white);
+                v[i * 3 + 1] = new DrawVertex(centre + 60 * new Vector2(MathF.Cos(a0), -MathF.Sin(a0)), Vector2.UnitX, white);
+                v[i * 3 + 2] = new DrawVertex(centre + 60 * new Vector2(MathF.Cos(a1), -MathF.Sin(a1)), Vector2.One, white);
+            }
+
+            list.AddCommand(ref fan, first);
         }
     }
 }

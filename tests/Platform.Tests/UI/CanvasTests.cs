@@ -199,4 +199,67 @@ public class CanvasTests
         Assert.Equal(ShaderProgram.Gray, f.CommandOf(image).Command.Program);
         f.Canvas.DefaultMaterial.SetShader(f.System.Shaders.Find(ShaderLibrary.UIDefaultName)!);
     }
+
+    [Fact]
+    public void A_world_space_canvas_draws_in_every_camera_that_sees_its_layer_at_its_place_in_the_world()
+    {
+        var f = new UIFixture();
+        var o = SceneObject.WithTransform<UIRect>("World");
+        o.Layer = 3;
+        var canvas = o.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        var rect = (UIRect)o.Transform;
+        rect.SizeDelta = new Vector2(40, 20);
+        rect.LocalScale = new Vector3(0.1f, 0.1f, 1);
+        rect.Position = new Vector3(2, 1, 0);
+        var image = f.AddImage("sign", rect, Vector2.Zero, new Vector2(40, 20), Color.Green);
+        f.Frame();
+
+        // 40 x 20 canvas units at 0.1 world units each, centred on world (2, 1): screen x 100 + 20 +- 20.
+        var v = f.CommandOf(image).Vertices;
+        Assert.Equal(100, v.Min(p => p.Position.X), 3);
+        Assert.Equal(140, v.Max(p => p.Position.X), 3);
+        Assert.Equal(30, v.Min(p => p.Position.Y), 3);
+
+        f.Camera.CullingMask = ~(1 << 3);
+        f.Frame();
+        Assert.DoesNotContain(f.Drawn.Commands, c => ReferenceEquals(c.Source, image));
+    }
+
+    [Fact]
+    public void Screen_points_map_to_a_rectangles_local_points_and_back()
+    {
+        var f = new UIFixture();
+        var rect = UIFixture.NewRect("box", f.Root, new Vector2(30, -10), new Vector2(40, 20));
+        rect.Pivot = new Vector2(0, 0);
+        rect.LocalEulerAngles = new Vector3(0, 0, 90);
+        f.Frame();
+
+        Assert.True(UIGeometry.ScreenPointToLocalPointInRectangle(rect, UIFixture.Screen(25, -5), f.Camera, out var local));
+        Assert.Equal(5, local.X, 3);
+        Assert.Equal(5, local.Y, 3);
+        var back = UIGeometry.LocalPointToScreenPoint(rect, local, f.Camera);
+        Assert.Equal(UIFixture.Screen(25, -5).X, back.X, 3);
+        Assert.Equal(UIFixture.Screen(25, -5).Y, back.Y, 3);
+        Assert.True(UIGeometry.RectangleContainsScreenPoint(rect, UIFixture.Screen(25, -5), f.Camera));
+        Assert.False(UIGeometry.RectangleContainsScreenPoint(rect, UIFixture.Screen(35, -5), f.Camera));
+
+        f.Camera.ViewportRect = new RectF(0, 0, 0, 0);
+        Assert.False(UIGeometry.ScreenPointToLocalPointInRectangle(rect, UIFixture.Screen(25, -5), f.Camera, out _));
+    }
+
+    [Fact]
+    public void A_canvas_group_that_is_not_interactable_says_so_for_everything_below_it_unless_a_group_ignores_its_parents()
+    {
+        var f = new UIFixture();
+        var panel = UIFixture.NewRect("panel", f.Root, Vector2.Zero, new Vector2(100, 50));
+        panel.SceneObject.AddComponent<CanvasGroup>().Interactable = false;
+        var inner = UIFixture.NewRect("inner", panel, Vector2.Zero, new Vector2(10, 10));
+        var leaf = UIFixture.NewRect("leaf", inner, Vector2.Zero, new Vector2(10, 10));
+        Assert.False(CanvasGroup.AllowsInteraction(leaf));
+
+        inner.SceneObject.AddComponent<CanvasGroup>().IgnoreParentGroups = true;
+        Assert.True(CanvasGroup.AllowsInteraction(leaf));
+        Assert.True(CanvasGroup.AllowsInteraction(f.Root));
+    }
 }

@@ -22,8 +22,7 @@ internal sealed class UIFixture
     {
         Host = new HeadlessHost(new HostOptions { ScreenWidth = Width, ScreenHeight = Height });
         Backend = new HeadlessRenderBackend();
-        Renderer = WorldRenderer.Install(Host.Engine, Backend);
-        UIRebuildSystem.Install(Host.Engine);
+        Host.Engine.Rendering.UseBackend(Backend);
         Host.Engine.InputPoll = Input;
         var cameraObject = new SceneObject("UICamera");
         cameraObject.Transform.Position = new Vector3(0, 0, -100);
@@ -42,9 +41,7 @@ internal sealed class UIFixture
 
     public HeadlessRenderBackend Backend { get; }
 
-    public WorldRenderer Renderer { get; }
-
-    public RenderSystem System => Renderer.System;
+    public RenderSystem System => Host.Engine.Rendering;
 
     public ScriptedInputPoll Input { get; } = new();
 

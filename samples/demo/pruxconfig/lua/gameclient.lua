@@ -5,12 +5,16 @@
 -- Each feature's demo lives in demo/<feature>.lua and is listed below with one require line.
 -- A demo returns a table with any of init(info), update(time) and quit(time).
 
+-- The servers' addresses first: the demos read them when they start.
+require "demo.servers"
+
 local demos = {
     require "demo.utils",
     require "demo.pb",
     require "demo.network",
     require "demo.http",
     require "demo.audio",
+    require "demo.device",
 }
 
 GameClient = GameClient or {}

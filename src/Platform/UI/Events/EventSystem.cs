@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Input;
 using Zantor.Platform.Scene;
@@ -18,7 +17,6 @@ namespace Zantor.Platform.UI.Events;
 /// </summary>
 public sealed class EventSystem : UIBehaviour
 {
-    private static readonly ConditionalWeakTable<World, List<EventSystem>> s_Systems = new();
     private const double MultiClickSeconds = 0.3;
 
     private readonly Dictionary<int, PointerEventData> m_Pointers = new();
@@ -33,8 +31,8 @@ public sealed class EventSystem : UIBehaviour
     [DerivedState]
     private bool m_Selecting;
 
-    /// <summary>The event system of the current world: the one enabled last.</summary>
-    public static EventSystem? Current => World.HasCurrent && s_Systems.TryGetValue(World.Current, out var list) && list.Count > 0 ? list[^1] : null;
+    /// <summary>The event system of the running engine: the one enabled last.</summary>
+    public static EventSystem? Current => Engine.HasCurrent ? Engine.Current.UI.CurrentEventSystem : null;
 
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public int DragThreshold { get; set; } = 10;
@@ -108,7 +106,7 @@ public sealed class EventSystem : UIBehaviour
     /// <summary>Reads one frame of input and sends its events (called each Update).</summary>
     public void Process()
     {
-        var input = Input ?? (Engine.HasCurrent && Engine.Current.World == World ? Engine.Current.Input : null);
+        var input = Input ?? Engine.Of(World).Input;
         if (input == null)
         {
             return;
@@ -136,11 +134,11 @@ public sealed class EventSystem : UIBehaviour
 
     protected override void Update() => Process();
 
-    protected override void OnEnable() => s_Systems.GetOrCreateValue(World).Add(this);
+    protected override void OnEnable() => Engine.Of(World).UI.Add(this);
 
     protected override void OnDisable()
     {
-        s_Systems.GetOrCreateValue(World).Remove(this);
+        Engine.Of(World).UI.Remove(this);
         // What was pressed, dragged or hovered hears that it ended.
         foreach (var data in m_Pointers.Values)
         {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
+using Zantor.Platform.Hosting;
 using Zantor.Platform.Rendering;
 using Zantor.Platform.Scene;
 
@@ -12,7 +12,6 @@ namespace Zantor.Platform.UI.Events;
 /// </summary>
 public sealed class UIRaycaster : UIBehaviour
 {
-    private static readonly ConditionalWeakTable<World, List<UIRaycaster>> s_Raycasters = new();
     [DerivedState]
     private Canvas? m_Canvas;
     [DerivedState]
@@ -37,7 +36,7 @@ public sealed class UIRaycaster : UIBehaviour
     public Camera? EventCamera => Canvas?.EventCamera;
 
     /// <summary>The enabled raycasters of a world, in the order they were enabled.</summary>
-    public static IReadOnlyList<UIRaycaster> All(World world) => s_Raycasters.GetOrCreateValue(world);
+    public static IReadOnlyList<UIRaycaster> All(World world) => Engine.Of(world).UI.Raycasters;
 
     /// <summary>Appends the hits at <paramref name="screen"/>, topmost first.</summary>
     public void Raycast(Vector2 screen, List<RaycastResult> results)
@@ -121,9 +120,9 @@ public sealed class UIRaycaster : UIBehaviour
         return m_Table;
     }
 
-    protected override void OnEnable() => s_Raycasters.GetOrCreateValue(World).Add(this);
+    protected override void OnEnable() => Engine.Of(World).UI.Add(this);
 
-    protected override void OnDisable() => s_Raycasters.GetOrCreateValue(World).Remove(this);
+    protected override void OnDisable() => Engine.Of(World).UI.Remove(this);
 
     // A group that lets hits through hides everything below it from the pointer.
     private static bool Blocked(CanvasElements elements, int group)
