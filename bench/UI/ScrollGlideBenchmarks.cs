@@ -29,8 +29,7 @@ public class ScrollGlideBenchmarks
         public List()
         {
             Host = new HeadlessHost(new HostOptions { ScreenWidth = 800, ScreenHeight = 600 });
-            WorldRenderer.Install(Host.Engine, new HeadlessRenderBackend(rasterize: false) { Record = false });
-            UIRebuildSystem.Install(Host.Engine);
+            Host.Engine.Rendering.UseBackend(new HeadlessRenderBackend(rasterize: false) { Record = false });
             var cameraObject = new SceneObject("UICamera");
             cameraObject.Transform.Position = new Vector3(0, 0, -100);
             var camera = cameraObject.AddComponent<Camera>();

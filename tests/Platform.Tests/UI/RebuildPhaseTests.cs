@@ -20,7 +20,7 @@ public sealed class RebuildPhaseTests
     }
 
     [Fact]
-    public void Layout_runs_its_three_phases_parents_first_then_graphics_rebuild()
+    public void The_layout_flag_is_up_only_during_the_layout_steps_and_graphics_rebuild_after_them()
     {
         var registry = UIRebuildRegistry.For(m_Scene.Host.World);
         var parent = UIScene.Rect("Parent", m_Scene.Root, Vector2.Zero, Vector2.One);
@@ -37,7 +37,7 @@ public sealed class RebuildPhaseTests
             "PreLayout parent (layout)", "PreLayout child (layout)",
             "Layout parent (layout)", "Layout child (layout)",
             "PostLayout parent (layout)", "PostLayout child (layout)",
-            "PreRender mesh", "LatePreRender mesh",
+            "PreRender mesh",
         }, m_Log);
         Assert.False(registry.IsRebuildingLayout);
     }

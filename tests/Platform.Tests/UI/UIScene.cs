@@ -10,7 +10,7 @@ namespace Zantor.Platform.Tests.UI;
 /// <summary>
 /// A headless engine with one camera-less canvas of 800 by 600 units whose origin is the screen's
 /// bottom left, so a canvas point is a screen pixel; an event system reading scripted input; and
-/// the UI's pre-render stage installed.
+/// the engine's own UI stage.
 /// </summary>
 internal sealed class UIScene
 {
@@ -18,7 +18,6 @@ internal sealed class UIScene
     {
         Host = new HeadlessHost();
         Host.Engine.InputPoll = Input;
-        UIRebuildSystem.Install(Host.Engine);
         var canvasObject = SceneObject.WithTransform<UIRect>("Canvas");
         Root = (UIRect)canvasObject.Transform;
         Root.Pivot = Vector2.Zero;

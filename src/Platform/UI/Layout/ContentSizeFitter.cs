@@ -48,7 +48,7 @@ public class ContentSizeFitter : UIBehaviour, ILayoutSelfController
 
     protected override void OnEnable()
     {
-        LayoutRebuilder.EnsureHooked();
+        LayoutRebuilder.EnsureHooked(UIRebuildRegistry.For(World));
         SetDirty();
     }
 

@@ -73,7 +73,7 @@ public class LayoutElement : UIBehaviour, ILayoutElement, ILayoutIgnorer
 
     protected override void OnEnable()
     {
-        LayoutRebuilder.EnsureHooked();
+        LayoutRebuilder.EnsureHooked(UIRebuildRegistry.For(World));
         SetDirty();
     }
 

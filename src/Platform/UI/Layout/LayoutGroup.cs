@@ -168,7 +168,7 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
 
     protected override void OnEnable()
     {
-        LayoutRebuilder.EnsureHooked();
+        LayoutRebuilder.EnsureHooked(UIRebuildRegistry.For(World));
         SetDirty();
     }
 

@@ -13,7 +13,8 @@ namespace Zantor.Platform.UI.Layout;
 public sealed class LayoutRebuilder : IRebuildable
 {
     private static readonly ConditionalWeakTable<UIRect, LayoutRebuilder> s_Rebuilders = new();
-    private static bool s_Hooked;
+    private static readonly ConditionalWeakTable<UIRebuildRegistry, Action<UIRect>> s_Hooked = new();
+    private static readonly Action<UIRect> s_Hook = MarkLayoutForRebuild;
 
     private readonly UIRect m_Root;
 
@@ -75,12 +76,12 @@ public sealed class LayoutRebuilder : IRebuildable
     }
 
     /// <summary>Graphics whose preferred size changed (a text, a sprite) queue their layout root.</summary>
-    internal static void EnsureHooked()
+    internal static void EnsureHooked(UIRebuildRegistry registry)
     {
-        if (!s_Hooked)
+        if (!s_Hooked.TryGetValue(registry, out _))
         {
-            s_Hooked = true;
-            Graphic.LayoutDirtied += static graphic => MarkLayoutForRebuild(graphic.Rect);
+            s_Hooked.Add(registry, s_Hook);
+            registry.LayoutDirtied += s_Hook;
         }
     }
 
