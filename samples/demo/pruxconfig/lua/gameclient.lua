@@ -15,6 +15,7 @@ local demos = {
     require "demo.http",
     require "demo.audio",
     require "demo.device",
+    require "demo.ui",
 }
 
 GameClient = GameClient or {}
