@@ -2,9 +2,12 @@ using Zantor.Client.Core;
 
 namespace Zantor.Client.World;
 
-// Not built yet: only the calls the main loop makes, doing nothing.
+// Not built yet: the calls the main loop and the input make.
 public sealed class CharacterManager : ZTSingleton<CharacterManager>
 {
+    /// <summary>The main character's hit check runs; the scripts switch it.</summary>
+    public bool IsCheckCollision;
+
     public void Init() { }
 
     public void Update() { }
@@ -12,4 +15,10 @@ public sealed class CharacterManager : ZTSingleton<CharacterManager>
     public void FixedUpdate() { }
 
     public void LateUpdate() { }
+
+    public CharacterMain? GetMainCharacter()
+    {
+        ZTNotBuilt.Report("CharacterManager.GetMainCharacter");
+        return null;
+    }
 }
