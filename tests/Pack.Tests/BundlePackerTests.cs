@@ -106,6 +106,19 @@ public sealed class BundlePackerTests : IDisposable
     };
 
     [Theory]
+    [InlineData("""{ "bones": [ { "name": "a", "parent": "b" }, { "name": "b", "parent": "a" } ] }""", "bone cycle")]
+    [InlineData("""{ "bones": [ { "name": "a", "parent": "ghost" } ] }""", "missing parent")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "slots": [ { "name": "s", "bone": "a" } ], "drawOrder": [ 4 ] }""", "slot 4 is out of range")]
+    public void A_rig_that_cannot_be_posed_is_refused_at_pack_time(string rig, string fragment)
+    {
+        Folder("character", """{ "name": "character/x.bundle" }""", ("x.rig", System.Text.Encoding.UTF8.GetBytes(rig)));
+
+        var ex = Assert.Throws<PackException>(() => BundlePacker.PackTree(Source, Output));
+        Assert.Contains("x.rig", ex.Message);
+        Assert.Contains(fragment, ex.Message);
+    }
+
+    [Theory]
     [MemberData(nameof(BadSources))]
     public void A_bad_source_is_refused_naming_its_fault_and_writes_nothing(string description, string extraFile, string fragment)
     {
