@@ -20,6 +20,10 @@ public sealed class RigRenderer : Renderer, IAssetUser
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>A shader to draw with when no material is given (content names the flash shader so): a
+    /// material of this renderer's own is made from it at the first draw.</summary>
+    public string? ShaderName { get; set; }
+
     /// <summary>The player whose pose is drawn: the one on this object, found on first use.</summary>
     public RigPlayer? Player => m_Player ??= GetComponent<RigPlayer>();
 
@@ -47,6 +51,11 @@ public sealed class RigRenderer : Renderer, IAssetUser
         }
 
         Region[] regions = Resolve(pose.Rig);
+        if (Material == null && !string.IsNullOrEmpty(ShaderName) && system.Shaders.FindOrReport(ShaderName, Name) is { } shader)
+        {
+            Material = new Material(shader, ShaderName);
+        }
+
         var overrides = Overrides;
         var toTarget = RenderMath.PlaneMatrix(Transform) * list.WorldToTarget;
         Color tint = Color * DrawState.Tint(Material, overrides);

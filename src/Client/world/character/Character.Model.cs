@@ -25,7 +25,7 @@ public abstract partial class Character
         // answered: without this the character would count as loading for ever.
         if (m_LoadTaskId == 0 && !m_LoadAnswered)
         {
-            ZTLogManager.Instance.LogError("Load Model {0} failed!", ModelFile);
+            if (!string.IsNullOrEmpty(ModelFile)) ZTLogManager.Instance.LogError("Load Model {0} failed!", ModelFile);
             Loading = false;
         }
     }
