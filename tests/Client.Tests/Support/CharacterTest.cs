@@ -30,7 +30,7 @@ public abstract class CharacterTest : LuaHostTest
     protected CharacterTest(string scripts = "")
     {
         PlatformLog.Sink = (level, text) => Zantor.Client.Core.ZTLogManager.Instance.LogWarn("{0}", text);
-        StartWith(RecordingScripts + scripts);
+        StartWith(RecordingScripts + "\n" + scripts);
     }
 
     protected static CharacterManager Manager => CharacterManager.Instance;
