@@ -118,6 +118,19 @@ public sealed class BundlePackerTests : IDisposable
         Assert.Contains(fragment, ex.Message);
     }
 
+    [Fact]
+    public void A_generated_folder_packs_what_its_generator_writes_and_an_unknown_generator_is_named()
+    {
+        Folder("character", null, ("generate.json", "{ \"generator\": \"character-shapes\" }"u8.ToArray()));
+        Folder("other", null, ("generate.json", "{ \"generator\": \"nothing\" }"u8.ToArray()));
+
+        var ex = Assert.Throws<PackException>(() => BundlePacker.PackTree(Source, Output));
+
+        Assert.Contains("\"generator\" must name one of character-shapes", ex.Message);
+        Assert.True(File.Exists(Path.Combine(Output, "character/hero.bundle")));
+        Assert.False(Directory.Exists(Path.Combine(Source, "character", "hero")));
+    }
+
     [Theory]
     [MemberData(nameof(BadSources))]
     public void A_bad_source_is_refused_naming_its_fault_and_writes_nothing(string description, string extraFile, string fragment)

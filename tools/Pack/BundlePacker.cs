@@ -29,11 +29,40 @@ public static class BundlePacker
             throw new PackException($"{contentRoot}: no such content folder");
         var failures = new List<string>();
         var sources = new List<PackSource>();
-        foreach (string description in Directory.EnumerateFiles(contentRoot, PackSource.DescriptionFile, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        string generated = Path.Combine(Path.GetTempPath(), "zantor-generated-" + Guid.NewGuid().ToString("N"));
+        try
         {
-            if (Attempt(() => sources.Add(PackSource.Read(Path.GetDirectoryName(description)!))) is { } failure)
-                failures.Add(failure);
+            var roots = new List<string> { contentRoot };
+            // Generated content is written next to nothing committed: into a scratch folder packed with the rest.
+            foreach (string generator in Directory.EnumerateFiles(contentRoot, Generators.ContentGenerators.DescriptionFile, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                string into = Path.Combine(generated, Path.GetRelativePath(contentRoot, Path.GetDirectoryName(generator)!));
+                if (Attempt(() => Generators.ContentGenerators.Run(generator, into)) is { } failure)
+                    failures.Add(failure);
+                else
+                    roots.Add(into);
+            }
+
+            foreach (string root in roots)
+            {
+                foreach (string description in Directory.EnumerateFiles(root, PackSource.DescriptionFile, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+                {
+                    if (Attempt(() => sources.Add(PackSource.Read(Path.GetDirectoryName(description)!))) is { } failure)
+                        failures.Add(failure);
+                }
+            }
+
+            return PackSources(sources, failures, outputRoot);
         }
+        finally
+        {
+            if (Directory.Exists(generated))
+                Directory.Delete(generated, recursive: true);
+        }
+    }
+
+    private static IReadOnlyList<string> PackSources(List<PackSource> sources, List<string> failures, string outputRoot)
+    {
         var duplicate = sources.GroupBy(s => s.BundleName).FirstOrDefault(g => g.Count() > 1);
         if (duplicate != null)
             throw new PackException($"two source folders make the bundle {duplicate.Key}: {string.Join(", ", duplicate.Select(s => s.Folder))}");

@@ -11,6 +11,7 @@ local demos = {
     require "demo.network",
     require "demo.http",
     require "demo.audio",
+    require "demo.characters",
 }
 
 GameClient = GameClient or {}
