@@ -1,19 +1,19 @@
 using BenchmarkDotNet.Attributes;
-using KeraLua;
 using Zantor.Client.Core;
 using Zantor.Platform.Hosting;
+using static Zantor.Platform.Lua.LuaNative;
 
 namespace Zantor.Bench.Lua;
 
 /// <summary>
-/// The host calling a cached script function with two numbers, against a raw KeraLua protected
-/// call of the same function by its registry reference.
+/// The host calling a cached script function with two numbers, against a raw LuaJIT lua_pcall
+/// of the same function by its registry reference.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaHostCallBenchmarks
 {
     private string m_root = "";
-    private KeraLua.Lua m_raw = null!;
+    private IntPtr m_raw;
     private int m_rawRef;
     private Zantor.Platform.Lua.LuaFunctionRef m_cached = null!;
 
@@ -34,11 +34,12 @@ public class LuaHostCallBenchmarks
         host.CallLuaFunction("Game.add", 1.0, 2.0);
 
         m_cached = host.GetLuaFunction("Game.add")!;
-        m_raw = host.VM!.Raw;
-        m_raw.GetGlobal("Game");
-        m_raw.GetField(-1, "add");
-        m_rawRef = m_raw.Ref(LuaRegistry.Index);
-        m_raw.Pop(1);
+        var L = host.VM!.State;
+        m_raw = L.Handle;
+        L.GetGlobal("Game");
+        L.RawGetField(-1, "add");
+        m_rawRef = L.Ref();
+        L.Pop();
     }
 
     [GlobalCleanup]
@@ -50,12 +51,12 @@ public class LuaHostCallBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public void RawKeraLuaPCall()
+    public void RawLuaJitPCall()
     {
-        m_raw.RawGetInteger(LuaRegistry.Index, m_rawRef);
-        m_raw.PushNumber(1.0);
-        m_raw.PushNumber(2.0);
-        if (m_raw.PCall(2, 0, 0) != LuaStatus.OK) throw new InvalidOperationException(m_raw.ToString(-1));
+        lua_rawgeti(m_raw, LUA_REGISTRYINDEX, m_rawRef);
+        lua_pushnumber(m_raw, 1.0);
+        lua_pushnumber(m_raw, 2.0);
+        if (lua_pcall(m_raw, 2, 0, 0) != LUA_OK) throw new InvalidOperationException("the benchmark's function failed");
     }
 
     [Benchmark]

@@ -122,7 +122,7 @@ public class PbDecodeBenchmarks
         if (snapshot.Tick != 0)
         {
             PushKey(L, KeyTick);
-            lua_pushinteger(L, snapshot.Tick);
+            lua_pushnumber(L, snapshot.Tick);
             lua_rawset(L, -3);
         }
 
@@ -160,7 +160,7 @@ public class PbDecodeBenchmarks
         lua_createtable(L, values.Count, 0);
         for (int i = 0; i < values.Count; i++)
         {
-            lua_pushinteger(L, long.CreateTruncating(values[i]));
+            lua_pushnumber(L, long.CreateTruncating(values[i]));
             lua_rawseti(L, -2, i + 1);
         }
 
@@ -173,7 +173,7 @@ public class PbDecodeBenchmarks
         if (entry.Id != 0)
         {
             PushKey(L, KeyId);
-            lua_pushinteger(L, entry.Id);
+            lua_pushnumber(L, entry.Id);
             lua_rawset(L, -3);
         }
 
@@ -209,14 +209,14 @@ public class PbDecodeBenchmarks
                 if (stat.Kind != 0)
                 {
                     PushKey(L, KeyKind);
-                    lua_pushinteger(L, stat.Kind);
+                    lua_pushnumber(L, stat.Kind);
                     lua_rawset(L, -3);
                 }
 
                 if (stat.Value != 0)
                 {
                     PushKey(L, KeyValue);
-                    lua_pushinteger(L, stat.Value);
+                    lua_pushnumber(L, stat.Value);
                     lua_rawset(L, -3);
                 }
 

@@ -8,9 +8,10 @@ using Zantor.Platform.Scene;
 namespace Zantor.Bench.Rendering;
 
 /// <summary>
-/// Building one camera's draw list for 2,000 sprites of one atlas in a frame where nothing moved:
-/// ours (cull, transform, resolve materials, sort) against copying the same finished quads into the
-/// list (the floor). The memory column must read 0 B for ours: a still frame allocates nothing.
+/// Building one camera's draw list for 2,000 sprites of one atlas in a frame where nothing moved,
+/// and in one where 10 of them moved: ours (cull, keep or make each quad, sort) against copying the
+/// same finished quads into the list (the floor). Targets: a still frame at most 2x the floor, the
+/// moving one at most 2.5x. The memory column must read 0 B for ours: a still frame allocates nothing.
 /// Read it from a full run: "--quick" runs in the benchmark host's process, whose other threads'
 /// allocations show as about 1 B per call on any benchmark this slow, even on a loop that allocates nothing.
 /// </summary>
@@ -23,12 +24,15 @@ public class DrawListBenchmarks
     private DrawVertex[] _finished = Array.Empty<DrawVertex>();
     private DrawList _floor = new();
     private ImageTexture _atlas = null!;
+    private readonly List<Transform> _movers = new();
+    private float _step;
 
     [GlobalSetup]
     public void BuildWorld()
     {
         var host = new HeadlessHost(new HostOptions { ScreenWidth = 1280, ScreenHeight = 720 });
-        _system = WorldRenderer.Install(host.Engine, new HeadlessRenderBackend(rasterize: false) { Record = false }).System;
+        _system = host.Engine.Rendering;
+        _system.UseBackend(new HeadlessRenderBackend(rasterize: false) { Record = false });
         var cameraObject = new SceneObject("MainCamera");
         cameraObject.Transform.Position = new Vector3(0, 0, -100);
         _camera = cameraObject.AddComponent<Camera>();
@@ -47,6 +51,10 @@ public class DrawListBenchmarks
             var r = o.AddComponent<SpriteRenderer>();
             r.Sprite = cells[i % cells.Length];
             r.SortingOrder = random.Next(4);
+            if (i % (Sprites / 10) == 0)
+            {
+                _movers.Add(o.Transform);
+            }
         }
 
         host.Step();
@@ -73,6 +81,20 @@ public class DrawListBenchmarks
     [Benchmark]
     public int BuildStillFrame()
     {
+        _system.BuildDrawList(_camera);
+        return _camera.DrawList.CommandCount;
+    }
+
+    [Benchmark]
+    public int BuildFrameWithTenMoving()
+    {
+        // Back and forth, so the scene stays the same over the run.
+        _step = -_step + (_step == 0 ? 0.01f : 0f);
+        foreach (var t in _movers)
+        {
+            t.Position += new Vector3(_step, 0, 0);
+        }
+
         _system.BuildDrawList(_camera);
         return _camera.DrawList.CommandCount;
     }

@@ -43,7 +43,8 @@ public class SpriteDrawingBenchmarks
 
         var host = new HeadlessHost(new HostOptions { ScreenWidth = Width, ScreenHeight = Height });
         _backend = new RaylibRenderBackend();
-        _system = WorldRenderer.Install(host.Engine, _backend).System;
+        _system = host.Engine.Rendering;
+        _system.UseBackend(_backend);
         _target = new RenderTexture("bench", Width, Height);
         var cameraObject = new SceneObject("MainCamera");
         cameraObject.Transform.Position = new Vector3(0, 0, -100);

@@ -58,7 +58,8 @@ public sealed class DemoGameFolder
         {
             try
             {
-                Zantor.Pack.BundlePacker.PackTree(content, folder.ResourcePath);
+                // Only what changed since the last start is packed again.
+                Zantor.Pack.BundlePacker.PackTree(content, folder.ResourcePath, skipUnchanged: true);
             }
             catch (Zantor.Pack.PackException ex)
             {

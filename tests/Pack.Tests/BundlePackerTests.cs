@@ -84,6 +84,37 @@ public sealed class BundlePackerTests : IDisposable
         Assert.Equal(first, File.ReadAllBytes(Path.Combine(Output, "ui/icons.bundle")));
     }
 
+    [Fact]
+    public void Packing_unchanged_sources_again_leaves_their_bundles_and_packs_only_what_changed()
+    {
+        string icons = Folder("icons", """{ "name": "ui/icons.bundle" }""", ("red.png", SolidPng(4, 4, 200)));
+        Folder("other", """{ "name": "ui/other.bundle" }""", ("blue.png", SolidPng(2, 2, 0)));
+        string iconsBundle = Path.Combine(Output, "ui/icons.bundle"), otherBundle = Path.Combine(Output, "ui/other.bundle");
+        BundlePacker.PackTree(Source, Output, skipUnchanged: true);
+        var old = DateTime.UtcNow.AddHours(-1);
+        File.SetLastWriteTimeUtc(iconsBundle, old);
+        File.SetLastWriteTimeUtc(otherBundle, old);
+
+        Assert.Equal(["ui/icons.bundle", "ui/other.bundle"], BundlePacker.PackTree(Source, Output, skipUnchanged: true));
+        Assert.Equal((old, old), (File.GetLastWriteTimeUtc(iconsBundle), File.GetLastWriteTimeUtc(otherBundle)));
+
+        // Same size and time, other bytes: the content decides, not the file's date.
+        File.WriteAllBytes(Path.Combine(icons, "red.png"), SolidPng(4, 4, 90));
+        File.Delete(otherBundle);
+        BundlePacker.PackTree(Source, Output, skipUnchanged: true);
+        var red = Bundle.Open(iconsBundle)!.LoadAllAssets()!.OfType<TextureAsset>().Single();
+        Assert.Equal((byte)90, red.GetPixel(0, 0).Item1);
+        Assert.True(File.Exists(otherBundle));
+
+        // A pack that does not skip leaves no stamp behind to vouch for what it wrote.
+        File.WriteAllBytes(Path.Combine(icons, "red.png"), SolidPng(4, 4, 200));
+        BundlePacker.PackTree(Source, Output);
+        File.WriteAllBytes(Path.Combine(icons, "red.png"), SolidPng(4, 4, 90));
+        BundlePacker.PackTree(Source, Output, skipUnchanged: true);
+        red = Bundle.Open(iconsBundle)!.LoadAllAssets()!.OfType<TextureAsset>().Single();
+        Assert.Equal((byte)90, red.GetPixel(0, 0).Item1);
+    }
+
     public static TheoryData<string, string, string> BadSources => new()
     {
         { """{ "assets": [] }""", "", "\"name\" must be a relative bundle file name" },
@@ -103,6 +134,7 @@ public sealed class BundlePackerTests : IDisposable
         { """{ "name": "x.bundle", "assets": [ { "name": 5, "kind": "text", "file": "a.txt" } ] }""", "", "\"name\" of an asset is not a text" },
         { """{ "name": "x.bundle", "assets": [ { "name": "a", "kind": "text", "file": "bad.png" }, { "name": "b", "kind": "text", "source": "pack.json", "file": "bad.png" } ] }""",
             "bad.png", "assets \"a\" and \"b\" store different files as \"bad.png\"" },
+        { """{ "name": "x.bundle" }""", "slide.anim", "not valid JSON" },
     };
 
     [Theory]
@@ -203,5 +235,32 @@ public sealed class BundlePackerTests : IDisposable
         Folder("icons", """{ "name": "ui/icons.bundle" }""", ("red.png", SolidPng(1, 1, 1)));
         Assert.Equal(0, Program.Main([Source, Output]));
         Assert.True(File.Exists(Path.Combine(Output, "ui/icons.bundle")));
+    }
+
+    [Theory]
+    [InlineData("""{ "curves": [ { "component": "transform", "property": "wobble", "keys": [ { "time": 0, "value": 1 } ] } ] }""", "transform.wobble")]
+    [InlineData("""{ "wrap": "sideways", "curves": [] }""", "\"wrap\" is \"sideways\"")]
+    [InlineData("""{ "curves": [ { "component": "transform", "property": "position.x", "keys": [ { "time": 1, "value": 0 }, { "time": 0, "value": 1 } ] } ] }""", "not in increasing time")]
+    public void A_clip_source_that_would_not_play_right_is_refused_at_pack_time(string clip, string fragment)
+    {
+        Folder("clips", """{ "name": "animation/ui.bundle" }""", ("slide.anim", System.Text.Encoding.UTF8.GetBytes(clip)));
+        var ex = Assert.Throws<PackException>(() => BundlePacker.PackTree(Source, Output));
+        Assert.Contains("slide", ex.Message);
+        Assert.Contains(fragment, ex.Message);
+    }
+
+    [Fact]
+    public void A_clip_source_packs_into_an_animation_clip()
+    {
+        Folder("clips", """{ "name": "animation/ui.bundle" }""", ("slide.anim", """
+            { "wrap": "loop", "curves": [ { "path": "Panel", "component": "transform", "property": "position.x",
+              "keys": [ { "time": 0, "value": -8, "interpolation": "smooth" }, { "time": 0.5, "value": 0 } ] } ] }
+            """u8.ToArray()));
+        BundlePacker.PackTree(Source, Output);
+        var clip = Assert.IsType<Zantor.Platform.Animation.AnimationClip>(Assert.Single(Bundle.Open(Path.Combine(Output, "animation/ui.bundle"))!.LoadAllAssets()!));
+        Assert.Equal("slide", clip.Name);
+        Assert.Equal(0.5f, clip.Length);
+        Assert.Equal(Zantor.Platform.Animation.ClipWrap.Loop, clip.Wrap);
+        Assert.Equal("Panel", Assert.Single(clip.Curves).Path);
     }
 }

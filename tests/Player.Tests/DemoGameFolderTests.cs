@@ -88,16 +88,21 @@ public sealed class DemoGameFolderTests : IDisposable
     }
 
     [Fact]
-    public void The_client_starts_in_the_assembled_folder_and_logs_to_its_tempdata()
+    public void The_client_starts_in_the_assembled_folder_at_the_servers_of_the_command_line_and_logs_to_its_tempdata()
     {
         var folder = DemoGameFolder.Assemble(DemoGameFolder.DefaultSource, Root);
-        // The demo's update asks the sample update server first. Its fixed port is pointed at one that
-        // refuses, so a sample server someone runs on this machine cannot take part.
+        // The update is pointed at a port that refuses and the game server at one of ours, so sample
+        // servers someone runs on this machine cannot take part.
         using var refusing = new RefusingPort();
+        using var gameServer = LoopbackGameServer.Start();
+        int packets = 0;
+        gameServer.OnPacket = (_, _) => Interlocked.Increment(ref packets);
         string localInfo = Path.Combine(folder.ConfigPath, "localinfo.xml");
-        string sampleAddress = $"http://127.0.0.1:{DemoUpdateSite.Port}";
-        Assert.Contains(sampleAddress, File.ReadAllText(localInfo));
-        File.WriteAllText(localInfo, File.ReadAllText(localInfo).Replace(sampleAddress, $"http://{refusing.Host}:{refusing.Port}"));
+        Assert.Contains($"http://127.0.0.1:{DemoUpdateSite.Port}", File.ReadAllText(localInfo));
+        string updateUrl = $"http://{refusing.Host}:{refusing.Port}/zantor";
+        DemoServerSettings.Apply(folder, DemoGameFolder.DefaultSource, PlayerArguments.Parse(
+            ["--game-server", $"{gameServer.Host}:{gameServer.Port}", "--update-server", updateUrl]));
+        Assert.Contains($"<solutionurl>{updateUrl}</solutionurl>", File.ReadAllText(localInfo));
         var host = new HeadlessHost(new HostOptions { Platform = RunningPlatform.WindowsPlayer, DataPath = folder.DataPath });
         GameInterface.Create();
 
@@ -106,7 +111,7 @@ public sealed class DemoGameFolderTests : IDisposable
         // some frames too.
         // Bounded by time, not by a frame count: a loaded machine runs more frames before the loader threads are done.
         var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (ZTGame.Instance.State != ZTGame.GameState.State_Game && DateTime.UtcNow < deadline)
+        while ((ZTGame.Instance.State != ZTGame.GameState.State_Game || Volatile.Read(ref packets) == 0) && DateTime.UtcNow < deadline)
         {
             host.StepFrames(1);
             Thread.Sleep(1);
@@ -114,9 +119,11 @@ public sealed class DemoGameFolderTests : IDisposable
         ZTLogManager.Instance.FileLog!.Flush();
 
         Assert.Equal(ZTGame.GameState.State_Game, ZTGame.Instance.State);
+        Assert.True(Volatile.Read(ref packets) > 0, "the demo's hello reached the game server of the command line");
         string log = Assert.Single(Directory.GetFiles(folder.TempDataPath, "zantorx*.log"));
         Assert.Matches(@"^zantorx\d{14}\.log$", Path.GetFileName(log));
         Assert.EndsWith(": INFO: LogInit!", File.ReadLines(log).First());
+        Assert.Contains(File.ReadLines(log), line => line.Contains($"http: GET {updateUrl}/2/updatesolution"));
         Assert.True(File.Exists(Path.Combine(folder.TempDataPath, "initloadfiles.log")));
     }
 }

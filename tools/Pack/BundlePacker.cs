@@ -12,6 +12,9 @@ namespace Zantor.Pack;
 /// </summary>
 public static class BundlePacker
 {
+    /// <summary>The folder of the output that holds the sources generators wrote.</summary>
+    public const string GeneratedFolder = ".generated";
+
     private static readonly DateTimeOffset FixedStamp = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     // The shaders a material may name are the ones the drawing layer serves.
@@ -21,47 +24,43 @@ public static class BundlePacker
     /// <summary>
     /// Packs every bundle source under <paramref name="contentRoot"/>; returns the bundle names in packing
     /// order. A source that cannot be packed does not stop the others: once all have been tried, a
-    /// <see cref="PackException"/> names every one that failed.
+    /// <see cref="PackException"/> names every one that failed. With <paramref name="skipUnchanged"/>
+    /// a bundle packed before from the same source (see <see cref="PackStamp"/>) is left as it is.
     /// </summary>
-    public static IReadOnlyList<string> PackTree(string contentRoot, string outputRoot)
+    public static IReadOnlyList<string> PackTree(string contentRoot, string outputRoot, bool skipUnchanged = false)
     {
         if (!Directory.Exists(contentRoot))
             throw new PackException($"{contentRoot}: no such content folder");
         var failures = new List<string>();
         var sources = new List<PackSource>();
-        string generated = Path.Combine(Path.GetTempPath(), "zantor-generated-" + Guid.NewGuid().ToString("N"));
-        try
+        // Generated sources go under the output, never into the content tree; the place stays the same from
+        // pack to pack, so an unchanged generator output is seen as unchanged.
+        string generated = Path.Combine(outputRoot, GeneratedFolder);
+        var roots = new List<string> { contentRoot };
+        foreach (string generator in Directory.EnumerateFiles(contentRoot, Generators.ContentGenerators.DescriptionFile, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
-            var roots = new List<string> { contentRoot };
-            // Generated content is written next to nothing committed: into a scratch folder packed with the rest.
-            foreach (string generator in Directory.EnumerateFiles(contentRoot, Generators.ContentGenerators.DescriptionFile, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            string into = Path.Combine(generated, Path.GetRelativePath(contentRoot, Path.GetDirectoryName(generator)!));
+            if (Directory.Exists(into))
+                Directory.Delete(into, recursive: true);
+            if (Attempt(() => Generators.ContentGenerators.Run(generator, into)) is { } failure)
+                failures.Add(failure);
+            else
+                roots.Add(into);
+        }
+
+        foreach (string root in roots)
+        {
+            foreach (string description in Directory.EnumerateFiles(root, PackSource.DescriptionFile, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
-                string into = Path.Combine(generated, Path.GetRelativePath(contentRoot, Path.GetDirectoryName(generator)!));
-                if (Attempt(() => Generators.ContentGenerators.Run(generator, into)) is { } failure)
+                if (Attempt(() => sources.Add(PackSource.Read(Path.GetDirectoryName(description)!))) is { } failure)
                     failures.Add(failure);
-                else
-                    roots.Add(into);
             }
-
-            foreach (string root in roots)
-            {
-                foreach (string description in Directory.EnumerateFiles(root, PackSource.DescriptionFile, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-                {
-                    if (Attempt(() => sources.Add(PackSource.Read(Path.GetDirectoryName(description)!))) is { } failure)
-                        failures.Add(failure);
-                }
-            }
-
-            return PackSources(sources, failures, outputRoot);
         }
-        finally
-        {
-            if (Directory.Exists(generated))
-                Directory.Delete(generated, recursive: true);
-        }
+
+        return PackSources(sources, failures, outputRoot, skipUnchanged);
     }
 
-    private static IReadOnlyList<string> PackSources(List<PackSource> sources, List<string> failures, string outputRoot)
+    private static IReadOnlyList<string> PackSources(List<PackSource> sources, List<string> failures, string outputRoot, bool skipUnchanged)
     {
         var duplicate = sources.GroupBy(s => s.BundleName).FirstOrDefault(g => g.Count() > 1);
         if (duplicate != null)
@@ -70,10 +69,21 @@ public static class BundlePacker
         var packed = new List<string>();
         foreach (PackSource source in sources.Where(s => !s.MakesManifest).Concat(sources.Where(s => s.MakesManifest)))
         {
+            // A manifest is made from every other source: it is cheap, and always made anew.
+            string? stamp = skipUnchanged && !source.MakesManifest ? PackStamp.Of(source) : null;
+            if (stamp != null && PackStamp.IsCurrent(source, outputRoot, stamp))
+            {
+                packed.Add(source.BundleName);
+                continue;
+            }
+
             if (Attempt(() => Write(source, outputRoot, sources)) is { } failure)
                 failures.Add(failure);
             else
+            {
                 packed.Add(source.BundleName);
+                PackStamp.Write(source, outputRoot, stamp);
+            }
         }
         if (failures.Count > 0)
             throw new PackException(string.Join(Environment.NewLine, failures));

@@ -60,6 +60,8 @@ public sealed class ZTGame : ZTSingleton<ZTGame>
             new ZTGameStep("Screen.SleepTimeout", () => Engine.Current.Screen.SleepTimeout = ScreenInfo.NeverSleep),
             new ZTGameStep("PlatformHelper.InitPlatformHelper", PlatformHelper.InitPlatformHelper),
             new ZTGameStep("ZTLogManager.Init", () => ZTLogManager.Instance.Init()),
+            // Before anything reads the update folder, and whether or not the update server answers later.
+            new ZTGameStep("PatchInstall.Recover", () => PatchInstall.Recover(ZTArchiveManager.GetUpdatePath(""))),
             new ZTGameStep("ZTTimerManager.Init", () => ZTTimerManager.Instance.Init()),
             new ZTGameStep("ZTInitFileLog.Init", () => ZTInitFileLog.Instance.Init()),
             new ZTGameStep("SceneLoaded.Subscribe", SubscribeSceneLoaded),

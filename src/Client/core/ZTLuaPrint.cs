@@ -10,7 +10,7 @@ public static class ZTLuaPrint
 {
     private const string Source = """
 local write = ...
-local select, concat, G = select, table.concat, _ENV
+local select, concat, G = select, table.concat, _G
 return function(...)
   local n = select("#", ...)
   local parts = {}

@@ -245,7 +245,7 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
     private LuaFunctionRef? PrintFallback()
     {
         var vm = m_LuaState!;
-        if (vm.State.GetGlobal("print") != KeraLua.LuaType.Function)
+        if (vm.State.GetGlobal("print") != LuaType.Function)
         {
             vm.State.Pop();
             return null;

@@ -201,23 +201,21 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
             return;
         }
         ZTLogManager.Instance.LogError("ZTAutoUpdate.CheckUpdated UnzipFile Success! File: {0}", m_strPatchFilePath);
-        string temp = ZTArchiveManager.GetUpdatePath(ZipFile.LocalInfoTemp);
-        string info = ZTArchiveManager.GetUpdatePath(LocalInfoFile);
-        if (!File.Exists(temp))
-        {
-            // Without the patch's own version the same patch would be fetched forever.
-            ZTLogManager.Instance.LogError("ZTAutoUpdate.CheckUpdated the patch carries no {0}! File: {1}", LocalInfoFile, m_strPatchFilePath);
-            Fail(UpdateError.UE_ProcessPatchFailed);
-            return;
-        }
+        string root = Path.GetFullPath(ZTArchiveManager.GetUpdatePath(""));
         try
         {
-            // Moved, not copied: a later patch without local info must not bring this one's version back.
-            File.Move(temp, info, overwrite: true);
+            if (!PatchInstall.SwapLocalInfo(root))
+            {
+                // Without the patch's own version the same patch would be fetched forever.
+                ZTLogManager.Instance.LogError("ZTAutoUpdate.CheckUpdated the patch carries no {0}! File: {1}", LocalInfoFile, m_strPatchFilePath);
+                Fail(UpdateError.UE_ProcessPatchFailed);
+                return;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ZTLogManager.Instance.LogError("ZTAutoUpdate.CheckUpdated cant take the new local info! File: {0}, Error: {1}", info, e.Message);
+            ZTLogManager.Instance.LogError("ZTAutoUpdate.CheckUpdated cant take the new local info! File: {0}, Error: {1}",
+                ZTArchiveManager.GetUpdatePath(LocalInfoFile), e.Message);
             Fail(UpdateError.UE_ProcessPatchFailed);
             return;
         }
@@ -225,7 +223,7 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
         m_State = UpdateState.US_Start;
         try
         {
-            if (File.Exists(m_strPatchFilePath)) File.Delete(m_strPatchFilePath);
+            PatchInstall.Finish(root, m_strPatchFilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -8,7 +8,8 @@ namespace Zantor.Client.Online;
 /// Unpacks a downloaded patch archive into the update folder on a worker thread and publishes its
 /// progress in static values that the updater polls each frame; also packs a folder into an archive.
 /// A patch is outside input: every entry must stay inside the destination, the unpacked total is capped,
-/// and nothing reaches the destination before the whole archive has unpacked into a staging folder.
+/// every entry must match its CRC and declared size, and nothing reaches the destination before the whole
+/// archive has unpacked into a staging folder (the install steps are <see cref="PatchInstall"/>'s).
 /// </summary>
 public static class ZipFile
 {
@@ -17,7 +18,6 @@ public static class ZipFile
     public const string LocalInfoTemp = "pruxconfig/localinfo.tmp";
 
     private const int CopyBlockSize = 4096;
-    private const string StagingSuffix = ".unzipping";
     private const string PackingSuffix = ".packing";
 
     private static volatile bool s_unzipping;
@@ -116,57 +116,75 @@ public static class ZipFile
     }
 
     /// <summary>
-    /// Unpacks the whole archive into a staging folder beside <paramref name="dst"/>, then moves its files
-    /// into place. Throws <see cref="InvalidDataException"/> for an unsafe or oversized archive, before
-    /// anything reaches the destination.
+    /// Unpacks the whole archive into a staging folder beside <paramref name="dst"/>, checking every entry's
+    /// data against its CRC and declared size, marks the staging folder complete and moves its files into
+    /// place. Throws <see cref="InvalidDataException"/> for an unsafe, damaged or oversized archive, before
+    /// anything reaches the destination. The marker stays until the updater has swapped the version
+    /// (<see cref="PatchInstall"/>), so a run killed during the moves is finished at the next start.
     /// </summary>
     internal static void Extract(string src, string dst, long maxUnpackedBytes, IUnzipProgress progress)
     {
         if (!File.Exists(src)) throw new FileNotFoundException("The patch archive does not exist.", src);
         string root = Path.GetFullPath(dst.Length == 0 ? "." : dst);
         Directory.CreateDirectory(root);
-        string staging = root.TrimEnd('/', '\\') + StagingSuffix;
-        if (Directory.Exists(staging)) Directory.Delete(staging, true);
+        PatchInstall.ClearStaging(root);
+        string staging = PatchInstall.StagingFolder(root);
 
         var files = new List<string>();
         try
         {
             // Patches are packed with UTF-8 entry names, also where the archive does not flag them so.
             using (var archive = System.IO.Compression.ZipFile.Open(src, ZipArchiveMode.Read, Encoding.UTF8))
+            using (var reader = new ZipEntryReader(src, archive.Entries.Count))
             {
                 var plan = PlanEntries(archive, maxUnpackedBytes);
                 progress.SetTotal(plan.DeclaredTotal);
                 long written = 0;
                 var buffer = new byte[CopyBlockSize];
                 var createdDirs = new HashSet<string>(StringComparer.Ordinal);
-                foreach (var (entry, relative) in plan.Files)
+                void Count(int n)
+                {
+                    written += n;
+                    // Declared sizes can lie; the cap holds for what is really unpacked.
+                    if (written > maxUnpackedBytes)
+                        throw new InvalidDataException($"The archive unpacks to more than the cap of {maxUnpackedBytes} bytes.");
+                    progress.Add(n);
+                }
+                foreach (var (index, entry, relative) in plan.Files)
                 {
                     string target = Path.Combine(staging, relative);
                     string? folder = Path.GetDirectoryName(target);
                     if (folder != null && createdDirs.Add(folder)) Directory.CreateDirectory(folder);
-                    written = CopyEntry(entry, target, buffer, written, maxUnpackedBytes, progress);
+                    using (var output = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None, CopyBlockSize, FileOptions.None))
+                        reader.CopyTo(index, entry, output, buffer, Count);
                     files.Add(relative);
                 }
             }
-            MoveIntoPlace(staging, root, files);
+            CheckTargets(root, files);
         }
-        finally
+        catch
         {
             if (Directory.Exists(staging)) Directory.Delete(staging, true);
+            throw;
         }
+        // From here on the staging folder is kept until its files are in place, whatever happens.
+        PatchInstall.MarkComplete(root, Path.GetFullPath(src));
+        PatchInstall.MoveIntoPlace(root, files);
     }
 
-    private sealed record EntryPlan(List<(ZipArchiveEntry Entry, string Relative)> Files, long DeclaredTotal);
+    private sealed record EntryPlan(List<(int Index, ZipArchiveEntry Entry, string Relative)> Files, long DeclaredTotal);
 
     /// <summary>Checks every entry before anything is written: paths that leave the destination and
     /// declared sizes above the cap fail the whole archive.</summary>
     private static EntryPlan PlanEntries(ZipArchive archive, long maxUnpackedBytes)
     {
-        var files = new List<(ZipArchiveEntry, string)>();
+        var files = new List<(int, ZipArchiveEntry, string)>();
         var seen = new Dictionary<string, int>(StringComparer.Ordinal);
         long total = 0;
-        foreach (var entry in archive.Entries)
+        var entries = archive.Entries;
+        for (int i = 0; i < entries.Count; i++)
         {
+            var entry = entries[i];
             string relative = SafeRelativePath(entry.FullName);
             if (relative.Length == 0 || entry.FullName.EndsWith('/') || entry.FullName.EndsWith('\\')) continue;
             // Every path holding the local info's name is renamed, as the updater swaps the one at the root.
@@ -175,13 +193,13 @@ public static class ZipFile
             // A name that comes twice is written once, from its last entry, as an overwrite would leave it.
             if (seen.TryGetValue(relative, out int index))
             {
-                total -= files[index].Item1.Length;
-                files[index] = (entry, relative);
+                total -= files[index].Item2.Length;
+                files[index] = (i, entry, relative);
             }
             else
             {
                 seen[relative] = files.Count;
-                files.Add((entry, relative));
+                files.Add((i, entry, relative));
             }
             if (total > maxUnpackedBytes)
                 throw new InvalidDataException($"The archive unpacks to more than the cap of {maxUnpackedBytes} bytes.");
@@ -205,42 +223,6 @@ public static class ZipFile
             parts.Add(part);
         }
         return string.Join('/', parts);
-    }
-
-    private static long CopyEntry(ZipArchiveEntry entry, string target, byte[] buffer, long written,
-        long maxUnpackedBytes, IUnzipProgress progress)
-    {
-        using var input = entry.Open();
-        using var output = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None,
-            CopyBlockSize, FileOptions.None);
-        int n;
-        while ((n = input.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            written += n;
-            // Declared sizes can lie; the cap holds for what is really unpacked.
-            if (written > maxUnpackedBytes)
-                throw new InvalidDataException($"The archive unpacks to more than the cap of {maxUnpackedBytes} bytes.");
-            output.Write(buffer, 0, n);
-            progress.Add(n);
-        }
-        return written;
-    }
-
-    private static void MoveIntoPlace(string staging, string root, List<string> files)
-    {
-        CheckTargets(root, files);
-        var knownDirs = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var relative in files)
-        {
-            string target = Path.Combine(root, relative);
-            string? folder = Path.GetDirectoryName(target);
-            if (folder != null && knownDirs.Add(folder) && !Directory.Exists(folder))
-            {
-                Directory.CreateDirectory(folder);
-                ZTLogManager.Instance.LogError("ZipFile.Decompress CreateDirectory: {0}", NormalizePath(folder));
-            }
-            File.Move(Path.Combine(staging, relative), target, overwrite: true);
-        }
     }
 
     /// <summary>A file that would replace a folder, or a folder that would replace a file, fails the move

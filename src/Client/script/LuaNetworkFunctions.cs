@@ -36,7 +36,7 @@ public static class LuaNetworkFunctions
         uint netid = L.ToUInt(1);
         uint type = L.ToUInt(2);
         // A number stands for its text, as wherever Lua takes a string; nil sends an empty payload.
-        ReadOnlySpan<byte> payload = L.Type(3) == KeraLua.LuaType.Number ? L.ToBytes(3) : L.ToByteSpan(3);
+        ReadOnlySpan<byte> payload = L.Type(3) == LuaType.Number ? L.ToBytes(3) : L.ToByteSpan(3);
         if (payload.Length > TCPSocket.TCP_PACKET)
         {
             return L.Fail(string.Format("CS_SendMessage: a payload of {0} bytes is above the limit of {1}; nothing sent",

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zantor.Client.Resources;
 using Zantor.Client.World;
-using Zantor.Platform.Audio;
+using Zantor.Platform.Hosting;
 using Zantor.Platform.Lua;
 using static Zantor.Client.Script.ZTScriptLibrary;
 
@@ -40,18 +40,18 @@ public static class LuaSoundFunctions
     /// <summary>Holds (true) or lets go on (false) every sound of the engine.</summary>
     public static int CS_SystemMute(LuaState L)
     {
-        if (L.ToBoolean(1)) AudioSystem.Current.PauseAll();
-        else AudioSystem.Current.ResumeAll();
+        if (L.ToBoolean(1)) Engine.Current.Audio.PauseAll();
+        else Engine.Current.Audio.ResumeAll();
         return 0;
     }
 
     public static int CS_SetSystemVolume(LuaState L)
     {
-        AudioSystem.Current.MasterVolume = L.ToFloat(1);
+        Engine.Current.Audio.MasterVolume = L.ToFloat(1);
         return 0;
     }
 
-    public static int CS_GetSystemVolume(LuaState L) => L.PushResult(AudioSystem.Current.MasterVolume);
+    public static int CS_GetSystemVolume(LuaState L) => L.PushResult(Engine.Current.Audio.MasterVolume);
 
     public static int CS_PlaySound(LuaState L)
     {

@@ -100,7 +100,7 @@ public static class LuaUtils
     /// </summary>
     private static string IntegerText(LuaState L, int index)
     {
-        if (L.Type(index) == KeraLua.LuaType.Number && !L.IsInteger(index))
+        if (L.Type(index) == LuaType.Number)
         {
             if (L.TryToInteger(index, out long whole)) return whole.ToString(CultureInfo.InvariantCulture);
             // Whole floats from 2^63 up to 2^64 are unsigned integers as exact as the smaller ones.
@@ -146,7 +146,7 @@ public static class LuaUtils
     {
         if (!L.IsString(1)) return L.Fail("CS_ProtoCompressToVarint64: a byte string is expected");
         // A number is read as its text, as every string argument is; a string is read in place.
-        int n = L.Type(1) == KeraLua.LuaType.Number ? ZTVarint.Decode(L.ToBytes(1), out ulong value)
+        int n = L.Type(1) == LuaType.Number ? ZTVarint.Decode(L.ToBytes(1), out ulong value)
             : ZTVarint.Decode(L.ToByteSpan(1), out value);
         if (n < 0) return 0;
         if (n == 0) return L.Fail("CS_ProtoCompressToVarint64: the string ends inside the varint");

@@ -27,16 +27,11 @@ public static class ZTScriptArgs
         return (ulong)value;
     }
 
-    /// <summary>
-    /// The argument as a signed 64-bit integer: a Lua integer exactly (a double would round it above
-    /// 2^53), any other number truncated toward zero.
-    /// </summary>
-    public static long ToInt64Arg(this LuaState L, int index) =>
-        L.TryToInteger(index, out long value) ? value : ToInt64(L.ToNumber(index));
+    /// <summary>The argument as a signed 64-bit integer: the number (a double) truncated toward zero.</summary>
+    public static long ToInt64Arg(this LuaState L, int index) => ToInt64(L.ToNumber(index));
 
-    /// <summary>The argument as an unsigned 64-bit integer: a Lua integer keeps its bits, any other number as <see cref="ToUInt64"/>.</summary>
-    public static ulong ToUInt64Arg(this LuaState L, int index) =>
-        L.TryToInteger(index, out long value) ? unchecked((ulong)value) : ToUInt64(L.ToNumber(index));
+    /// <summary>The argument as an unsigned 64-bit integer, as <see cref="ToUInt64"/>.</summary>
+    public static ulong ToUInt64Arg(this LuaState L, int index) => ToUInt64(L.ToNumber(index));
 
     /// <summary>The signed value of the pair at (hiIndex, hiIndex + 1); the low word is masked to 32 bits.</summary>
     public static long ToInt64Pair(this LuaState L, int hiIndex)

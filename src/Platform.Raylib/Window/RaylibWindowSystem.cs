@@ -28,6 +28,12 @@ public sealed class RaylibWindowSystem : IWindowSystem
     {
         if (Interlocked.CompareExchange(ref s_OpenCount, 1, 0) != 0)
             throw new InvalidOperationException("A window is already open in this process; Raylib allows only one.");
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Interlocked.Exchange(ref s_OpenCount, 0);
+            throw new NoDisplayException(problem);
+        }
+
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.AlwaysRunWindow;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;

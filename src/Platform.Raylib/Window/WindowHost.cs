@@ -3,6 +3,8 @@ using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Raylib.Audio;
 using Zantor.Platform.Raylib.Input;
+using Zantor.Platform.Raylib.Rendering;
+using Zantor.Platform.Rendering;
 using Zantor.Platform.Scene;
 using Zantor.Platform.Timing;
 
@@ -12,12 +14,16 @@ namespace Zantor.Platform.Raylib.Window;
 /// Runs the engine in a desktop window: one engine frame per window frame, timed by the monotonic clock.
 /// Closing the window runs the quit path (behaviours hear the quit, the loop ends); losing focus or being
 /// minimised runs the pause path with true, getting focus back with false.
+/// <para>The host owns its devices: it makes the render backend (the GPU one in a Raylib window, or
+/// what <see cref="WindowOptions.RenderBackend"/> makes) and the sound output, installs them in the
+/// engine, and lets them go when the window closes, while the GL context still exists.</para>
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
     private readonly IWindowSystem m_Window;
     private readonly WindowOptions m_Options;
     private readonly ITimeSource m_Time;
+    private readonly IRenderBackend? m_Backend;
     private double m_LastFrameTime;
     private bool m_Focused;
     private bool m_Closed;
@@ -39,12 +45,17 @@ public sealed class WindowHost : IDisposable
         m_Focused = m_Window.IsFocused;
         if (m_Window is RaylibWindowSystem) Engine.InputPoll = new RaylibInputPoll();
         m_LastFrameTime = m_Time.Seconds;
+        m_Backend = m_Options.RenderBackend?.Invoke() ?? (m_Window is RaylibWindowSystem ? new RaylibRenderBackend() : null);
+        if (m_Backend != null) Engine.Rendering.UseBackend(m_Backend);
         // Sound goes out through Raylib beside its window; without an output device it stays silent.
         if (m_Options.OpenAudioDevice && m_Window is RaylibWindowSystem && RaylibAudioDevice.TryOpen() is { } audio)
             Audio.UseDevice(audio);
     }
 
-    private AudioSystem Audio => AudioSystem.Of(Engine.World);
+    private AudioSystem Audio => Engine.Audio;
+
+    /// <summary>The backend this host made and draws with; null when the engine keeps its headless one.</summary>
+    public IRenderBackend? RenderBackend => m_Backend;
 
     public Engine Engine { get; }
 
@@ -81,7 +92,6 @@ public sealed class WindowHost : IDisposable
         float delta = (float)Math.Min(now - m_LastFrameTime, m_Options.MaxFrameDelta);
         m_LastFrameTime = now;
         Engine.RunFrame(Math.Max(0f, delta));
-        Audio.Update();
 
         if (Engine.HasQuit)
         {
@@ -139,8 +149,23 @@ public sealed class WindowHost : IDisposable
         }
         finally
         {
-            if (Audio.Device is not SilentAudioDevice) Audio.UseDevice(new SilentAudioDevice());
+            ReleaseDevices();
             m_Window.Close();
+        }
+    }
+
+    // The devices go before the window: the GPU copies need its GL context.
+    private void ReleaseDevices()
+    {
+        try
+        {
+            if (Audio.Device is not SilentAudioDevice) Audio.UseDevice(new SilentAudioDevice());
+            (m_Backend as IDisposable)?.Dispose();
+            Engine.DisposeSystems();
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Exception("Releasing the window's devices", e);
         }
     }
 }

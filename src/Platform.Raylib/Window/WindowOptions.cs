@@ -1,4 +1,5 @@
 using Zantor.Platform.Hosting;
+using Zantor.Platform.Rendering;
 
 namespace Zantor.Platform.Raylib.Window;
 
@@ -24,6 +25,10 @@ public sealed record WindowOptions
 
     /// <summary>Opens the sound output with the window; false keeps audio silent.</summary>
     public bool OpenAudioDevice { get; init; } = true;
+
+    /// <summary>Makes the backend the window draws with, in place of the GPU one (tests); the host
+    /// disposes it with the window when it is disposable.</summary>
+    public Func<IRenderBackend>? RenderBackend { get; init; }
 
     /// <summary>The application facts; the screen size follows the window.</summary>
     public HostOptions Host { get; init; } = new();

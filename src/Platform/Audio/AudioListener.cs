@@ -1,3 +1,4 @@
+using Zantor.Platform.Hosting;
 using Zantor.Platform.Scene;
 
 namespace Zantor.Platform.Audio;
@@ -12,7 +13,7 @@ public sealed class AudioListener : Behaviour
 
     protected override void OnEnable()
     {
-        m_System = AudioSystem.Of(World);
+        m_System = Engine.Of(World).Audio;
         m_System.Add(this);
     }
 

@@ -1,5 +1,6 @@
 using Zantor.Platform.Content;
 using Zantor.Platform.Diagnostics;
+using Zantor.Platform.Hosting;
 using Zantor.Platform.Scene;
 
 namespace Zantor.Platform.Audio;
@@ -122,7 +123,7 @@ public sealed class AudioSource : Behaviour, IAssetUser
     /// <summary>Where the sound is heard, from -1 (left) to 1 (right).</summary>
     public float StereoPan => System.PanOf(Transform.Position);
 
-    private AudioSystem System => m_Playback.System ??= AudioSystem.Of(World);
+    private AudioSystem System => m_Playback.System ??= Engine.Of(World).Audio;
 
     private double Now => System.Time;
 

@@ -1,20 +1,18 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Zantor.Platform.Diagnostics;
-using Zantor.Platform.Scene;
+using Zantor.Platform.Hosting;
 using Zantor.Platform.Timing;
 
 namespace Zantor.Platform.Audio;
 
 /// <summary>
-/// The audio of one world: its device, master volume, pause-all, listener and live sources.
-/// Audio time is the world's unscaled time less the time spent under pause-all, so the time scale
-/// never bends a sound and a paused game holds every sound where it was. Main thread only.
+/// The audio of one engine: its device, master volume, pause-all, listener and live sources.
+/// Audio time is the engine's unscaled time less the time spent under pause-all, so the time scale
+/// never bends a sound and a paused game holds every sound where it was. At each frame's render
+/// stage every source brings its voice up to date, in a window and headless alike. Main thread only.
 /// </summary>
-public sealed class AudioSystem
+public sealed class AudioSystem : EngineSystem
 {
-    private static readonly ConditionalWeakTable<World, AudioSystem> s_Systems = new();
-
     private readonly GameClock m_Clock;
     private readonly List<AudioSource> m_Sources = new();
     private readonly List<AudioListener> m_Listeners = new();
@@ -24,11 +22,7 @@ public sealed class AudioSystem
     private double m_PausedSince;
     private double m_PausedTotal;
 
-    private AudioSystem(GameClock clock) => m_Clock = clock;
-
-    public static AudioSystem Of(World world) => s_Systems.GetValue(world, static w => new AudioSystem(w.Clock));
-
-    public static AudioSystem Current => Of(World.Current);
+    public AudioSystem(GameClock clock) => m_Clock = clock;
 
     public IAudioDevice Device => m_Device;
 
@@ -67,7 +61,8 @@ public sealed class AudioSystem
         foreach (AudioSource source in m_Sources) source.OnPauseAll(false);
     }
 
-    /// <summary>Moves every source to another device (the window host installs its own when one opens).</summary>
+    /// <summary>Moves every source to another device and disposes the one before (the window host
+    /// installs its own when one opens, and the silent one again when it closes).</summary>
     public void UseDevice(IAudioDevice device)
     {
         ArgumentNullException.ThrowIfNull(device);
@@ -92,10 +87,21 @@ public sealed class AudioSystem
     }
 
     /// <summary>Once per frame: every source brings its voice up to date, then the device renders.</summary>
+    public override void Render() => Update();
+
+    /// <summary>Brings every voice up to date now (the frame does it at its render stage).</summary>
     public void Update()
     {
         for (int i = 0; i < m_Sources.Count; i++) m_Sources[i].Render();
         m_Device.Update();
+    }
+
+    /// <summary>The engine goes: the device is let go with it.</summary>
+    public override void Dispose()
+    {
+        foreach (AudioSource source in m_Sources) source.DropVoice();
+        m_Device.Dispose();
+        m_Device = new SilentAudioDevice();
     }
 
     internal void Add(AudioSource source) => m_Sources.Add(source);

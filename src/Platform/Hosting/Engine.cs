@@ -1,7 +1,11 @@
+using Zantor.Platform.Animation;
+using Zantor.Platform.Audio;
 using Zantor.Platform.Device;
 using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Input;
+using Zantor.Platform.Particles;
 using Zantor.Platform.Rendering;
+using Zantor.Platform.Rendering.Headless;
 using Zantor.Platform.Routines;
 using Zantor.Platform.Scene;
 using Zantor.Platform.Storage;
@@ -16,6 +20,12 @@ namespace Zantor.Platform.Hosting;
 /// as many fixed steps as game time owes; Update; scene loads and routine waits; LateUpdate;
 /// end-of-frame waits; deferred destroys; rendering (surface, renderer, screenshots).
 /// After the frame a quit request runs the quit path.</para>
+/// <para>The engine systems step at named points of that frame (see <see cref="EngineSystem"/>), each
+/// hook in the order of <see cref="Systems"/>. The engine makes its standard ones first, in this order:
+/// <see cref="RenderSystem"/> (draws every camera at the render stage, on a headless backend that keeps nothing
+/// until the host installs its own) and <see cref="AudioSystem"/> (brings every voice up to date after
+/// the drawing), then <see cref="AnimationSystem"/> (clip players and state animators, after Update) and
+/// <see cref="ParticleSimulation"/> (particle emitters, after LateUpdate). Systems added later run after them.</para>
 /// </summary>
 public sealed class Engine
 {
@@ -23,6 +33,9 @@ public sealed class Engine
 
     private readonly List<(string Path, AsyncOperation<bool> Done)> m_Screenshots = new();
     private readonly List<EngineSystem> m_Systems = new();
+
+    // Per hook, the systems that do something there, in the systems' order: a frame calls only those.
+    private EngineSystem[][] m_ByHook = EmptyHooks();
     private Preferences? m_Preferences;
 
     public Engine(HostOptions options, ITimeSource realTime)
@@ -40,6 +53,12 @@ public sealed class Engine
             IsEditor = options.IsEditor,
         };
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight, Dpi = options.Dpi };
+        World.Runner = this;
+        // Until the host installs its own backend the frame is drawn into nothing: lists are built, not kept.
+        Rendering = AddSystem(new RenderSystem(new HeadlessRenderBackend(rasterize: false) { Record = false }));
+        Audio = AddSystem(new AudioSystem(Clock));
+        Animation = AddSystem(new AnimationSystem());
+        Particles = AddSystem(new ParticleSimulation());
         MakeCurrent();
     }
 
@@ -47,6 +66,22 @@ public sealed class Engine
     public static Engine Current => s_Current ?? throw new InvalidOperationException("No engine is running: make a host (HeadlessHost or the window host) first.");
 
     public static bool HasCurrent => s_Current != null;
+
+    /// <summary>The engine that runs <paramref name="world"/>: where its objects find the engine systems.</summary>
+    public static Engine Of(World world) =>
+        world.Runner as Engine ?? throw new InvalidOperationException("This world is not run by an engine.");
+
+    /// <summary>The drawing of the engine's cameras and renderers (the first engine system).</summary>
+    public RenderSystem Rendering { get; }
+
+    /// <summary>Sound sources, listener and the audio device (the second engine system).</summary>
+    public AudioSystem Audio { get; }
+
+    /// <summary>Clip players and state animators (the third engine system).</summary>
+    public AnimationSystem Animation { get; }
+
+    /// <summary>Particle emitters (the fourth engine system).</summary>
+    public ParticleSimulation Particles { get; }
 
     public World World { get; }
 
@@ -68,6 +103,7 @@ public sealed class Engine
 
     public IInputPoll? InputPoll { get; set; }
 
+    /// <summary>Drawn after the engine systems' render stage (a host's own drawing, such as a test pattern).</summary>
     public IFrameRenderer? Renderer { get; set; }
 
     public IRenderSurface? Surface { get; set; }
@@ -83,6 +119,13 @@ public sealed class Engine
         if (m_Systems.Contains(system)) throw new InvalidOperationException($"{typeof(T).Name} is added already.");
         system.Attach(this);
         m_Systems.Add(system);
+        m_ByHook = new EngineSystem[HookCount][];
+        for (int hook = 0; hook < HookCount; hook++)
+        {
+            string name = ((SystemHook)hook).ToString();
+            m_ByHook[hook] = m_Systems.Where(s => s.Overrides(name)).ToArray();
+        }
+
         return system;
     }
 
@@ -177,14 +220,20 @@ public sealed class Engine
         Render();
     }
 
+    // The names are those of the hook methods of EngineSystem.
     private enum SystemHook { AfterInputPoll, BeforeUpdate, AfterUpdate, AfterLateUpdate, Render, Quit }
 
-    // A plain loop over the list and a switch: the dispatch of a frame allocates nothing.
+    private const int HookCount = (int)SystemHook.Quit + 1;
+
+    private static EngineSystem[][] EmptyHooks() => Enumerable.Repeat(Array.Empty<EngineSystem>(), HookCount).ToArray();
+
+    // A plain loop over an array and a switch: the dispatch of a frame allocates nothing.
     private void RunSystems(SystemHook hook)
     {
-        for (int i = 0; i < m_Systems.Count; i++)
+        EngineSystem[] systems = m_ByHook[(int)hook];
+        for (int i = 0; i < systems.Length; i++)
         {
-            EngineSystem system = m_Systems[i];
+            EngineSystem system = systems[i];
             try
             {
                 switch (hook)
@@ -220,6 +269,7 @@ public sealed class Engine
         }
 
         m_Systems.Clear();
+        m_ByHook = EmptyHooks();
     }
 
     /// <summary>The pause path: every active behaviour hears the change; repeating the same state does nothing.</summary>

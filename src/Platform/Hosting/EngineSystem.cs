@@ -14,6 +14,10 @@ public abstract class EngineSystem : IDisposable
 
     internal void Attach(Engine engine) => m_Engine = engine;
 
+    /// <summary>Whether this system's type does something at the hook of that name (the engine skips the others).</summary>
+    internal bool Overrides(string hook) =>
+        GetType().GetMethod(hook, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(EngineSystem);
+
     /// <summary>Right after the host's input poll, before main-thread jobs and device messages.</summary>
     public virtual void AfterInputPoll() { }
 

@@ -31,7 +31,7 @@ internal static unsafe class LuaCallbacks
     {
         try
         {
-            long slot = lua_tointegerx(L, UpvalueIndex(1), null);
+            int slot = (int)lua_tonumber(L, UpvalueIndex(1));
             return s_Slots[slot]!(new LuaState(L));
         }
         catch (Exception e)

@@ -95,7 +95,7 @@ public sealed class LuaFunctionRef : LuaReference
         Begin();
         PushAll(L, top, args);
         IntPtr h = L.Handle;
-        int status = lua_pcallk(h, args.Length, LUA_MULTRET, top + 1, IntPtr.Zero, IntPtr.Zero);
+        int status = lua_pcall(h, args.Length, LUA_MULTRET, top + 1);
         if (status != LUA_OK) Fail(2);
         var results = new object?[lua_gettop(h) - top - 1];
         for (int i = 0; i < results.Length; i++) results[i] = VM.ToObject(top + 2 + i);
@@ -135,9 +135,9 @@ public sealed class LuaFunctionRef : LuaReference
     {
         IntPtr h = VM.State.Handle;
         // The handler sits below the function and its arguments.
-        int status = lua_pcallk(h, arguments, 0, -(arguments + 2), IntPtr.Zero, IntPtr.Zero);
+        int status = lua_pcall(h, arguments, 0, -(arguments + 2));
         if (status != LUA_OK) Fail(2);
-        lua_settop_plain(h, -2);
+        lua_settop(h, -2);
     }
 
     /// <summary>Drops the handler and the error (the two top values) and throws the error.</summary>

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
-using KeraLua;
 using static Zantor.Platform.Lua.LuaNative;
 
 namespace Zantor.Platform.Lua;
@@ -10,6 +9,7 @@ namespace Zantor.Platform.Lua;
 /// <summary>
 /// The stack of one Lua thread, as C# functions see it. A thin value over the native state pointer:
 /// every member is one or two native calls. Strings cross as UTF-8; byte strings cross unchanged.
+/// Numbers are doubles (the Lua 5.1 number model): integers are exact up to 2^53.
 /// Table reads and writes are raw, so no script metamethod runs (and raises) under a C# frame.
 /// </summary>
 public readonly unsafe struct LuaState
@@ -41,13 +41,9 @@ public readonly unsafe struct LuaState
     public void PushValue(int index) => lua_pushvalue(Handle, index);
 
     /// <summary>Moves the top value into <paramref name="index"/>, shifting the values above it up.</summary>
-    public void Insert(int index) => lua_rotate(Handle, index, 1);
+    public void Insert(int index) => lua_insert(Handle, index);
 
-    public void Remove(int index)
-    {
-        lua_rotate(Handle, index, -1);
-        lua_settop(Handle, -2);
-    }
+    public void Remove(int index) => lua_remove(Handle, index);
 
     // ---------- types ----------
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -58,8 +54,6 @@ public readonly unsafe struct LuaState
     public bool IsNoneOrNil(int index) => lua_type(Handle, index) <= (int)LuaType.Nil;
 
     public bool IsNumber(int index) => lua_isnumber(Handle, index) != 0;
-
-    public bool IsInteger(int index) => lua_isinteger(Handle, index) != 0;
 
     /// <summary>True for strings and numbers (numbers read as their text).</summary>
     public bool IsString(int index)
@@ -75,17 +69,13 @@ public readonly unsafe struct LuaState
     // ---------- reading ----------
     /// <summary>The number at <paramref name="index"/>; a non-number reads as 0.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public double ToNumber(int index) => lua_tonumberx(Handle, index, null);
+    public double ToNumber(int index) => lua_tonumber(Handle, index);
 
-    /// <summary>The integer value when the slot holds an integer or an integral float, else 0.</summary>
-    public long ToInteger(int index) => lua_tointegerx(Handle, index, null);
+    /// <summary>The value of a whole number within the 64-bit range, else 0.</summary>
+    public long ToInteger(int index) => TryWholeNumber(Handle, index, out long value) ? value : 0;
 
-    public bool TryToInteger(int index, out long value)
-    {
-        int ok;
-        value = lua_tointegerx(Handle, index, &ok);
-        return ok != 0;
-    }
+    /// <summary>True for a number with no fraction within the signed 64-bit range (exact up to 2^53).</summary>
+    public bool TryToInteger(int index, out long value) => TryWholeNumber(Handle, index, out value);
 
     /// <summary>A number argument truncated toward zero into a 32-bit signed value (0 for non-numbers).</summary>
     public int ToInt(int index) => TruncateToInt32(ToNumber(index));
@@ -107,9 +97,10 @@ public readonly unsafe struct LuaState
         int type = lua_type(Handle, index);
         if (type == (int)LuaType.String) return Decode(index);
         if (type != (int)LuaType.Number) return null;
+        // lua_tolstring turns the slot itself into a string: convert a copy.
         lua_pushvalue(Handle, index);
         string? text = Decode(-1);
-        lua_settop_plain(Handle, -2);
+        lua_settop(Handle, -2);
         return text;
     }
 
@@ -145,7 +136,7 @@ public readonly unsafe struct LuaState
 
     public IntPtr ToUserData(int index) => lua_touserdata(Handle, index);
 
-    public ulong RawLength(int index) => lua_rawlen(Handle, index);
+    public ulong RawLength(int index) => lua_objlen(Handle, index);
 
     public bool RawEquals(int index1, int index2) => lua_rawequal(Handle, index1, index2) != 0;
 
@@ -155,22 +146,15 @@ public readonly unsafe struct LuaState
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void PushNumber(double value) => lua_pushnumber(Handle, value);
 
+    /// <summary>Pushes the integer as a number (a double: exact up to 2^53).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void PushInteger(long value) => lua_pushinteger(Handle, value);
+    public void PushInteger(long value) => lua_pushnumber(Handle, value);
 
-    /// <summary>Integral values become Lua integers (scripts see 5, not 5.0); others stay floats.</summary>
-    public void PushNumberOrInteger(double value)
-    {
-        if (value >= -9.2233720368547758E18 && value < 9.2233720368547758E18 && value == Math.Truncate(value)
-            && !(value == 0 && double.IsNegative(value)))
-        {
-            lua_pushinteger(Handle, (long)value);
-        }
-        else
-        {
-            lua_pushnumber(Handle, value);
-        }
-    }
+    /// <summary>
+    /// Pushes the number. Every Lua number is a double, and a whole one reads as its digits
+    /// (tostring gives "5"), so integral values need nothing of their own.
+    /// </summary>
+    public void PushNumberOrInteger(double value) => lua_pushnumber(Handle, value);
 
     public void PushBoolean(bool value) => lua_pushboolean(Handle, value ? 1 : 0);
 
@@ -209,21 +193,21 @@ public readonly unsafe struct LuaState
     public void NewTable(int arrayCount = 0, int recordCount = 0) => lua_createtable(Handle, arrayCount, recordCount);
 
     /// <summary>t[k] where t is at <paramref name="tableIndex"/> and k is the top value (replaced by the result).</summary>
-    public LuaType RawGet(int tableIndex) => (LuaType)lua_rawget(Handle, tableIndex);
+    public LuaType RawGet(int tableIndex) => (LuaType)RawGetType(Handle, tableIndex);
 
     /// <summary>t[k] = v where v is the top value and k the one below it; both are popped.</summary>
     public void RawSet(int tableIndex) => lua_rawset(Handle, tableIndex);
 
-    public LuaType RawGetInteger(int tableIndex, long n) => (LuaType)lua_rawgeti(Handle, tableIndex, n);
+    public LuaType RawGetInteger(int tableIndex, long n) => (LuaType)RawGetIndex(Handle, tableIndex, checked((int)n));
 
     /// <summary>t[n] = top value, popped.</summary>
-    public void RawSetInteger(int tableIndex, long n) => lua_rawseti(Handle, tableIndex, n);
+    public void RawSetInteger(int tableIndex, long n) => lua_rawseti(Handle, tableIndex, checked((int)n));
 
     public LuaType RawGetField(int tableIndex, string name)
     {
         tableIndex = lua_absindex(Handle, tableIndex);
         PushString(name);
-        return (LuaType)lua_rawget(Handle, tableIndex);
+        return (LuaType)RawGetType(Handle, tableIndex);
     }
 
     /// <summary>t[name] = top value, popped.</summary>
@@ -231,14 +215,14 @@ public readonly unsafe struct LuaState
     {
         tableIndex = lua_absindex(Handle, tableIndex);
         PushString(name);
-        lua_rotate(Handle, -2, 1);
+        lua_insert(Handle, -2);
         lua_rawset(Handle, tableIndex);
     }
 
     /// <summary>Table traversal: pops a key, pushes the next key and its value; false at the end.</summary>
     public bool Next(int tableIndex) => lua_next(Handle, tableIndex) != 0;
 
-    public void PushGlobalTable() => lua_rawgeti(Handle, RegistryIndex, LUA_RIDX_GLOBALS);
+    public void PushGlobalTable() => lua_pushvalue(Handle, LUA_GLOBALSINDEX);
 
     /// <summary>Raw read of a global (no metamethod of the globals table runs).</summary>
     public LuaType GetGlobal(string name)
@@ -253,7 +237,7 @@ public readonly unsafe struct LuaState
     public void SetGlobal(string name)
     {
         PushGlobalTable();
-        lua_rotate(Handle, -2, 1);
+        lua_insert(Handle, -2);
         RawSetField(-2, name);
         lua_settop(Handle, -2);
     }
@@ -275,7 +259,7 @@ public readonly unsafe struct LuaState
     /// <summary>Pushes a new full userdata holding the 32-bit handle, with the named class metatable.</summary>
     public void PushHandle(int handle, string className)
     {
-        int* box = (int*)lua_newuserdatauv(Handle, sizeof(int), 0);
+        int* box = (int*)lua_newuserdata(Handle, sizeof(int));
         *box = handle;
         GetNamedMetaTable(className);
         lua_setmetatable(Handle, -2);
@@ -298,7 +282,7 @@ public readonly unsafe struct LuaState
 
     public void Unref(int reference) => luaL_unref(Handle, RegistryIndex, reference);
 
-    public LuaType PushRef(int reference) => (LuaType)lua_rawgeti(Handle, RegistryIndex, reference);
+    public LuaType PushRef(int reference) => (LuaType)RawGetIndex(Handle, RegistryIndex, reference);
 
     // ---------- script arrays ----------
     /// <summary>The sequence 1..#t of the table at <paramref name="index"/> as numbers (non-numbers read 0).</summary>
@@ -320,7 +304,7 @@ public readonly unsafe struct LuaState
     {
         if (!IsTable(index)) return Array.Empty<T>();
         index = AbsIndex(index);
-        ulong length = lua_rawlen(Handle, index);
+        ulong length = lua_objlen(Handle, index);
         var result = new T[checked((int)length)];
         for (int i = 0; i < result.Length; i++)
         {

@@ -13,7 +13,7 @@ internal static class LuaSupportChunk
 local FAIL = ...
 local error, type, tostring, select = error, type, tostring, select
 local traceback, gmatch, gsub, load = debug.traceback, string.gmatch, string.gsub, load
-local G = _ENV
+local G = _G
 
 -- A C# function never raises under its own frame: it returns FAIL and a message, raised here.
 local function check(...)
@@ -57,7 +57,8 @@ local function install(read)
   end
   G.loadfile = loadfile
   G.dofile = dofile
-  package.searchers[2] = function(modname)
+  -- 5.1 names the searchers "loaders".
+  package.loaders[2] = function(modname)
     local path = gsub(modname, "%.", "/")
     local src, where = read(path)
     if not src then return "\n\tno file '" .. path .. "' through the script loader" end

@@ -1,18 +1,17 @@
 using System.Text;
-using KeraLua;
 using static Zantor.Platform.Lua.LuaNative;
 
 namespace Zantor.Platform.Lua;
 
 /// <summary>
-/// One Lua 5.4 VM with the standard libraries, and the binding layer around it: C# functions,
+/// One LuaJIT 2.1 VM (the Lua 5.1 language and number model) with the standard libraries, and the binding layer around it: C# functions,
 /// tables and classes registered into it, references to its functions and tables, protected calls
 /// that turn a script error into a <see cref="LuaScriptException"/> carrying the traceback, and
 /// script files read through one <see cref="LuaFileLoader"/>. Main thread only.
 /// </summary>
 public sealed unsafe class LuaVM : IDisposable
 {
-    private readonly KeraLua.Lua m_Lua;
+    private readonly IntPtr m_Lua;
     private readonly List<int> m_Slots = new();
     private readonly int m_WrapRef;
     private readonly int m_HandlerRef;
@@ -26,8 +25,11 @@ public sealed unsafe class LuaVM : IDisposable
 
     public LuaVM()
     {
-        m_Lua = new KeraLua.Lua(openLibs: true);
-        State = new LuaState(m_Lua.Handle);
+        LuaSystemLibrary.ThrowIfMissing();
+        m_Lua = luaL_newstate();
+        if (m_Lua == IntPtr.Zero) throw new InvalidOperationException("LuaJIT could not create a Lua state (out of memory)");
+        luaL_openlibs(m_Lua);
+        State = new LuaState(m_Lua);
         var L = State;
         LoadChunk(Encoding.UTF8.GetBytes(LuaSupportChunk.Source), LuaSupportChunk.ChunkName);
         L.PushLightUserData(LuaCallbacks.FailureMarker);
@@ -76,9 +78,6 @@ public sealed unsafe class LuaVM : IDisposable
 
     /// <summary>The main thread's stack.</summary>
     public LuaState State { get; }
-
-    /// <summary>The KeraLua state beneath, for what this layer does not wrap.</summary>
-    public KeraLua.Lua Raw => m_Lua;
 
     public bool IsClosed => m_Closed;
 
@@ -247,16 +246,15 @@ public sealed unsafe class LuaVM : IDisposable
         IntPtr L = State.Handle;
         int functionIndex = lua_gettop(L) - arguments;
         lua_rawgeti(L, LUA_REGISTRYINDEX, m_HandlerRef);
-        lua_rotate(L, functionIndex, 1);
-        int status = lua_pcallk(L, arguments, results, functionIndex, IntPtr.Zero, IntPtr.Zero);
+        lua_insert(L, functionIndex);
+        int status = lua_pcall(L, arguments, results, functionIndex);
         if (status != LUA_OK)
         {
             string text = State.ToString(-1) ?? "(error object is not a string)";
             lua_settop(L, functionIndex - 1);
             throw new LuaScriptException(text);
         }
-        lua_rotate(L, functionIndex, -1);
-        lua_settop(L, -2);
+        lua_remove(L, functionIndex);
     }
 
     internal int HandlerRef => m_HandlerRef;
@@ -339,14 +337,19 @@ public sealed unsafe class LuaVM : IDisposable
         return make(State.Ref());
     }
 
-    /// <summary>A C# view of a stack value: null, bool, long, double, string, table or function reference.</summary>
-    public object? ToObject(int index)
+    /// <summary>
+    /// A C# view of a stack value: null, bool, long (a whole number), double, string, table or
+    /// function reference.
+    /// </summary>
+    public object? ToObject(int index) => ToObject(State, index);
+
+    /// <summary>The same view of a value on another of the VM's stacks (a coroutine's).</summary>
+    internal object? ToObject(LuaState L, int index)
     {
-        var L = State;
         switch (L.Type(index))
         {
             case LuaType.Boolean: return L.ToBoolean(index);
-            case LuaType.Number: return L.IsInteger(index) ? (object)L.ToInteger(index) : L.ToNumber(index);
+            case LuaType.Number: return L.TryToInteger(index, out long whole) ? (object)whole : L.ToNumber(index);
             case LuaType.String: return L.ToString(index);
             case LuaType.Table:
                 L.PushValue(index);
@@ -441,7 +444,7 @@ public sealed unsafe class LuaVM : IDisposable
     {
         if (m_Closed) return;
         m_Closed = true;
-        m_Lua.Dispose();
+        lua_close(m_Lua);
         LuaCallbacks.Release(m_Slots);
         m_Slots.Clear();
     }

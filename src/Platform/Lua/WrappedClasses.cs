@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using KeraLua;
 
 namespace Zantor.Platform.Lua;
 

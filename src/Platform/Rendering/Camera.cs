@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zantor.Platform.Hosting;
 using Zantor.Platform.Scene;
 
 namespace Zantor.Platform.Rendering;
@@ -15,7 +16,7 @@ public sealed class Camera : Behaviour
     private float? m_Aspect;
     private RenderSystem? m_System;
 
-    public RenderSystem System => m_System ??= RenderSystem.For(World);
+    public RenderSystem System => m_System ??= Engine.Of(World).Rendering;
 
     /// <summary>World position of the camera (its object's).</summary>
     public Vector3 Position => Transform.Position;

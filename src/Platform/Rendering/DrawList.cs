@@ -14,6 +14,8 @@ public sealed class DrawList
     private int[] m_Order = new int[64];
     private int[] m_Scratch = new int[64];
     private bool m_Sorted;
+    private int m_OrderCount;
+    private float m_CameraZ, m_Near, m_Far;
 
     public Camera? Camera { get; private set; }
 
@@ -40,12 +42,23 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawVertex> Vertices => m_Vertices.AsSpan(0, VertexCount);
 
-    /// <summary>The command at position i of the drawing order (sorted once all are in).</summary>
-    public ref readonly DrawCommand this[int i] => ref m_Commands[m_Order[i]];
+    /// <summary>The command at position i of the drawing order (sorted once all are in; submission order before).</summary>
+    public ref readonly DrawCommand this[int i] => ref m_Sorted ? ref m_Commands[m_Order[i]] : ref m_Commands[i];
+
+    /// <summary>Changes whenever the view a list is built with changes (its camera, the camera's
+    /// placement, depth range or the world-to-target mapping); what is kept per view checks it.</summary>
+    public int ViewVersion { get; private set; }
 
     public void Begin(Camera? camera, RenderTexture? target, int targetWidth, int targetHeight, RectF viewport,
         ClearFlags clear, Color background, Matrix3x2 worldToTarget)
     {
+        float cameraZ = camera?.Position.Z ?? 0f, near = camera?.NearClip ?? 0f, far = camera?.FarClip ?? 0f;
+        if (!ReferenceEquals(camera, Camera) || !worldToTarget.Equals(WorldToTarget) || cameraZ != m_CameraZ || near != m_Near || far != m_Far)
+        {
+            ViewVersion++;
+            (m_CameraZ, m_Near, m_Far) = (cameraZ, near, far);
+        }
+
         Camera = camera;
         Target = target;
         TargetWidth = targetWidth;
@@ -69,9 +82,12 @@ public sealed class DrawList
     }
 
     /// <summary>Adds a quad as two triangles: corners in order top left, top right, bottom right, bottom left.</summary>
-    public void AddQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, uint color)
+    public void AddQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, uint color) =>
+        WriteQuad(AllocateVertices(6), p0, p1, p2, p3, uv0, uv1, uv2, uv3, color);
+
+    /// <summary>Writes a quad as the six vertices of <see cref="AddQuad"/> into <paramref name="v"/>.</summary>
+    public static void WriteQuad(Span<DrawVertex> v, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, uint color)
     {
-        var v = AllocateVertices(6);
         v[0] = new DrawVertex(p0, uv0, color);
         v[1] = new DrawVertex(p1, uv1, color);
         v[2] = new DrawVertex(p2, uv2, color);
@@ -99,7 +115,6 @@ public sealed class DrawList
 
         command.Sequence = CommandCount;
         m_Commands[CommandCount] = command;
-        m_Order[CommandCount] = CommandCount;
         CommandCount++;
         m_Sorted = false;
     }
@@ -110,6 +125,19 @@ public sealed class DrawList
         if (m_Sorted)
         {
             return;
+        }
+
+        // The last order is the starting point while the count stands: in a frame like the last one
+        // it is sorted already, and the merge sort then only confirms it. Any permutation sorts to
+        // the same order, since ties fall back to the submission order.
+        if (CommandCount != m_OrderCount)
+        {
+            for (int i = 0; i < CommandCount; i++)
+            {
+                m_Order[i] = i;
+            }
+
+            m_OrderCount = CommandCount;
         }
 
         MergeSort(m_Order, m_Scratch, 0, CommandCount);

@@ -10,6 +10,11 @@ namespace Zantor.Platform.Rendering;
 /// </summary>
 public sealed class Material
 {
+    private Texture? m_MainTexture;
+    private Vector2 m_MainTextureScale = Vector2.One;
+    private Vector2 m_MainTextureOffset = Vector2.Zero;
+    private int m_Changes;
+
     public Material(Shader? shader, string? name = null)
     {
         Shader = shader;
@@ -42,11 +47,38 @@ public sealed class Material
 
     public string ShaderName { get; private set; }
 
-    public Texture? MainTexture { get; set; }
+    public Texture? MainTexture
+    {
+        get => m_MainTexture;
+        set
+        {
+            m_MainTexture = value;
+            m_Changes++;
+        }
+    }
 
-    public Vector2 MainTextureScale { get; set; } = Vector2.One;
+    public Vector2 MainTextureScale
+    {
+        get => m_MainTextureScale;
+        set
+        {
+            m_MainTextureScale = value;
+            m_Changes++;
+        }
+    }
 
-    public Vector2 MainTextureOffset { get; set; } = Vector2.Zero;
+    public Vector2 MainTextureOffset
+    {
+        get => m_MainTextureOffset;
+        set
+        {
+            m_MainTextureOffset = value;
+            m_Changes++;
+        }
+    }
+
+    /// <summary>Changes with every change of the material (its shader, textures, tiling or values).</summary>
+    public int Version => m_Changes + Values.Version;
 
     public ShaderValues Values { get; } = new();
 
@@ -60,6 +92,7 @@ public sealed class Material
     {
         Shader = shader;
         ShaderName = shader.Name;
+        m_Changes++;
     }
 
     public void SetFloat(string name, float value) => Values.SetFloat(ShaderProperty.ToId(name), value);

@@ -1,19 +1,16 @@
-using System.Runtime.CompilerServices;
 using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Rendering.Headless;
-using Zantor.Platform.Scene;
 
 namespace Zantor.Platform.Rendering;
 
 /// <summary>
-/// The drawing of one window: its cameras and renderers, the shaders by name, the temporary
-/// render textures and the active target. Each frame every enabled camera, lowest depth first,
-/// builds its draw list and hands it to the backend.
+/// The drawing of one engine: its cameras and renderers, the shaders by name, the temporary
+/// render textures and the active target. At each frame's render stage every enabled camera,
+/// lowest depth first, builds its draw list and hands it to the backend. The screen is the engine's.
 /// </summary>
-public sealed class RenderSystem
+public sealed class RenderSystem : EngineSystem
 {
-    private static readonly ConditionalWeakTable<World, RenderSystem> s_Systems = new();
     private readonly List<Camera> m_Cameras = new();
     private readonly List<Camera> m_FrameCameras = new();
     private readonly List<IRenderable> m_Renderables = new();
@@ -21,32 +18,21 @@ public sealed class RenderSystem
     private readonly HashSet<IRenderable> m_ReportedFailing = new();
     private bool m_TextureMoved;
 
-    public RenderSystem(IRenderBackend backend, int screenWidth, int screenHeight)
+    public RenderSystem(IRenderBackend backend)
     {
         Backend = backend;
-        ScreenWidth = screenWidth;
-        ScreenHeight = screenHeight;
         TemporaryTextures.Discarded += t => Backend.Release(t);
     }
 
-    /// <summary>The drawing of a world's cameras and renderers; made on first use with a recording
-    /// headless backend, which a host replaces by its own.</summary>
-    public static RenderSystem For(World world) => s_Systems.GetValue(world, static w =>
-    {
-        // The screen of the engine that runs this world; the render stage keeps it current.
-        var screen = Engine.HasCurrent && Engine.Current.World == w ? Engine.Current.Screen : null;
-        return new RenderSystem(new HeadlessRenderBackend(rasterize: false), screen?.Width ?? 1280, screen?.Height ?? 720);
-    });
-
-    public IRenderBackend Backend { get; set; }
+    public IRenderBackend Backend { get; private set; }
 
     public ShaderLibrary Shaders { get; } = new();
 
     public RenderTexturePool TemporaryTextures { get; } = new();
 
-    public int ScreenWidth { get; set; }
+    public int ScreenWidth => Engine.Screen.Width;
 
-    public int ScreenHeight { get; set; }
+    public int ScreenHeight => Engine.Screen.Height;
 
     /// <summary>The target that <see cref="ReadPixels"/> reads; null is the screen.</summary>
     public RenderTexture? ActiveTarget { get; set; }
@@ -54,6 +40,21 @@ public sealed class RenderSystem
     public IReadOnlyList<Camera> Cameras => m_Cameras;
 
     public int FrameCount { get; private set; }
+
+    /// <summary>Draws with <paramref name="backend"/> from now on (the host installs its own). A
+    /// rasterising headless backend also becomes the screen of an engine that has none, so
+    /// screenshots read its pixels.</summary>
+    public void UseBackend(IRenderBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        Backend = backend;
+        if (Engine.Surface == null && backend is HeadlessRenderBackend { Rasterizer: { } rasterizer })
+        {
+            Engine.Surface = new HeadlessSurface(rasterizer);
+        }
+    }
+
+    public override void Render() => RenderFrame();
 
     internal void AddCamera(Camera camera) => m_Cameras.Add(camera);
 

@@ -1,3 +1,4 @@
+using Zantor.Platform.Hosting;
 using Zantor.Platform.Scene;
 
 namespace Zantor.Platform.Rendering;
@@ -12,8 +13,9 @@ public abstract class Renderer : Behaviour, IRenderable
     private RenderSystem? m_System;
     private Material? m_Material;
     private Material? m_OwnCopyOf;
+    private int m_SortingOrder;
 
-    public RenderSystem System => m_System ??= RenderSystem.For(World);
+    public RenderSystem System => m_System ??= Engine.Of(World).Rendering;
 
     /// <summary>The material as given, shared with every renderer that was given it; null draws with
     /// the default program.</summary>
@@ -24,6 +26,7 @@ public abstract class Renderer : Behaviour, IRenderable
         {
             m_Material = value;
             m_OwnCopyOf = null;
+            StateVersion++;
         }
     }
 
@@ -35,13 +38,30 @@ public abstract class Renderer : Behaviour, IRenderable
         {
             m_OwnCopyOf = m_Material;
             m_Material = new Material(m_OwnCopyOf);
+            StateVersion++;
         }
 
         return m_Material;
     }
 
     /// <summary>Lower orders draw first, under higher ones, whatever the depth.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => m_SortingOrder;
+        set
+        {
+            m_SortingOrder = value;
+            StateVersion++;
+        }
+    }
+
+    /// <summary>Changes with every change of what this renderer draws with (material, order and a
+    /// subclass's own settings); with the transform's, material's and overrides' versions it tells
+    /// whether vertices made earlier still stand.</summary>
+    protected int StateVersion { get; set; }
+
+    /// <summary>The version of the renderer's own overrides.</summary>
+    protected int OverridesVersion => m_Overrides.Values.Version;
 
     public int Layer => SceneObject.Layer;
 
@@ -67,6 +87,18 @@ public abstract class Renderer : Behaviour, IRenderable
     }
 
     public abstract void Emit(DrawList list, RenderSystem system);
+
+    /// <summary>Readies a command that samples the material's main texture (or an override of it), plain
+    /// white without one, for a renderer standing at world depth <paramref name="worldZ"/>.</summary>
+    /// <returns>False when nothing is to be drawn (see <see cref="DrawState.Prepare"/>, or a texture whose pixels are gone).</returns>
+    protected bool PrepareMaterialCommand(DrawList list, RenderSystem system, float worldZ, out DrawCommand command)
+    {
+        var overrides = Overrides;
+        var texture = DrawState.MainTexture(null, Material, overrides) ?? BuiltInTextures.White;
+        command = new DrawCommand { Texture = texture, SortingOrder = SortingOrder, Source = this };
+        return texture is not ImageTexture { HasPixels: false }
+            && DrawState.Prepare(ref command, list, worldZ, Material, overrides, system.Shaders);
+    }
 
     protected override void OnEnable() => System.AddRenderable(this);
 

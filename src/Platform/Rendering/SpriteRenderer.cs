@@ -7,7 +7,11 @@ namespace Zantor.Platform.Rendering;
 /// <summary>Draws a sprite as a quad in the world, in the cameras that see its object's layer.</summary>
 public sealed class SpriteRenderer : Renderer, Content.IAssetUser
 {
+    private readonly QuadCache m_Quads = new();
     private Sprite? m_Sprite;
+    private Color m_Color = Color.White;
+    private bool m_FlipX;
+    private bool m_FlipY;
     private bool m_ReportedMissing;
 
     public Sprite? Sprite
@@ -19,15 +23,40 @@ public sealed class SpriteRenderer : Renderer, Content.IAssetUser
             {
                 m_Sprite = value;
                 m_ReportedMissing = false;
+                StateVersion++;
             }
         }
     }
 
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => m_Color;
+        set
+        {
+            m_Color = value;
+            StateVersion++;
+        }
+    }
 
-    public bool FlipX { get; set; }
+    public bool FlipX
+    {
+        get => m_FlipX;
+        set
+        {
+            m_FlipX = value;
+            StateVersion++;
+        }
+    }
 
-    public bool FlipY { get; set; }
+    public bool FlipY
+    {
+        get => m_FlipY;
+        set
+        {
+            m_FlipY = value;
+            StateVersion++;
+        }
+    }
 
     /// <summary>The loaded textures it draws: its sprite's and its material's main texture.</summary>
     public void CollectAssets(ICollection<Content.Asset> into)
@@ -64,10 +93,40 @@ public sealed class SpriteRenderer : Renderer, Content.IAssetUser
             return;
         }
 
+        // The quad is kept per camera until something it is made from changes.
+        var camera = list.Camera!;
+        var key = new QuadCache.Key
+        {
+            TransformVersion = Transform.Version,
+            StateVersion = StateVersion,
+            Material = Material,
+            MaterialVersion = Material?.Version ?? 0,
+            OverridesVersion = OverridesVersion,
+            Texture = texture,
+            TextureWidth = texture.Width,
+            TextureHeight = texture.Height,
+            List = list,
+            ViewVersion = list.ViewVersion,
+        };
+        var entry = m_Quads.For(camera);
+        if (!entry.Valid || !entry.Key.Equals(key))
+        {
+            entry.Valid = MakeQuad(entry, list, sprite, texture, overrides, system);
+            entry.Key = key;
+        }
+
+        if (entry.Valid)
+        {
+            QuadCache.Copy(entry, list);
+        }
+    }
+
+    private bool MakeQuad(QuadCache.Entry entry, DrawList list, Sprite sprite, Texture texture, MaterialPropertyBlock? overrides, RenderSystem system)
+    {
         var command = new DrawCommand { Texture = texture, SortingOrder = SortingOrder, Source = this };
         if (!DrawState.Prepare(ref command, list, Transform.Position.Z, Material, overrides, system.Shaders))
         {
-            return;
+            return false;
         }
 
         var size = sprite.Size;
@@ -90,22 +149,17 @@ public sealed class SpriteRenderer : Renderer, Content.IAssetUser
 
         var scale = Material?.MainTextureScale ?? Vector2.One;
         var offset = Material?.MainTextureOffset ?? Vector2.Zero;
-        int first = list.VertexCount;
-        list.AddQuad(
+        DrawList.WriteQuad(entry.Vertices,
             Vector2.Transform(new Vector2(left, top), toTarget),
             Vector2.Transform(new Vector2(right, top), toTarget),
             Vector2.Transform(new Vector2(right, bottom), toTarget),
             Vector2.Transform(new Vector2(left, bottom), toTarget),
-            Tile(u0, v0, scale, offset),
-            Tile(u1, v0, scale, offset),
-            Tile(u1, v1, scale, offset),
-            Tile(u0, v1, scale, offset),
+            RenderMath.Tile(u0, v0, scale, offset),
+            RenderMath.Tile(u1, v0, scale, offset),
+            RenderMath.Tile(u1, v1, scale, offset),
+            RenderMath.Tile(u0, v1, scale, offset),
             (Color * DrawState.Tint(Material, overrides)).ToRgba32());
-        list.AddCommand(ref command, first);
+        entry.Command = command;
+        return true;
     }
-
-    // Scale and offset count, as content gives them, from the bottom row of the texture up; draw
-    // coordinates count v from the top row down.
-    private static Vector2 Tile(float u, float v, Vector2 scale, Vector2 offset) =>
-        new(u * scale.X + offset.X, 1f - ((1f - v) * scale.Y + offset.Y));
 }

@@ -18,6 +18,7 @@ public class Transform : Component
     internal readonly List<Transform> m_Children = new();
     private Matrix4x4 m_LocalToWorld = Matrix4x4.Identity;
     private bool m_WorldDirty = true;
+    private int m_Version;
 
     public Transform? Parent
     {
@@ -40,6 +41,13 @@ public class Transform : Component
     public IReadOnlyList<Transform> Children => m_Children;
 
     public Transform GetChild(int index) => m_Children[index];
+
+    /// <summary>
+    /// Changes whenever this transform's place in the world may have changed: its own position,
+    /// rotation, scale or parent, or any ancestor's. What is derived from the world matrix (a
+    /// renderer's vertices) is kept while the version it was made at still stands.
+    /// </summary>
+    public int Version => m_Version;
 
     public Vector3 LocalPosition
     {
@@ -120,7 +128,29 @@ public class Transform : Component
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    /// <summary>The world direction of the local z axis; setting it turns the object so that z points
+    /// that way with its up axis kept as near the world's up as it can be.</summary>
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = Rotations.Look(value, Vector3.UnitY);
+    }
+
+    /// <summary>Turns the object so its forward axis points at <paramref name="worldTarget"/> and its up
+    /// axis leans towards <paramref name="worldUp"/> (the world's up when not given). A target at the
+    /// object's own position leaves the rotation as it is.</summary>
+    public void LookAt(Vector3 worldTarget, Vector3? worldUp = null)
+    {
+        var direction = worldTarget - Position;
+        if (direction.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+
+        Rotation = Rotations.Look(direction, worldUp ?? Vector3.UnitY);
+    }
+
+    public void LookAt(Transform target, Vector3? worldUp = null) => LookAt(target.Position, worldUp);
 
     /// <summary>A point of this transform's space in world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
@@ -312,8 +342,11 @@ public class Transform : Component
     private void MarkWorldDirty()
     {
         // A dirty transform's children are always dirty already, so the walk stops there.
+        // A later change before the next read needs no new version: whatever was made from the
+        // world matrix was made before the first change, when it was clean.
         if (m_WorldDirty) return;
         m_WorldDirty = true;
+        m_Version++;
         foreach (var child in m_Children) child.MarkWorldDirty();
     }
 

@@ -60,6 +60,9 @@ public sealed partial class World
 
     internal BehaviourLists Behaviours { get; } = new();
 
+    /// <summary>The engine that runs this world (typed loosely: the scene graph does not know the host).</summary>
+    internal object? Runner { get; set; }
+
     public void MakeCurrent()
     {
         s_Current = this;

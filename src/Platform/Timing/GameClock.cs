@@ -20,6 +20,10 @@ public sealed class GameClock
     private float m_TimeScale = 1f;
     private float m_Delta;
     private float m_UnscaledDelta;
+    private float m_SmoothDelta;
+
+    /// <summary>Weight of the newest frame in <see cref="SmoothDelta"/>: about the last ten frames count.</summary>
+    private const float SmoothingWeight = 0.2f;
 
     public GameClock(ITimeSource realTime)
     {
@@ -45,6 +49,10 @@ public sealed class GameClock
     public float Delta => InFixedStep ? FixedStepSeconds : m_Delta;
 
     public float UnscaledDelta => m_UnscaledDelta;
+
+    /// <summary>Scaled frame seconds averaged over the last frames, so one hitch does not jerk what
+    /// moves by it; the first frame reads its own delta.</summary>
+    public float SmoothDelta => m_SmoothDelta;
 
     /// <summary>Frames begun so far: 1 during the first frame.</summary>
     public long FrameCount { get; private set; }
@@ -74,6 +82,7 @@ public sealed class GameClock
         FrameCount++;
         m_UnscaledDelta = unscaledDelta;
         m_Delta = unscaledDelta * m_TimeScale;
+        m_SmoothDelta = FrameCount == 1 ? m_Delta : m_SmoothDelta + (m_Delta - m_SmoothDelta) * SmoothingWeight;
         m_UnscaledTime += unscaledDelta;
         m_Time += m_Delta;
     }

@@ -16,7 +16,7 @@ public sealed class GameStartupTests : GameTest
 
         Assert.Equal(new[]
         {
-            "Screen.SleepTimeout", "PlatformHelper.InitPlatformHelper", "ZTLogManager.Init", "ZTTimerManager.Init",
+            "Screen.SleepTimeout", "PlatformHelper.InitPlatformHelper", "ZTLogManager.Init", "PatchInstall.Recover", "ZTTimerManager.Init",
             "ZTInitFileLog.Init", "SceneLoaded.Subscribe",
         }, game.Trace);
         Assert.Same(game.Entry, GameInterface.Instance);

@@ -64,7 +64,7 @@ public sealed class ZTLuaScriptManagerTests : LuaHostTest
     {
         StartWith("""
             GameClient = {}
-            function GameClient.init(...) Args = table.pack(...) end
+            function GameClient.init(...) Args = { n = select("#", ...), ... } end
             """);
         var helper = PlatformHelper.Instance;
 
@@ -279,12 +279,12 @@ public sealed class ZTLuaScriptManagerTests : LuaHostTest
     [Fact]
     public void CallReachesTheFunctionWithItsArguments()
     {
-        StartWith("Game = {} function Game.take(...) Got = table.pack(...) end");
+        StartWith("Game = {} function Game.take(...) Got = { n = select('#', ...), ... } end");
 
         Lua.CallLuaFunction("Game.take", 3, 2.5f, "x");
         Lua.CallLuaFunctionWith("Game.take", 1u, true, "s", 4.0, -2, null, 7);
 
-        Assert.Equal(new object?[] { 7L, 1L, true, "s", 4.0, -2L, null, 7L }, EvalAll("Got.n, Got[1], Got[2], Got[3], Got[4], Got[5], Got[6], Got[7]"));
+        Assert.Equal(new object?[] { 7L, 1L, true, "s", 4L, -2L, null, 7L }, EvalAll("Got.n, Got[1], Got[2], Got[3], Got[4], Got[5], Got[6], Got[7]"));
     }
 
     [Fact]

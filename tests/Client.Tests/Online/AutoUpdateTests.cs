@@ -420,6 +420,66 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
         Assert.Contains(Log.Errors, l => l.Contains("UnzipFile Failed!"));
     }
 
+    [Theory]
+    [InlineData(EntryDamage.WrongCrc)]
+    [InlineData(EntryDamage.InflatesShort)]
+    [InlineData(EntryDamage.InflatesLong)]
+    [InlineData(EntryDamage.InflatesLongWithItsPrefixCrc)]
+    public void A_patch_with_a_damaged_entry_is_not_applied_and_the_installed_content_stays(EntryDamage damage)
+    {
+        m_game.Write("pruxconfig/ui/a.bundle", "old a");
+        // The server's own archive is damaged and announced with its MD5, so only the entry check can see it.
+        ServePatch(1, Patch(2, m_server.Url("/game"), ("ui/a.bundle", string.Concat(Enumerable.Range(0, 500))), ("ui/b.bundle", "new b"))
+            .Damage("ui/a.bundle", damage));
+        ServeLatest(2);
+
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_ProcessPatchFailed, Update.CurError);
+        Assert.Equal(1, Update.GetCurVersion());
+        Assert.Equal("old a", File.ReadAllText(UpdateFolder("ui/a.bundle")));
+        Assert.False(File.Exists(UpdateFolder("ui/b.bundle")));
+        Assert.False(File.Exists(UpdateFolder("pruxconfig/localinfo.xml")));
+        Assert.False(File.Exists(UpdateFolder("pruxconfig/localinfo.tmp")));
+        Assert.Contains(Log.Errors, l => l.Contains("ZTAutoUpdate.CheckUpdated UnzipFile Failed!"));
+        Assert.DoesNotContain(Log.Errors, l => l.Contains("UnzipFile Success!"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void An_install_stopped_after_some_moves_is_finished_at_the_next_start_with_the_server_down(int moves)
+    {
+        m_game.Write("pruxconfig/ui/a.bundle", "old a");
+        m_game.Write("pruxconfig/ui/b.bundle", "old b");
+        // The new local info names a server that no longer answers.
+        ServePatch(1, Patch(2, "http://127.0.0.1:1/game", ("ui/a.bundle", "new a"), ("ui/b.bundle", "new b")));
+        PatchInstall.InstallStepForTests = done =>
+        {
+            if (done == moves) throw new IOException("the process is killed here");
+        };
+        RunToFinish();
+        // What the stopped run left: some files moved, the old version, the patch and the marked staging folder.
+        Assert.Equal(1, Update.GetCurVersion());
+        Assert.True(File.Exists(PatchInstall.CompleteMarker(UpdateFolder(""))));
+        Assert.True(File.Exists(UpdateFolder("patch_1_2.zip")));
+
+        RestartClient();
+        PatchInstall.Recover(ZTArchiveManager.GetUpdatePath(""));
+        RunToFinish();
+
+        Assert.Equal(UpdateError.UE_DownloadUpdateInfoFailed, Update.CurError);
+        Assert.Equal(2, Update.GetCurVersion());
+        Assert.Equal(new[] { "new a", "new b" }, new[] { "ui/a.bundle", "ui/b.bundle" }.Select(f => File.ReadAllText(UpdateFolder(f))));
+        Assert.False(File.Exists(UpdateFolder("pruxconfig/localinfo.tmp")));
+        Assert.False(File.Exists(UpdateFolder("patch_1_2.zip")));
+        Assert.False(Directory.Exists(PatchInstall.StagingFolder(UpdateFolder(""))));
+        Assert.False(File.Exists(PatchInstall.CompleteMarker(UpdateFolder(""))));
+        Assert.Contains(RunLog.Errors, l => l.Contains("PatchInstall: finishing the install of ") && l.Contains("/pruxconfig/patch_1_2.zip that an earlier run"));
+    }
+
     [Fact]
     public void A_patch_name_with_folders_is_stored_by_its_bare_name_in_the_update_folder()
     {

@@ -82,7 +82,7 @@ end";
         m_vm.DoString($@"
 function LuaNetwork.onHttpCallback(success, id, text)
   table.insert(LuaNetwork.answers, {{ success = success, id = id, text = text,
-    kinds = type(success) .. ' ' .. math.type(id) .. ' ' .. type(text) }})
+    kinds = type(success) .. ' ' .. type(id) .. ' ' .. type(text) }})
   if id == 1 then CS_Get(5, '{m_service.Url("/again")}', '', '{Token}') end
 end
 CS_Get(1, '{m_service.Url("/profile")}', '', '{Token}')
@@ -107,7 +107,7 @@ CS_Get(4, '{m_service.Url("/broken")}', '', '{Token}')");
             Text: (string)Eval($"LuaNetwork.answers[{i}].text")!)).ToArray();
         Assert.Equal(new object?[] { 1L, 2L, 3L, 4L, 5L }, seen.Select(a => a.Id));
         Assert.Equal(new object?[] { true, false, false, false, true }, seen.Select(a => a.Success));
-        Assert.All(seen, a => Assert.Equal("boolean integer string", a.Kinds));
+        Assert.All(seen, a => Assert.Equal("boolean number string", a.Kinds));
         Assert.Equal("{\"success\": false, \"code\": \"6\", \"msg\": \"TherequestwasabortedTherequestwascanceled\",\"data\": \"\"}", seen[1].Text);
         Assert.Equal("{\"success\": false, \"code\": \"401\", \"msg\": \"invalid_token\",\"data\": \"\"}", seen[2].Text);
         Assert.Equal("{\"success\": false, \"code\": \"500\", \"msg\": \"\",\"data\": \"\"}", seen[3].Text);

@@ -19,13 +19,13 @@ public sealed class ScriptNetworkSessionTests : GameTest
         Net = { host = '127.0.0.1', port = {{m_server.Port}}, reconnect = false }
         LuaNetwork = {}
         function LuaNetwork.processHandle(state)
-          print('net: state ' .. math.type(state) .. ' ' .. state)
+          print('net: state ' .. type(state) .. ' ' .. state)
           if state == 1 then CS_SendMessage(7, 65538, 'hello') end
           if state == 4 and Net.reconnect then Net.reconnect = false CS_ConnectServer(Net.host, Net.port) end
           if Net.onState then Net.onState(state) end
         end
         function LuaNetwork.receive(netid, msgtype, payload)
-          print(string.format('net: msg %s %d %s %d %q', math.type(netid), netid, math.type(msgtype), msgtype, payload))
+          print(string.format('net: msg %s %d %s %d %q', type(netid), netid, type(msgtype), msgtype, payload))
           if payload == 'ping' then CS_SendMessage(netid, msgtype, 'pong') end
           if payload == 'close me' then CS_CloseSocket() end
           if payload == 'close and come back' then CS_CloseSocket() CS_ConnectServer(Net.host, Net.port) end
@@ -76,7 +76,7 @@ public sealed class ScriptNetworkSessionTests : GameTest
     private async Task<GameServerSession> ConnectedSession()
     {
         int connects = ++m_connects;
-        Pump(() => Log.Lines.Count(l => l.EndsWith("net: state integer 1")) >= connects, "the connected state");
+        Pump(() => Log.Lines.Count(l => l.EndsWith("net: state number 1")) >= connects, "the connected state");
         var session = await m_server.NextSessionAsync();
         await session.WaitForPacketsAsync(1, p => p.Payload.SequenceEqual("hello"u8.ToArray()));
         return session;
@@ -90,8 +90,8 @@ public sealed class ScriptNetworkSessionTests : GameTest
         // the greeting sent from the connected callback may come in that same frame; nothing else comes.
         var seen = SeeUntil(s => s.Contains(Hello), "the echo");
         var states = seen.TakeWhile(l => l.StartsWith("state")).ToList();
-        Assert.Equal("state integer 1", states.Last());
-        Assert.All(states.SkipLast(1), l => Assert.Equal("state integer 2", l));
+        Assert.Equal("state number 1", states.Last());
+        Assert.All(states.SkipLast(1), l => Assert.Equal("state number 2", l));
         Assert.Equal(new[] { Hello }, seen.Skip(states.Count));
 
         // A probe is answered by the framework alone; the script hears the kernel packets that follow it.
@@ -102,12 +102,12 @@ public sealed class ScriptNetworkSessionTests : GameTest
         Assert.Equal(0u, answer.Identity);
         Assert.Equal(probe, answer.Payload);
         seen = SeeUntil(s => s.Count > 0, "the kernel packet");
-        Assert.Equal(new[] { "msg integer 0 integer 3 \"k\"" }, seen);
+        Assert.Equal(new[] { "msg number 0 number 3 \"k\"" }, seen);
 
         // A message the script answers from its receive callback; the answer's echo comes back to it.
         await session.SendPacketAsync(9, 1, 1, "ping"u8.ToArray());
         seen = SeeUntil(s => s.Count >= 2, "the ping and the pong's echo");
-        Assert.Equal(new[] { "msg integer 9 integer 65537 \"ping\"", "msg integer 9 integer 65537 \"pong\"" }, seen);
+        Assert.Equal(new[] { "msg number 9 number 65537 \"ping\"", "msg number 9 number 65537 \"pong\"" }, seen);
 
         // A packet split over several frames is delivered once, in the frame after its last byte.
         var packet = GamePacket.Build(4, 2, 3, "across frames"u8);
@@ -118,19 +118,19 @@ public sealed class ScriptNetworkSessionTests : GameTest
             for (int i = 0; i < 5; i++) Game.Frame();
         }
         seen = SeeUntil(s => s.Count > 0, "the split packet");
-        Assert.Equal(new[] { "msg integer 4 integer 131075 \"across frames\"" }, seen);
+        Assert.Equal(new[] { "msg number 4 number 131075 \"across frames\"" }, seen);
 
         // The server ends the session: its shutdown packet reaches the script, and the disconnected state
         // comes once; the script reconnects from that callback and talks on the new connection.
         Lua("Net.reconnect = true");
         await session.SendKernelAsync(SUB.KN_SHUTDOWN, Array.Empty<byte>());
         session.Close();
-        seen = SeeUntil(s => s.Contains("state integer 1"), "the reconnect");
+        seen = SeeUntil(s => s.Contains("state number 1"), "the reconnect");
         // The state is reported before the frame's messages, so the shutdown may come after it.
-        Assert.Equal("state integer 4", seen.First(l => l.StartsWith("state")));
-        Assert.Contains("msg integer 0 integer 5 \"\"", seen);
-        Assert.Single(seen, l => l == "state integer 4");
-        Assert.DoesNotContain("state integer 3", seen);
+        Assert.Equal("state number 4", seen.First(l => l.StartsWith("state")));
+        Assert.Contains("msg number 0 number 5 \"\"", seen);
+        Assert.Single(seen, l => l == "state number 4");
+        Assert.DoesNotContain("state number 3", seen);
         var again = await m_server.NextSessionAsync();
         Assert.NotSame(session, again);
         await again.WaitForPacketsAsync(1, p => p.Payload.SequenceEqual("hello"u8.ToArray()));
@@ -161,7 +161,7 @@ public sealed class ScriptNetworkSessionTests : GameTest
         await session.Ended.WaitAsync(Eventually.Timeout);
         for (int i = 0; i < 10; i++) Game.Frame();
         seen.AddRange(Seen());
-        Assert.Equal(new[] { "msg integer 1 integer 65537 \"close me\"", "msg integer 1 integer 65537 \"queued\"" }, seen);
+        Assert.Equal(new[] { "msg number 1 number 65537 \"close me\"", "msg number 1 number 65537 \"queued\"" }, seen);
         Assert.False(ZTNetwork.Instance.IsConnected());
 
         Lua("CS_ConnectServer(Net.host, Net.port)");
@@ -170,12 +170,12 @@ public sealed class ScriptNetworkSessionTests : GameTest
         Seen();
         // Closing and connecting again inside one callback: only the new connection's states follow.
         await again.SendPacketAsync(2, 1, 1, "close and come back"u8.ToArray());
-        var seen2 = SeeUntil(s => s.Contains("state integer 1"), "the third connection");
+        var seen2 = SeeUntil(s => s.Contains("state number 1"), "the third connection");
         var third = await m_server.NextSessionAsync();
         await again.Ended.WaitAsync(Eventually.Timeout);
         await third.WaitForPacketsAsync(1, p => p.Payload.SequenceEqual("hello"u8.ToArray()));
-        Assert.Equal("msg integer 2 integer 65537 \"close and come back\"", seen2[0]);
-        Assert.All(seen2.Skip(1).SkipLast(1), l => Assert.Equal("state integer 2", l));
+        Assert.Equal("msg number 2 number 65537 \"close and come back\"", seen2[0]);
+        Assert.All(seen2.Skip(1).SkipLast(1), l => Assert.Equal("state number 2", l));
         Assert.Empty(Log.Errors);
     }
 
@@ -191,7 +191,7 @@ public sealed class ScriptNetworkSessionTests : GameTest
         m_server.Echo = false;
         await session.SendTogetherAsync(new[] { "bad", "good", "bad", "last" }.Select(t => GamePacket.Build(3, 1, 1, System.Text.Encoding.ASCII.GetBytes(t))));
         var seen = SeeUntil(s => s.Count >= 4, "four messages");
-        Assert.Equal(new[] { "bad", "good", "bad", "last" }.Select(t => $"msg integer 3 integer 65537 \"{t}\""), seen);
+        Assert.Equal(new[] { "bad", "good", "bad", "last" }.Select(t => $"msg number 3 number 65537 \"{t}\""), seen);
         Assert.Single(Log.Errors, e => e.Contains("handle refused"));
         Assert.Equal(2, Log.Errors.Count(e => e.Contains("Client ProcessMsg Exception: ") && e.Contains("receive refused")));
         Assert.True(ZTNetwork.Instance.IsConnected());
@@ -213,9 +213,9 @@ public sealed class ScriptNetworkSessionTests : GameTest
         Seen();
         var session = await ConnectedSession();
         var seen = Seen();
-        Assert.Equal(2, seen.Count(l => l == "state integer 3"));
-        Assert.Equal("state integer 1", seen.Last(l => l.StartsWith("state")));
-        Assert.DoesNotContain("state integer 4", seen);
+        Assert.Equal(2, seen.Count(l => l == "state number 3"));
+        Assert.Equal("state number 1", seen.Last(l => l.StartsWith("state")));
+        Assert.DoesNotContain("state number 4", seen);
         Assert.Equal(m_server.Port, ZTNetwork.Instance.Port);
         Assert.Equal(2, m_server.AcceptedCount);
     }
@@ -228,9 +228,9 @@ public sealed class ScriptNetworkSessionTests : GameTest
         m_server.Greeting = GamePacket.Build(0, MDM.KN_COMMAND, SUB.KN_ACCEPT, "hi"u8);
         Seen();
         Lua("CS_ConnectServer(Net.host, Net.port)");
-        var seen = SeeUntil(s => s.Contains("msg integer 0 integer 4 \"hi\""), "the greeting");
-        int connected = seen.IndexOf("state integer 1");
-        Assert.InRange(connected, 0, seen.IndexOf("msg integer 0 integer 4 \"hi\"") - 1);
+        var seen = SeeUntil(s => s.Contains("msg number 0 number 4 \"hi\""), "the greeting");
+        int connected = seen.IndexOf("state number 1");
+        Assert.InRange(connected, 0, seen.IndexOf("msg number 0 number 4 \"hi\"") - 1);
     }
 
     [Fact]
@@ -242,11 +242,11 @@ public sealed class ScriptNetworkSessionTests : GameTest
         var partial = GamePacket.Build(3, 1, 1, new byte[100]);
         await session.SendAsync(whole.Concat(partial[..40]).ToArray());
         session.Close();
-        var seen = SeeUntil(s => s.Contains("state integer 4") && s.Count >= 3, "the disconnect and the whole packets");
+        var seen = SeeUntil(s => s.Contains("state number 4") && s.Count >= 3, "the disconnect and the whole packets");
         for (int i = 0; i < 10; i++) Game.Frame();
         seen.AddRange(Seen());
-        Assert.Equal(new[] { "msg integer 1 integer 65537 \"one\"", "msg integer 2 integer 65537 \"two\"" }, seen.Where(l => l.StartsWith("msg")));
-        Assert.Equal(new[] { "state integer 4" }, seen.Where(l => l.StartsWith("state")));
+        Assert.Equal(new[] { "msg number 1 number 65537 \"one\"", "msg number 2 number 65537 \"two\"" }, seen.Where(l => l.StartsWith("msg")));
+        Assert.Equal(new[] { "state number 4" }, seen.Where(l => l.StartsWith("state")));
         Assert.Empty(Log.Errors);
 
         Lua("CS_ConnectServer(Net.host, Net.port)");
@@ -276,11 +276,11 @@ public sealed class ScriptNetworkSessionTests : GameTest
         Game.Frame();
         Assert.Equal(999, Seen().Count);
         await session.SendPacketAsync(5000, 1, 1, "after the flood"u8.ToArray());
-        Assert.Equal(new[] { "msg integer 5000 integer 65537 \"after the flood\"" }, SeeUntil(s => s.Count > 0, "the packet after the flood"));
+        Assert.Equal(new[] { "msg number 5000 number 65537 \"after the flood\"" }, SeeUntil(s => s.Count > 0, "the packet after the flood"));
         Assert.Single(Log.Errors, e => e.Contains("Receive queue full"));
     }
 
-    private const string Hello = "msg integer 7 integer 65538 \"hello\"";
+    private const string Hello = "msg number 7 number 65538 \"hello\"";
 
     private static void Lua(string chunk) => Zantor.Client.Core.ZTLuaScriptManager.Instance.VM!.DoString(chunk);
 }

@@ -72,6 +72,46 @@ public sealed class ZipFileTests : ClientTest
         Assert.Contains(Log.Errors, l => l.Contains("ZipFile.UnZip failed!"));
     }
 
+    [Theory]
+    [InlineData(EntryDamage.WrongCrc, "fails its CRC check")]
+    [InlineData(EntryDamage.InflatesShort, "inflates to 3890 of its declared 3900 bytes")]
+    [InlineData(EntryDamage.InflatesLong, "inflates to more than its declared 3880 bytes")]
+    [InlineData(EntryDamage.InflatesLongWithItsPrefixCrc, "inflates to more than its declared 3880 bytes")]
+    public void A_damaged_entry_fails_the_extraction_and_leaves_the_installed_files_as_they_were(EntryDamage damage, string reason)
+    {
+        Directory.CreateDirectory(Dst);
+        File.WriteAllText(Path.Combine(Dst, "kept.txt"), "old");
+        string data = string.Concat(Enumerable.Range(0, 1000)).PadRight(3890, 'x');
+        var archive = PatchArchive.Build(("kept.txt", "new"), ("ui/damaged.bundle", data), ("z.txt", "last")).Damage("ui/damaged.bundle", damage);
+
+        Assert.False(Unzip(WriteArchive(archive)));
+
+        Assert.Equal("old", File.ReadAllText(Path.Combine(Dst, "kept.txt")));
+        Assert.Equal(new[] { "kept.txt" }, Directory.GetFiles(Dst, "*", SearchOption.AllDirectories).Select(Path.GetFileName));
+        Assert.False(Directory.Exists(PatchInstall.StagingFolder(Dst)));
+        Assert.False(File.Exists(PatchInstall.CompleteMarker(Dst)));
+        Assert.Contains("\"ui/damaged.bundle\" " + reason, ZipFile.LastError);
+        Assert.Contains(Log.Errors, l => l.Contains("ZipFile.UnZip failed!") && l.Contains(reason));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    public void Entries_stored_or_packed_at_any_level_pass_their_checks(int level)
+    {
+        string source = Path.Combine(m_root, "source");
+        Directory.CreateDirectory(source);
+        File.WriteAllBytes(Path.Combine(source, "empty.bin"), []);
+        File.WriteAllBytes(Path.Combine(source, "big.bin"), Enumerable.Range(0, 200_000).Select(i => (byte)(i * 7 % 251)).ToArray());
+        string archive = Path.Combine(m_root, "out", "packed.zip");
+
+        Assert.True(ZipFile.Zip(source, archive, level));
+        Assert.True(Unzip(archive), ZipFile.LastError);
+
+        Assert.Empty(File.ReadAllBytes(Path.Combine(Dst, "empty.bin")));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(source, "big.bin")), File.ReadAllBytes(Path.Combine(Dst, "big.bin")));
+    }
+
     [Fact]
     public void A_missing_archive_fails()
     {

@@ -51,6 +51,8 @@ public sealed class DemoGameClientTests : LuaHostTest
         Assert.Contains(Log.Lines, l => l.Contains("LUA: utils: -2^53 - 1 as a pair\t4292870143\t4294967295\tback:\t-9007199254740993"));
         Assert.Contains(Log.Lines, l => l.Contains("LUA: utils: times 3 exactly:\t-27021597764222979"));
         Assert.Contains(Log.Lines, l => l.Contains("LUA: utils: struct round trip\t7\t4000000000\tzantor\t"));
+        Assert.Contains(Log.Lines, l => l.Contains("LUA: utils: 7 * 3 / 3 = 7"));
+        Assert.Contains(Log.Lines, l => l.Contains("LUA: utils: low bits of flags\t13\tas hex\t2d"));
         Assert.Contains(Log.Lines, l => l.Contains($"LUA: http: GET http://127.0.0.1:{m_noUpdateServer.Port}/"));
         Assert.Empty(Log.Errors);
     }

@@ -3,6 +3,7 @@ using Zantor.Client.Resources;
 using Zantor.Client.Tests.Support;
 using Zantor.Client.World;
 using Zantor.Platform.Audio;
+using Zantor.Platform.Hosting;
 
 namespace Zantor.Client.Tests.Script;
 
@@ -70,9 +71,9 @@ public sealed class LuaSoundFunctionsTests : LuaHostTest
         Assert.Equal(0.5, Eval("CS_GetSystemVolume()"));
 
         VM.Evaluate("CS_SystemMute(true)");
-        Assert.True(AudioSystem.Current.IsPaused);
+        Assert.True(Engine.Current.Audio.IsPaused);
         VM.Evaluate("CS_SystemMute(false)");
-        Assert.False(AudioSystem.Current.IsPaused);
+        Assert.False(Engine.Current.Audio.IsPaused);
     }
 
     [Theory]

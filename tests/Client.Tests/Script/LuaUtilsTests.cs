@@ -21,12 +21,17 @@ public sealed class LuaUtilsTests : LuaHostTest
         // the low word is taken as 32 bits: -1 as lo means 0xFFFFFFFF, not a smeared high word
         { "CS_Int64Add(0, -1, 0, 0)", new object?[] { 0L, Max32 } },
         { "CS_Int64Add(1, 4294967296, 0, 0)", new object?[] { 1L, 0L } },
-        // Lua integers are read exactly, not through a double that rounds them above 2^53
-        { "CS_Int64Add(0, (1 << 60) + 5, 0, 0)", new object?[] { 0L, 5L } },
-        { "CS_ValueToInt64((1 << 62) + 1)", new object?[] { 1073741824L, 1L } },
-        { "CS_ValueToUInt64(math.mininteger)", new object?[] { 2147483648L, 0L } },
-        { "CS_Int64Mul(0, 1, math.maxinteger)", new object?[] { 2147483647L, Max32 } },
-        { "CS_UInt64Mul(0, 3, (1 << 62) + 1)", new object?[] { 3221225472L, 3L } },
+        // whole doubles above 2^53 keep their low bits
+        { "CS_Int64Add(0, 2^60 + 4096, 0, 0)", new object?[] { 0L, 4096L } },
+        { "CS_ValueToInt64(2^62 + 2^20)", new object?[] { 1073741824L, 1048576L } },
+        { "CS_ValueToUInt64(-2^63)", new object?[] { 2147483648L, 0L } },
+        { "CS_Int64Mul(0, 1, 2^62)", new object?[] { 1073741824L, 0L } },
+        { "CS_UInt64Mul(0, 3, 2^62)", new object?[] { 3221225472L, 0L } },
+        // pairs carry values no double holds: 2^53 + 1 plus 1, and the largest value from its text
+        { "CS_Int64ToString(CS_Int64Add(2097152, 1, 0, 1))", new object?[] { "9007199254740994" } },
+        { "CS_Int64ToString(CS_Int64Add(2097152, 1, 4294967295, 4294967295))", new object?[] { "9007199254740992" } },
+        { "(function() local h, l = CS_StringToInt64('9223372036854775806') return CS_Int64Add(h, l, 0, 1) end)()", new object?[] { 2147483647L, Max32 } },
+        { "(function() local h, l = CS_StringToInt64('9223372036854775807') h, l = CS_Int64Add(h, l, 0, 1) return CS_Int64ToString(h, l, true) end)()", new object?[] { "-9223372036854775808" } },
         { "CS_Int64Mul(0, 10, 3.0)", new object?[] { 0L, 30L } },
         // multiplication is exact above 2^53
         { "CS_Int64Mul(2097152, 1, 3)", new object?[] { 6291456L, 3L } },
@@ -115,7 +120,7 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_UnpackFloat(0x3F, 0x80, 0, 0)", new object?[] { 1L } },
         { "CS_UnpackFloat(0xC0, 0x20, 0, 256)", new object?[] { -2.5 } },
         { "CS_UnpackFloat(0x13F, 0x80, 0, 0)", new object?[] { 1L } },
-        { "CS_UnpackFloat(0x3F, 0x80, 0, (1 << 60) + 1)", new object?[] { (double)BitConverter.UInt32BitsToSingle(0x3F800001) } },
+        { "CS_UnpackFloat(0x3F, 0x80, 0, 2^52 + 1)", new object?[] { (double)BitConverter.UInt32BitsToSingle(0x3F800001) } },
         { "CS_UnpackFloat(-193, 0x80, 0, 0)", new object?[] { 1L } },
         // words of any Lua type: a non-number reads 0, a numeric string its number, a negative hi keeps its bits
         { "CS_Int64Add({}, true, 0, 1)", new object?[] { 0L, 1L } },
@@ -136,7 +141,7 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_Int64Div(4294967295, 4294967289, 4294967295, 4294967294)", new object?[] { 0L, 3L } },
         { "CS_Int64Sub(2147483648, 0, 0, 1)", new object?[] { 2147483647L, Max32 } },
         { "CS_UInt64Sub(0, 0, 4294967295, 4294967295)", new object?[] { 0L, 1L } },
-        { "math.type((CS_Int64Add(0, 1, 0, 1)))", new object?[] { "integer" } },
+        { "tostring(select(2, CS_Int64Add(0, 1, 0, 1)))", new object?[] { "2" } },
         // varints at the 64-bit ends, bytes after the varint, non-canonical forms
         { "#CS_Varint64ToProtoCompress(2147483648, 0, true)", new object?[] { 10L } },
         { "CS_Varint64ToProtoCompress(2147483647, 4294967295, true):byte(1, 2)", new object?[] { 0xFEL, 0xFFL } },
@@ -159,7 +164,7 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_Int64GetPercent(0, 0, 4294967295, 4294967295, true) == -math.huge", new object?[] { true } },
         { "CS_Int64GetPercent(0, 1, 0, 2)", new object?[] { 2L } },
         // conversions at the edges
-        { "CS_StringToInt64(math.mininteger)", new object?[] { 2147483648L, 0L } },
+        { "CS_StringToInt64('-9223372036854775808')", new object?[] { 2147483648L, 0L } },
         { "CS_StringToInt64(-2^63)", new object?[] { 2147483648L, 0L } },
         { "CS_StringToUInt64(2^63)", new object?[] { 2147483648L, 0L } },
         { "CS_StringToUInt64(2^64 - 2^11)", new object?[] { Max32, 4294965248L } },
@@ -170,7 +175,7 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_StrUInt64DivToDouble('0', 0)", new object?[] { 0L } },
         { "CS_ValueToUInt64('-1')", new object?[] { Max32, Max32 } },
         { "CS_ValueToInt64(nil)", new object?[] { 0L, 0L } },
-        { "CS_ValueToInt64(math.maxinteger)", new object?[] { 2147483647L, Max32 } },
+        { "CS_ValueToInt64(2^63)", new object?[] { 2147483647L, Max32 } },
         // floats from bytes: the sign of zero, infinities and NaN survive
         { "1 / CS_UnpackFloat(0x80, 0, 0, 0) == -math.huge", new object?[] { true } },
         { "CS_UnpackFloat(0x7F, 0x80, 0, 0) == math.huge", new object?[] { true } },
@@ -192,7 +197,7 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_GetPingAckTime()", new object?[] { null } },
         { "select('#', CS_GetPingAckTime())", new object?[] { 1L } },
         { "CS_GetMachineDesc()", new object?[] { "abc" } },
-        { "math.type(CS_GetPlatform()), CS_GetPlatform()", new object?[] { "integer", 0L } },
+        { "tostring(CS_GetPlatform()), CS_GetPlatform()", new object?[] { "0", 0L } },
         { "select('#', CS_SetUIMode(3)), select('#', CS_PlayFullScreenMovie('intro'))", new object?[] { 0L, 0L } },
         { "CS_GetLocalPrefs('never stored')", new object?[] { "" } },
     };
@@ -283,13 +288,13 @@ public sealed class LuaUtilsTests : LuaHostTest
         Host.PassRealTime(0.125);
 
         long before = Environment.TickCount;
-        var results = EvalAll("CS_GetTimeTime(), CS_GetTime(), CS_GetFrameCount(), math.type(CS_GetTimeTicks()), CS_GetTimeTicks()");
+        var results = EvalAll("CS_GetTimeTime(), CS_GetTime(), CS_GetFrameCount(), CS_GetTimeTicks() % 1, CS_GetTimeTicks()");
         long after = Environment.TickCount;
 
         Assert.Equal(0.25, Convert.ToDouble(results[0]), 4);
         Assert.Equal(0.625, Convert.ToDouble(results[1]), 4);
         Assert.Equal(2L, results[2]);
-        Assert.Equal("integer", results[3]);
+        Assert.Equal(0L, results[3]);
         Assert.InRange((long)results[4]!, before, after);
     }
 

@@ -188,11 +188,11 @@ public sealed class WholeGameSessionTests : GameTest, IAsyncLifetime
         Do("""
             S.onUpdate = function()
               local back = pb.decode('demo.Hero', pb.encode('demo.Hero', { id = 7, name = 'Ardan', skills = { 1, 2 } }))
-              print('e2e: pb ' .. back.name .. ' ' .. math.type(back.id) .. ' ' .. #back.skills)
+              print('e2e: pb ' .. back.name .. ' ' .. type(back.id) .. ' ' .. #back.skills)
             end
             """);
         Pump(() => Eval("S.onUpdate") == null, "the script's tick");
-        Assert.Equal(1, Lines("e2e: pb Ardan integer 2"));
+        Assert.Equal(1, Lines("e2e: pb Ardan number 2"));
 
         // The server closes: the script hears the disconnect once and the frames go on.
         session.Close();

@@ -28,11 +28,12 @@ public class GpuDrawingTests
 
         var headless = new HeadlessHost(new HostOptions { ScreenWidth = W, ScreenHeight = H });
         var reference = new HeadlessRenderBackend();
-        var referenceRenderer = WorldRenderer.Install(headless.Engine, reference);
+        headless.Engine.Rendering.UseBackend(reference);
+        var referenceRenderer = headless.Engine.Rendering;
         LoadStill(headless.Engine, bundle, () => headless.Step());
         headless.Step();
         var expected = new ImageTexture("reference", W, H, TextureFormat.Rgb24);
-        Assert.True(referenceRenderer.System.ReadPixels(0, 0, W, H, expected));
+        Assert.True(referenceRenderer.ReadPixels(0, 0, W, H, expected));
 
         using var window = new WindowShot(W, H);
         LoadStill(window.Host.Engine, bundle, () => Assert.True(window.Host.RunFrame()));
@@ -93,7 +94,7 @@ public class GpuDrawingTests
         MainCamera();
         var sprite = new SceneObject("hurt").AddComponent<SpriteRenderer>();
         sprite.Sprite = Sprite.FromTexture(ImageTexture.Solid("red", 8, 8, Color.Red), 1f);
-        sprite.Material = new Material(window.Renderer.System.Shaders.Find(ShaderLibrary.FillFlashName));
+        sprite.Material = new Material(window.Renderer.Shaders.Find(ShaderLibrary.FillFlashName));
         var block = new MaterialPropertyBlock();
         block.SetFloat(ShaderProperty.FillPhase, phase);
         sprite.SetPropertyBlock(block);
@@ -129,14 +130,15 @@ public class GpuDrawingTests
         }
 
         var headless = new HeadlessHost(new HostOptions { ScreenWidth = W, ScreenHeight = H });
-        var reference = WorldRenderer.Install(headless.Engine, new HeadlessRenderBackend());
-        Build(reference.System);
+        var reference = headless.Engine.Rendering;
+        reference.UseBackend(new HeadlessRenderBackend());
+        Build(reference);
         headless.Step();
         var expected = new ImageTexture("reference", W, H, TextureFormat.Rgb24);
-        Assert.True(reference.System.ReadPixels(0, 0, W, H, expected));
+        Assert.True(reference.ReadPixels(0, 0, W, H, expected));
 
         using var window = new WindowShot(W, H);
-        Build(window.Renderer.System);
+        Build(window.Renderer);
         var image = window.Shoot();
 
         var want = expected.GetPixel(W / 2, H / 2);
@@ -153,7 +155,7 @@ public class GpuDrawingTests
     {
         using var window = new WindowShot(W, H);
         MainCamera();
-        window.Renderer.System.AddRenderable(new ClippedQuads());
+        window.Renderer.AddRenderable(new ClippedQuads());
 
         var image = window.Shoot();
 
@@ -172,15 +174,15 @@ public class GpuDrawingTests
         Assert.Null(VirtualDisplay.Problem);
         using var window = new WindowShot(W, H);
         var camera = MainCamera();
-        window.Renderer.System.AddRenderable(new TopBand());
+        window.Renderer.AddRenderable(new TopBand());
         var image = new ImageTexture("read", 1, 1, TextureFormat.Rgb24);
         if (intoTexture)
         {
-            var rt = window.Renderer.System.TemporaryTextures.GetTemporary(W, H)!;
+            var rt = window.Renderer.TemporaryTextures.GetTemporary(W, H)!;
             camera.TargetTexture = rt;
             Assert.True(camera.Render());
-            window.Renderer.System.ActiveTarget = rt;
-            Assert.True(window.Renderer.System.ReadPixels(0, 0, W, H, image));
+            window.Renderer.ActiveTarget = rt;
+            Assert.True(window.Renderer.ReadPixels(0, 0, W, H, image));
         }
         else
         {
@@ -208,7 +210,7 @@ public class GpuDrawingTests
         if (renderTexture)
         {
             // The two texels filmed into a 2 x 1 render texture.
-            var rt = window.Renderer.System.TemporaryTextures.GetTemporary(2, 1)!;
+            var rt = window.Renderer.TemporaryTextures.GetTemporary(2, 1)!;
             rt.Filter = FilterMode.Point;
             var filmingObject = new SceneObject("Filming");
             filmingObject.Transform.Position = new Vector3(100, 0, -10);
@@ -234,12 +236,12 @@ public class GpuDrawingTests
     public void StencilMasksWorkInsideARenderTexture()
     {
         using var window = new WindowShot(W, H);
-        var rt = window.Renderer.System.TemporaryTextures.GetTemporary(W, H)!;
+        var rt = window.Renderer.TemporaryTextures.GetTemporary(W, H)!;
         var filming = MainCamera();
         filming.TargetTexture = rt;
         filming.Depth = -1;
         filming.CullingMask = 1;
-        window.Renderer.System.AddRenderable(new ClippedQuads());
+        window.Renderer.AddRenderable(new ClippedQuads());
         var shown = new SceneObject("UICamera");
         shown.Layer = 5;
         shown.Transform.Position = new Vector3(1000, 0, -10);
@@ -260,7 +262,7 @@ public class GpuDrawingTests
     public void AnAntiAliasedRenderTextureSmoothsEdges()
     {
         using var window = new WindowShot(W, H);
-        var system = window.Renderer.System;
+        var system = window.Renderer;
         var sharp = system.TemporaryTextures.GetTemporary(64, 64, 24, 1)!;
         var smooth = system.TemporaryTextures.GetTemporary(64, 64, 24, 4)!;
         foreach (var target in new[] { sharp, smooth })
@@ -366,7 +368,7 @@ public class GpuDrawingTests
         var top = new SceneObject("top");
         top.Transform.Position = new Vector3(0, 2.5f, 0);
         top.AddComponent<SpriteRenderer>().Sprite = Sprite.FromTexture(ImageTexture.Solid("red", 4, 4, Color.Red), 0.8f);
-        var system = window.Renderer.System;
+        var system = window.Renderer;
         var target = drawn ? system.TemporaryTextures.GetTemporary(width, height, 24, 1, "ScreenShot")! : new RenderTexture("empty", width, height);
         system.ActiveTarget = target;
         camera.TargetTexture = target;
@@ -411,7 +413,7 @@ public class GpuDrawingTests
         using var window = new WindowShot(W, H);
         var main = MainCamera();
         main.CullingMask = 1;
-        var system = window.Renderer.System;
+        var system = window.Renderer;
         system.AddRenderable(new FlatQuad(0, new RectF(0, 0, W, H), Color.Red, StencilMode.None));
         system.AddRenderable(new FlatQuad(0, new RectF(140, 70, 40, 40), Color.White, StencilMode.WriteMask));
         system.AddRenderable(new FlatQuad(5, new RectF(0, 0, W, H), Color.Green, StencilMode.TestMask));

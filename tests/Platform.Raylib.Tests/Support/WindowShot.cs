@@ -17,15 +17,14 @@ internal sealed class WindowShot : IDisposable
     public WindowShot(int width, int height)
     {
         Host = VirtualDisplay.OpenWindow(new WindowOptions { Title = "drawing", Width = width, Height = height, TargetFrameRate = 0, Resizable = false });
-        Backend = new RaylibRenderBackend();
-        Renderer = WorldRenderer.Install(Host.Engine, Backend);
+        Backend = (RaylibRenderBackend)Host.RenderBackend!;
     }
 
     public WindowHost Host { get; }
 
     public RaylibRenderBackend Backend { get; }
 
-    public WorldRenderer Renderer { get; }
+    public RenderSystem Renderer => Host.Engine.Rendering;
 
     public ImageTexture Shoot()
     {
@@ -39,14 +38,7 @@ internal sealed class WindowShot : IDisposable
 
     public void Dispose()
     {
-        try
-        {
-            Backend.Dispose();
-        }
-        finally
-        {
-            Host.Dispose();
-        }
+        Host.Dispose();
 
         if (Directory.Exists(_folder))
         {

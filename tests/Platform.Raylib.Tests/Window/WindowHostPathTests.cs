@@ -154,7 +154,7 @@ public sealed class WindowHostPathTests
         var window = new FakeWindow();
         var time = new ManualTimeSource();
         using var host = new WindowHost(new WindowOptions(), window, time);
-        var audio = Zantor.Platform.Audio.AudioSystem.Of(host.World);
+        var audio = host.Engine.Audio;
         Assert.IsType<Zantor.Platform.Audio.SilentAudioDevice>(audio.Device);
 
         var device = new CountingDevice();

@@ -15,7 +15,7 @@ public sealed class AudioSourceTests : IDisposable
 
     public void Dispose() => m_Log.Dispose();
 
-    private AudioSystem Audio => AudioSystem.Of(m_Host.World);
+    private AudioSystem Audio => m_Host.Engine.Audio;
 
     /// <summary>A source on its own object, not playing by itself.</summary>
     private static AudioSource Source(AudioClip? clip, bool loop = false, string name = "speaker")
@@ -284,7 +284,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void The_device_follows_the_sources_each_frame_and_restarts_a_loop_at_its_end()
+    public void A_headless_step_brings_the_voices_up_to_date_and_restarts_a_loop_at_its_end()
     {
         var device = new RecordingDevice();
         Audio.UseDevice(device);
@@ -292,14 +292,15 @@ public sealed class AudioSourceTests : IDisposable
         AudioSource source = Source(Tone.Clip("hum", 0.5f), loop: true);
         source.Play();
         Assert.Equal(["start hum"], device.Calls);
+        Assert.Equal((1f, 0f), device.Voices[0].Last);
 
         source.Transform.Position = new Vector3(5f, 0f, 0f);
         source.Volume = 0.5f;
         m_Host.Step(0.25f);
-        Audio.Update();
         Assert.Equal((0.5f, 0.5f), device.Voices[0].Last);
+        Assert.Equal(1, device.Updates);
         m_Host.Step(0.25f);
-        Audio.Update();
+        Assert.Equal(2, device.Updates);
         source.Pause();
         source.UnPause();
         source.Stop();
@@ -356,6 +357,8 @@ public sealed class AudioSourceTests : IDisposable
         public List<string> Calls { get; } = [];
         public List<Voice> Voices { get; } = [];
 
+        public int Updates { get; private set; }
+
         public string Name => "recording";
 
         public IAudioVoice CreateVoice(AudioClip clip)
@@ -366,7 +369,7 @@ public sealed class AudioSourceTests : IDisposable
             return voice;
         }
 
-        public void Update() { }
+        public void Update() => Updates++;
 
         public void Dispose() { }
 

@@ -17,6 +17,27 @@ public sealed class FrameOrderTests
         public void RenderFrame(Engine engine) => log.Add("render");
     }
 
+    private sealed class LoggingSystem(List<string> log, string name, bool failsAfterUpdate = false) : EngineSystem
+    {
+        public override void AfterInputPoll() => log.Add(name + " after input");
+
+        public override void BeforeUpdate() => log.Add(name + " before update");
+
+        public override void AfterUpdate()
+        {
+            log.Add(name + " after update");
+            if (failsAfterUpdate) throw new InvalidOperationException("broken " + name);
+        }
+
+        public override void AfterLateUpdate() => log.Add(name + " after late");
+
+        public override void Render() => log.Add(name + " render");
+
+        public override void Quit() => log.Add(name + " quit");
+
+        public override void Dispose() => log.Add(name + " dispose");
+    }
+
     private sealed class Stages : Behaviour
     {
         public List<string> Log = null!;
@@ -90,6 +111,44 @@ public sealed class FrameOrderTests
         {
             "input", "job", "message hi", "fixed", "update", "routine", "late", "end of frame", "destroy", "render",
         }, m_Log);
+    }
+
+    [Fact]
+    public void A_headless_frame_steps_the_engine_systems_in_their_order_around_the_stages()
+    {
+        var host = new HeadlessHost();
+        var engine = host.Engine;
+        Assert.Equal([typeof(RenderSystem), typeof(Zantor.Platform.Audio.AudioSystem), typeof(Zantor.Platform.Animation.AnimationSystem),
+            typeof(Zantor.Platform.Particles.ParticleSimulation)], engine.Systems.Select(s => s.GetType()));
+        Assert.Same(engine.Rendering, engine.GetSystem<RenderSystem>());
+        Assert.Same(engine.Audio, engine.GetSystem<Zantor.Platform.Audio.AudioSystem>());
+        var hooks = new Hooks(m_Log);
+        engine.InputPoll = hooks;
+        engine.Renderer = hooks;
+        engine.AddSystem(new LoggingSystem(m_Log, "a", failsAfterUpdate: true));
+        engine.AddSystem(new LoggingSystem(m_Log, "b"));
+        new SceneObject("stages").AddComponent<Stages>().Log = m_Log;
+        host.Step(0.02f);
+        m_Log.Clear();
+
+        using (var log = new Zantor.Platform.Tests.Rendering.LogCapture())
+        {
+            host.Step(0.02f);
+            Assert.Contains(log.Errors, e => e.Contains("LoggingSystem.AfterUpdate") && e.Contains("broken a"));
+        }
+
+        Assert.Equal(new[]
+        {
+            "input", "a after input", "b after input", "fixed", "a before update", "b before update", "update",
+            "a after update", "b after update", "routine", "late", "a after late", "b after late", "end of frame",
+            "a render", "b render", "render",
+        }, m_Log);
+
+        m_Log.Clear();
+        host.Quit();
+        engine.DisposeSystems();
+        Assert.Equal(["a quit", "b quit", "b dispose", "a dispose"], m_Log);
+        Assert.Empty(engine.Systems);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Zantor.Platform.Tests.Lua;
 /// <summary>The system's LPeg package loaded into our VM (the package is installed by the CI script).</summary>
 public sealed class LpegTests : IDisposable
 {
-    private const string DebianModule = "/usr/lib/x86_64-linux-gnu/lua/5.4/lpeg.so";
+    private const string DebianModule = "/usr/lib/x86_64-linux-gnu/lua/5.1/lpeg.so";
 
     private readonly LuaVM m_vm = new();
 
@@ -29,6 +29,17 @@ public sealed class LpegTests : IDisposable
             return pair:match("key=value;")
             """));
         Assert.True(LuaSystemLibrary.MakeSymbolsGlobal());
-        Assert.EndsWith("liblua54.so", LuaSystemLibrary.LibraryPath());
+        Assert.EndsWith("libluajit-5.1.so.2", LuaSystemLibrary.LibraryPath());
+    }
+
+    [Fact]
+    public void A_missing_LuaJIT_is_one_line_naming_the_package()
+    {
+        Assert.Null(LuaSystemLibrary.MissingReason);
+        string? line = LuaSystemLibrary.FindMissing("libluajit-missing.so.9");
+
+        Assert.NotNull(line);
+        Assert.Contains("libluajit-5.1-2", line);
+        Assert.DoesNotContain('\n', line);
     }
 }

@@ -28,12 +28,12 @@ public sealed class LuaVMTests : IDisposable
     [InlineData(5.0, "5")]
     [InlineData(-3.0, "-3")]
     [InlineData(0.5, "0.5")]
-    [InlineData(-0.0, "-0.0")]
+    [InlineData(-0.0, "-0")]
     [InlineData(1e300, "1e+300")]
-    [InlineData(-9223372036854775808.0, "-9223372036854775808")]
+    [InlineData(-9223372036854775808.0, "-9.2233720368548e+18")]
     [InlineData(9223372036854775808.0, "9.2233720368548e+18")]
     [InlineData(double.PositiveInfinity, "inf")]
-    public void IntegralNumbersArePushedAsIntegers(double value, string text)
+    public void NumbersReadAsTheirLua51Text(double value, string text)
     {
         m_vm.RegisterFunction("value", L =>
         {
@@ -191,7 +191,7 @@ public sealed class LuaVMTests : IDisposable
             return 1;
         });
 
-        Assert.Equal(new object?[] { "integer", "number" }, m_vm.Evaluate("local v = look(42) return math.type(v), type(v)"));
+        Assert.Equal(new object?[] { "42", "number" }, m_vm.Evaluate("local v = look(42) return tostring(v), type(v)"));
         Assert.Equal("42", text);
     }
 
@@ -233,12 +233,12 @@ public sealed class LuaVMTests : IDisposable
     [Fact]
     public void FunctionReferenceCallsWithTypedArguments()
     {
-        m_vm.DoString("Game = { seen = {} } function Game.take(a, b, c) Game.seen = { a, b, c, math.type(a) } end");
+        m_vm.DoString("Game = { seen = {} } function Game.take(a, b, c) Game.seen = { a, b, c, tostring(a) } end");
         using var f = m_vm.GetFunction("Game.take")!;
 
         f.Call(3, 2.5, "x");
 
-        Assert.Equal(new object?[] { 3L, 2.5, "x", "integer" }, m_vm.Evaluate("return table.unpack(Game.seen)"));
+        Assert.Equal(new object?[] { 3L, 2.5, "x", "3" }, m_vm.Evaluate("return unpack(Game.seen)"));
     }
 
     [Theory]

@@ -54,7 +54,8 @@ public sealed class StructModuleTests : IDisposable
     [InlineData("'s', 'ab\\0cd'", new object?[] { "ab", 4L })]
     [InlineData("'c2', 'abcd', 3", new object?[] { "cd", 5L })]
     [InlineData("'>B c0 B', '\\3abc\\9'", new object?[] { "abc", 9L, 6L })]
-    [InlineData("'>f', '\\63\\128\\0\\0'", new object?[] { 1.0, 5L })]
+    [InlineData("'>f', '\\63\\128\\0\\0'", new object?[] { 1L, 5L })]
+    [InlineData("'>f', '\\63\\192\\0\\0'", new object?[] { 1.5, 5L })]
     [InlineData("'>!4 b i', '\\1\\0\\0\\0\\0\\0\\0\\2'", new object?[] { 1L, 2L, 9L })]
     public void UnpacksWithTheNextPosition(string args, object?[] expected)
     {

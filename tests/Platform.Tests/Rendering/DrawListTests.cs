@@ -91,14 +91,18 @@ public class DrawListTests
     }
 
     [Fact]
-    public void AWorldsRenderSystemStartsWithItsEnginesScreen()
+    public void A_render_system_draws_to_its_engines_screen_as_the_screen_changes()
     {
         var host = new Zantor.Platform.Hosting.HeadlessHost(new Zantor.Platform.Hosting.HostOptions { ScreenWidth = 640, ScreenHeight = 480 });
-
-        var system = RenderSystem.For(host.World);
-
+        var system = host.Engine.Rendering;
+        var camera = new SceneObject("cam").AddComponent<Camera>();
         Assert.Equal((640, 480), (system.ScreenWidth, system.ScreenHeight));
-        Assert.Same(system, RenderSystem.For(host.World));
+
+        host.Engine.Screen.RequestResolution(320, 200, fullScreen: false);
+        host.Step();
+
+        Assert.Equal((320, 200), (camera.TargetWidth, camera.TargetHeight));
+        Assert.Equal((320, 200), (camera.DrawList.TargetWidth, camera.DrawList.TargetHeight));
     }
 
     [Fact]

@@ -15,7 +15,7 @@ internal sealed class RenderFixture
     {
         Host = new HeadlessHost(new HostOptions { ScreenWidth = width, ScreenHeight = height });
         Backend = new HeadlessRenderBackend();
-        Renderer = WorldRenderer.Install(Host.Engine, Backend);
+        Host.Engine.Rendering.UseBackend(Backend);
         Main = AddCamera("MainCamera", new Vector3(0, 0, -100));
         Main.OrthographicSize = 5;
         Main.CullingMask = ~(1 << 16);
@@ -25,9 +25,7 @@ internal sealed class RenderFixture
 
     public HeadlessRenderBackend Backend { get; }
 
-    public WorldRenderer Renderer { get; }
-
-    public RenderSystem System => Renderer.System;
+    public RenderSystem System => Host.Engine.Rendering;
 
     public Camera Main { get; }
 

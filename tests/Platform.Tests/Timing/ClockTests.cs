@@ -99,4 +99,49 @@ public sealed class ClockTests
 
         Assert.InRange(steps, 179_999, 180_000);
     }
+
+    [Fact]
+    public void The_smoothed_delta_starts_at_the_first_frame_and_follows_later_frames_gradually()
+    {
+        var host = new HeadlessHost();
+        host.Step(0.1f);
+        Assert.Equal(0.1f, host.Clock.SmoothDelta, 5);
+        host.Step(0.2f);
+        Assert.Equal(0.12f, host.Clock.SmoothDelta, 5);
+        host.Clock.TimeScale = 0;
+        host.Step(0.2f);
+        Assert.Equal(0.096f, host.Clock.SmoothDelta, 5);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f, 0.3f)]
+    [InlineData(5f, -5f, 1f)]
+    [InlineData(2f, 2.001f, 0.05f)]
+    public void A_damped_value_moves_steadily_to_its_target_without_passing_it(float start, float target, float smoothTime)
+    {
+        float value = start, velocity = 0f, lastGap = MathF.Abs(target - start);
+        for (int i = 0; i < 600; i++)
+        {
+            value = Damping.SmoothDamp(value, target, ref velocity, smoothTime, 1f / 60f);
+            float gap = MathF.Abs(target - value);
+            Assert.True(gap <= lastGap + 1e-6f, $"frame {i}: moved away from the target ({gap} after {lastGap})");
+            Assert.True(Math.Sign(target - value) != -Math.Sign(target - start), $"frame {i}: passed the target ({value})");
+            lastGap = gap;
+        }
+
+        Assert.Equal(target, value, 3);
+    }
+
+    [Fact]
+    public void A_damped_step_with_no_time_and_a_capped_speed_behave()
+    {
+        float velocity = 0f;
+        Assert.Equal(3f, Damping.SmoothDamp(3f, 9f, ref velocity, 0.2f, 0f));
+        float capped = Damping.SmoothDamp(0f, 100f, ref velocity, 0.5f, 0.1f, maxSpeed: 2f);
+        Assert.InRange(capped, 0f, 0.2f + 1e-4f);
+
+        var v = System.Numerics.Vector3.Zero;
+        var p = Damping.SmoothDamp(System.Numerics.Vector3.Zero, new System.Numerics.Vector3(3, 4, 0), ref v, 0.1f, 10f);
+        Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(3, 4, 0), p) < 1e-3f);
+    }
 }

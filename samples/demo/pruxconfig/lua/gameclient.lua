@@ -5,6 +5,9 @@
 -- Each feature's demo lives in demo/<feature>.lua and is listed below with one require line.
 -- A demo returns a table with any of init(info), update(time) and quit(time).
 
+-- The servers' addresses first: the demos read them when they start.
+require "demo.servers"
+
 local demos = {
     require "demo.utils",
     require "demo.pb",

@@ -17,23 +17,26 @@ internal static unsafe class LuaArgs
 
     internal static void Table(IntPtr L, int index, string what) => Expect(L, index, TypeTable, "table", what);
 
+    /// <summary>A whole number, or (for 64-bit values beyond 2^53) its decimal text; unsigned text keeps its bits.</summary>
     internal static long Integer(IntPtr L, int index, string what)
     {
-        Expect(L, index, TypeNumber, "number", what);
-        int isInteger;
-        long value = lua_tointegerx(L, index, &isInteger);
-        if (isInteger == 0)
+        if (lua_type(L, index) != TypeString)
         {
-            throw new PbException($"bad argument #{index} ({what}): number has no integer representation");
+            Expect(L, index, TypeNumber, "number", what);
         }
 
-        return value;
+        if (!Int64Values.TryRead(L, index, unsigned: true, out ulong bits, out string problem))
+        {
+            throw new PbException($"bad argument #{index} ({what}): " + (lua_type(L, index) == TypeNumber ? "number has no integer representation" : problem));
+        }
+
+        return unchecked((long)bits);
     }
 
     internal static double Number(IntPtr L, int index, string what)
     {
         Expect(L, index, TypeNumber, "number", what);
-        return lua_tonumberx(L, index, null);
+        return lua_tonumber(L, index);
     }
 
     internal static long OptionalInteger(IntPtr L, int index, string what, long fallback) =>

@@ -70,8 +70,9 @@ internal static unsafe class MessageDecoder
             }
 
             var field = message.FieldByNumber(number);
-            if (field == null)
+            if (field == null || !Accepts(field, wireType))
             {
+                // A known field on another wire type is an unknown field, as the compiler's parsers read it.
                 reader.Skip(number, wireType, depth);
                 continue;
             }
@@ -90,7 +91,6 @@ internal static unsafe class MessageDecoder
 
                 if (field.IsMap)
                 {
-                    ExpectWireType(message, field, wireType, WireType.LengthDelimited);
                     DecodeMapEntry(L, field, reader.ReadLengthDelimited(), slot, depth);
                 }
                 else if (packed)
@@ -107,7 +107,6 @@ internal static unsafe class MessageDecoder
                 }
                 else
                 {
-                    ExpectWireType(message, field, wireType, field.WireType);
                     PushValue(L, field, ref reader, depth, number);
                     lua_rawseti(L, slot, ++state[fieldCount + i]);
                 }
@@ -115,7 +114,6 @@ internal static unsafe class MessageDecoder
                 continue;
             }
 
-            ExpectWireType(message, field, wireType, field.WireType);
             if (field.OneofIndex >= 0)
             {
                 int previous = oneofs[field.OneofIndex];
@@ -202,9 +200,9 @@ internal static unsafe class MessageDecoder
         if (merging)
         {
             PushBytes(L, field.NameBytes);
-            if (lua_rawget(L, table) == TypeTable)
+            if (RawGetType(L, table) == TypeTable)
             {
-                count = field.IsMap ? 0 : (int)lua_rawlen(L, -1);
+                count = field.IsMap ? 0 : (int)lua_objlen(L, -1);
                 return lua_gettop(L);
             }
 
@@ -234,18 +232,21 @@ internal static unsafe class MessageDecoder
     private static bool HoldsTable(IntPtr L, FieldSchema field, int table)
     {
         PushBytes(L, field.NameBytes);
-        bool holds = lua_rawget(L, table) == TypeTable;
+        bool holds = RawGetType(L, table) == TypeTable;
         Pop(L, 1);
         return holds;
     }
 
-    private static void ExpectWireType(MessageSchema message, FieldSchema field, WireType actual, WireType expected)
+    /// <summary>Whether the field is read from this wire type: its own, or a packed run of a packable repeated field.</summary>
+    private static bool Accepts(FieldSchema field, WireType wireType)
     {
-        if (actual != expected)
+        if (field.IsMap)
         {
-            throw new PbException(
-                $"field '{field.Name}' of '{message.FullName}' has wire type {(int)actual}, expected {(int)expected} for {FieldTypes.NameOf(field.Type)}");
+            return wireType == WireType.LengthDelimited;
         }
+
+        return wireType == field.WireType
+            || (field.IsRepeated && wireType == WireType.LengthDelimited && FieldTypes.IsPackable(field.Type));
     }
 
     private static void PushValue(IntPtr L, FieldSchema field, ref WireReader reader, int depth, int number)
@@ -290,24 +291,28 @@ internal static unsafe class MessageDecoder
                 lua_pushnumber(L, BitConverter.Int32BitsToSingle((int)reader.ReadFixed32()));
                 break;
             case FieldType.Int64:
+                Int64Values.PushSigned(L, (long)reader.ReadVarint());
+                break;
             case FieldType.UInt64:
-                lua_pushinteger(L, (long)reader.ReadVarint());
+                Int64Values.PushUnsigned(L, reader.ReadVarint());
                 break;
             case FieldType.Int32:
-                lua_pushinteger(L, (int)reader.ReadVarint());
+                lua_pushnumber(L, (int)reader.ReadVarint());
                 break;
             case FieldType.UInt32:
-                lua_pushinteger(L, (uint)reader.ReadVarint());
+                lua_pushnumber(L, (uint)reader.ReadVarint());
                 break;
             case FieldType.Fixed64:
+                Int64Values.PushUnsigned(L, reader.ReadFixed64());
+                break;
             case FieldType.SFixed64:
-                lua_pushinteger(L, (long)reader.ReadFixed64());
+                Int64Values.PushSigned(L, (long)reader.ReadFixed64());
                 break;
             case FieldType.Fixed32:
-                lua_pushinteger(L, reader.ReadFixed32());
+                lua_pushnumber(L, reader.ReadFixed32());
                 break;
             case FieldType.SFixed32:
-                lua_pushinteger(L, (int)reader.ReadFixed32());
+                lua_pushnumber(L, (int)reader.ReadFixed32());
                 break;
             case FieldType.Bool:
                 lua_pushboolean(L, reader.ReadVarint() != 0 ? 1 : 0);
@@ -325,15 +330,15 @@ internal static unsafe class MessageDecoder
                 }
                 else
                 {
-                    lua_pushinteger(L, value);
+                    lua_pushnumber(L, value);
                 }
 
                 break;
             case FieldType.SInt32:
-                lua_pushinteger(L, Codec.UnZigZag32((uint)reader.ReadVarint()));
+                lua_pushnumber(L, Codec.UnZigZag32((uint)reader.ReadVarint()));
                 break;
             case FieldType.SInt64:
-                lua_pushinteger(L, Codec.UnZigZag64(reader.ReadVarint()));
+                Int64Values.PushSigned(L, Codec.UnZigZag64(reader.ReadVarint()));
                 break;
             default:
                 throw new PbException($"field '{field.Name}' cannot be read as a scalar");
@@ -351,10 +356,9 @@ internal static unsafe class MessageDecoder
         while (!scan.AtEnd)
         {
             var (number, wireType) = scan.ReadTag();
-            if (number is 1 or 2)
+            // A key or value on another wire type is unknown, as in a message.
+            if (number is 1 or 2 && wireType == (number == 1 ? keyField : valueField).WireType)
             {
-                var expected = number == 1 ? keyField : valueField;
-                ExpectWireType(entryType, expected, wireType, expected.WireType);
                 if (number == 1)
                 {
                     keyAt = scan.Position;
@@ -405,8 +409,11 @@ internal static unsafe class MessageDecoder
     {
         switch (field.DefaultValue)
         {
+            case long l when field.Type is FieldType.UInt64 or FieldType.Fixed64:
+                Int64Values.PushUnsigned(L, unchecked((ulong)l));
+                break;
             case long l:
-                lua_pushinteger(L, l);
+                Int64Values.PushSigned(L, l);
                 break;
             case double d:
                 lua_pushnumber(L, d);

@@ -31,7 +31,7 @@ internal static unsafe class MessageEncoder
         {
             var field = fields[f];
             PushBytes(L, field.NameBytes);
-            if (lua_rawget(L, table) == TypeNil)
+            if (RawGetType(L, table) == TypeNil)
             {
                 Pop(L, 1);
                 continue;
@@ -71,7 +71,7 @@ internal static unsafe class MessageEncoder
     private static void EncodeRepeated(IntPtr L, MessageSchema message, FieldSchema field, int list, WireWriter writer, int depth)
     {
         ExpectType(L, message, field, list, TypeTable, "table");
-        long count = (long)lua_rawlen(L, list);
+        int count = (int)lua_objlen(L, list);
         if (field.IsPacked)
         {
             if (count == 0)
@@ -81,7 +81,7 @@ internal static unsafe class MessageEncoder
 
             writer.WriteTag(field.Number, WireType.LengthDelimited);
             int mark = writer.BeginLength();
-            for (long i = 1; i <= count; i++)
+            for (int i = 1; i <= count; i++)
             {
                 lua_rawgeti(L, list, i);
                 WriteValue(L, message, field, lua_gettop(L), writer, depth);
@@ -92,7 +92,7 @@ internal static unsafe class MessageEncoder
             return;
         }
 
-        for (long i = 1; i <= count; i++)
+        for (int i = 1; i <= count; i++)
         {
             lua_rawgeti(L, list, i);
             writer.WriteTag(field.Number, field.WireType);
@@ -196,17 +196,17 @@ internal static unsafe class MessageEncoder
         {
             case TypeNumber when field.Type == FieldType.Double:
                 // Negative zero is not the default: only all-zero bits are left out.
-                return BitConverter.DoubleToInt64Bits(lua_tonumberx(L, index, null)) == 0;
+                return BitConverter.DoubleToInt64Bits(lua_tonumber(L, index)) == 0;
             case TypeNumber when field.Type == FieldType.Float:
                 // Judged as the float that is written: a number too small for it is a zero.
-                return BitConverter.SingleToInt32Bits((float)lua_tonumberx(L, index, null)) == 0;
+                return BitConverter.SingleToInt32Bits((float)lua_tonumber(L, index)) == 0;
             // A value of the wrong kind is never taken for a zero: writing it raises the type error.
             case TypeNumber:
-                return lua_tonumberx(L, index, null) == 0 && field.Type is not (FieldType.String or FieldType.Bytes or FieldType.Bool);
+                return lua_tonumber(L, index) == 0 && field.Type is not (FieldType.String or FieldType.Bytes or FieldType.Bool);
             case TypeBoolean when field.Type == FieldType.Bool:
                 return lua_toboolean(L, index) == 0;
             case TypeString when field.Type is FieldType.String or FieldType.Bytes:
-                return lua_rawlen(L, index) == 0;
+                return lua_objlen(L, index) == 0;
             case TypeString when field.Type == FieldType.Enum:
                 return ToEnumNumber(L, message, field, index) == 0;
             default:
@@ -229,40 +229,44 @@ internal static unsafe class MessageEncoder
     private static double ToNumber(IntPtr L, MessageSchema message, FieldSchema field, int index)
     {
         ExpectType(L, message, field, index, TypeNumber, "number");
-        return lua_tonumberx(L, index, null);
+        return lua_tonumber(L, index);
     }
 
+    /// <summary>A signed 64-bit value: a whole number or its decimal text (beyond 2^53 only the text is exact).</summary>
     private static long ToInteger(IntPtr L, MessageSchema message, FieldSchema field, int index)
     {
-        ExpectType(L, message, field, index, TypeNumber, "number");
-        int isInteger;
-        long value = lua_tointegerx(L, index, &isInteger);
-        if (isInteger == 0)
+        if (lua_type(L, index) != TypeString)
         {
-            // Scripts read numbers with a dot whatever the machine's language.
-            throw Error(message, field, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"number {lua_tonumberx(L, index, null)} has no integer representation"));
+            ExpectType(L, message, field, index, TypeNumber, "number");
         }
 
-        return value;
+        if (!Int64Values.TryRead(L, index, unsigned: false, out ulong bits, out string problem))
+        {
+            throw Error(message, field, problem);
+        }
+
+        return unchecked((long)bits);
     }
 
-    /// <summary>Unsigned 64-bit values: any Lua integer (its bits), or a whole float up to 2^64.</summary>
+    /// <summary>Unsigned 64-bit values: as signed ones, plus whole numbers and texts up to 2^64 - 1.</summary>
     private static long ToUnsigned64(IntPtr L, MessageSchema message, FieldSchema field, int index)
     {
-        if (lua_type(L, index) == TypeNumber && lua_isinteger(L, index) == 0)
+        if (lua_type(L, index) != TypeString)
         {
-            double d = lua_tonumberx(L, index, null);
-            if (d >= 9223372036854775808.0 && d < 18446744073709551616.0 && Math.Floor(d) == d)
-            {
-                return (long)(ulong)d;
-            }
+            ExpectType(L, message, field, index, TypeNumber, "number");
         }
 
-        return ToInteger(L, message, field, index);
+        if (!Int64Values.TryRead(L, index, unsigned: true, out ulong bits, out string problem))
+        {
+            throw Error(message, field, problem);
+        }
+
+        return unchecked((long)bits);
     }
 
     private static int ToInt32(IntPtr L, MessageSchema message, FieldSchema field, int index)
     {
+        ExpectType(L, message, field, index, TypeNumber, "number");
         long value = ToInteger(L, message, field, index);
         if (value is < int.MinValue or > int.MaxValue)
         {
@@ -274,6 +278,7 @@ internal static unsafe class MessageEncoder
 
     private static uint ToUInt32(IntPtr L, MessageSchema message, FieldSchema field, int index)
     {
+        ExpectType(L, message, field, index, TypeNumber, "number");
         long value = ToInteger(L, message, field, index);
         if (value is < 0 or > uint.MaxValue)
         {

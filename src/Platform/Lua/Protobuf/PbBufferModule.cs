@@ -54,7 +54,7 @@ internal static class PbBufferModule
 
         yield return ("len", PbRuntime.Guard("pb.buffer:len", L =>
         {
-            lua_pushinteger(L, runtime.Self<WireWriter>(L, MetatableName).Length);
+            lua_pushnumber(L, runtime.Self<WireWriter>(L, MetatableName).Length);
             return 1;
         }));
 

@@ -3,7 +3,7 @@ using static Zantor.Platform.Lua.Protobuf.LuaStack;
 
 namespace Zantor.Platform.Lua.Protobuf;
 
-/// <summary>The <c>pb.conv</c> module: the integer conversions of the wire format, on Lua integers.</summary>
+/// <summary>The <c>pb.conv</c> module: the integer conversions of the wire format, on the 5.1 number model (64-bit values beyond 2^53 as decimal text).</summary>
 internal static class PbConvModule
 {
     internal static IEnumerable<(string, LuaCallback)> Functions(PbRuntime runtime)
@@ -11,11 +11,15 @@ internal static class PbConvModule
         (string, LuaCallback) Map(string name, Func<IntPtr, long> convert) =>
             (name, PbRuntime.Guard("pb.conv." + name, L =>
             {
-                lua_pushinteger(L, convert(L));
+                Int64Values.PushSigned(L, convert(L));
                 return 1;
             }));
 
-        yield return Map("zigzag", L => (long)Codec.ZigZag64(LuaArgs.Integer(L, 1, "value")));
+        yield return ("zigzag", PbRuntime.Guard("pb.conv.zigzag", L =>
+        {
+            Int64Values.PushUnsigned(L, Codec.ZigZag64(LuaArgs.Integer(L, 1, "value")));
+            return 1;
+        }));
         yield return Map("unzigzag", L => Codec.UnZigZag64((ulong)LuaArgs.Integer(L, 1, "value")));
         yield return Map("int32", L => (int)LuaArgs.Integer(L, 1, "value"));
         yield return Map("uint32", L => (uint)LuaArgs.Integer(L, 1, "value"));
@@ -60,8 +64,8 @@ internal static class PbConvModule
             }
 
             var reader = new WireReader(bytes, (int)start - 1);
-            lua_pushinteger(L, (long)reader.ReadVarint());
-            lua_pushinteger(L, reader.Position + 1);
+            Int64Values.PushUnsigned(L, reader.ReadVarint());
+            lua_pushnumber(L, reader.Position + 1);
             return 2;
         }));
     }

@@ -18,6 +18,18 @@ internal static class PbModule
             return 1;
         }));
 
+        yield return ("option", PbRuntime.Guard("pb.option", L =>
+        {
+            runtime.Int64Format = LuaArgs.Text(L, 1, "option") switch
+            {
+                "int64_as_number" => Int64Format.Number,
+                "int64_as_string" => Int64Format.String,
+                var other => throw new PbException($"unknown option '{other}' (int64_as_number or int64_as_string)"),
+            };
+            lua_pushboolean(L, 1);
+            return 1;
+        }));
+
         yield return ("clear", PbRuntime.Guard("pb.clear", L =>
         {
             runtime.Clear();

@@ -28,6 +28,16 @@ public sealed class PbRuntime
 
     public SchemaStore Store { get; } = new();
 
+    /// <summary>How 64-bit values reach the scripts (<c>pb.option</c>).</summary>
+    internal Int64Format Int64Format { get; set; }
+
+    /// <summary>Every function of the modules first makes this VM's 64-bit format the thread's.</summary>
+    private LuaCallback WithFormat(LuaCallback function) => L =>
+    {
+        Int64Values.t_Format = Int64Format;
+        return function(L);
+    };
+
     /// <summary>Folders that <c>pb.io</c> may read from (in order) and write to (the first).</summary>
     public IReadOnlyList<string> FileRoots { get; }
 
@@ -42,11 +52,11 @@ public sealed class PbRuntime
         int top = L.Top;
         try
         {
-            SetLoaded(vm, "pb", PbModule.Functions(runtime));
-            SetLoaded(vm, "pb.io", PbIoModule.Functions(runtime));
-            SetLoaded(vm, "pb.conv", PbConvModule.Functions(runtime));
-            SetLoaded(vm, "pb.buffer", PbBufferModule.Functions(runtime, vm));
-            SetLoaded(vm, "pb.slice", PbSliceModule.Functions(runtime, vm));
+            runtime.SetLoaded(vm, "pb", PbModule.Functions(runtime));
+            runtime.SetLoaded(vm, "pb.io", PbIoModule.Functions(runtime));
+            runtime.SetLoaded(vm, "pb.conv", PbConvModule.Functions(runtime));
+            runtime.SetLoaded(vm, "pb.buffer", PbBufferModule.Functions(runtime, vm));
+            runtime.SetLoaded(vm, "pb.slice", PbSliceModule.Functions(runtime, vm));
         }
         finally
         {
@@ -117,14 +127,14 @@ public sealed class PbRuntime
         }
     };
 
-    private static void SetLoaded(LuaVM vm, string name, IEnumerable<(string Name, LuaCallback Function)> functions)
+    private void SetLoaded(LuaVM vm, string name, IEnumerable<(string Name, LuaCallback Function)> functions)
     {
         var L = vm.State;
         L.RawGetField(LUA_REGISTRYINDEX, "_LOADED");
         L.NewTable();
         foreach (var (functionName, function) in functions)
         {
-            vm.PushFunction(function);
+            vm.PushFunction(WithFormat(function));
             L.RawSetField(-2, functionName);
         }
 
@@ -135,7 +145,7 @@ public sealed class PbRuntime
     /// <summary>Registers a class of script objects; collecting one of them forgets the C# object behind it.</summary>
     internal void RegisterClass(LuaVM vm, string metatable, IEnumerable<(string Name, LuaCallback Function)> methods)
     {
-        vm.RegisterClass(metatable, methods);
+        vm.RegisterClass(metatable, methods.Select(m => (m.Name, WithFormat(m.Function))));
         var L = vm.State;
         L.GetNamedMetaTable(metatable);
         vm.PushFunction(Guard(metatable + ".__gc", CollectObject));
@@ -148,7 +158,7 @@ public sealed class PbRuntime
     {
         int handle = ++m_NextObject;
         m_Objects[handle] = value;
-        *(int*)lua_newuserdatauv(L, sizeof(int), 0) = handle;
+        *(int*)lua_newuserdata(L, sizeof(int)) = handle;
         PushNamedMetatable(L, metatableWithZero);
         lua_setmetatable(L, -2);
     }

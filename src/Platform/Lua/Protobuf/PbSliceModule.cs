@@ -50,10 +50,10 @@ internal static class PbSliceModule
                 return results;
             }));
 
-        yield return Reader("varint", (IntPtr L, ref WireReader r) => Push(L, (long)r.ReadVarint()));
+        yield return Reader("varint", (IntPtr L, ref WireReader r) => PushUnsigned(L, r.ReadVarint()));
         yield return Reader("zigzag", (IntPtr L, ref WireReader r) => Push(L, Codec.UnZigZag64(r.ReadVarint())));
         yield return Reader("fixed32", (IntPtr L, ref WireReader r) => Push(L, r.ReadFixed32()));
-        yield return Reader("fixed64", (IntPtr L, ref WireReader r) => Push(L, (long)r.ReadFixed64()));
+        yield return Reader("fixed64", (IntPtr L, ref WireReader r) => PushUnsigned(L, r.ReadFixed64()));
         yield return Reader("float", (IntPtr L, ref WireReader r) =>
         {
             lua_pushnumber(L, BitConverter.Int32BitsToSingle((int)r.ReadFixed32()));
@@ -78,8 +78,8 @@ internal static class PbSliceModule
         yield return Reader("tag", (IntPtr L, ref WireReader r) =>
         {
             var (number, wireType) = r.ReadTag();
-            lua_pushinteger(L, number);
-            lua_pushinteger(L, (int)wireType);
+            lua_pushnumber(L, number);
+            lua_pushnumber(L, (int)wireType);
             return 2;
         });
         yield return Reader("skip", (IntPtr L, ref WireReader r) =>
@@ -100,7 +100,13 @@ internal static class PbSliceModule
 
     private static int Push(IntPtr L, long value)
     {
-        lua_pushinteger(L, value);
+        Int64Values.PushSigned(L, value);
+        return 1;
+    }
+
+    private static int PushUnsigned(IntPtr L, ulong value)
+    {
+        Int64Values.PushUnsigned(L, value);
         return 1;
     }
 }

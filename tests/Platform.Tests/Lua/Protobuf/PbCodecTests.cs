@@ -15,16 +15,16 @@ public sealed class PbCodecTests : IDisposable
     {
         {
             "codec_test.proto", "ztest.Scalars",
-            """{f_double=1.7976931348623157e308, f_float=3.4028234663852886e38, f_int32=2147483647, f_int64=math.maxinteger, f_uint32=4294967295, f_uint64=-1, f_sint32=2147483647, f_sint64=math.maxinteger, f_fixed32=4294967295, f_fixed64=-1, f_sfixed32=2147483647, f_sfixed64=math.maxinteger, f_bool=true, f_string="h\u{e9}llo", f_bytes="\0\1\255", f_enum="BLUE"}""",
+            """{f_double=1.7976931348623157e308, f_float=3.4028234663852886e38, f_int32=2147483647, f_int64="9223372036854775807", f_uint32=4294967295, f_uint64=-1, f_sint32=2147483647, f_sint64="9223372036854775807", f_fixed32=4294967295, f_fixed64="18446744073709551615", f_sfixed32=2147483647, f_sfixed64="9223372036854775807", f_bool=true, f_string="h\u{e9}llo", f_bytes="\0\1\255", f_enum="BLUE"}""",
             """f_double: 1.7976931348623157e308 f_float: 3.4028234663852886e38 f_int32: 2147483647 f_int64: 9223372036854775807 f_uint32: 4294967295 f_uint64: 18446744073709551615 f_sint32: 2147483647 f_sint64: 9223372036854775807 f_fixed32: 4294967295 f_fixed64: 18446744073709551615 f_sfixed32: 2147483647 f_sfixed64: 9223372036854775807 f_bool: true f_string: "h\303\251llo" f_bytes: "\000\001\377" f_enum: BLUE""",
-            """{"f_bool"=true,"f_bytes"="\0\1\255","f_double"=1.7976931348623157e+308,"f_enum"="BLUE","f_fixed32"=4294967295,"f_fixed64"=-1,"f_float"=3.4028234663852886e+38,"f_int32"=2147483647,"f_int64"=9223372036854775807,"f_sfixed32"=2147483647,"f_sfixed64"=9223372036854775807,"f_sint32"=2147483647,"f_sint64"=9223372036854775807,"f_string"="h\195\169llo","f_uint32"=4294967295,"f_uint64"=-1}""",
+            """{"f_bool"=true,"f_bytes"="\0\1\255","f_double"=1.7976931348623157e+308,"f_enum"="BLUE","f_fixed32"=4294967295,"f_fixed64"="18446744073709551615","f_float"=3.4028234663852886e+38,"f_int32"=2147483647,"f_int64"="9223372036854775807","f_sfixed32"=2147483647,"f_sfixed64"="9223372036854775807","f_sint32"=2147483647,"f_sint64"="9223372036854775807","f_string"="h\195\169llo","f_uint32"=4294967295,"f_uint64"="18446744073709551615"}""",
             true
         },
         {
             "codec_test.proto", "ztest.Scalars",
-            """{f_double=-4.9e-324, f_float=-1.401298464324817e-45, f_int32=-2147483648, f_int64=math.mininteger, f_uint32=1, f_uint64=1, f_sint32=-2147483648, f_sint64=math.mininteger, f_sfixed32=-2147483648, f_sfixed64=math.mininteger, f_enum="NEGATIVE"}""",
+            """{f_double=-4.9e-324, f_float=-1.401298464324817e-45, f_int32=-2147483648, f_int64=-2^63, f_uint32=1, f_uint64=1, f_sint32=-2147483648, f_sint64="-9223372036854775808", f_sfixed32=-2147483648, f_sfixed64=-2^63, f_enum="NEGATIVE"}""",
             """f_double: -4.9e-324 f_float: -1.401298464324817e-45 f_int32: -2147483648 f_int64: -9223372036854775808 f_uint32: 1 f_uint64: 1 f_sint32: -2147483648 f_sint64: -9223372036854775808 f_sfixed32: -2147483648 f_sfixed64: -9223372036854775808 f_enum: NEGATIVE""",
-            """{"f_double"=-4.9406564584124654e-324,"f_enum"="NEGATIVE","f_float"=-1.4012984643248171e-45,"f_int32"=-2147483648,"f_int64"=-9223372036854775808,"f_sfixed32"=-2147483648,"f_sfixed64"=-9223372036854775808,"f_sint32"=-2147483648,"f_sint64"=-9223372036854775808,"f_uint32"=1,"f_uint64"=1}""",
+            """{"f_double"=-4.9406564584124654e-324,"f_enum"="NEGATIVE","f_float"=-1.4012984643248171e-45,"f_int32"=-2147483648,"f_int64"="-9223372036854775808","f_sfixed32"=-2147483648,"f_sfixed64"="-9223372036854775808","f_sint32"=-2147483648,"f_sint64"="-9223372036854775808","f_uint32"=1,"f_uint64"=1}""",
             true
         },
         {
@@ -61,7 +61,7 @@ public sealed class PbCodecTests : IDisposable
             "codec_test.proto", "ztest.Scalars",
             """{f_enum=-5, f_uint64=2^63}""",
             "f_uint64: 9223372036854775808 f_enum: NEGATIVE",
-            """{"f_enum"="NEGATIVE","f_uint64"=-9223372036854775808}""",
+            """{"f_enum"="NEGATIVE","f_uint64"="9223372036854775808"}""",
             true
         },
         {
@@ -81,9 +81,9 @@ public sealed class PbCodecTests : IDisposable
         },
         {
             "codec_test.proto", "ztest.Repeats",
-            """{packed_ints={1,-1,2147483647}, unpacked_ints={5,-6}, packed_doubles={0.5,-2.25}, packed_sints={math.mininteger,-1,1}, names={"a",""}, items={{id=1},{}}, colors={"RED",-5,2}, fixed_ints={0,4294967295}, flags={true,false}}""",
+            """{packed_ints={1,-1,2147483647}, unpacked_ints={5,-6}, packed_doubles={0.5,-2.25}, packed_sints={"-9223372036854775808",-1,1}, names={"a",""}, items={{id=1},{}}, colors={"RED",-5,2}, fixed_ints={0,4294967295}, flags={true,false}}""",
             """packed_ints: [1, -1, 2147483647] unpacked_ints: 5 unpacked_ints: -6 packed_doubles: [0.5, -2.25] packed_sints: [-9223372036854775808, -1, 1] names: "a" names: "" items { id: 1 } items { } colors: [RED, NEGATIVE, BLUE] fixed_ints: [0, 4294967295] flags: true flags: false""",
-            """{"colors"={1="RED",2="NEGATIVE",3="BLUE"},"fixed_ints"={1=0,2=4294967295},"flags"={1=true,2=false},"items"={1={"id"=1},2={}},"names"={1="a",2=""},"packed_doubles"={1=0.5,2=-2.25},"packed_ints"={1=1,2=-1,3=2147483647},"packed_sints"={1=-9223372036854775808,2=-1,3=1},"unpacked_ints"={1=5,2=-6}}""",
+            """{"colors"={1="RED",2="NEGATIVE",3="BLUE"},"fixed_ints"={1=0,2=4294967295},"flags"={1=true,2=false},"items"={1={"id"=1},2={}},"names"={1="a",2=""},"packed_doubles"={1=0.5,2=-2.25},"packed_ints"={1=1,2=-1,3=2147483647},"packed_sints"={1="-9223372036854775808",2=-1,3=1},"unpacked_ints"={1=5,2=-6}}""",
             true
         },
         {
@@ -242,12 +242,32 @@ public sealed class PbCodecTests : IDisposable
 
         Assert.Equal("42 nil hi FAST a\u0001b -inf 0 nil",
             m_Lua.Run("local t = pb.decode('ztest2.Legacy', legacy) return table.concat({t.count, tostring(rawget(t, 'count')), t.label, t.mode, t.blob, tostring(t.ratio), t.zero, tostring(t.extra)}, ' ')"));
-        Assert.Equal("0 '' COLOR_NONE false 0.0 nil nil",
+        Assert.Equal("0 '' COLOR_NONE false 0 nil nil",
             m_Lua.Run("local t = pb.decode('ztest.Scalars', empty) return table.concat({t.f_int32, \"'\" .. t.f_string .. \"'\", t.f_enum, tostring(t.f_bool), t.f_double, tostring(pb.decode('ztest.Choice', empty).number), tostring(pb.decode('ztest.Choice', empty).maybe)}, ' ')"));
         Assert.Equal("""{"blob"="a\1b","count"=42,"id"=0,"label"="hi","mode"="FAST","ratio"=-inf,"scale"=0.10000000149011612,"zero"=0}""",
             m_Lua.Run("return dump(pb.defaults('ztest2.Legacy'))"));
         // A float's default is the float the field holds, so it survives the wire unchanged.
         Assert.Equal("true", m_Lua.Run("local d = pb.decode('ztest2.Legacy', '').scale return d == pb.decode('ztest2.Legacy', pb.encode('ztest2.Legacy', {scale = d})).scale"));
+    }
+
+    [Theory]
+    // id (varint) sent length-delimited, children (a message) sent as a varint, then a valid name.
+    [InlineData("0A0100" + "1801" + "1203616263")]
+    // The same with the valid name first.
+    [InlineData("1203616263" + "0A020102" + "1805")]
+    public void A_known_field_on_another_wire_type_is_an_unknown_field_as_the_compiler_reads_it(string hex)
+    {
+        byte[] bytes = Convert.FromHexString(hex);
+        string theirs = Protoc.Decode("codec_test.proto", "ztest.Item", bytes);
+        m_Lua.SetBytes("input", bytes);
+
+        Assert.Matches("(?m)^1: ", theirs);
+        Assert.Matches("(?m)^3: ", theirs);
+        Assert.Contains("name: \"abc\"", theirs);
+        Assert.Equal("nil nil abc", m_Lua.Run("local t = pb.decode('ztest.Item', input) return tostring(rawget(t, 'id')) .. ' ' .. tostring(rawget(t, 'children')) .. ' ' .. t.name"));
+        // Unknown fields are not kept, so the round trip gives what the compiler writes for the known ones.
+        Assert.Equal(Protoc.Encode("codec_test.proto", "ztest.Item", "name: \"abc\""),
+            m_Lua.Bytes("return pb.encode('ztest.Item', pb.decode('ztest.Item', input))"));
     }
 
     [Fact]

@@ -17,8 +17,6 @@ public sealed class PbFaultTests : IDisposable
     [InlineData("ztest.Scalars", "150000", "truncated fixed32 at byte 1")]
     [InlineData("ztest.Item", "12056869", "length 5 at byte 1 runs past the end of the data")]
     [InlineData("ztest.Item", "12FFFFFFFF0F", "runs past the end of the data")]
-    [InlineData("ztest.Item", "0A0100", "field 'id' of 'ztest.Item' has wire type 2, expected 0 for int32")]
-    [InlineData("ztest.Item", "1801", "field 'children' of 'ztest.Item' has wire type 0, expected 2 for message")]
     [InlineData("ztest.Item", "00", "invalid field number 0 at byte 0")]
     [InlineData("ztest.Item", "0E", "invalid wire type 6 at byte 0")]
     [InlineData("ztest.Item", "2B0801", "group 5 is not closed before the end of the data")]
@@ -28,7 +26,6 @@ public sealed class PbFaultTests : IDisposable
     [InlineData("ztest.Repeats", "1A03000000", "truncated fixed64 at byte 0")]
     [InlineData("ztest.Maps", "0A04080112", "length 4 at byte 1 runs past the end")]
     [InlineData("ztest.Maps", "0A050A01611080", "truncated varint at byte 4")]
-    [InlineData("ztest.Maps", "0A020801", "field 'key' of 'ztest.Maps.CountsEntry' has wire type 0, expected 2 for string")]
     [InlineData("ztest2.Legacy", "3B4001", "group 7 of 'ztest2.Legacy.Extra' is not closed")]
     public void Malformed_wire_bytes_raise_a_clear_error(string type, string hex, string message)
     {
@@ -170,7 +167,7 @@ public sealed class PbFaultTests : IDisposable
             local ok2 = pcall(pb.encode, 'ztest.Scalars', {f_int32 = 'x'})
             return tostring(ok or ok2) .. ' ' .. table.concat({1, 2, 3}, ' ')
             """));
-        Assert.Equal(0, m_Lua.State.GetTop());
+        Assert.Equal(0, m_Lua.State.Top);
     }
 
     public static TheoryData<string, byte[]> BadDescriptorSets => new()

@@ -1,13 +1,14 @@
-using KeraLua;
 using Zantor.Platform.Lua;
 using Zantor.Platform.Lua.Protobuf;
+using static Zantor.Platform.Lua.LuaNative;
 
 namespace Zantor.Platform.Tests.Lua.Protobuf;
 
 /// <summary>A Lua VM with the protocol-buffer modules open and the test schemas loaded.</summary>
 public sealed class PbLua : IDisposable
 {
-    // Prints a value with sorted keys, so that decoded tables compare as text.
+    // Prints a value with sorted keys, so that decoded tables compare as text. Whole numbers below
+    // 2^63 print as their digits, others with 17 significant digits.
     private const string Prelude = """
         pb = require "pb"
         function dump(v)
@@ -20,7 +21,8 @@ public sealed class PbLua : IDisposable
           elseif t == "string" then
             local quoted = string.format("%q", v):gsub("\\\n", "\\n")
             return (quoted:gsub("[\128-\255]", function(c) return "\\" .. c:byte() end))
-          elseif math.type(v) == "float" then
+          elseif t == "number" then
+            if v == math.floor(v) and math.abs(v) < 2^63 then return string.format("%.0f", v) end
             return string.format("%.17g", v)
           end
           return tostring(v)
@@ -30,7 +32,7 @@ public sealed class PbLua : IDisposable
     public PbLua(params string[] roots)
     {
         VM = new LuaVM();
-        State = VM.Raw;
+        State = VM.State;
         Runtime = PbRuntime.Open(VM, roots);
         Run(Prelude);
         Runtime.Load(Protoc.DescriptorSet("codec_test.proto", "legacy_test.proto", "editions_test.proto"));
@@ -39,7 +41,7 @@ public sealed class PbLua : IDisposable
     public LuaVM VM { get; }
 
     /// <summary>The raw state, to run chunks without the binding layer's own error handling in the way.</summary>
-    public KeraLua.Lua State { get; }
+    public LuaState State { get; }
 
     public PbRuntime Runtime { get; }
 
@@ -49,8 +51,8 @@ public sealed class PbLua : IDisposable
         Call(code);
         State.GetGlobal("tostring");
         State.Insert(-2);
-        State.Call(1, 1);
-        string result = State.ToString(-1, false) ?? "";
+        Assert.Equal(LUA_OK, lua_pcall(State.Handle, 1, 1, 0));
+        string result = State.ToString(-1) ?? "";
         State.SetTop(0);
         return result;
     }
@@ -59,7 +61,7 @@ public sealed class PbLua : IDisposable
     public byte[] Bytes(string code)
     {
         Call(code);
-        byte[] result = State.ToBuffer(-1, false) ?? [];
+        byte[] result = State.ToBytes(-1) ?? [];
         State.SetTop(0);
         return result;
     }
@@ -68,32 +70,41 @@ public sealed class PbLua : IDisposable
     public string Error(string code)
     {
         State.SetTop(0);
-        Assert.Equal(LuaStatus.OK, State.LoadString(code, "=test"));
-        var status = State.PCall(0, 0, 0);
-        Assert.NotEqual(LuaStatus.OK, status);
-        string message = State.ToString(-1, false) ?? "";
+        Assert.Equal(LUA_OK, Load(code));
+        Assert.NotEqual(LUA_OK, lua_pcall(State.Handle, 0, 0, 0));
+        string message = State.ToString(-1) ?? "";
         State.SetTop(0);
         return message;
     }
 
     public void SetBytes(string global, byte[] bytes)
     {
-        State.PushBuffer(bytes);
+        State.PushBytes(bytes);
         State.SetGlobal(global);
+    }
+
+    private unsafe int Load(string code)
+    {
+        byte[] source = System.Text.Encoding.UTF8.GetBytes(code);
+        fixed (byte* p = source)
+        fixed (byte* name = "=test\0"u8)
+        {
+            return luaL_loadbufferx(State.Handle, p, (nuint)source.Length, name, null);
+        }
     }
 
     private void Call(string code)
     {
         State.SetTop(0);
-        var status = State.LoadString(code, "=test");
-        if (status == LuaStatus.OK)
+        int status = Load(code);
+        if (status == LUA_OK)
         {
-            status = State.PCall(0, 1, 0);
+            status = lua_pcall(State.Handle, 0, 1, 0);
         }
 
-        if (status != LuaStatus.OK)
+        if (status != LUA_OK)
         {
-            string message = State.ToString(-1, false) ?? "";
+            string message = State.ToString(-1) ?? "";
             State.SetTop(0);
             throw new InvalidOperationException(message);
         }

@@ -24,11 +24,11 @@ public sealed class PbSceneTests : IDisposable
     public static TheoryData<string, string> Worlds => new()
     {
         {
-            "{ total = { hp = -2147483648, gold = math.mininteger, id = -1, seal = math.mininteger, debt = math.maxinteger, score = math.mininteger } }",
+            "{ total = { hp = -2147483648, gold = '-9223372036854775808', id = -1, seal = -2^63, debt = '9223372036854775807', score = '-9223372036854775808' } }",
             "total { hp: -2147483648 gold: -9223372036854775808 id: 18446744073709551615 seal: 9223372036854775808 debt: 9223372036854775807 score: -9223372036854775808 }"
         },
         {
-            "{ total = { gold = math.maxinteger, id = math.maxinteger, seal = -1, debt = math.mininteger, score = math.maxinteger, hp = 2147483647 } }",
+            "{ total = { gold = '9223372036854775807', id = '9223372036854775807', seal = -1, debt = '-9223372036854775808', score = '9223372036854775807', hp = 2147483647 } }",
             "total { hp: 2147483647 gold: 9223372036854775807 id: 9223372036854775807 seal: 18446744073709551615 debt: -9223372036854775808 score: 9223372036854775807 }"
         },
         {
@@ -40,7 +40,7 @@ public sealed class PbSceneTests : IDisposable
             "title: \"\" tick: 0 seed: 0 ruler: FACTION_NONE total { }"
         },
         {
-            "{ marks = { math.mininteger, math.maxinteger, -1, 0, 1 }, parties = { [-1] = {}, }, seed = -1 }",
+            "{ marks = { '-9223372036854775808', '9223372036854775807', -1, 0, 1 }, parties = { [-1] = {}, }, seed = -1 }",
             "seed: 18446744073709551615 parties { key: -1 value { } } marks: -9223372036854775808 marks: 9223372036854775807 marks: -1 marks: 0 marks: 1"
         },
     };
@@ -62,34 +62,34 @@ public sealed class PbSceneTests : IDisposable
     }
 
     [Fact]
-    public void Decoded_values_are_names_for_enums_and_integers_for_64_bit_fields()
+    public void Decoded_values_are_names_for_enums_and_decimal_text_for_64_bit_values_beyond_doubles()
     {
         m_Lua.SetBytes("theirs", Protoc.Encode(World, "zscene.World",
             "ruler: SHADOW parties { key: 7 value { members { key: \"a\" value { stat { gold: -9223372036854775808 id: 18446744073709551615 side: -2 } allies: 1 allies: 5 } } } }"));
 
-        Assert.Equal("SHADOW|SHADOW|integer|true|integer|-1|LIGHT,5",
+        Assert.Equal("SHADOW|SHADOW|string|true|string|18446744073709551615|LIGHT,5",
             m_Lua.Run("""
                 pb.load(all)
                 local w = pb.decode('zscene.World', theirs)
                 local m = w.parties[7].members.a
                 local allies = {}
                 for i, v in ipairs(m.allies) do allies[i] = tostring(v) end
-                return table.concat({ w.ruler, m.stat.side, math.type(m.stat.gold), tostring(m.stat.gold == math.mininteger),
-                  math.type(m.stat.id), tostring(m.stat.id), table.concat(allies, ",") }, "|")
+                return table.concat({ w.ruler, m.stat.side, type(m.stat.gold), tostring(m.stat.gold == "-9223372036854775808"),
+                  type(m.stat.id), tostring(m.stat.id), table.concat(allies, ",") }, "|")
                 """));
     }
 
     [Fact]
     public void Absent_fields_read_their_defaults_and_are_not_written_again()
     {
-        Assert.Equal("Nowhere|true|integer|-1|SHADOW|nil|nil|nil|0|FACTION_NONE|0|",
+        Assert.Equal("Nowhere|true|string|18446744073709551615|SHADOW|nil|nil|nil|0|FACTION_NONE|0|",
             m_Lua.Run("""
                 pb.load(all)
                 local w = pb.decode('zscene.World', '')
                 local s = pb.decode('zscene.Stat', '')
-                return table.concat({ w.title, tostring(w.tick == math.mininteger), math.type(w.tick), tostring(w.seed), w.ruler,
+                return table.concat({ w.title, tostring(w.tick == "-9223372036854775808"), type(w.tick), tostring(w.seed), w.ruler,
                   tostring(rawget(w, 'title')), tostring(w.total), tostring(w.parties),
-                  tostring(s.gold), s.side, math.type(s.seal) == 'integer' and tostring(s.seal) or 'float',
+                  tostring(s.gold), s.side, type(s.seal) == 'number' and tostring(s.seal) or 'text',
                   pb.encode('zscene.World', w) }, "|")
                 """));
     }
@@ -97,7 +97,7 @@ public sealed class PbSceneTests : IDisposable
     [Fact]
     public void Maps_of_several_messages_decode_as_the_compiler_reads_them()
     {
-        string table = "{ parties = { [1] = { members = { b = { name = 'B' }, a = { stat = { id = -1 } } } }, [-3] = { banner = 'SHADOW' } } }";
+        string table = "{ parties = { [1] = { members = { b = { name = 'B' }, a = { stat = { id = '18446744073709551615' } } } }, [-3] = { banner = 'SHADOW' } } }";
         byte[] encoded = m_Lua.Bytes($"pb.load(all) return pb.encode('zscene.World', {table})");
 
         // The compiler prints map entries in key order, whatever order they came in.

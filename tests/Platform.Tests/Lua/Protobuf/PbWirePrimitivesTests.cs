@@ -17,8 +17,10 @@ public sealed class PbWirePrimitivesTests : IDisposable
     [InlineData("conv.zigzag(-1)", "1")]
     [InlineData("conv.zigzag(1)", "2")]
     [InlineData("conv.zigzag(-2147483648)", "4294967295")]
-    [InlineData("conv.zigzag(math.maxinteger)", "-2")]
-    [InlineData("conv.zigzag(math.mininteger)", "-1")]
+    [InlineData("conv.zigzag('9223372036854775807')", "18446744073709551614")]
+    [InlineData("conv.zigzag('-9223372036854775808')", "18446744073709551615")]
+    [InlineData("conv.zigzag(2^53)", "18014398509481984")]
+    [InlineData("type(conv.zigzag(2^52))", "number")]
     [InlineData("conv.unzigzag(4294967295)", "-2147483648")]
     [InlineData("conv.unzigzag(-1)", "-9223372036854775808")]
     [InlineData("conv.int32(4294967295)", "-1")]
@@ -26,7 +28,7 @@ public sealed class PbWirePrimitivesTests : IDisposable
     [InlineData("conv.uint32(-1)", "4294967295")]
     [InlineData("conv.float_bits(1.0)", "1065353216")]
     [InlineData("conv.float_bits(-2.5)", "3223322624")]
-    [InlineData("conv.bits_float(1065353216)", "1.0")]
+    [InlineData("conv.bits_float(1065353216)", "1")]
     [InlineData("conv.double_bits(-0.0)", "-9223372036854775808")]
     [InlineData("conv.bits_double(conv.double_bits(0.1))", "0.1")]
     [InlineData("dump(conv.varint(300))", "\"\\172\\2\"")]
@@ -41,7 +43,8 @@ public sealed class PbWirePrimitivesTests : IDisposable
     [Theory]
     [InlineData("conv.unvarint('\\128')", "pb.conv.unvarint: truncated varint at byte 0")]
     [InlineData("conv.unvarint('a', 3)", "pb.conv.unvarint: position 3 is outside the string")]
-    [InlineData("conv.zigzag('x')", "pb.conv.zigzag: bad argument #1 (value): number expected, got string")]
+    [InlineData("conv.zigzag('x')", "pb.conv.zigzag: bad argument #1 (value): 'x' is not a 64-bit decimal integer")]
+    [InlineData("conv.zigzag({})", "pb.conv.zigzag: bad argument #1 (value): number expected, got table")]
     [InlineData("conv.int32(1.5)", "number has no integer representation")]
     public void Conversions_refuse_bad_arguments(string expression, string message)
     {
@@ -77,7 +80,7 @@ public sealed class PbWirePrimitivesTests : IDisposable
     [Fact]
     public void A_slice_reads_back_what_a_buffer_wrote()
     {
-        Assert.Equal("1 0 -2 1000 4294967295 -1 1.5 -0.25 abc xy 16 2 true 0", m_Lua.Run("""
+        Assert.Equal("1 0 -2 1000 4294967295 18446744073709551615 1.5 -0.25 abc xy 16 2 true 0", m_Lua.Run("""
             local b = buffer.new():tag(1, 0):zigzag(-2):varint(1000):fixed32(-1):fixed64(-1):float(1.5):double(-0.25):bytes("abc"):raw("xy")
             local s = slice.new(b:result())
             local field, wire = s:tag()

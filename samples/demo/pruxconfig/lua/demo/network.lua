@@ -24,7 +24,7 @@ function LuaNetwork.processHandle(state)
 end
 
 function LuaNetwork.receive(netid, msgtype, payload)
-    local main, sub = msgtype // 65536, msgtype % 65536
+    local main, sub = bit.rshift(msgtype, 16), bit.band(msgtype, 0xFFFF)
     if main == 0 then
         print(string.format("network: kernel packet '%s' (%d bytes)", KERNEL_NAMES[sub] or tostring(sub), #payload))
         return

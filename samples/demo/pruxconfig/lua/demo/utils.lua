@@ -8,6 +8,12 @@ function demo.init(info)
     local mhi, mlo = CS_Int64Mul(hi, lo, 3)
     print("utils: times 3 exactly:", CS_Int64ToString(mhi, mlo, true))
 
+    -- Scripts run on LuaJIT (Lua 5.1): numbers are doubles and a whole one reads as its digits.
+    local width, height = unpack({ 7, 3 })
+    print("utils: " .. width .. " * " .. height .. " / 3 = " .. tostring(width * height / 3))
+    local flags = 0x2D
+    print("utils: low bits of flags", bit.band(flags, 0x0F), "as hex", bit.tohex(flags, 2))
+
     local bytes = CS_Varint64ToProtoCompress(0, 300, false)
     print("utils: varint of 300 is", #bytes, "bytes:", string.format("%02X %02X", bytes:byte(1, 2)))
 
