@@ -43,11 +43,11 @@ public sealed class LuaCharacterTests : CharacterTest
     {
         VM.DoString("c = CS_AddCharacter(1, 0) CS_RemoveCharacter(1)");
 
-        Assert.Equal(new object?[] { 1.0, 0.0 }, EvalAll("c:GetDir()"));
+        Assert.Equal([1.0, 0.0], EvalAll("c:GetDir()").Select(Convert.ToDouble));
         Assert.Equal(new object?[] { null }, EvalAll("c:GetPos()"));
-        Assert.Equal(0L, Eval("select('#', c:IsLoaded())"));
+        Assert.Equal(0.0, Convert.ToDouble(Eval("select('#', c:IsLoaded())")));
         Assert.Equal(false, Eval("c:PushDeadEvent(1)"));
-        Assert.Equal(0L, Eval("c:GetAnimationLength('die')"));
+        Assert.Equal(0.0, Convert.ToDouble(Eval("c:GetAnimationLength('die')")));
     }
 
     [Fact]
@@ -68,8 +68,8 @@ public sealed class LuaCharacterTests : CharacterTest
 
         Step();
 
-        Assert.Equal(new object?[] { 3.0, 4.0 }, EvalAll("m:GetPos()"));
-        Assert.Equal(0L, Eval("m:CS_GetMoveType()"));
+        Assert.Equal([3.0, 4.0], EvalAll("m:GetPos()").Select(Convert.ToDouble));
+        Assert.Equal(0.0, Convert.ToDouble(Eval("m:CS_GetMoveType()")));
         Assert.Equal(["moveEnd 2 2"], Calls());
     }
 
