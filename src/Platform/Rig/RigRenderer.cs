@@ -116,11 +116,12 @@ public sealed class RigRenderer : Renderer, IAssetUser
     /// <summary>Each attachment's corners in its bone's space and its sprite, worked out once per rig.</summary>
     private Region[] Resolve(RigAsset rig)
     {
-        if (ReferenceEquals(rig, m_ResolvedFor))
-        {
-            return m_Regions;
-        }
+        return ReferenceEquals(rig, m_ResolvedFor) ? m_Regions : ResolveAnew(rig);
+    }
 
+    // Apart from the check above: a lambda over the rig would make its closure on every call of the method holding it.
+    private Region[] ResolveAnew(RigAsset rig)
+    {
         SpriteAtlas? atlas = rig.BundleAssets?.OfType<SpriteAtlas>().FirstOrDefault(a => a.Name == rig.AtlasName)
             ?? LoadedAtlases.Find(rig.AtlasName);
         if (atlas == null && !m_ReportedAtlas)
