@@ -80,20 +80,26 @@ public abstract partial class Character : CharacterBase, IZTScriptObject
 
     public override void Init()
     {
+        characterStates = NewStates();
+        characterAnimation = new CharacterAnimation(this);
+        characterEvents = new CharacterEvents(this);
+        StartAfresh();
+        InitModel();
+    }
+
+    /// <summary>The fields that construction and a pooled reset both start from.</summary>
+    private void StartAfresh()
+    {
         Id = 0;
         Scale = 1f;
         RenderScale = 1f;
         Dir = new Vector3(0, 0, 1);
         MoveSpeed = m_DefaultMoveSpeed;
         MoveStep = m_DefaultMoveStep;
-        characterStates = NewStates();
-        characterAnimation = new CharacterAnimation(this);
-        characterEvents = new CharacterEvents(this);
         Pos = Vector3.Zero;
         Movable = true;
         IsFighting = false;
         m_ShowFastEffect = false;
-        InitModel();
     }
 
     /// <summary>The state set this class uses.</summary>
@@ -154,18 +160,9 @@ public abstract partial class Character : CharacterBase, IZTScriptObject
         ResetModel();
         ResetManager();
         ZTEffectManager.Instance.StopEffectByActorId(Id, false);
-        Id = 0;
-        Scale = 1f;
-        RenderScale = 1f;
-        Dir = new Vector3(0, 0, 1);
+        StartAfresh();
         Dead = false;
-        Movable = true;
-        MoveSpeed = m_DefaultMoveSpeed;
-        MoveStep = m_DefaultMoveStep;
-        Pos = Vector3.Zero;
-        IsFighting = false;
         RootMotion = 0f;
-        m_ShowFastEffect = false;
         ResetLife();
     }
 
