@@ -123,4 +123,32 @@ public sealed class CharacterManagerTests : CharacterTest
         Assert.Equal([near], found);
         GC.KeepAlive(bare);
     }
+
+    [Fact]
+    public void The_hit_check_runs_at_most_once_per_interval_of_real_time()
+    {
+        var main = Add(50, ECharacterType.Main)!;
+        main.CharacterObject = new Zantor.Platform.Scene.SceneObject("main");
+        main.Range = 1;
+        var monster = Add(51, ECharacterType.Monster)!;
+        monster.CharacterObject = new Zantor.Platform.Scene.SceneObject("monster");
+        Manager.IsCheckCollision = true;
+        Step(0.25f);   // the first check: the monster is in range
+        Assert.Single(Manager.MonstersInRange);
+
+        var seen = new List<int>();
+        monster.Pos = new Vector3(50, 0, 0);
+        Step(0.15f);
+        seen.Add(Manager.MonstersInRange.Count);
+        Step(0.15f);
+        seen.Add(Manager.MonstersInRange.Count);
+        monster.Pos = Vector3.Zero;
+        Step(0.15f);
+        seen.Add(Manager.MonstersInRange.Count);
+        Step(0.15f);
+        seen.Add(Manager.MonstersInRange.Count);
+
+        // 0.15 s frames against a 0.2 s interval: a check in every second frame only.
+        Assert.Equal([1, 0, 0, 1], seen);
+    }
 }

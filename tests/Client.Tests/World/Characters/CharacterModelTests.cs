@@ -136,4 +136,53 @@ public sealed class CharacterModelTests : CharacterTest
         Assert.Equal(1f, c.RenderScale);
         Assert.Equal(0f, c.UpdateScaleValue);
     }
+
+    private void WriteWeaponBundle(string name)
+    {
+        string index = $$"""{ "name": "{{name}}", "assets": [ { "name": "w", "kind": "prefab", "file": "w.prefab" } ] }""";
+        TestBundles.Write(TestBundles.ShippedPath(Folder, name), index,
+            ("w.prefab", System.Text.Encoding.UTF8.GetBytes("""{ "name": "w", "components": [ { "type": "RotateSelf", "fields": { "speed": 0 } } ] }""")));
+    }
+
+    [Fact]
+    public void A_player_loads_its_weapons_after_its_model_on_the_weapon_height_spinning_both_ways()
+    {
+        WriteWeaponBundle("weapon/a.bundle");
+        WriteWeaponBundle("weapon/b.bundle");
+        WriteWeaponBundle("weapon/c.bundle");
+        var c = Add(1, ECharacterType.Player);
+        c.WeaponFile = c.Change2WeaponFile = "weapon/a.bundle";
+        c.SubWeaponFile = "weapon/b.bundle";
+        c.OffsetHeight = 0.8f;
+        c.RotateSpeed = 90;
+
+        LoadAll();
+
+        Assert.Same(c.CharacterObject!.Transform, c.WeaponObject!.Transform.Parent);
+        Assert.Equal(new System.Numerics.Vector3(0, 0.8f, 0), c.WeaponObject.Transform.LocalPosition);
+        Assert.Equal(90f, c.WeaponRotate!.Speed);
+        Assert.Equal(-90f, c.SubWeaponRotate!.Speed);
+
+        var first = c.WeaponObject;
+        c.Change2WeaponFile = "weapon/c.bundle";
+        c.ChangeWeapon();
+        LoadAll();
+        Assert.NotSame(first, c.WeaponObject);
+        Assert.Equal("weapon/c.bundle", c.WeaponFile);
+    }
+
+    [Fact]
+    public void Root_motion_lifts_the_centre_by_the_height_of_the_body_bone()
+    {
+        var c = Add(1, ECharacterType.Monster);
+        LoadAll();
+        c.ApplyRootMotion = true;
+        c.Pos = new System.Numerics.Vector3(2, 3, 0);
+
+        Step(0f);
+
+        // "shenti" stands one unit over the root, and "run" starts it there.
+        Assert.Equal(1f, c.RootMotion, 3);
+        Assert.Equal(4f, c.GetCenterPos().Y, 3);
+    }
 }
