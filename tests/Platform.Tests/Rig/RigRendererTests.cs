@@ -116,4 +116,18 @@ public sealed class RigRendererTests
         Assert.Empty(m_f.Backend.LastOf("MainCamera")!.Commands);
         Assert.Single(log.Errors, e => e.Contains("atlas 'nowhere' is not loaded"));
     }
+
+    [Fact]
+    public void A_shader_named_by_content_draws_the_rig_when_no_material_is_given()
+    {
+        var rig = RigFiles.Read();
+        rig.BundleAssets = [Parts()];
+        var (_, renderer) = Model(rig);
+        renderer.ShaderName = ShaderLibrary.FillFlashName;
+
+        m_f.Frame();
+
+        Assert.Equal(ShaderProgram.Flash, Assert.Single(m_f.Backend.LastOf("MainCamera")!.Commands).Command.Program);
+        Assert.Equal(ShaderLibrary.FillFlashName, renderer.Material!.Shader!.Name);
+    }
 }

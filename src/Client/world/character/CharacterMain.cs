@@ -22,11 +22,7 @@ public sealed class CharacterMain : CharacterPlayer
 
     public bool JoystickActive { get; private set; } = true;
 
-    public override void OnObjectLoad()
-    {
-        base.OnObjectLoad();
-        DefaultZ = -50f;
-    }
+    protected override float ModelDepth => -50f;
 
     public void SetJoystickActive(bool active)
     {

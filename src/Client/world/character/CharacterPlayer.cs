@@ -15,9 +15,12 @@ public class CharacterPlayer : Character
 
     public int SortingLayer => _layer;
 
+    /// <summary>The depth the character stands at once its model exists.</summary>
+    protected virtual float ModelDepth => -40f;
+
     public override void OnObjectLoad()
     {
-        DefaultZ = -40f;
+        DefaultZ = ModelDepth;
         base.OnObjectLoad();
         LoadWeapon();
     }
