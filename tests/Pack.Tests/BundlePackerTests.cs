@@ -77,11 +77,30 @@ public sealed class BundlePackerTests : IDisposable
     [Fact]
     public void Packing_twice_writes_the_same_bytes()
     {
-        Folder("icons", """{ "name": "ui/icons.bundle" }""", ("red.png", SolidPng(4, 4, 200)));
+        string folder = Folder("icons", """{ "name": "ui/icons.bundle" }""", ("red.png", SolidPng(4, 4, 200)));
+        string bundle = Path.Combine(Output, "ui/icons.bundle");
+        // The sources carry other file times at each pack, years apart, so a stamp taken from them shows.
+        SetFileTimes(folder, new DateTime(2011, 3, 4, 5, 6, 8, DateTimeKind.Utc));
+        var before = DateTimeOffset.Now;
         BundlePacker.PackTree(Source, Output);
-        byte[] first = File.ReadAllBytes(Path.Combine(Output, "ui/icons.bundle"));
+        var after = DateTimeOffset.Now;
+        byte[] first = File.ReadAllBytes(bundle);
+        SetFileTimes(folder, new DateTime(2019, 9, 10, 11, 12, 14, DateTimeKind.Utc));
         BundlePacker.PackTree(Source, Output);
-        Assert.Equal(first, File.ReadAllBytes(Path.Combine(Output, "ui/icons.bundle")));
+
+        Assert.Equal(first, File.ReadAllBytes(bundle));
+        // Zip times have a 2 s grain: a stamp of the packing moment would match two quick packs, so none may fall near it.
+        using var zip = System.IO.Compression.ZipFile.OpenRead(bundle);
+        Assert.All(zip.Entries, e => Assert.False(e.LastWriteTime > before.AddSeconds(-4) && e.LastWriteTime < after.AddSeconds(4), e.FullName));
+    }
+
+    private static void SetFileTimes(string folder, DateTime time)
+    {
+        foreach (string file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            File.SetLastWriteTimeUtc(file, time);
+            File.SetCreationTimeUtc(file, time);
+        }
     }
 
     [Fact]

@@ -15,6 +15,10 @@ public enum WebServiceMode
     Unauthorized,
     /// <summary>500 without a body.</summary>
     ServerError,
+    /// <summary>401 with the "WWW-Authenticate" header and <see cref="WebService.ErrorBody"/>.</summary>
+    UnauthorizedWithBody,
+    /// <summary>500 with <see cref="WebService.ErrorBody"/>.</summary>
+    ServerErrorWithBody,
     /// <summary>Never answers.</summary>
     NoAnswer,
 }
@@ -24,7 +28,9 @@ public sealed record WebRequestRecord(string Method, string Path, string Body, b
 
 /// <summary>
 /// A JSON web service that checks the bearer token, the client id header, that the ticks are recent and
-/// the sign (MD5 of body + ticks + the shared signing id), and records how many requests it held at once.
+/// the sign (MD5 of param + ticks + the shared signing id), and records how many requests it held at once.
+/// A POST's param is its body; a GET sends none, so the param it signed is the one the test announced
+/// with <see cref="ExpectGetParam"/> ("" when none is announced).
 /// </summary>
 public sealed class WebService : IAsyncDisposable
 {
@@ -36,6 +42,7 @@ public sealed class WebService : IAsyncDisposable
     private readonly TimeProvider m_clock;
     private readonly ConcurrentQueue<WebRequestRecord> m_requests = new();
     private readonly ConcurrentQueue<WebServiceMode> m_modes = new();
+    private readonly ConcurrentQueue<string> m_getParams = new();
     private LoopbackHttpHost? m_host;
     private int m_inFlight;
     private int m_maxInFlight;
@@ -55,6 +62,9 @@ public sealed class WebService : IAsyncDisposable
     /// <summary>The most requests that were in the service at the same time.</summary>
     public int MaxInFlight => Volatile.Read(ref m_maxInFlight);
 
+    /// <summary>The body of the error answers that carry one.</summary>
+    public const string ErrorBody = "{\"success\":false,\"error\":\"the service says no\"}";
+
     /// <summary>The header value of a refused request.</summary>
     public const string Challenge = "Bearer error=\"invalid_token\", error_description=\"the request was refused\"";
 
@@ -71,9 +81,12 @@ public sealed class WebService : IAsyncDisposable
     /// <summary>The next request is answered in this mode; without one queued, requests get <see cref="WebServiceMode.Json"/>.</summary>
     public void AnswerNext(WebServiceMode mode) => m_modes.Enqueue(mode);
 
-    /// <summary>The sign of a request: MD5 of the UTF-8 bytes of body, ticks and signing id, lowercase hex.</summary>
-    public static string Sign(string body, string ticks, string signClientId) =>
-        Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(body + ticks + signClientId)));
+    /// <summary>The next GET is checked against this param, which the client signs but does not send.</summary>
+    public void ExpectGetParam(string param) => m_getParams.Enqueue(param);
+
+    /// <summary>The sign of a request: MD5 of the UTF-8 bytes of param, ticks and signing id, lowercase hex.</summary>
+    public static string Sign(string param, string ticks, string signClientId) =>
+        Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(param + ticks + signClientId)));
 
     private async Task HandleAsync(HttpContext context)
     {
@@ -98,7 +111,8 @@ public sealed class WebService : IAsyncDisposable
         using (var reader = new StreamReader(request.Body, Encoding.UTF8))
             body = await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
         var mode = m_modes.TryDequeue(out var next) ? next : WebServiceMode.Json;
-        string? refusal = mode == WebServiceMode.Json ? Check(request, body) : null;
+        string param = !HttpMethods.IsGet(request.Method) ? body : m_getParams.TryDequeue(out var announced) ? announced : "";
+        string? refusal = mode == WebServiceMode.Json ? Check(request, param) : null;
         m_requests.Enqueue(new WebRequestRecord(request.Method, request.Path.Value ?? "/", body, mode == WebServiceMode.Json && refusal == null, refusal));
         var response = context.Response;
         switch (mode)
@@ -117,6 +131,14 @@ public sealed class WebService : IAsyncDisposable
                 return;
             case WebServiceMode.Unauthorized:
                 Refuse(response);
+                return;
+            case WebServiceMode.ServerErrorWithBody:
+                response.StatusCode = 500;
+                await response.WriteAsync(ErrorBody, context.RequestAborted).ConfigureAwait(false);
+                return;
+            case WebServiceMode.UnauthorizedWithBody:
+                Refuse(response);
+                await response.WriteAsync(ErrorBody, context.RequestAborted).ConfigureAwait(false);
                 return;
         }
         if (refusal != null)
@@ -143,7 +165,7 @@ public sealed class WebService : IAsyncDisposable
     }
 
     /// <summary>Why the request is refused, or null when every check passes.</summary>
-    private string? Check(HttpRequest request, string body)
+    private string? Check(HttpRequest request, string param)
     {
         if (request.Headers.Authorization.ToString() != "Bearer " + m_token) return "token";
         if (request.Headers["x-wendrak-clientid"].ToString() != m_clientIdHeader) return "client id";
@@ -151,7 +173,7 @@ public sealed class WebService : IAsyncDisposable
         if (!long.TryParse(ticks, out long ms)) return "ticks";
         var age = m_clock.GetUtcNow() - DateTimeOffset.FromUnixTimeMilliseconds(ms);
         if (age.Duration() > MaxTickAge) return "ticks";
-        if (request.Headers["x-wendrak-sign"].ToString() != Sign(body, ticks, m_signClientId)) return "sign";
+        if (request.Headers["x-wendrak-sign"].ToString() != Sign(param, ticks, m_signClientId)) return "sign";
         if (!request.ContentType?.StartsWith("application/json", StringComparison.Ordinal) ?? true) return "content type";
         return null;
     }

@@ -23,7 +23,8 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
     private bool m_quit;
     private float m_LastUpdateTime;
     private bool m_updateUnscale;
-    private float m_LastUpdateUnscaleTime;
+    // Real seconds since start: the frame clock is clamped after a hitch, so it would fall behind.
+    private double m_LastUpdateUnscaleTime;
     private ZTLuaLoader? m_LuaLoader;
     private readonly Dictionary<string, LuaFunctionRef> m_dicFuncs = new(StringComparer.Ordinal);
     private LuaFunctionRef? m_PrintFallback;
@@ -40,6 +41,9 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
     /// <summary>True once <see cref="Start"/> has completed, until quit.</summary>
     public bool IsInit => m_bInit;
 
+    /// <summary>Calls of "GameClient.update" so far (the start-up benchmark waits for the first).</summary>
+    public int UpdateCalls { get; private set; }
+
     public ZTLuaLoader? Loader => m_LuaLoader;
 
     public bool UpdateUnscale
@@ -49,7 +53,7 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
         {
             if (value == m_updateUnscale) return;
             m_updateUnscale = value;
-            if (value) m_LastUpdateUnscaleTime = Clock.UnscaledTime;
+            if (value) m_LastUpdateUnscaleTime = Clock.RealTimeSinceStartAsDouble;
         }
     }
 
@@ -125,6 +129,7 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
             {
                 GetLuaFunction("GameClient.update")?.Call(now);
                 m_LastUpdateTime = now;
+                UpdateCalls++;
             }
             catch (LuaScriptException e)
             {
@@ -132,8 +137,8 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
             }
         }
         if (!m_bInit || !m_updateUnscale) return;
-        float unscaled = clock.UnscaledTime;
-        float passed = unscaled - m_LastUpdateUnscaleTime;
+        double unscaled = clock.RealTimeSinceStartAsDouble;
+        float passed = (float)(unscaled - m_LastUpdateUnscaleTime);
         if (passed > UpdateCD)
         {
             try

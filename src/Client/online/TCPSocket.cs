@@ -29,6 +29,21 @@ public sealed class TCPSocket : ITCPPacketSink
     // Serialises every socket shut-down of the process.
     private static readonly object locker = new();
 
+    // Traffic of all connections of the process: received bytes counted once their packets were handed
+    // on, sent ones once queued, connections once they stand.
+    private static long s_BytesReceived;
+    private static long s_BytesSent;
+    private static long s_Connections;
+
+    /// <summary>Bytes every connection of the process received and handed on as packets.</summary>
+    internal static long TotalBytesReceived => Interlocked.Read(ref s_BytesReceived);
+
+    /// <summary>Bytes every connection of the process queued for sending.</summary>
+    internal static long TotalBytesSent => Interlocked.Read(ref s_BytesSent);
+
+    /// <summary>Connects of the process that completed connected.</summary>
+    internal static long TotalConnections => Interlocked.Read(ref s_Connections);
+
     private readonly byte[] m_RecvBuffer = new byte[TCP_BUFFER];
     // Each connection cuts with a cutter of its own, so nothing carried from a closed stream, and no
     // late receive of it, can reach the next connection of this object.
@@ -61,6 +76,9 @@ public sealed class TCPSocket : ITCPPacketSink
     public bool Connected => m_ConnectState == TCPSocketState.Connected && m_socket is { Connected: true };
 
     public TCPSocketState ConnectState => m_ConnectState;
+
+    /// <summary>A connect is under way: its platform socket stands and has not connected yet.</summary>
+    public bool IsConnecting => m_socket != null && m_ConnectState == TCPSocketState.Connecting;
 
     public int SendTickCount => Volatile.Read(ref m_SendTickCount);
 
@@ -113,28 +131,46 @@ public sealed class TCPSocket : ITCPPacketSink
     public void Disconnect() => PostDisconnect(false);
 
     /// <summary>
-    /// Closes and forgets the platform socket at once, also while it is still connecting. Raises no event:
-    /// completions that arrive afterwards find the socket gone and report nothing.
+    /// Closes and forgets a connected platform socket at once. A socket still connecting (or whose
+    /// connect failed) is left as it is: its connect may still complete and report connected. Raises
+    /// no event: completions that arrive after a close find the socket gone and report nothing.
+    /// Returns whether a socket was closed.
     /// </summary>
-    public void Close()
+    public bool Close()
     {
         lock (locker)
         {
             Socket? socket = m_socket;
-            if (socket == null) return;
-            m_socket = null;
-            try
-            {
-                if (socket.Connected) socket.Shutdown(SocketShutdown.Both);
-            }
-            catch (Exception e)
-            {
-                ZTLogManager.Instance.LogError("NetModule.CloseSocket exception: {0}", e.ToString());
-            }
-            finally
-            {
-                socket.Dispose();
-            }
+            if (socket == null || (m_ConnectState != TCPSocketState.Connected && !socket.Connected)) return false;
+            Drop(socket);
+            return true;
+        }
+    }
+
+    /// <summary>Drops the platform socket whatever its state: the owner replaces this connection by a new one.</summary>
+    internal void Abandon()
+    {
+        lock (locker)
+        {
+            if (m_socket is { } socket) Drop(socket);
+        }
+    }
+
+    // Under the lock.
+    private void Drop(Socket socket)
+    {
+        m_socket = null;
+        try
+        {
+            if (socket.Connected) socket.Shutdown(SocketShutdown.Both);
+        }
+        catch (Exception e)
+        {
+            ZTLogManager.Instance.LogError("NetModule.CloseSocket exception: {0}", e.ToString());
+        }
+        finally
+        {
+            socket.Dispose();
         }
     }
 
@@ -167,6 +203,7 @@ public sealed class TCPSocket : ITCPPacketSink
             }
             if (!IsCurrent(socket)) return;
             m_ConnectState = connected ? TCPSocketState.Connected : TCPSocketState.NoConnect;
+            if (connected) Interlocked.Increment(ref s_Connections);
             if (!connected) Forget(socket);
             Raise(EventConnect, nameof(EventConnect), connected);
             if (connected) await ReceiveLoopAsync(socket, cutter).ConfigureAwait(false);
@@ -204,6 +241,7 @@ public sealed class TCPSocket : ITCPPacketSink
             try
             {
                 cutter.Feed(m_RecvBuffer.AsSpan(0, n), this);
+                Interlocked.Add(ref s_BytesReceived, n);
             }
             catch (Exception e)
             {
@@ -287,6 +325,7 @@ public sealed class TCPSocket : ITCPPacketSink
         byte[] packet = ArrayPool<byte>.Shared.Rent(size);
         TCPPacketCodec.WritePacket(packet.AsSpan(0, size), identity, mainCmdId, subCmdId, payload);
         Interlocked.Increment(ref m_SendPacketCount);
+        Interlocked.Add(ref s_BytesSent, size);
         m_SendQueue.Enqueue(new PendingSend(packet, size));
         if (Interlocked.CompareExchange(ref m_Sending, 1, 0) == 0) _ = PumpSendsAsync(socket);
         return true;

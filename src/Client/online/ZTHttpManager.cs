@@ -224,8 +224,11 @@ public sealed class ZTHttpManager : ZTSingleton<ZTHttpManager>
                     int status = (int)response.StatusCode;
                     if (status >= 400)
                     {
-                        ZTLogManager.Instance.LogError(Prefix + " Error! Get Response with http error! Url: {0}, HttpStatusCode: {1}", url, status);
-                        FinishTask(false, response, ZTWebError.FromStatus(response));
+                        // An error status is the platform's web error, as a transport failure is: the
+                        // scripts get the envelope with the status and the challenge, never the body.
+                        var error = ZTWebError.FromStatus(response);
+                        ZTLogManager.Instance.LogError(Prefix + " Exception raised! Message:{0} Status:{1} Url: {2}", error.Message, error.Status, url);
+                        FinishTask(false, null, error);
                         return;
                     }
                     if (status != 200)

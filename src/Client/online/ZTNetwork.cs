@@ -51,8 +51,11 @@ public sealed partial class ZTNetwork : ZTSingleton<ZTNetwork>
 
     public int Port => m_Port;
 
-    /// <summary>Connects to a numeric IPv4 host on the given port (<see cref="TCPSocket.SERVER_PORT"/> when
-    /// the port is 0 or less). A connection object still connecting is closed and replaced.</summary>
+    /// <summary>The port of a connect whose script gave 0 or less; tests point it at their own server.</summary>
+    internal int DefaultPort { get; set; } = TCPSocket.SERVER_PORT;
+
+    /// <summary>Connects to a numeric IPv4 host on the given port (<see cref="DefaultPort"/> when the
+    /// port is 0 or less). A connection object still connecting is dropped and replaced.</summary>
     public void Connect(string? strHost, int nPort)
     {
         if (IsConnected()) return;
@@ -65,12 +68,12 @@ public sealed partial class ZTNetwork : ZTSingleton<ZTNetwork>
         {
             m_Host = strHost;
             m_Port = nPort;
-            CloseSocket();
+            Replace();
             var socket = new TCPSocket();
             Subscribe(socket, Generation);
             m_Socket = socket;
             LuaNetwork.Instance.SetNetworkHandleType(ENetworkHandleType.Connecting);
-            socket.Connect(strHost, nPort > 0 ? nPort : TCPSocket.SERVER_PORT);
+            socket.Connect(strHost, nPort > 0 ? nPort : DefaultPort);
         }
         catch (Exception e)
         {
@@ -138,14 +141,26 @@ public sealed partial class ZTNetwork : ZTSingleton<ZTNetwork>
         }
     }
 
-    /// <summary>Closes and forgets the current connection, if any; its late completions report nothing.</summary>
+    /// <summary>
+    /// Closes the current connection when it stands; its late completions report nothing. One still
+    /// connecting is left to finish, and may still report connected.
+    /// </summary>
     public void CloseSocket()
+    {
+        var socket = m_Socket;
+        if (socket != null && !socket.Close() && socket.IsConnecting) return;
+        Interlocked.Increment(ref s_Generation);
+        m_Socket = null;
+    }
+
+    // Before a new connect: the old connection object, in whatever state, is dropped and silenced.
+    private void Replace()
     {
         Interlocked.Increment(ref s_Generation);
         var socket = m_Socket;
         if (socket == null) return;
         m_Socket = null;
-        socket.Close();
+        socket.Abandon();
     }
 
     public bool IsConnected() => m_Socket is { Connected: true };
@@ -201,6 +216,12 @@ public sealed partial class ZTNetwork : ZTSingleton<ZTNetwork>
     // new one's first arrives; the gate, never contended otherwise, keeps them one after the other.
     private readonly object m_ProducerGate = new();
 
+    /// <summary>Puts a message into the ring as the receive thread does; for tests of the frame's steps.</summary>
+    internal void ReceiveForTests(in Message msg)
+    {
+        lock (m_ProducerGate) Receive(msg);
+    }
+
     // Receive thread only, inside the producer gate.
     private void Receive(in Message msg)
     {
@@ -216,5 +237,5 @@ public sealed partial class ZTNetwork : ZTSingleton<ZTNetwork>
             ZTReciveMsg.MaxNum - 1, dropped);
     }
 
-    protected override void OnResetForTests() => CloseSocket();
+    protected override void OnResetForTests() => Replace();
 }

@@ -91,6 +91,7 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
         m_LoadingByKey = m_LoadingFiles.GetAlternateLookup<ReadOnlySpan<char>>();
         m_EverlastingByKey = m_EverlastingObjects.GetAlternateLookup<ReadOnlySpan<char>>();
         m_CacheByKey = m_NormalCachedObjects.GetAlternateLookup<ReadOnlySpan<char>>();
+        AssetResolver.Current = this;
     }
 
     public int ConcurrentTaskMax { get; set; } = 5;
@@ -290,10 +291,13 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
     public bool IsLoading(uint taskId) => m_LoadingTasks.ContainsKey(taskId);
 
     /// <summary>
-    /// True when no load is alive: queued tasks and tasks still loading their assets count too,
-    /// so start-up never moves on while a requester still waits for its callback.
+    /// True when no started task is still opening its bundle. Queued tasks, and tasks that opened
+    /// their bundle and now load its assets, do not count: they no longer hold the disk.
     /// </summary>
-    public bool IsIdle() => m_LoadingTasks.Count == 0;
+    public bool IsIdle() => m_CurTaskCount == 0;
+
+    /// <summary>Tasks from creation to end, queued ones included.</summary>
+    internal int LiveTaskCount => m_LoadingTasks.Count;
 
     // ---- per frame ------------------------------------------------------------------------------
 
@@ -455,5 +459,10 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
 
     private static float RealTime => ZTClock.RealTimeSinceStart;
 
-    protected override void OnResetForTests() => ReleaseForReset();
+    protected override void OnResetForTests()
+    {
+        ReleaseForReset();
+        if (AssetResolver.Current == this)
+            AssetResolver.Current = null;
+    }
 }

@@ -1,3 +1,4 @@
+using Zantor.Client.Core;
 using Zantor.Client.Online;
 using Zantor.Platform.Lua;
 
@@ -30,7 +31,7 @@ public static class LuaNetworkFunctions
     }
 
     /// <summary>netid, type, payload: the payload's bytes as they are. A payload above the largest one
-    /// is a script error and nothing is sent.</summary>
+    /// is refused with an error line and nothing is sent; the script goes on.</summary>
     private static int CS_SendMessage(LuaState L)
     {
         uint netid = L.ToUInt(1);
@@ -39,8 +40,9 @@ public static class LuaNetworkFunctions
         ReadOnlySpan<byte> payload = L.Type(3) == LuaType.Number ? L.ToBytes(3) : L.ToByteSpan(3);
         if (payload.Length > TCPSocket.TCP_PACKET)
         {
-            return L.Fail(string.Format("CS_SendMessage: a payload of {0} bytes is above the limit of {1}; nothing sent",
-                payload.Length, TCPSocket.TCP_PACKET));
+            ZTLogManager.Instance.LogError("CS_SendMessage: a payload of {0} bytes is above the limit of {1}; nothing sent",
+                payload.Length, TCPSocket.TCP_PACKET);
+            return 0;
         }
         byte[] buffer = m_BytesBuf;
         if (payload.Length > buffer.Length)

@@ -192,31 +192,33 @@ public static class LuaUtils
         return L.PushResult(text);
     }
 
-    /// <summary>The 8 little-endian bytes of the value, as a byte string (never decoded as text).</summary>
-    public static int CS_Int64ToProtoString(LuaState L) => PushLittleEndian(L, unchecked((ulong)L.ToInt64Pair(1)));
+    /// <summary>
+    /// The 8 little-endian bytes of the value decoded as UTF-8 text: a byte that starts no valid
+    /// sequence becomes the replacement character, so the scripts get text, not raw bytes.
+    /// </summary>
+    public static int CS_Int64ToProtoString(LuaState L) => PushAsText(L, unchecked((ulong)L.ToInt64Pair(1)));
 
-    public static int CS_UInt64ToProtoString(LuaState L) => PushLittleEndian(L, L.ToUInt64Pair(1));
+    public static int CS_UInt64ToProtoString(LuaState L) => PushAsText(L, L.ToUInt64Pair(1));
 
-    private static int PushLittleEndian(LuaState L, ulong value)
+    private static int PushAsText(LuaState L, ulong value)
     {
         Span<byte> bytes = stackalloc byte[8];
         System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(bytes, value);
-        L.PushBytes(bytes);
-        return 1;
+        return L.PushResult(System.Text.Encoding.UTF8.GetString(bytes));
     }
 
     // ---------- folders and files ----------
     public static int CS_IsDirExist(LuaState L)
     {
         if (ZTScriptPaths.IsMissing(L, 1)) return L.PushResult(false);
-        if (!ZTScriptPaths.TryResolve(L, 1, "CS_IsDirExist", out string path, out int failure)) return failure;
+        if (!ZTScriptPaths.TryResolve(L, 1, "CS_IsDirExist", out string path)) return L.PushResult(false);
         return L.PushResult(Directory.Exists(path));
     }
 
     public static int CS_CreateDir(LuaState L)
     {
         if (ZTScriptPaths.IsMissing(L, 1)) return 0;
-        if (!ZTScriptPaths.TryResolve(L, 1, "CS_CreateDir", out string path, out int failure)) return failure;
+        if (!ZTScriptPaths.TryResolve(L, 1, "CS_CreateDir", out string path)) return 0;
         try
         {
             Directory.CreateDirectory(path);
@@ -231,7 +233,7 @@ public static class LuaUtils
     public static int CS_DeleteDir(LuaState L)
     {
         if (ZTScriptPaths.IsMissing(L, 1)) return 0;
-        if (!ZTScriptPaths.TryResolve(L, 1, "CS_DeleteDir", out string path, out int failure)) return failure;
+        if (!ZTScriptPaths.TryResolve(L, 1, "CS_DeleteDir", out string path)) return 0;
         try
         {
             if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
@@ -246,7 +248,7 @@ public static class LuaUtils
     public static int CS_IsFileExist(LuaState L)
     {
         if (ZTScriptPaths.IsMissing(L, 1)) return L.PushResult(false);
-        if (!ZTScriptPaths.TryResolve(L, 1, "CS_IsFileExist", out string path, out int failure)) return failure;
+        if (!ZTScriptPaths.TryResolve(L, 1, "CS_IsFileExist", out string path)) return L.PushResult(false);
         return L.PushResult(File.Exists(path));
     }
 

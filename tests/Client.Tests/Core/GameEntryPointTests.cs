@@ -44,6 +44,22 @@ public sealed class GameEntryPointTests : GameTest
         Assert.Equal(message, posted.paramHostObj);
     }
 
+    [Theory]
+    [InlineData("onLowMemory", "GameManager.OnLowMemory")]
+    [InlineData("onTrimMemory;80", "GameManager.OnTrimMemory")]
+    public void A_memory_message_runs_its_own_handler(string message, string script)
+    {
+        var heard = new List<string>();
+        Zantor.Client.Resources.ZTMemoryManager.Instance.CallScript = heard.Add;
+        // Past both cool-downs, so either handler would act if it were called.
+        Game.Host.PassRealTime(31);
+
+        Game.Game.OnMessage(message);
+
+        Assert.Equal(new[] { script }, heard);
+        Assert.True(Zantor.Client.Resources.ZTMemoryManager.Instance.IsCleaning);
+    }
+
     [Fact]
     public void A_failing_sdk_message_is_logged_with_its_message()
     {

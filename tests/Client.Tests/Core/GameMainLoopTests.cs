@@ -1,4 +1,6 @@
 using Zantor.Client.Core;
+using Zantor.Client.Online;
+using Zantor.Client.Resources;
 using Zantor.Client.Tests.Support;
 using Zantor.Platform.Scene;
 
@@ -25,6 +27,53 @@ public sealed class GameMainLoopTests : GameTest
 
         Assert.Equal(s_mainLoop.Append("ZTTimerManager.DoUpdate"), frame);
     }
+
+    // What each step's own manager visibly does in one call, armed all at once: a step that kept its
+    // name but called another manager shows the other manager's effect and misses its own.
+    private static readonly (string Step, Action<GameMainLoopTests> Arm, Func<GameMainLoopTests, bool> Done)[] s_effects =
+    {
+        ("ZTEventManager.DoEventUpdate", _ => ZTEventManager.Instance.PostEvent(1234), _ => ZTEventManager.Instance.PendingCount == 0),
+        ("LuaNetwork.Update", _ => LuaNetwork.Instance.SetNetworkHandleType(ZTNetwork.ENetworkHandleType.Connected),
+            _ => Probe("handle")),
+        ("ZTNetwork.ProcessMsg", _ => ZTNetwork.Instance.ReceiveForTests(new Message(5, 65537, new byte[] { 1 })),
+            _ => ZTNetwork.Instance.GetMsgCount() == 0),
+        ("ZTLuaScriptManager.Update", _ => ZTLuaScriptManager.Instance.UpdateUnscale = true, _ => Probe("unscaled")),
+        ("ZTAssetsManager.Update", _ => { }, _ => ZTMemoryManager.Instance.IsCleaning),
+        ("ZTDownloadManager.Update", t => ZTDownloadManager.Instance.AddDownloadFile("http://127.0.0.1:1/x.bin",
+            Path.Combine(t.Game.Folder.TempData, "x.bin"), false, (_, _) => { }),
+            _ => ZTDownloadManager.Instance.HeadState != ZTDownloadManager.TaskState.WaitForStart),
+        ("ZTHttpManager.Update", _ => ZTHttpManager.Instance.Get(1, "http://127.0.0.1:1/", "", "t", (_, _, _) => { }),
+            _ => ZTHttpManager.Instance.HeadState != 0),
+        ("FrameRateCounter", _ => ZTGame.sFps = true, t => t.Game.Game.FrameCount > 0),
+    };
+
+    public static TheoryData<string> EffectSteps => new(s_effects.Select(e => e.Step));
+
+    private static bool Probe(string key) => ZTLuaScriptManager.Instance.VM!.Evaluate($"return Probe.{key} ~= nil")[0] is true;
+
+    [Theory]
+    [MemberData(nameof(EffectSteps))]
+    public void Each_main_loop_step_calls_its_own_manager_and_no_other(string step)
+    {
+        ZTLuaScriptManager.Instance.VM!.DoString("""
+            Probe = {}
+            LuaNetwork = LuaNetwork or {}
+            function LuaNetwork.processHandle(state) Probe.handle = state end
+            function LuaNetwork.receive() Probe.received = true end
+            TimerManager = { updateUnscale = function() Probe.unscaled = true end }
+            """);
+        foreach (var effect in s_effects) effect.Arm(this);
+        // Past every cool-down of the real-time clocks: the periodic cleanup and the unscaled tick are due.
+        Game.Host.PassRealTime(121);
+        Assert.All(s_effects, e => Assert.False(e.Done(this), e.Step + " before any step ran"));
+
+        Find(Game.Game.MainLoop, step).Run(null);
+
+        Assert.Equal(new[] { step }, s_effects.Where(e => e.Done(this)).Select(e => e.Step));
+    }
+
+    private static ZTGameStep Find(IEnumerable<ZTGameStep> steps, string name) =>
+        steps.SelectMany(s => s.IsGroup ? s.Steps : new[] { s }).Single(s => s.Name == name);
 
     [Fact]
     public void The_late_and_fixed_steps_run_in_their_own_stages()

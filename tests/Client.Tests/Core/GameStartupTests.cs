@@ -84,6 +84,30 @@ public sealed class GameStartupTests : GameTest
     }
 
     [Fact]
+    public void Each_start_up_state_leaves_what_its_own_calls_do()
+    {
+        var game = StartGame();
+        var lua = ZTLuaScriptManager.Instance;
+        (bool Shown, bool InitLogOpen, bool HasVM, bool ScriptsStarted) Seen() =>
+            (ZTUIAutoUpdate.Instance.IsShow(), ZTInitFileLog.Instance.IsOpen, lua.VM != null, lua.IsInit);
+
+        var seen = StartupFrames.Select(_ =>
+        {
+            game.Frame();
+            return Seen();
+        }).ToArray();
+
+        Assert.Equal(new[]
+        {
+            (false, true, false, false),
+            (false, true, false, false),
+            (true, true, false, false),
+            (true, false, true, false),
+            (true, false, true, true),
+        }, seen);
+    }
+
+    [Fact]
     public void The_first_state_waits_until_the_platform_allows_the_update_check()
     {
         var game = StartGame();

@@ -148,6 +148,24 @@ public sealed class ZTLuaScriptManagerTests : LuaHostTest
     }
 
     [Fact]
+    public void The_unscaled_tick_catches_up_a_hitch_that_the_frame_clock_clamps()
+    {
+        StartWith(CountingUpdate);
+        Lua.UpdateUnscale = true;
+        Frame(0.05f);
+
+        // A five-second stall: the window hands the frame only a clamped third of a second.
+        Host.PassRealTime(5 - 1f / 3f);
+        Frame(1f / 3f);
+        Frame(0.05f);
+
+        Assert.Equal(3, Count("Unscaled"));
+        Assert.Equal(5.0, Convert.ToDouble(Eval("Unscaled[2]")), 3);
+        Assert.Equal(0.05, Convert.ToDouble(Eval("Unscaled[3]")), 3);
+        Assert.Equal(5.1, Convert.ToDouble(Eval("CS_GetTime()")), 3);
+    }
+
+    [Fact]
     public void UpdateErrorIsLoggedAndRetriedNextFrame()
     {
         StartWith("""

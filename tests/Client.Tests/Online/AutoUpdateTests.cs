@@ -416,7 +416,7 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
 
         Assert.Equal(UpdateError.UE_ProcessPatchFailed, Update.CurError);
         Assert.False(File.Exists(UpdateFolder("ui/a.bundle")));
-        Assert.Empty(Directory.EnumerateFiles(Path.GetDirectoryName(m_game.Root)!, "escaped.txt", SearchOption.TopDirectoryOnly));
+        Assert.Empty(Directory.EnumerateFiles(m_game.Parent, "escaped.txt", SearchOption.AllDirectories));
         Assert.Contains(Log.Errors, l => l.Contains("UnzipFile Failed!"));
     }
 
@@ -765,7 +765,7 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
         Eventually.Pump(() => Update.CheckUpdated(),
             () => Update.CurState == UpdateState.US_DownloadingPatch && ZTDownloadManager.Instance.GetDownloadedSize() == 1500, "the first bytes of the patch");
 
-        clock.AdvanceMs(ZTDownloadManager.DefaultDownloadTimeout + 1);
+        clock.AdvanceMs(60000 + 1);
         RunToFinish();
 
         Assert.Equal(UpdateError.UE_None, Update.CurError);
@@ -786,7 +786,7 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
         m_server.Misbehave(solution, UpdateMisbehaviour.NoAnswer);
         Eventually.Pump(() => Update.CheckUpdated(), () => clock.PendingTimers == 1 && Gets(solution) == 1, "the solution request to wait");
 
-        clock.AdvanceMs(ZTDownloadManager.DefaultTimeout);
+        clock.AdvanceMs(5000);
         RunToFinish();
 
         Assert.Equal(UpdateError.UE_None, Update.CurError);

@@ -128,7 +128,7 @@ public sealed class DownloadManagerTests : ClientTest, IAsyncLifetime
         Manager.AddDownloadFile(m_server.Url("/file.bin"), Target(), false, (ok, id) => { outcome = (ok, id); deliveries++; });
         Eventually.Pump(Manager.Update, () => Manager.GetDownloadedSize() == 2048, "the first bytes of the body");
 
-        m_clock.AdvanceMs(ZTDownloadManager.DefaultDownloadTimeout);
+        m_clock.AdvanceMs(60000);
         Manager.Update();
         Assert.Null(outcome);
         m_clock.AdvanceMs(1);
@@ -149,7 +149,7 @@ public sealed class DownloadManagerTests : ClientTest, IAsyncLifetime
         Manager.AddDownloadFile(m_server.Url("/file.bin"), Target(), false, (ok, id) => outcome = (ok, id));
         Eventually.Pump(Manager.Update, () => m_clock.PendingTimers > 0 && m_server.Requests.Count > 0, "the request in flight");
 
-        m_clock.AdvanceMs(ZTDownloadManager.DefaultTimeout - 1);
+        m_clock.AdvanceMs(5000 - 1);
         Manager.Update();
         Assert.Empty(Log.Errors);
         m_clock.AdvanceMs(1);
@@ -373,7 +373,7 @@ public sealed class DownloadManagerTests : ClientTest, IAsyncLifetime
         // The third waits untouched behind the stalled one, however many frames pass.
         for (int i = 0; i < 5; i++) Manager.Update();
         Assert.Equal(2, m_server.Requests.Count);
-        m_clock.AdvanceMs(ZTDownloadManager.DefaultDownloadTimeout + 1);
+        m_clock.AdvanceMs(60000 + 1);
         Manager.Update();
         Assert.Equal(ZTDownloadManager.TaskState.Error, Manager.HeadState);
         Assert.Single(delivered);
@@ -395,12 +395,12 @@ public sealed class DownloadManagerTests : ClientTest, IAsyncLifetime
         Manager.AddDownloadFile(m_server.Url("/file.bin"), Target(), false, (ok, id) => delivered.Add($"download {ok} {id}"));
         Eventually.Pump(Manager.Update, () => m_clock.PendingTimers > 0 && m_server.Requests.Count > 0, "the query in flight");
 
-        m_clock.AdvanceMs(ZTDownloadManager.DefaultTimeout);
+        m_clock.AdvanceMs(5000);
         Eventually.Pump(Manager.Update, () => delivered.Count == 1, "the query to fail");
         Assert.Equal(ZTDownloadManager.TaskState.WaitForStart, Manager.HeadState);
         RunUntilIdle();
         // Time that passes after the success wakes no stale time-out.
-        m_clock.AdvanceMs(ZTDownloadManager.DefaultTimeout * 2);
+        m_clock.AdvanceMs(5000 * 2);
         Manager.Update();
 
         Assert.Equal(new[] { "query 0 False", "download True 2" }, delivered);
@@ -447,8 +447,8 @@ public sealed class DownloadManagerTests : ClientTest, IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(ZTDownloadManager.DefaultDownloadTimeout, false)]
-    [InlineData(ZTDownloadManager.DefaultDownloadTimeout + 1, true)]
+    [InlineData(60000, false)]
+    [InlineData(60000 + 1, true)]
     public void The_stall_watchdog_measures_silence_across_the_wrap_of_the_millisecond_tick(int silenceMs, bool fails)
     {
         // The tick of the last chunk sits just below the largest 32-bit value, so the silence wraps it.

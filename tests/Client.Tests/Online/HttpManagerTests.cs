@@ -94,7 +94,7 @@ public sealed class HttpManagerTests : ClientTest, IAsyncLifetime
         var (success, _, text) = Assert.Single(m_outcomes);
         Assert.False(success);
         Assert.Equal("{\"success\": false, \"code\": \"401\", \"msg\": \"invalid_token\",\"data\": \"\"}", text);
-        Assert.Contains(Log.Errors, l => l.Contains("PostRespCallback Error! Get Response with http error!") && l.Contains("401"));
+        Assert.Contains(Log.Errors, l => l.Contains("PostRespCallback Exception raised! Message:The remote server returned an error: (401)"));
     }
 
     [Fact]
@@ -110,7 +110,9 @@ public sealed class HttpManagerTests : ClientTest, IAsyncLifetime
     [Theory]
     [InlineData(WebServiceMode.Unauthorized, "{\"success\": false, \"code\": \"401\", \"msg\": \"invalid_token\",\"data\": \"\"}")]
     [InlineData(WebServiceMode.ServerError, "{\"success\": false, \"code\": \"500\", \"msg\": \"\",\"data\": \"\"}")]
-    public void An_error_answer_without_a_body_gives_the_envelope(WebServiceMode mode, string envelope)
+    [InlineData(WebServiceMode.UnauthorizedWithBody, "{\"success\": false, \"code\": \"401\", \"msg\": \"invalid_token\",\"data\": \"\"}")]
+    [InlineData(WebServiceMode.ServerErrorWithBody, "{\"success\": false, \"code\": \"500\", \"msg\": \"\",\"data\": \"\"}")]
+    public void An_error_answer_gives_the_envelope_whether_or_not_it_carries_a_body(WebServiceMode mode, string envelope)
     {
         m_service.AnswerNext(mode);
         Manager.Get(9, m_service.Url("/player"), "", Token, Callback);
@@ -118,6 +120,21 @@ public sealed class HttpManagerTests : ClientTest, IAsyncLifetime
 
         Assert.Equal((false, 9, envelope), m_outcomes.Single());
         Assert.True(Json(envelope).TryGetProperty("code", out _));
+        Assert.Contains(Log.Errors, l => l.Contains("GetRespCallback Exception raised! Message:The remote server returned an error: (") && l.Contains("Status:ProtocolError"));
+    }
+
+    [Theory]
+    [InlineData("{\"id\":7,\"name\":\"Zé\"}", true)]
+    [InlineData("{\"id\":8}", false)]
+    public void A_get_signs_its_param_without_sending_it(string announced, bool accepted)
+    {
+        m_service.ExpectGetParam(announced);
+        Manager.Get(7, m_service.Url("/player"), "{\"id\":7,\"name\":\"Zé\"}", Token, Callback);
+        RunUntilIdle();
+
+        var seen = Assert.Single(m_service.Requests);
+        Assert.Equal(("GET", "", accepted ? null : "sign"), (seen.Method, seen.Body, seen.Refusal));
+        Assert.Equal(accepted, m_outcomes.Single().Success);
     }
 
     [Fact]
@@ -127,9 +144,10 @@ public sealed class HttpManagerTests : ClientTest, IAsyncLifetime
         Manager.Get(4, m_service.Url("/slow"), "", Token, Callback);
         Eventually.Pump(Manager.Update, () => m_service.Requests.Count == 1 && m_clock.PendingTimers == 1, "the request in flight");
 
-        m_clock.AdvanceMs(ZTHttpManager.DefaultTimeout - 1);
+        m_clock.AdvanceMs(30000 - 1);
         Manager.Update();
         Assert.Empty(m_outcomes);
+        Assert.Empty(Log.Errors);
         m_clock.AdvanceMs(1);
         RunUntilIdle();
 

@@ -97,7 +97,7 @@ CS_Get(4, '{m_service.Url("/broken")}', '', '{Token}')");
         Eventually.Pump(ZTHttpManager.Instance.Update,
             () => Answers == 1 && m_service.Requests.Count == 2 && m_clock.PendingTimers == 1, "the post in flight");
         Assert.Equal(4, ZTHttpManager.Instance.TaskCount);
-        m_clock.AdvanceMs(ZTHttpManager.DefaultTimeout);
+        m_clock.AdvanceMs(30000);
         RunUntilAnswers(5);
 
         var seen = Enumerable.Range(1, 5).Select(i => (
@@ -125,7 +125,7 @@ CS_Get(4, '{m_service.Url("/broken")}', '', '{Token}')");
             () => m_service.Requests.Count == 1 && m_clock.PendingTimers == 1, "the first request in flight");
 
         m_vm.Dispose();
-        m_clock.AdvanceMs(ZTHttpManager.DefaultTimeout);
+        m_clock.AdvanceMs(30000);
         Eventually.Pump(ZTHttpManager.Instance.Update, () => ZTHttpManager.Instance.TaskCount == 0, "the queue to empty");
 
         Assert.Equal(2, m_service.Requests.Count);

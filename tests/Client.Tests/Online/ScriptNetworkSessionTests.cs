@@ -12,6 +12,7 @@ namespace Zantor.Client.Tests.Online;
 public sealed class ScriptNetworkSessionTests : GameTest
 {
     private readonly LoopbackGameServer m_server = LoopbackGameServer.Start();
+    private readonly QuietLine m_line;
 
     // Every callback prints one line, so the test sees the script's view in order, also after the quit.
     // The framework keeps the callbacks it found, so tests change what they do through the Net hooks.
@@ -39,6 +40,7 @@ public sealed class ScriptNetworkSessionTests : GameTest
 
     public ScriptNetworkSessionTests()
     {
+        m_line = new QuietLine(m_server);
         StartGame(game => game.Folder.Write("pruxconfig/lua/gameclient.lua", Script));
         Game.RunToMainLoop();
     }
@@ -59,15 +61,16 @@ public sealed class ScriptNetworkSessionTests : GameTest
         return fresh;
     }
 
-    /// <summary>Frames until what the script saw since the last call satisfies <paramref name="done"/>.</summary>
-    private List<string> SeeUntil(Func<List<string>, bool> done, string what)
+    /// <summary>Frames until what the script saw since the last call satisfies <paramref name="done"/>. Waiting
+    /// for messages only, a quiet line ends the wait at once: every byte arrived and they did not.</summary>
+    private List<string> SeeUntil(Func<List<string>, bool> done, string what, bool messagesOnly = true)
     {
         var seen = new List<string>();
-        Pump(() => { seen.AddRange(Seen()); return done(seen); }, what);
+        Pump(() => { seen.AddRange(Seen()); return done(seen); }, what, messagesOnly ? m_line.NothingMoreToCome() : null);
         return seen;
     }
 
-    private void Pump(Func<bool> done, string what) => Eventually.Pump(() => Game.Frame(), done, what);
+    private void Pump(Func<bool> done, string what, Func<string?>? failed = null) => Eventually.Pump(() => Game.Frame(), done, what, failed);
 
     private int m_connects;
 
@@ -125,7 +128,7 @@ public sealed class ScriptNetworkSessionTests : GameTest
         Lua("Net.reconnect = true");
         await session.SendKernelAsync(SUB.KN_SHUTDOWN, Array.Empty<byte>());
         session.Close();
-        seen = SeeUntil(s => s.Contains("state number 1"), "the reconnect");
+        seen = SeeUntil(s => s.Contains("state number 1"), "the reconnect", messagesOnly: false);
         // The state is reported before the frame's messages, so the shutdown may come after it.
         Assert.Equal("state number 4", seen.First(l => l.StartsWith("state")));
         Assert.Contains("msg number 0 number 5 \"\"", seen);
@@ -170,7 +173,7 @@ public sealed class ScriptNetworkSessionTests : GameTest
         Seen();
         // Closing and connecting again inside one callback: only the new connection's states follow.
         await again.SendPacketAsync(2, 1, 1, "close and come back"u8.ToArray());
-        var seen2 = SeeUntil(s => s.Contains("state number 1"), "the third connection");
+        var seen2 = SeeUntil(s => s.Contains("state number 1"), "the third connection", messagesOnly: false);
         var third = await m_server.NextSessionAsync();
         await again.Ended.WaitAsync(Eventually.Timeout);
         await third.WaitForPacketsAsync(1, p => p.Payload.SequenceEqual("hello"u8.ToArray()));
@@ -242,7 +245,7 @@ public sealed class ScriptNetworkSessionTests : GameTest
         var partial = GamePacket.Build(3, 1, 1, new byte[100]);
         await session.SendAsync(whole.Concat(partial[..40]).ToArray());
         session.Close();
-        var seen = SeeUntil(s => s.Contains("state number 4") && s.Count >= 3, "the disconnect and the whole packets");
+        var seen = SeeUntil(s => s.Contains("state number 4") && s.Count >= 3, "the disconnect and the whole packets", messagesOnly: false);
         for (int i = 0; i < 10; i++) Game.Frame();
         seen.AddRange(Seen());
         Assert.Equal(new[] { "msg number 1 number 65537 \"one\"", "msg number 2 number 65537 \"two\"" }, seen.Where(l => l.StartsWith("msg")));

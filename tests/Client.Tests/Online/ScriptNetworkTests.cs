@@ -9,9 +9,14 @@ public class ScriptNetworkTests : ClientTest
 {
     private readonly LoopbackGameServer m_server = LoopbackGameServer.Start();
     private readonly ScriptNetworkFixture m_lua;
+    private readonly QuietLine m_line;
 
     // Made after the base constructor has reset the managers, so the registration sticks.
-    public ScriptNetworkTests() => m_lua = new ScriptNetworkFixture();
+    public ScriptNetworkTests()
+    {
+        m_lua = new ScriptNetworkFixture();
+        m_line = new QuietLine(m_server);
+    }
 
     public override void Dispose()
     {
@@ -21,11 +26,20 @@ public class ScriptNetworkTests : ClientTest
         base.Dispose();
     }
 
-    private const long Connected = 1, ConnectFail = 3, Disconnect = 4;
+    private const long Connected = 1, Connecting = 2, ConnectFail = 3, Disconnect = 4;
 
     private long LastState => m_lua.States.LastOrDefault();
 
-    private void PumpUntil(Func<bool> done, string what) => Eventually.Pump(m_lua.Frame, done, what);
+    // A connection that ends or fails while the test waits for something else ends the wait at once.
+    // Waiting for messages, a quiet line ends the wait too: every byte arrived and they did not.
+    private void PumpUntil(Func<bool> done, string what, bool messages = false)
+    {
+        int seen = m_lua.States.Length;
+        var quiet = messages ? m_line.NothingMoreToCome() : null;
+        Eventually.Pump(m_lua.Frame, done, what,
+            () => m_lua.States.Skip(seen).FirstOrDefault(s => s is Disconnect or ConnectFail) is var ended and not 0
+                ? $"the connection reported state {ended} first" : quiet?.Invoke());
+    }
 
     private async Task<GameServerSession> ConnectFromScript(LoopbackGameServer? server = null)
     {
@@ -51,22 +65,21 @@ public class ScriptNetworkTests : ClientTest
         var sent = (await session.WaitForPacketsAsync(1)).Single();
         Assert.Equal((uint.MaxValue, (ushort)3, (ushort)7), (sent.Identity, sent.MainCmdID, sent.SubCmdID));
         Assert.Equal(payload, sent.Payload);
-        PumpUntil(() => m_lua.MessageCount == 1, "the echo");
+        PumpUntil(() => m_lua.MessageCount == 1, "the echo", messages: true);
         Assert.Equal((4294967295L, 196615L), (m_lua.Message(1).NetId, m_lua.Message(1).Type));
         Assert.Equal(payload, m_lua.Message(1).Payload);
     }
 
     [Fact]
-    public async Task APayloadPastTheLimitIsAScriptErrorAndSendsNothing()
+    public async Task A_payload_past_the_limit_is_logged_and_sends_nothing_and_the_script_goes_on()
     {
         var session = await ConnectFromScript();
         m_lua.SetBytes("payload", new byte[TCPSocket.TCP_PACKET + 1]);
-        var result = m_lua.VM.Evaluate("local ok, err = pcall(CS_SendMessage, 1, 65537, payload) return ok, err");
-        Assert.Equal(false, result[0]);
-        Assert.Contains("16369 bytes is above the limit of 16368", (string)result[1]!);
-        m_lua.Run("CS_SendMessage(1, 65538, 'after')");
+        // Unguarded: the refusal must not raise, so the second send in the same chunk runs.
+        m_lua.Run("CS_SendMessage(1, 65537, payload) CS_SendMessage(1, 65538, 'after')");
         var received = await session.WaitForPacketsAsync(1);
         Assert.Equal((ushort)2, received.Single().SubCmdID);
+        Assert.Contains("16369 bytes is above the limit of 16368", Assert.Single(Log.Errors));
     }
 
     [Theory]
@@ -96,11 +109,11 @@ public class ScriptNetworkTests : ClientTest
         m_server.EchoSplit = WriteSplit.ByteByByte;
         var session = await ConnectFromScript();
         m_lua.Run("CS_SendMessage(9, 65537, 'split into single bytes')");
-        PumpUntil(() => m_lua.MessageCount == 1, "the split echo");
+        PumpUntil(() => m_lua.MessageCount == 1, "the split echo", messages: true);
         Assert.Equal("split into single bytes"u8.ToArray(), m_lua.Message(1).Payload);
 
         await session.SendTogetherAsync(Enumerable.Range(0, 50).Select(i => GamePacket.Build((uint)i, 2, (ushort)i, Bytes(i * 40))));
-        PumpUntil(() => m_lua.MessageCount == 51, "fifty packets of one write");
+        PumpUntil(() => m_lua.MessageCount == 51, "fifty packets of one write", messages: true);
         for (int i = 0; i < 50; i++)
         {
             var msg = m_lua.Message(i + 2);
@@ -121,7 +134,7 @@ public class ScriptNetworkTests : ClientTest
         var answer = (await session.WaitForPacketsAsync(1)).Single();
         Assert.Equal((0u, (ushort)0, (ushort)1), (answer.Identity, answer.MainCmdID, answer.SubCmdID));
         Assert.Equal(probe, answer.Payload);
-        PumpUntil(() => m_lua.MessageCount == 3, "the kernel packets");
+        PumpUntil(() => m_lua.MessageCount == 3, "the kernel packets", messages: true);
         Assert.Equal((0L, 2L), (m_lua.Message(1).NetId, m_lua.Message(1).Type));
         Assert.Equal((0L, 5L), (m_lua.Message(2).NetId, m_lua.Message(2).Type));
         Assert.Equal((0L, 100L), (m_lua.Message(3).NetId, m_lua.Message(3).Type));
@@ -192,7 +205,7 @@ public class ScriptNetworkTests : ClientTest
         var again = await m_server.NextSessionAsync();
         Assert.NotSame(session, again);
         m_lua.Run("CS_SendMessage(2, 65537, 'again')");
-        PumpUntil(() => m_lua.MessageCount == 1, "the echo after reconnecting");
+        PumpUntil(() => m_lua.MessageCount == 1, "the echo after reconnecting", messages: true);
         Assert.Equal("again"u8.ToArray(), m_lua.Message(1).Payload);
         // A close by the script itself reports nothing; any other end reports the disconnect once.
         Assert.Equal(end == "script close" ? 0 : 1, m_lua.States.Count(s => s == Disconnect));
@@ -211,7 +224,7 @@ public class ScriptNetworkTests : ClientTest
 
         var again = await ConnectFromScript();
         m_lua.Run("CS_SendMessage(2, 65537, 'again')");
-        PumpUntil(() => m_lua.MessageCount == 1, "the echo after reconnecting");
+        PumpUntil(() => m_lua.MessageCount == 1, "the echo after reconnecting", messages: true);
         Assert.Equal(2, m_server.AcceptedCount);
         Assert.NotSame(session, again);
     }
@@ -301,8 +314,38 @@ public class ScriptNetworkTests : ClientTest
         var session = await m_server.NextSessionAsync();
         m_lua.Run("CS_SendMessage(3, 65537, 'new')");
         await session.WaitForPacketsAsync(1);
-        PumpUntil(() => m_lua.MessageCount == 1, "the echo of the new connection");
+        PumpUntil(() => m_lua.MessageCount == 1, "the echo of the new connection", messages: true);
         Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void A_close_while_connecting_leaves_the_connect_to_finish_and_report_connected()
+    {
+        using var stalled = new StalledListener();
+        m_lua.Run($"CS_ConnectServer('{stalled.Host}', {stalled.Port}) CS_CloseSocket()");
+        m_lua.Frame();
+        Assert.Equal(new[] { Connecting }, m_lua.States);
+
+        stalled.Release();
+
+        PumpUntil(() => LastState == Connected, "the connected state");
+        Assert.True(ZTNetwork.Instance.IsConnected());
+        Assert.Empty(Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-5)]
+    public async Task A_port_of_0_or_less_connects_to_the_default_port(int port)
+    {
+        Assert.Equal(7500, new ZTNetwork().DefaultPort);
+        ZTNetwork.Instance.DefaultPort = m_server.Port;
+
+        m_lua.Run($"CS_ConnectServer('{m_server.Host}', {port})");
+
+        PumpUntil(() => LastState == Connected, "the connected state");
+        await m_server.NextSessionAsync();
+        Assert.Equal(port, ZTNetwork.Instance.Port);
     }
 
     [Theory]

@@ -10,9 +10,11 @@ public class TCPSocketTests : ClientTest
     private readonly LoopbackGameServer m_server = LoopbackGameServer.Start();
     private readonly TCPSocket m_socket = new();
     private readonly ConcurrentQueue<string> m_events = new();
+    private readonly QuietLine m_line;
 
     public TCPSocketTests()
     {
+        m_line = new QuietLine(m_server);
         m_socket.EventConnect += ok => m_events.Enqueue("connect:" + ok);
         m_socket.EventClose += byServer => m_events.Enqueue("close:" + byServer);
         m_socket.EventMessage += (id, cmd, payload) => m_events.Enqueue($"message:{id}:{cmd.MainCmdID}:{cmd.SubCmdID}:{Convert.ToHexString(payload)}");
@@ -21,7 +23,7 @@ public class TCPSocketTests : ClientTest
 
     public override void Dispose()
     {
-        m_socket.Close();
+        m_socket.Abandon();
         m_server.Dispose();
         base.Dispose();
     }
@@ -34,7 +36,17 @@ public class TCPSocketTests : ClientTest
         return await m_server.NextSessionAsync();
     }
 
-    private void WaitForEvent(string expected) => Eventually.Until(() => m_events.Contains(expected), expected);
+    // A close or a failed connect while the test waits for another event ends the wait at once.
+    // Waiting for a packet, a quiet line ends the wait too: every byte arrived and it did not.
+    private void WaitForEvent(string expected)
+    {
+        int seen = m_events.Count;
+        var quiet = expected.StartsWith("message:", StringComparison.Ordinal) || expected.StartsWith("kernel:", StringComparison.Ordinal)
+            ? m_line.NothingMoreToCome() : null;
+        Eventually.Until(() => m_events.Contains(expected), expected,
+            () => m_events.Skip(seen).FirstOrDefault(e => e != expected && (e == "connect:False" || e.StartsWith("close:", StringComparison.Ordinal))) is { } ended
+                ? "the socket reported " + ended + " first" : quiet?.Invoke());
+    }
 
     [Fact]
     public async Task AMessageGoesToTheServerAndItsEchoComesBack()
@@ -160,20 +172,21 @@ public class TCPSocketTests : ClientTest
     }
 
     [Fact]
-    public void ACloseWhileConnectingReportsNothingLater()
+    public void A_close_while_connecting_does_nothing_and_the_connect_still_completes()
     {
         // A connect that certainly has not completed when it is closed.
         using var stalled = new StalledListener();
         Assert.True(m_socket.Connect(stalled.Host, stalled.Port));
-        m_socket.Close();
-        // A second connection proves the pool has run the first one's completion by now.
-        var other = new TCPSocket();
-        bool otherConnected = false;
-        other.EventConnect += ok => otherConnected = ok;
-        other.Connect(m_server.Host, m_server.Port);
-        Eventually.Until(() => otherConnected, "the second connection");
-        other.Close();
+
+        Assert.False(m_socket.Close());
+        Assert.Equal(TCPSocket.TCPSocketState.Connecting, m_socket.ConnectState);
         Assert.Empty(m_events);
+        stalled.Release();
+
+        WaitForEvent("connect:True");
+        Assert.True(m_socket.Connected);
+        Assert.True(m_socket.Close());
+        Assert.False(m_socket.Connected);
         Assert.Empty(Log.Errors);
     }
 
@@ -187,7 +200,7 @@ public class TCPSocketTests : ClientTest
         Assert.Contains("Send exception: ", Log.Errors.Single());
         Assert.Equal(0u, m_socket.SendPacketCount);
         Assert.Equal(TCPSocket.TCPSocketState.Connecting, m_socket.ConnectState);
-        m_socket.Close();
+        m_socket.Abandon();
     }
 
     [Fact]

@@ -5,6 +5,31 @@ namespace Zantor.Client.Tests.Online;
 public class ZTReciveMsgTests
 {
     [Fact]
+    public void A_message_handed_out_is_no_longer_held_by_the_ring()
+    {
+        var ring = new ZTNetwork.ZTReciveMsg();
+        WeakReference payload = PassThrough(ring);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(payload.IsAlive);
+        GC.KeepAlive(ring);
+    }
+
+    // Out of line, so no local of the test's frame keeps the payload alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference PassThrough(ZTNetwork.ZTReciveMsg ring)
+    {
+        var bytes = new byte[4096];
+        Assert.True(ring.Enqueue(new Message(1, 2, bytes)));
+        Assert.True(ring.Dequeue(out var message));
+        Assert.Same(bytes, message.Buffer);
+        return new WeakReference(bytes);
+    }
+
+    [Fact]
     public void HoldsAtMostOneLessThanItsSlotsAndKeepsTheOrder()
     {
         var ring = new ZTNetwork.ZTReciveMsg();

@@ -122,20 +122,21 @@ public sealed class ZipFileTests : ClientTest
     [InlineData("../evil.txt")]
     [InlineData("..\\evil.txt")]
     [InlineData("sub/../../evil.txt")]
-    [InlineData("/tmp/evil.txt")]
+    [InlineData("{root}/outside/evil.txt")]
     [InlineData("C:/evil.txt")]
     [InlineData("sub/C:evil.txt")]
     public void An_entry_leaving_the_folder_fails_the_whole_archive_and_writes_nothing(string entry)
     {
         Directory.CreateDirectory(Dst);
         File.WriteAllText(Path.Combine(Dst, "kept.txt"), "old");
+        // A rooted entry names a private folder: a failed run leaves nothing in the shared temp folder.
+        entry = entry.Replace("{root}", m_root);
         string archive = WriteArchive(PatchArchive.Build(("kept.txt", "new"), (entry, "evil")));
 
         Assert.False(Unzip(archive));
 
         Assert.Equal("old", File.ReadAllText(Path.Combine(Dst, "kept.txt")));
         Assert.Empty(Directory.EnumerateFiles(m_root, "evil.txt", SearchOption.AllDirectories));
-        Assert.False(File.Exists("/tmp/evil.txt"));
         Assert.Contains(entry, ZipFile.LastError);
     }
 

@@ -191,32 +191,36 @@ public sealed class AssetRequestTests : ResourceTest
     }
 
     [Fact]
-    public void IsIdle_counts_queued_tasks_and_tasks_still_loading_their_assets()
+    public void IsIdle_is_true_in_a_frame_in_which_the_only_tasks_left_wait_in_a_queue()
     {
         Request(4, Default, "running");
-        Request(1, Default, "queued");
+        uint[] queued = Request(1, Default, "queued");
+        Assert.False(Assets.IsIdle());
         PumpUntil(() => Assets.CurTaskCount == 0, "the running bundles");
 
         Assert.Equal(1, Assets.QueuedNormalCount);
+        Assert.True(Assets.IsLoading(queued[0]));
+        Assert.True(Assets.IsIdle());
+        Assets.Update();
         Assert.False(Assets.IsIdle());
         LoadAll();
         Assert.True(Assets.IsIdle());
     }
 
     [Fact]
-    public void IsIdle_is_false_while_a_task_that_opened_its_bundle_still_loads_its_assets()
+    public void IsIdle_is_true_once_a_task_has_opened_its_bundle_while_it_still_loads_its_assets()
     {
         // A large image keeps its loader thread decoding well after the bundle opened; delivering needs a frame.
         WriteBundle("ui/big.bundle", """{ "assets": [ { "name": "big", "kind": "texture", "file": "big.png" } ] }""", ("big.png", Png(1024, 1024)));
         uint id = Assets.LoadAssets("ui/big.bundle", Record("big"), null, Default, AssetType.UI);
+        Assert.False(Assets.IsIdle());
 
         PumpUntil(() => Assets.CurTaskCount == 0, "the bundle's opening");
         Assert.True(Assets.IsLoading(id));
-        Assert.False(Assets.IsIdle());
+        Assert.True(Assets.IsIdle());
 
         LoadAll();
         Assert.Equal(["big:big:ui/big.bundle:UI"], m_calls);
-        Assert.True(Assets.IsIdle());
     }
 
     [Theory]

@@ -48,6 +48,32 @@ public sealed class MemoryManagerTests : ResourceTest
         Assert.Equal(1, m_cleans);
     }
 
+    [Theory]
+    [InlineData("low", 10f, "GameManager.OnLowMemory")]
+    [InlineData("trim", 30f, "GameManager.OnTrimMemory")]
+    [InlineData("level", 15f, null)]
+    [InlineData("periodic", 120f, null)]
+    public void A_signal_exactly_at_its_cool_down_does_nothing_and_one_just_after_cleans(string signal, float coolDown, string? script)
+    {
+        Action run = signal switch
+        {
+            "low" => Memory.OnLowMemory,
+            "trim" => Memory.OnTrimMemory,
+            "level" => Memory.OnLevelWasLoaded,
+            _ => Memory.Cleanup,
+        };
+
+        Wait(coolDown);
+        Signal(run);
+        Assert.Equal(0, m_cleans);
+        Assert.Empty(m_scriptCalls);
+        Wait(0.01f);
+        Signal(run);
+
+        Assert.Equal(1, m_cleans);
+        Assert.Equal(script == null ? [] : [script], m_scriptCalls);
+    }
+
     [Fact]
     public void Each_signal_keeps_its_own_cool_down_from_the_last_cleanup()
     {

@@ -23,12 +23,33 @@ public sealed class LuaPbLoaderTests : LuaHostTest
     [Fact]
     public void A_schema_file_loads_into_the_store_that_pb_uses()
     {
-        Folder.Write("pruxconfig/pb/game.pb", DescriptorSet("game", "Hello"));
+        string path = Folder.Write("pruxconfig/pb/game.pb", DescriptorSet("game", "Hello"));
         StartWith();
 
-        VM.DoString("CS_LoadPb('pruxconfig/pb/game.pb')");
+        VM.DoString($"CS_LoadPb([[{path}]])");
 
         Assert.Equal(150L, Eval("pb.decode('game.Hello', pb.encode('game.Hello', {id = 150})).id"));
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void A_relative_path_is_read_from_the_working_folder_as_every_file_path_is()
+    {
+        Folder.Write("pruxconfig/pb/game.pb", DescriptorSet("game", "Hello"));
+        Folder.Write("tempdata/pruxconfig/pb/game.pb", DescriptorSet("other", "Hello"));
+        StartWith();
+        string working = Directory.GetCurrentDirectory();
+        Directory.SetCurrentDirectory(Folder.Root + "/tempdata");
+        try
+        {
+            VM.DoString("CS_LoadPb('pruxconfig/pb/game.pb')");
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(working);
+        }
+
+        Assert.Equal("other.Hello", Eval("table.concat(pb.types(), ',')"));
         Assert.Empty(Log.Errors);
     }
 
@@ -49,23 +70,24 @@ public sealed class LuaPbLoaderTests : LuaHostTest
         Lua.Init();
         Lua.Start();
 
-        var results = EvalAll($"pcall(CS_LoadPb, ReadPath .. '{relative}')");
+        VM.DoString($"CS_LoadPb(ReadPath .. '{relative}')");
 
         Assert.Equal(package + "/", Eval("ReadPath"));
-        Assert.Equal(loads, results[0]);
         Assert.Equal(loads ? 1L : 0L, Eval("#pb.types()"));
-        if (!loads) Assert.Contains("path not allowed", (string)results[1]!);
+        if (loads) Assert.Empty(Log.Errors);
+        else Assert.Contains("CS_LoadPb: path not allowed", Assert.Single(Log.Errors));
     }
 
     [Theory]
     [InlineData("pruxconfig/pb/missing.pb", false)]
     [InlineData("pruxconfig/pb/empty.pb", true)]
-    public void A_missing_or_empty_file_is_logged_and_loads_nothing(string path, bool writeEmpty)
+    public void A_missing_or_empty_file_is_logged_and_loads_nothing(string relative, bool writeEmpty)
     {
-        if (writeEmpty) Folder.Write(path, Array.Empty<byte>());
+        string path = Path.Combine(Folder.Root, relative);
+        if (writeEmpty) Folder.Write(relative, Array.Empty<byte>());
         StartWith();
 
-        var results = EvalAll($"CS_LoadPb('{path}')");
+        var results = EvalAll($"CS_LoadPb([[{path}]])");
 
         Assert.Empty(results);
         Assert.EndsWith($": ERROR: ZTArchiveManager:Open file failed! File: {path}", Assert.Single(Log.Errors));
@@ -73,28 +95,33 @@ public sealed class LuaPbLoaderTests : LuaHostTest
     }
 
     [Fact]
-    public void A_malformed_file_raises_a_lua_error_and_keeps_the_store()
+    public void A_malformed_file_is_logged_keeps_the_store_and_the_script_goes_on()
     {
-        Folder.Write("pruxconfig/pb/game.pb", DescriptorSet("game", "Hello"));
-        Folder.Write("pruxconfig/pb/broken.pb", new byte[] { 0x0A, 0x7F, 0x01 });
+        string good = Folder.Write("pruxconfig/pb/game.pb", DescriptorSet("game", "Hello"));
+        string broken = Folder.Write("pruxconfig/pb/broken.pb", new byte[] { 0x0A, 0x7F, 0x01 });
         StartWith();
-        VM.DoString("CS_LoadPb('pruxconfig/pb/game.pb')");
+        VM.DoString($"CS_LoadPb([[{good}]])");
 
-        var results = EvalAll("pcall(CS_LoadPb, 'pruxconfig/pb/broken.pb')");
+        var results = EvalAll($"(function() CS_LoadPb([[{broken}]]) return 'went on' end)()");
 
-        Assert.Equal(false, results[0]);
-        Assert.Contains("CS_LoadPb: pruxconfig/pb/broken.pb: malformed descriptor set", (string)results[1]!);
+        Assert.Equal(new object?[] { "went on" }, results);
+        Assert.Contains($"CS_LoadPb: {broken}: malformed descriptor set", Assert.Single(Log.Errors));
         Assert.Equal("game.Hello", Eval("table.concat(pb.types(), ',')"));
     }
 
-    [Fact]
-    public void A_path_outside_the_game_folder_is_refused()
+    [Theory]
+    [InlineData("../../outside.pb")]
+    [InlineData("{parent}/outside.pb")]
+    public void A_path_outside_the_game_folder_is_refused_with_one_error(string given)
     {
+        given = given.Replace("{parent}", Folder.Parent);
+        File.WriteAllBytes(Path.Combine(Folder.Parent, "outside.pb"), DescriptorSet("outside", "Hello"));
         StartWith();
 
-        var results = EvalAll("pcall(CS_LoadPb, '../../outside.pb')");
+        var results = EvalAll($"(function() CS_LoadPb([[{given}]]) return 'went on' end)()");
 
-        Assert.Equal(false, results[0]);
-        Assert.Contains("CS_LoadPb: path not allowed: ../../outside.pb", (string)results[1]!);
+        Assert.Equal(new object?[] { "went on" }, results);
+        Assert.Contains($"CS_LoadPb: path not allowed: {given}", Assert.Single(Log.Errors));
+        Assert.Equal(0L, Eval("#pb.types()"));
     }
 }

@@ -101,8 +101,10 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_Int64GetPercent(4294967295, 4294967294, 0, 1, false)", new object?[] { (double)(1f / 18446744073709551614f) } },
         { "CS_Int64ToString(4294967295, 4294967295, true)", new object?[] { "-1" } },
         { "CS_Int64ToString(4294967295, 4294967295, false)", new object?[] { "18446744073709551615" } },
-        { "CS_Int64ToProtoString(0, 0x80):byte(1, -1)", new object?[] { 0x80L, 0L, 0L, 0L, 0L, 0L, 0L, 0L } },
-        { "CS_UInt64ToProtoString(0xC3A9FF00, 0x01020304):byte(1, -1)", new object?[] { 4L, 3L, 2L, 1L, 0L, 0xFFL, 0xA9L, 0xC3L } },
+        // decoded as UTF-8: a stray byte becomes U+FFFD (EF BF BD), a valid sequence stays as it is
+        { "CS_Int64ToProtoString(0, 0x80):byte(1, -1)", new object?[] { 0xEFL, 0xBFL, 0xBDL, 0L, 0L, 0L, 0L, 0L, 0L, 0L } },
+        { "CS_UInt64ToProtoString(0xC3A9FF00, 0x01020304):byte(1, -1)", new object?[] { 4L, 3L, 2L, 1L, 0L, 0xEFL, 0xBFL, 0xBDL, 0xEFL, 0xBFL, 0xBDL, 0xEFL, 0xBFL, 0xBDL } },
+        { "CS_Int64ToProtoString(0x64636261, 0x41A9C300)", new object?[] { "\0\u00E9A" + "abcd" } },
         // strings and bytes
         { "CS_StringReplace('a.b.c', '.', '::')", new object?[] { "a::b::c" } },
         { "CS_StringReplace('AaA', 'a', 'x')", new object?[] { "AxA" } },
@@ -159,7 +161,7 @@ public sealed class LuaUtilsTests : LuaHostTest
         { "CS_Int64ToString(2147483648, 0, true)", new object?[] { "-9223372036854775808" } },
         { "CS_Int64ToString(0, 0, 0)", new object?[] { "0" } },
         { "#CS_Int64ToProtoString(0, 0), CS_Int64ToProtoString(0, 0) == string.rep('\\0', 8)", new object?[] { 8L, true } },
-        { "CS_UInt64ToProtoString(4294967295, 4294967295) == string.rep('\\xFF', 8)", new object?[] { true } },
+        { "CS_UInt64ToProtoString(4294967295, 4294967295) == string.rep('\\u{FFFD}', 8)", new object?[] { true } },
         { "CS_Int64GetPercent(0, 0, 0, 0, true)", new object?[] { 0L } },
         { "CS_Int64GetPercent(0, 0, 4294967295, 4294967295, true) == -math.huge", new object?[] { true } },
         { "CS_Int64GetPercent(0, 1, 0, 2)", new object?[] { 2L } },
@@ -401,18 +403,24 @@ public sealed class LuaUtilsTests : LuaHostTest
     }
 
     [Theory]
-    [InlineData("CS_IsDirExist('/etc')")]
-    [InlineData("CS_IsFileExist('/etc/passwd')")]
-    [InlineData("CS_IsFileExist('../../etc/passwd')")]
-    [InlineData("CS_CreateDir('tempdata/../../escape')")]
-    [InlineData("CS_DeleteDir('/tmp')")]
-    public void PathsOutsideTheGameFolderRaise(string call)
+    [InlineData("CS_IsDirExist('/etc')", false)]
+    [InlineData("CS_IsFileExist('/etc/passwd')", false)]
+    [InlineData("CS_IsFileExist('../../etc/passwd')", false)]
+    [InlineData("CS_CreateDir('tempdata/../../escape')", null)]
+    [InlineData("CS_DeleteDir('{outside}')", null)]
+    public void A_path_outside_the_game_folder_is_refused_with_one_error_and_the_script_goes_on(string call, bool? answer)
     {
-        var results = EvalAll("pcall(function() return " + call + " end)");
+        // Beside the game folder, in its private parent: a failed run leaves nothing that later runs see.
+        string outside = Path.Combine(Folder.Parent, "outside");
+        Directory.CreateDirectory(outside);
 
-        Assert.Equal(false, results[0]);
-        Assert.Contains("path not allowed", (string)results[1]!);
-        Assert.True(Directory.Exists("/tmp"));
+        // Unguarded, and the chunk goes on past the call.
+        var results = EvalAll("(function() local r = " + call.Replace("{outside}", outside) + " return r, 'went on' end)()");
+
+        Assert.Equal(new object?[] { answer, "went on" }, results);
+        Assert.Contains("path not allowed", Assert.Single(Log.Errors));
+        Assert.True(Directory.Exists(outside));
+        Assert.False(Directory.Exists(Path.Combine(Folder.Parent, "escape")));
     }
 
     [Fact]
@@ -430,14 +438,12 @@ public sealed class LuaUtilsTests : LuaHostTest
     }
 
     [Fact]
-    public void RootedPathThatClimbsOutOfTheRootsRaises()
+    public void A_rooted_path_that_climbs_out_of_the_roots_is_refused()
     {
         string writable = Zantor.Client.Core.PlatformHelper.Instance.GetWritablePath("");
 
-        var results = EvalAll($"pcall(CS_IsDirExist, [[{writable}..]])");
-
-        Assert.Equal(false, results[0]);
-        Assert.Contains("path not allowed", (string)results[1]!);
+        Assert.Equal(false, Eval($"CS_IsDirExist([[{writable}..]])"));
+        Assert.Contains("CS_IsDirExist: path not allowed", Assert.Single(Log.Errors));
     }
 
     [Fact]

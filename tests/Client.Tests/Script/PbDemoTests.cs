@@ -21,7 +21,7 @@ public sealed class PbDemoTests : LuaHostTest
         Folder.Write("pruxconfig/pb/demo.pb", File.ReadAllBytes(Path.Combine(demo, "pruxconfig", "pb", "demo.pb")));
         WriteScript("demo/pb.lua", File.ReadAllText(Path.Combine(demo, "pruxconfig", "lua", "demo", "pb.lua")));
 
-        StartWith("require('demo.pb').init({})");
+        StartWith("GameClient = {} function GameClient.init(_, _, readPath) require('demo.pb').init({ readPath = readPath }) end");
 
         Assert.Empty(Log.Errors);
         Assert.Contains(Log.Lines, l => l.EndsWith("LUA: pb: 55 bytes, Ardan level 12 MAGE at (1.5, -3.25), 3 skills, 3 potions"));

@@ -29,7 +29,7 @@ public sealed class WholeGameSessionTests : GameTest, IAsyncLifetime
 
     private string Script => GameHarness.GameClientScript + "\n" + $$"""
         S = { ticks = 0 }
-        function GameClient.init() CS_LoadPb('pruxconfig/pb/demo.pb') end
+        function GameClient.init(_, _, readPath) CS_LoadPb(readPath .. 'pruxconfig/pb/demo.pb') end
         function GameClient.update(delta)
           S.ticks = S.ticks + 1
           if S.onUpdate then local f = S.onUpdate S.onUpdate = nil f() end
@@ -231,7 +231,7 @@ public sealed class WholeGameSessionTests : GameTest, IAsyncLifetime
 
         // Sounds and music of a bundle that is not there: an id, one failure each, and no object left.
         Do($"S.lost = CS_PlaySound('{MissingSound}', false) S.lostMusic = CS_PlayMusic('{MissingSound}')");
-        Pump(() => ZTAssetsManager.Instance.IsIdle(), "the failed sound loads");
+        Pump(() => ZTAssetsManager.Instance.LiveTaskCount == 0, "the failed sound loads");
         for (int i = 0; i < 20; i++) Game.Frame(0.05f);
         Assert.Empty(ZTAudioManager.Instance.SoundObjects);
         Assert.Empty(ZTAudioManager.Instance.MusicObjects);
@@ -299,7 +299,7 @@ public sealed class WholeGameSessionTests : GameTest, IAsyncLifetime
         Do($"S.m = CS_PlayMusic('{Music}') S.c = CS_PlaySound('{Click}', false) S.lost = CS_PlaySound('{MissingSound}', false)");
         Game.Frame();
         Do("CS_StopSound(S.m) CS_StopSound(S.c)");
-        Pump(() => ZTAssetsManager.Instance.IsIdle(), "the loads");
+        Pump(() => ZTAssetsManager.Instance.LiveTaskCount == 0, "the loads");
         for (int i = 0; i < 60; i++) Game.Frame(0.05f);
 
         Assert.Empty(ZTAudioManager.Instance.SoundObjects);
@@ -320,7 +320,7 @@ public sealed class WholeGameSessionTests : GameTest, IAsyncLifetime
         SceneObject? copy = null;
         ZTAssetsManager.Instance.LoadModel(Hero, (_, _, _) => { raised++; throw new InvalidOperationException("load callback raised"); }, AssetType.Character);
         ZTAssetsManager.Instance.LoadModel(Hero, (asset, name, type) => copy = ZTObjectNameManager.Instantiate(name, asset, type), AssetType.Character);
-        Pump(() => ZTAssetsManager.Instance.IsIdle(), "the load");
+        Pump(() => ZTAssetsManager.Instance.LiveTaskCount == 0, "the load");
         for (int i = 0; i < 5; i++) Game.Frame();
 
         Assert.Equal(1, raised);

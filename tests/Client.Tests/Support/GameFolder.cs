@@ -14,7 +14,9 @@ public sealed class GameFolder : IDisposable
     /// <param name="streamingAssetsPath">The streaming-assets folder; by default one inside the data folder.</param>
     public GameFolder(RunningPlatform platform = RunningPlatform.WindowsPlayer, string? streamingAssetsPath = null)
     {
-        Root = Path.Combine(Path.GetTempPath(), "zantor-test-" + Guid.NewGuid().ToString("N"));
+        // The root sits in a private parent, so a path that climbs out of it lands nowhere shared.
+        Parent = Path.Combine(Path.GetTempPath(), "zantor-test-" + Guid.NewGuid().ToString("N"));
+        Root = Path.Combine(Parent, "game");
         DataPath = Path.Combine(Root, "player", "data");
         StreamingAssetsPath = streamingAssetsPath ?? Path.Combine(DataPath, "StreamingAssets");
         Directory.CreateDirectory(DataPath);
@@ -30,6 +32,9 @@ public sealed class GameFolder : IDisposable
     public HeadlessHost Host { get; }
 
     public string Root { get; }
+
+    /// <summary>The private folder the root lies in: what a path climbing out of the root reaches.</summary>
+    public string Parent { get; }
 
     public string DataPath { get; }
 
@@ -58,7 +63,7 @@ public sealed class GameFolder : IDisposable
     {
         try
         {
-            Directory.Delete(Root, recursive: true);
+            Directory.Delete(Parent, recursive: true);
         }
         catch (IOException)
         {

@@ -89,7 +89,7 @@ public abstract class ResourceTest : ClientTest
     protected void LoadAll() => PumpUntil(() =>
     {
         Assets.Update();
-        return Assets.IsIdle();
+        return Assets.LiveTaskCount == 0;
     });
 
     /// <summary>Moves real and game time by <paramref name="seconds"/> in one frame, stepping the asset manager.</summary>

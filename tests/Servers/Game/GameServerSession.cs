@@ -46,8 +46,12 @@ public sealed class GameServerSession : IDisposable
         var deadline = DateTime.UtcNow + (timeout ?? DefaultTimeout);
         while (true)
         {
+            // Read before the end is looked at: the read loop stores every packet before the session ends.
+            bool ended = Ended.IsCompleted;
             var matching = Received.Where(p => match == null || match(p)).ToArray();
             if (matching.Length >= count) return matching;
+            if (ended)
+                throw new InvalidOperationException($"The connection ended after {matching.Length} of {count} packets{(StreamError == null ? "" : ": " + StreamError)}.");
             if (DateTime.UtcNow > deadline)
                 throw new TimeoutException($"The game server received {matching.Length} of {count} packets.");
             await Task.Delay(1).ConfigureAwait(false);
@@ -63,11 +67,13 @@ public sealed class GameServerSession : IDisposable
             if (split == WriteSplit.Whole)
             {
                 await m_stream.WriteAsync(bytes).ConfigureAwait(false);
+                m_server.CountOut(bytes.Length);
                 return;
             }
             for (int i = 0; i < bytes.Length; i++)
             {
                 await m_stream.WriteAsync(bytes.AsMemory(i, 1)).ConfigureAwait(false);
+                m_server.CountOut(1);
                 // Give the client's receive a chance to see each byte alone.
                 await Task.Yield();
             }
@@ -177,6 +183,7 @@ public sealed class GameServerSession : IDisposable
                 }
                 buffer.AsSpan(offset, count - offset).CopyTo(buffer);
                 count -= offset;
+                m_server.CountIn(n);
             }
         }
         catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)

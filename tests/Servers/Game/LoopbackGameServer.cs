@@ -34,6 +34,25 @@ public sealed class LoopbackGameServer : IDisposable
     /// <summary>Echo every message (main command other than 0) back to its sender.</summary>
     public bool Echo { get; set; } = true;
 
+    private long m_bytesIn;
+    private long m_bytesOut;
+
+    /// <summary>Bytes read from all clients, each counted once the packets it completed were handled
+    /// (echoes written): when it equals what the clients sent, the server owes them nothing more.</summary>
+    public long BytesReceived => Interlocked.Read(ref m_bytesIn);
+
+    /// <summary>Bytes written to all clients, each counted once its write completed.</summary>
+    public long BytesSent => Interlocked.Read(ref m_bytesOut);
+
+    private int m_acceptsHandled;
+
+    /// <summary>Clients accepted whose greeting, if any, has been written.</summary>
+    public int AcceptsHandled => Volatile.Read(ref m_acceptsHandled);
+
+    internal void CountIn(int n) => Interlocked.Add(ref m_bytesIn, n);
+
+    internal void CountOut(int n) => Interlocked.Add(ref m_bytesOut, n);
+
     /// <summary>How echoes are written.</summary>
     public WriteSplit EchoSplit { get; set; } = WriteSplit.Whole;
 
@@ -88,6 +107,7 @@ public sealed class LoopbackGameServer : IDisposable
             if (Greeting != null) await session.TrySendAsync(Greeting).ConfigureAwait(false);
             OnAccepted?.Invoke(session);
             session.Start();
+            Interlocked.Increment(ref m_acceptsHandled);
             m_accepted.Writer.TryWrite(session);
         }
     }

@@ -12,6 +12,7 @@ public sealed class StalledListener : IDisposable
 {
     private readonly Socket m_listener = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
     private readonly Socket m_filler = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+    private Socket? m_accepted;
 
     public StalledListener()
     {
@@ -26,8 +27,13 @@ public sealed class StalledListener : IDisposable
 
     public int Port { get; }
 
+    /// <summary>Accepts the connection that fills the queue: a connect waiting to get in then completes
+    /// with its next try.</summary>
+    public void Release() => m_accepted = m_listener.Accept();
+
     public void Dispose()
     {
+        m_accepted?.Dispose();
         m_filler.Dispose();
         m_listener.Dispose();
     }

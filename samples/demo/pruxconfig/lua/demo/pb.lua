@@ -3,7 +3,7 @@
 local demo = { name = "pb" }
 
 function demo.init(info)
-    CS_LoadPb("pruxconfig/pb/demo.pb")
+    CS_LoadPb(info.readPath .. "pruxconfig/pb/demo.pb")
 
     local hero = {
         id = 7,
