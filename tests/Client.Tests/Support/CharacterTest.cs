@@ -62,7 +62,7 @@ public abstract class CharacterTest : LuaHostTest
             Thread.Yield();
             Step(0f);
         }
-        while (!ZTAssetsManager.Instance.IsIdle());
+        while (ZTAssetsManager.Instance.LiveTaskCount != 0);
         Step(0f);
     }
 
