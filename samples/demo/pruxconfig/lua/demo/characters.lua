@@ -1,4 +1,4 @@
--- Characters: the hero walks to and fro along the bottom of the screen with a spinning sword,
+-- Characters: the hero walks to and fro on the right of the screen with a spinning sword,
 -- hits the slime in front of it (each hit flashes it white and is reported back through
 -- CharacterManager.postProcessHurtEvent), and the slime dies after three hits, fades, is
 -- removed and comes back. A bat flies a curved path overhead. Models, rigs and the sword are
@@ -32,7 +32,7 @@ end
 function CharacterHandler.onCharacterMoveEnd(characterType, id)
     if id ~= HERO or not hero then return end
     walkingRight = not walkingRight
-    hero:PushNormalMoveEvent(walkingRight and -0.6 or -5.5, -3.2, 1.6, 1)
+    hero:PushNormalMoveEvent(walkingRight and 5.0 or 2.0, -1.2, 1.6, 1)
 end
 
 local function addSlime()
@@ -40,8 +40,8 @@ local function addSlime()
     slime:SetModelFile(SLIME_MODEL)
     slime:SetRange(0.45)
     slime:SetOffsetHeight(0.3)
-    slime:SetPosImmediately(1.4, -3.3)
-    slime:PushNormalMoveEvent(1.3, -3.3, 1, 1)   -- a monster's move arrives at once: it faces left, towards the hero
+    slime:SetPosImmediately(6.7, -1.3)
+    slime:PushNormalMoveEvent(6.6, -1.3, 1, 1)   -- a monster's move arrives at once: it faces left, towards the hero
     slimeHp = SLIME_HP
 end
 
@@ -50,8 +50,8 @@ local function addBat()
     bat:SetModelFile(BAT_MODEL)
     -- Two curved segments of 4 s each, then it rests at the end; the path clock starts now.
     bat:RefreshMonsterParams(1, 0, CS_GetTime() + 0.001, 0, 0, 0, false, 0, 0, 0, 1.5, "", false)
-    bat:AddPoints(7, 0.5, 4, 3.5, 0, -1, -3, 1.2, 4)
-    bat:AddPoints(-3, 1.2, -6, 3, -2, 3.5, 5, 1.5, 4)
+    bat:AddPoints(8.5, 1.0, 6, 3.0, 3.5, 0.0, 2.0, 1.8, 4)
+    bat:AddPoints(2.0, 1.8, 4, 3.2, 7, 3.0, 8.2, 1.6, 4)
 end
 
 function demo.init(info)
@@ -61,9 +61,9 @@ function demo.init(info)
     hero:SetOffsetHeight(0.75)
     hero:SetRotateSpeed(-150)
     hero:SetMoveSpeed(1.6)
-    hero:SetPosImmediately(-5.5, -3.2)
+    hero:SetPosImmediately(2.0, -1.2)
     hero:SetCharacterLayer(25)
-    hero:PushNormalMoveEvent(-0.6, -3.2, 1.6, 1)
+    hero:PushNormalMoveEvent(5.0, -1.2, 1.6, 1)
     addSlime()
     addBat()
     print("characters: added hero, slime and bat")
@@ -78,7 +78,7 @@ function demo.update(time)
     nextHit = time + HIT_EVERY
     slimeHp = math.max(0, slimeHp - HIT)
     -- attacker, target, value, type (reported), hit points left, move x, y, hit x, y, show, effect, bar, force
-    slime:PushHurtEvent(HERO, SLIME, HIT, 1, slimeHp, 0, 0, 1.3, -3, true, 0, 0, false)
+    slime:PushHurtEvent(HERO, SLIME, HIT, 1, slimeHp, 0, 0, 6.6, -1, true, 0, 0, false)
     if slimeHp == 0 then slime:PushDeadEvent(HERO) end
 end
 
