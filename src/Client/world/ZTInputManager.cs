@@ -5,6 +5,7 @@ using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Input;
 using Zantor.Platform.Scene;
+using Zantor.Platform.UI.Events;
 
 namespace Zantor.Client.World;
 
@@ -12,7 +13,7 @@ namespace Zantor.Client.World;
 /// Turns touches into game input: reports touches on UI elements and on the open screen to the
 /// scripts, and while the drag switch is on hands the main character the world-space movement of the
 /// touching fingers' centre each frame. The touches come from the engine's touch gestures; whether a
-/// finger is over the UI is asked of the UI manager's raycast.
+/// finger is over the UI is asked of the running UI event system.
 /// </summary>
 public sealed class ZTInputManager : ZTSingleton<ZTInputManager>
 {
@@ -21,20 +22,6 @@ public sealed class ZTInputManager : ZTSingleton<ZTInputManager>
     public const string OnFingerDownName = "UIManager.onFingerDown";
     public const string OnTouchUp = "UIManager.onTouchUp";
     public const string OnFingerUpName = "UIManager.onFingerUp";
-
-    /// <summary>The UI manager's raycast as the gestures' over-UI test.</summary>
-    private sealed class UIManagerHitTest : IUIHitTest
-    {
-        private readonly List<SceneObject> m_Hits = new();
-
-        public bool IsOverUI(Vector2 screenPosition)
-        {
-            var ui = ZTUIManager.Instance;
-            if (!ui.HasEventSystem) return false;
-            ui.RaycastAll(screenPosition, m_Hits);
-            return m_Hits.Count > 0;
-        }
-    }
 
     public bool CanMoveByJoystick;
     public float dragDistance;
@@ -66,7 +53,7 @@ public sealed class ZTInputManager : ZTSingleton<ZTInputManager>
         Unsubscribe();
         var engine = Engine.Current;
         m_Gestures = engine.GetSystem<TouchGestures>() ?? engine.AddSystem(new TouchGestures());
-        m_Gestures.UIHitTest ??= new UIManagerHitTest();
+        m_Gestures.UIHitTest ??= new EventSystemHitTest();
         m_Gestures.FingerTap += m_OnTap;
         m_Gestures.FingerDown += m_OnDown;
         m_Gestures.FingerUp += m_OnUp;
