@@ -30,6 +30,14 @@ public sealed class CharacterMain : CharacterPlayer
         ZTNotBuilt.Report("CharacterMain.SetJoystickActive");
     }
 
+    public bool GetJoystickActive() => JoystickActive;
+
+    /// <summary>Moves the character by a frame's world-space drag delta.</summary>
+    public void MoveByJoystick(float x, float y) => ZTNotBuilt.Report("CharacterMain.MoveByJoystick");
+
+    /// <summary>The drag stopped while steering was allowed.</summary>
+    public void StopJoystick() => ZTNotBuilt.Report("CharacterMain.StopJoystick");
+
     public override void SetAutoAttack(bool isAuto) => ZTNotBuilt.Report("CharacterMain.SetAutoAttack");
 
     /// <summary>Without the auto-attack wander the next point is where the character stands.</summary>
