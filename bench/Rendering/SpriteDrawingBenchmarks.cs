@@ -14,7 +14,7 @@ namespace Zantor.Bench.Rendering;
 /// <summary>
 /// 2,000 sprites of one atlas drawn into a 640x360 render texture on the GPU: the window backend
 /// (build the camera's list, sort it, draw it) against raw DrawTexturePro calls of the same sprites.
-/// Needs a display (run under xvfb-run). The target is at most 1.5 times the raw calls. Both wait for
+/// Needs a display (run under xvfb-run). The target is at most 1.15 times the raw calls. Both wait for
 /// the GPU to finish, so each measures its whole frame rather than how far the driver's queue had
 /// drained when the call returned (which made the times spread over several modes).
 /// </summary>

@@ -41,6 +41,9 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
     /// <summary>True once <see cref="Start"/> has completed, until quit.</summary>
     public bool IsInit => m_bInit;
 
+    /// <summary>Calls of "GameClient.update" so far (the start-up benchmark waits for the first).</summary>
+    public int UpdateCalls { get; private set; }
+
     public ZTLuaLoader? Loader => m_LuaLoader;
 
     public bool UpdateUnscale
@@ -126,6 +129,7 @@ public sealed class ZTLuaScriptManager : ZTSingleton<ZTLuaScriptManager>
             {
                 GetLuaFunction("GameClient.update")?.Call(now);
                 m_LastUpdateTime = now;
+                UpdateCalls++;
             }
             catch (LuaScriptException e)
             {

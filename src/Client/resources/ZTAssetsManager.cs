@@ -91,6 +91,7 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
         m_LoadingByKey = m_LoadingFiles.GetAlternateLookup<ReadOnlySpan<char>>();
         m_EverlastingByKey = m_EverlastingObjects.GetAlternateLookup<ReadOnlySpan<char>>();
         m_CacheByKey = m_NormalCachedObjects.GetAlternateLookup<ReadOnlySpan<char>>();
+        AssetResolver.Current = this;
     }
 
     public int ConcurrentTaskMax { get; set; } = 5;
@@ -458,5 +459,10 @@ public sealed partial class ZTAssetsManager : ZTSingleton<ZTAssetsManager>
 
     private static float RealTime => ZTClock.RealTimeSinceStart;
 
-    protected override void OnResetForTests() => ReleaseForReset();
+    protected override void OnResetForTests()
+    {
+        ReleaseForReset();
+        if (AssetResolver.Current == this)
+            AssetResolver.Current = null;
+    }
 }

@@ -13,28 +13,6 @@ namespace Zantor.Client.Script;
 /// </summary>
 public static class LuaSoundFunctions
 {
-    public static void RegisterLua()
-    {
-        Register("CS_SystemMute", CS_SystemMute, 0);
-        Register("CS_SetSystemVolume", CS_SetSystemVolume, 0);
-        Register("CS_GetSystemVolume", CS_GetSystemVolume, 1);
-        Register("CS_PlaySound", CS_PlaySound, 1);
-        Register("CS_PlayMusic", CS_PlayMusic, 1);
-        Register("CS_StopSound", CS_StopSound, 0);
-        Register("CS_PauseSound", CS_PauseSound, 0);
-        Register("CS_UnPauseSound", CS_UnPauseSound, 0);
-        Register("CS_SetSoundOn", CS_SetSoundOn, 0);
-        Register("CS_SetMusicOn", CS_SetMusicOn, 0);
-        Register("CS_GetSoundOn", CS_GetSoundOn, 1);
-        Register("CS_GetMusicOn", CS_GetMusicOn, 1);
-        Register("CS_SetMusicVolume", CS_SetMusicVolume, 0);
-        Register("CS_SetSoundVolume", CS_SetSoundVolume, 0);
-        Register("CS_GetSoundName", CS_GetSoundName, 1);
-        Register("CS_SetMusicLoop", CS_SetMusicLoop, 0);
-        Register("CS_SetMusicFadeState", CS_SetMusicFadeState, 0);
-        Register("CS_SetSoundPos", CS_SetSoundPos, 0);
-    }
-
     private static ZTAudioManager Audio => ZTAudioManager.Instance;
 
     /// <summary>Holds (true) or lets go on (false) every sound of the engine.</summary>

@@ -72,6 +72,9 @@ public static class ZTScriptArgs
         return 1;
     }
 
+    /// <summary>The string argument, or "" when it is missing or no string: a device call never gets a null.</summary>
+    public static string ToText(this LuaState L, int index) => L.ToString(index) ?? "";
+
     public static int PushResult(this LuaState L, string? value)
     {
         L.PushString(value);

@@ -24,6 +24,20 @@ public static class ZTScriptLibrary
     public static void Register(string name, LuaCallback function, int results = LuaVM.VariableResults) =>
         VM.RegisterFunction(name, function, results);
 
+    /// <summary>
+    /// Binds a CS_ name to a function that returns one value fixed for the life of the VM (a fact of
+    /// the device): a Lua function returning its upvalue, so asking costs less than any call into C#.
+    /// Arguments are ignored.
+    /// </summary>
+    public static void RegisterConstant(string name, Action<LuaState> pushValue)
+    {
+        var vm = VM;
+        vm.LoadString("local value = ... return function() return value end", "=[constant]");
+        pushValue(vm.State);
+        vm.ProtectedCall(1, 1);
+        vm.State.SetGlobal(name);
+    }
+
     internal static void RegisterAll()
     {
         LuaScene.RegisterLua();

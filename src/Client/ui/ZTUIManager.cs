@@ -7,6 +7,12 @@ public sealed class ZTUIManager : ZTSingleton<ZTUIManager>
 {
     public void PreInit() { }
 
+    /// <summary>Set by the scripts; nothing in the framework reads it.</summary>
+    public bool HideMainUI { get; set; }
+
+    /// <summary>Does nothing: the scripts call it before their first model view.</summary>
+    public void PreInitRenderTexture() { }
+
     /// <summary>Called once the shader bundle has been delivered.</summary>
     public void Init() { }
 

@@ -153,20 +153,7 @@ internal static unsafe class GlFramebuffers
         return s_Available;
     }
 
-    private static void* Proc(string name)
-    {
-        byte* ascii = stackalloc byte[name.Length + 1];
-        for (int i = 0; i < name.Length; i++)
-        {
-            ascii[i] = (byte)name[i];
-        }
-
-        ascii[name.Length] = 0;
-        return GetProcAddress(ascii);
-    }
-
-    [DllImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
-    private static extern void* GetProcAddress(byte* name);
+    private static void* Proc(string name) => GlProcs.Get(name);
 
     [DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
     private static extern void GetIntegerv(int name, int* value);

@@ -13,6 +13,8 @@ internal static partial class GlStencil
     public const int Equal = 0x0202;
     public const int Keep = 0x1E00;
     public const int Replace = 0x1E01;
+    public const int Increment = 0x1E02;
+    public const int Decrement = 0x1E03;
 
     [LibraryImport(Lib, EntryPoint = "glEnable")]
     public static partial void Enable(int cap);

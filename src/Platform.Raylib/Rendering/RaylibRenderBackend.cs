@@ -22,7 +22,6 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private bool m_InTextureMode;
 
     // The state the batcher currently draws with.
-    private uint m_BoundTexture;
     private ShaderProgram m_Program;
     private float m_FillPhase;
     private Zantor.Platform.Rendering.Color m_FillColor;
@@ -31,6 +30,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private StencilMode m_Stencil;
     private int m_StencilRef;
     private int m_TargetHeight;
+
+    // The texture of the batcher's open draw and the colour it gives the next vertex.
+    private uint m_DrawnTexture;
+    private uint m_Color;
 
     /// <summary>Textures uploaded so far (first uploads and re-uploads after changes).</summary>
     public int UploadCount => m_Textures.UploadCount;
@@ -52,40 +55,86 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         ResetState();
         Clear(list);
 
+        // A run of commands with one texture and one state goes to the batcher as one draw; quads
+        // (the two triangles of every sprite and glyph) go as four vertices that the batcher indexes.
         var vertices = list.Vertices;
+        Texture? lastTexture = null;
+        uint textureId = 0;
+        DrawMode mode = DrawMode.Triangles;
+        bool open = false;
+        int room = 0;
         for (int c = 0; c < list.CommandCount; c++)
         {
             ref readonly var cmd = ref list[c];
-            var texture = m_Textures.Resolve(cmd.Texture);
-            bool flipV = cmd.Texture is RenderTexture;
-            SetState(in cmd, texture.Id, list);
-            for (int start = cmd.FirstVertex, end = cmd.FirstVertex + cmd.VertexCount; start < end; start += ChunkVertices)
+            if (!ReferenceEquals(cmd.Texture, lastTexture))
             {
-                int count = Math.Min(ChunkVertices, end - start);
-                Rlgl.CheckRenderBatchLimit(count);
-                // A texture change opens a new draw that may keep a stale mode, and a mode change
-                // resets the texture: texture, mode, texture again leaves both right.
-                Rlgl.SetTexture(texture.Id);
-                Rlgl.Begin(DrawMode.Triangles);
-                Rlgl.SetTexture(texture.Id);
-                // The batcher keeps the current colour for the vertices that follow, so a run of one
-                // colour sets it once.
-                uint color = vertices[start].Color;
-                RlglVertex.Color4ub((byte)color, (byte)(color >> 8), (byte)(color >> 16), (byte)(color >> 24));
-                foreach (ref readonly var v in vertices.Slice(start, count))
-                {
-                    if (v.Color != color)
-                    {
-                        color = v.Color;
-                        RlglVertex.Color4ub((byte)color, (byte)(color >> 8), (byte)(color >> 16), (byte)(color >> 24));
-                    }
+                lastTexture = cmd.Texture;
+                textureId = m_Textures.Resolve(cmd.Texture).Id;
+            }
 
-                    RlglVertex.TexCoord2f(v.UV.X, flipV ? 1f - v.UV.Y : v.UV.Y);
-                    RlglVertex.Vertex2f(v.Position.X, v.Position.Y);
+            if (StateChanges(in cmd, list))
+            {
+                if (open)
+                {
+                    Rlgl.End();
+                    open = false;
                 }
 
-                Rlgl.End();
+                SetState(in cmd, list);
             }
+
+            bool flipV = cmd.Texture is RenderTexture;
+            var run = vertices.Slice(cmd.FirstVertex, cmd.VertexCount);
+            var commandMode = AreQuads(run) ? DrawMode.Quads : DrawMode.Triangles;
+            int step = commandMode == DrawMode.Quads ? 6 : 3;
+            int sent = commandMode == DrawMode.Quads ? 4 : 3;
+            for (int i = 0; i < run.Length; i += step)
+            {
+                if (!open || room < sent || commandMode != mode || textureId != m_DrawnTexture)
+                {
+                    if (open)
+                    {
+                        Rlgl.End();
+                    }
+
+                    if (room < sent)
+                    {
+                        Rlgl.CheckRenderBatchLimit(ChunkVertices);
+                        room = ChunkVertices;
+                    }
+
+                    // A texture change opens a new draw that may keep a stale mode, and a mode change
+                    // resets the texture: texture, mode, texture again leaves both right.
+                    Rlgl.SetTexture(textureId);
+                    Rlgl.Begin(commandMode);
+                    Rlgl.SetTexture(textureId);
+                    // The batcher keeps the current colour for the vertices that follow.
+                    SetColor(run[i].Color);
+                    mode = commandMode;
+                    m_DrawnTexture = textureId;
+                    open = true;
+                }
+
+                room -= sent;
+                if (commandMode == DrawMode.Quads)
+                {
+                    Send(run[i], flipV);
+                    Send(run[i + 1], flipV);
+                    Send(run[i + 2], flipV);
+                    Send(run[i + 4], flipV);
+                }
+                else
+                {
+                    Send(run[i], flipV);
+                    Send(run[i + 1], flipV);
+                    Send(run[i + 2], flipV);
+                }
+            }
+        }
+
+        if (open)
+        {
+            Rlgl.End();
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -95,6 +144,45 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void EndFrame()
     {
+    }
+
+    // Six vertices per quad, in the order of DrawList.AddQuad: the third repeats as the fourth and
+    // the first as the sixth.
+    private static bool AreQuads(ReadOnlySpan<DrawVertex> run)
+    {
+        if (run.Length % 6 != 0)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < run.Length; i += 6)
+        {
+            if (!Same(in run[i + 3], in run[i + 2]) || !Same(in run[i + 5], in run[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool Same(in DrawVertex a, in DrawVertex b) => a.Position == b.Position && a.UV == b.UV && a.Color == b.Color;
+
+    private void Send(in DrawVertex v, bool flipV)
+    {
+        if (v.Color != m_Color)
+        {
+            SetColor(v.Color);
+        }
+
+        RlglVertex.TexCoord2f(v.UV.X, flipV ? 1f - v.UV.Y : v.UV.Y);
+        RlglVertex.Vertex2f(v.Position.X, v.Position.Y);
+    }
+
+    private void SetColor(uint color)
+    {
+        m_Color = color;
+        RlglVertex.Color4ub((byte)color, (byte)(color >> 8), (byte)(color >> 16), (byte)(color >> 24));
     }
 
     public unsafe bool ReadPixels(RenderTexture? source, int x, int y, int width, int height, ImageTexture destination)
@@ -177,10 +265,19 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         // Lists do not keep a winding (mirrored sprites turn theirs), so nothing is culled.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        // Same blend as the reference rasteriser: colour by source alpha, alpha accumulates (so
-        // render textures keep the coverage of what was drawn into them).
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        if (list.Target != null)
+        {
+            // Same blend as the reference rasteriser: colour by source alpha, alpha accumulates (so
+            // render textures keep the coverage of what was drawn into them).
+            Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        }
+        else
+        {
+            // The screen's alpha is never read (screen reads come back opaque), and its colour is the
+            // same under the plain blend, which a software GL fills markedly faster.
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
     }
 
     private void EndTarget(DrawList list)
@@ -218,7 +315,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private void ResetState()
     {
-        m_BoundTexture = uint.MaxValue;
+        m_DrawnTexture = uint.MaxValue;
         m_Program = ShaderProgram.Default;
         m_FillPhase = float.NaN;
         m_ScissorOn = false;
@@ -229,30 +326,39 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         GlStencil.ColorMask(true, true, true, true);
     }
 
-    private void SetState(in DrawCommand cmd, uint textureId, DrawList list)
-    {
-        // Everything drawn is clipped to the camera's viewport.
-        var clip = cmd.HasClip ? cmd.Clip.Intersect(list.Viewport) : list.Viewport;
-        bool scissor = !(clip.X <= 0 && clip.Y <= 0 && clip.XMax >= list.TargetWidth && clip.YMax >= list.TargetHeight);
-        bool programChanged = cmd.Program != m_Program ||
-            (cmd.Program == ShaderProgram.Flash && (cmd.FillPhase != m_FillPhase || cmd.FillColor != m_FillColor));
-        bool changed = programChanged || scissor != m_ScissorOn || (scissor && clip != m_Scissor) ||
-            cmd.Stencil != m_Stencil || cmd.StencilRef != m_StencilRef;
-        if (!changed)
-        {
-            m_BoundTexture = textureId;
-            return;
-        }
+    // Everything drawn is clipped to the camera's viewport.
+    private static RectF ClipOf(in DrawCommand cmd, DrawList list) => cmd.HasClip ? cmd.Clip.Intersect(list.Viewport) : list.Viewport;
 
+    private static bool Scissors(RectF clip, DrawList list) =>
+        !(clip.X <= 0 && clip.Y <= 0 && clip.XMax >= list.TargetWidth && clip.YMax >= list.TargetHeight);
+
+    private bool ProgramChanges(in DrawCommand cmd) => cmd.Program != m_Program ||
+        (cmd.Program == ShaderProgram.Flash && (cmd.FillPhase != m_FillPhase || cmd.FillColor != m_FillColor));
+
+    /// <summary>Whether <paramref name="cmd"/> draws with another program, scissor or stencil than the batcher has now.</summary>
+    private bool StateChanges(in DrawCommand cmd, DrawList list)
+    {
+        var clip = ClipOf(in cmd, list);
+        bool scissor = Scissors(clip, list);
+        return ProgramChanges(in cmd) || scissor != m_ScissorOn || (scissor && clip != m_Scissor) ||
+            cmd.Stencil != m_Stencil || cmd.StencilRef != m_StencilRef;
+    }
+
+    /// <summary>Draws what the batcher holds and switches to the state of <paramref name="cmd"/>.</summary>
+    private void SetState(in DrawCommand cmd, DrawList list)
+    {
+        var clip = ClipOf(in cmd, list);
+        bool scissor = Scissors(clip, list);
+        bool programChanged = ProgramChanges(in cmd);
         Rlgl.DrawRenderBatchActive();
-        m_BoundTexture = textureId;
+        m_DrawnTexture = uint.MaxValue;
         if (programChanged || cmd.Stencil != m_Stencil)
         {
             ref readonly var p = ref m_Programs![cmd.Program];
             Raylib_cs.Raylib.EndShaderMode();
             Raylib_cs.Raylib.BeginShaderMode(p.Shader);
 
-            float clipAlpha = cmd.Stencil == StencilMode.WriteMask ? 0.001f : 0f;
+            float clipAlpha = cmd.Stencil is StencilMode.WriteMask or StencilMode.EraseMask ? 0.001f : 0f;
             Raylib_cs.Raylib.SetShaderValue(p.Shader, p.AlphaClip, clipAlpha, ShaderUniformDataType.Float);
             if (cmd.Program == ShaderProgram.Flash)
             {
@@ -293,8 +399,15 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             case StencilMode.WriteMask:
                 GlStencil.Enable(GlStencil.StencilTest);
                 GlStencil.StencilMask(0xFF);
-                GlStencil.StencilFunc(GlStencil.Always, reference, 0xFF);
-                GlStencil.StencilOp(GlStencil.Keep, GlStencil.Keep, GlStencil.Replace);
+                GlStencil.StencilFunc(GlStencil.Equal, reference - 1, 0xFF);
+                GlStencil.StencilOp(GlStencil.Keep, GlStencil.Keep, GlStencil.Increment);
+                GlStencil.ColorMask(false, false, false, false);
+                break;
+            case StencilMode.EraseMask:
+                GlStencil.Enable(GlStencil.StencilTest);
+                GlStencil.StencilMask(0xFF);
+                GlStencil.StencilFunc(GlStencil.Equal, reference, 0xFF);
+                GlStencil.StencilOp(GlStencil.Keep, GlStencil.Keep, GlStencil.Decrement);
                 GlStencil.ColorMask(false, false, false, false);
                 break;
             case StencilMode.TestMask:

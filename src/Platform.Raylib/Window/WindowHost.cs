@@ -43,7 +43,12 @@ public sealed class WindowHost : IDisposable
         Engine.Screen.Dpi = m_Window.Dpi;
         Engine.Screen.TargetFrameRate = m_AppliedFrameRate = m_Options.TargetFrameRate;
         m_Focused = m_Window.IsFocused;
-        if (m_Window is RaylibWindowSystem) Engine.InputPoll = new RaylibInputPoll();
+        if (m_Window is RaylibWindowSystem)
+        {
+            Engine.InputPoll = new RaylibInputPoll();
+            Engine.Services = new WindowServices(Engine.App);
+        }
+
         m_LastFrameTime = m_Time.Seconds;
         m_Backend = m_Options.RenderBackend?.Invoke() ?? (m_Window is RaylibWindowSystem ? new RaylibRenderBackend() : null);
         if (m_Backend != null) Engine.Rendering.UseBackend(m_Backend);

@@ -8,8 +8,10 @@ namespace Zantor.Platform.Content;
 /// <summary>
 /// Sets a component's public fields and settable properties from a prefab's JSON fields. Names
 /// match without regard to case; numbers, texts, flags, enumerations (by name or value), vectors
-/// and quaternions (arrays), assets of the prefab's own bundle (by name) and, through a finder,
-/// objects and components of the prefab's tree (by path) are understood.
+/// and quaternions (arrays), colours ("RRGGBBAA" or an array of channels), assets of the prefab's
+/// own bundle (by name, also as their drawing-side sprites, textures, materials and fonts), assets of
+/// other bundles through <see cref="AssetResolver"/>, objects and components of the prefab's tree
+/// (by path, through a finder), and arrays and lists of any of these are understood.
 /// A field that does not fit is logged and skipped, so one bad field does not lose the object.
 /// </summary>
 public static class ComponentFields
@@ -86,17 +88,30 @@ public static class ComponentFields
             return findInTree?.Invoke(path, type) ?? throw new InvalidDataException($"no {type.Name} at \"{path}\" in the prefab");
         }
         if (typeof(Asset).IsAssignableFrom(type))
-        {
-            string name = value.GetString() ?? throw new InvalidDataException("an asset is named by a text");
-            return assets?.FirstOrDefault(a => type.IsInstanceOfType(a) && a.Name == name)
-                ?? throw new InvalidDataException($"no {type.Name} \"{name}\" in the prefab's bundle");
-        }
+            return FindAsset(value, type, assets);
         if (AssetConversions.Find(type) is { } conversion)
         {
-            string name = value.GetString() ?? throw new InvalidDataException("an asset is named by a text");
-            Asset asset = assets?.FirstOrDefault(a => conversion.AssetType.IsInstanceOfType(a) && a.Name == name)
-                ?? throw new InvalidDataException($"no {conversion.AssetType.Name} \"{name}\" in the prefab's bundle");
-            return conversion.Convert(asset) ?? throw new InvalidDataException($"{conversion.AssetType.Name} \"{name}\" gives no {type.Name}");
+            Asset asset = FindAsset(value, conversion.AssetType, assets);
+            return conversion.Convert(asset) ?? throw new InvalidDataException($"{conversion.AssetType.Name} \"{asset.Name}\" gives no {type.Name}");
+        }
+        if (type == typeof(Rendering.Color) && value.ValueKind is JsonValueKind.String or JsonValueKind.Array)
+            return ReadColor(value);
+        if (value.ValueKind == JsonValueKind.Array && ElementType(type) is { } element)
+        {
+            // Each element is read as a field of its own type, so arrays and lists of objects, assets and vectors work too.
+            var items = new List<object?>();
+            foreach (JsonElement item in value.EnumerateArray())
+                items.Add(Convert(item, element, assets, findInTree, where, strict));
+            if (type.IsArray)
+            {
+                var array = Array.CreateInstance(element, items.Count);
+                for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
+                return array;
+            }
+
+            var list = (System.Collections.IList)Activator.CreateInstance(type)!;
+            foreach (object? item in items) list.Add(item);
+            return list;
         }
         if (value.ValueKind == JsonValueKind.Object && IsSettingsType(type))
         {
@@ -114,6 +129,52 @@ public static class ComponentFields
         if (type == typeof(Quaternion)) { float[] f = JsonSettings.Floats(value, "value", 4); return new Quaternion(f[0], f[1], f[2], f[3]); }
         return value.Deserialize(type, s_Options);
     }
+
+    /// <summary>An asset named by a text (the content's own bundle first, then the bundles the resolver
+    /// knows) or by { "bundle": ..., "asset": ... }.</summary>
+    private static Asset FindAsset(JsonElement value, Type type, IReadOnlyList<Asset>? assets)
+    {
+        string? bundle = null, name;
+        if (value.ValueKind == JsonValueKind.Object)
+        {
+            bundle = JsonSettings.String(value, "bundle") ?? throw new InvalidDataException("an asset of another bundle names its \"bundle\"");
+            name = JsonSettings.String(value, "asset") ?? throw new InvalidDataException("an asset of another bundle names its \"asset\"");
+        }
+        else
+        {
+            name = value.GetString() ?? throw new InvalidDataException("an asset is named by a text");
+            Asset? own = assets?.FirstOrDefault(a => type.IsInstanceOfType(a) && a.Name == name);
+            if (own != null)
+                return own;
+        }
+
+        return AssetResolver.Current?.Find(bundle, name, type)
+            ?? throw new InvalidDataException(bundle == null
+                ? $"no {type.Name} \"{name}\" in the content's bundle or the bundles it may use"
+                : $"no {type.Name} \"{name}\" in bundle {bundle}");
+    }
+
+    /// <summary>"RRGGBB" or "RRGGBBAA" (with or without "#"), or an array of three or four channels 0..1.</summary>
+    private static Rendering.Color ReadColor(JsonElement value)
+    {
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            return Rendering.Color.TryParseHex(value.GetString(), out var c)
+                ? c
+                : throw new InvalidDataException($"\"{value.GetString()}\" is no colour (RRGGBB or RRGGBBAA)");
+        }
+
+        int n = value.GetArrayLength();
+        if (n is not (3 or 4))
+            throw new InvalidDataException($"a colour has 3 or 4 channels, not {n}");
+        float[] f = JsonSettings.Floats(value, "colour", n);
+        return new Rendering.Color(f[0], f[1], f[2], n == 4 ? f[3] : 1f);
+    }
+
+    private static Type? ElementType(Type type) =>
+        type.IsArray ? type.GetElementType()
+        : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]
+        : null;
 
     /// <summary>A type made empty and then filled: one with a public constructor without arguments that is not a collection.</summary>
     private static bool IsSettingsType(Type type) =>

@@ -32,6 +32,8 @@ public sealed class PrefabNode
     /// <summary>Quaternion x, y, z, w.</summary>
     public float[] Rotation { get; init; } = [0, 0, 0, 1];
     public float[] Scale { get; init; } = [1, 1, 1];
+    /// <summary>Set when the node lays its object out as a UI rectangle.</summary>
+    public PrefabRect? Rect { get; init; }
     public List<PrefabComponent> Components { get; init; } = [];
     public List<PrefabNode> Children { get; init; } = [];
 

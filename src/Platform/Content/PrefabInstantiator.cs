@@ -22,7 +22,7 @@ public static class PrefabInstantiator
         if (prefab.IsDestroyed)
             throw new InvalidOperationException($"prefab {prefab.Name} was destroyed");
         PrefabNode node = prefab.Root;
-        var root = new SceneObject(node.Name);
+        var root = NewObject(node, null);
         root.SetActive(false);
         if (parent != null)
             root.Transform.SetParent(parent, keepWorldPlacement: false);
@@ -54,6 +54,10 @@ public static class PrefabInstantiator
         return type.IsInstanceOfType(found) ? found : found.SceneObject.GetComponent(type);
     }
 
+    /// <summary>An object for the node: with a UI rectangle when the node has a "rect" block.</summary>
+    internal static SceneObject NewObject(PrefabNode node, Transform? parent) =>
+        node.Rect != null ? SceneObject.WithTransform<UI.UIRect>(node.Name, parent) : new SceneObject(node.Name, parent);
+
     /// <summary>Gives <paramref name="obj"/> the node's placement, tag, layer and components, and builds its children;
     /// the components' fields wait in <paramref name="pending"/>. <paramref name="what"/> names the content for reports.</summary>
     internal static void Fill(SceneObject obj, PrefabNode node, string what, List<PendingFields> pending)
@@ -64,6 +68,8 @@ public static class PrefabInstantiator
         t.LocalPosition = new Vector3(node.Position[0], node.Position[1], node.Position[2]);
         t.LocalRotation = new Quaternion(node.Rotation[0], node.Rotation[1], node.Rotation[2], node.Rotation[3]);
         t.LocalScale = new Vector3(node.Scale[0], node.Scale[1], node.Scale[2]);
+        if (node.Rect != null && t is UI.UIRect rect)
+            node.Rect.ApplyTo(rect);
         foreach (PrefabComponent c in node.Components)
         {
             Type type = ComponentTypeRegistry.Resolve(c.TypeName)
@@ -72,7 +78,7 @@ public static class PrefabInstantiator
         }
         foreach (PrefabNode childNode in node.Children)
         {
-            var child = new SceneObject(childNode.Name, t);
+            var child = NewObject(childNode, t);
             child.SetActive(childNode.Active);
             Fill(child, childNode, what, pending);
         }

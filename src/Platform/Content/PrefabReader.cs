@@ -61,6 +61,7 @@ public static class PrefabReader
             Position = JsonSettings.OptionalFloats(e, "position", 3) ?? [0, 0, 0],
             Rotation = JsonSettings.OptionalFloats(e, "rotation", 4) ?? [0, 0, 0, 1],
             Scale = JsonSettings.OptionalFloats(e, "scale", 3) ?? [1, 1, 1],
+            Rect = PrefabRect.Read(e, what),
             Components = components,
             Children = children,
         };

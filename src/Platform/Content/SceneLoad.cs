@@ -88,7 +88,7 @@ internal sealed class SceneLoad
         PrefabNode node = m_Scene!.Roots[m_Roots.Count];
         m_World.BuildInStagedScene(m_Staged!, () =>
         {
-            var root = new SceneObject(node.Name);
+            var root = PrefabInstantiator.NewObject(node, null);
             root.SetActive(false);
             m_Roots.Add(root);
             PrefabInstantiator.Fill(root, node, m_Scene.File, m_Pending);

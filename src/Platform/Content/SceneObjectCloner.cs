@@ -9,7 +9,7 @@ namespace Zantor.Platform.Content;
 /// Copies a scene object with its whole subtree: names, tags, layers, active flags, local placement
 /// and every component with its fields. A field that refers to an object or component inside the
 /// copied tree refers to its copy; lists and arrays are copied, not shared; event subscriptions are
-/// not copied. The copy is built inactive and then takes the source's active flag.
+/// not copied, nor are fields marked <see cref="DerivedStateAttribute"/>. The copy is built inactive and then takes the source's active flag.
 /// </summary>
 public static class SceneObjectCloner
 {
@@ -39,6 +39,13 @@ public static class SceneObjectCloner
             {
                 if (from is Component c)
                     CopyFields(c, (Component)to, map);
+            }
+
+            // Rectangles copied field by field are laid out again under the copy's parents.
+            foreach (object to in map.Values)
+            {
+                if (to is UI.UIRect rect)
+                    rect.Refresh();
             }
         });
         root.SetActive(source.ActiveSelf);
@@ -88,7 +95,7 @@ public static class SceneObjectCloner
         {
             foreach (FieldInfo field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (field.IsInitOnly || typeof(Delegate).IsAssignableFrom(field.FieldType))
+                if (field.IsInitOnly || typeof(Delegate).IsAssignableFrom(field.FieldType) || field.IsDefined(typeof(DerivedStateAttribute)))
                     continue;
                 field.SetValue(to, Remap(field.GetValue(from), map));
             }

@@ -10,6 +10,7 @@ using Zantor.Platform.Routines;
 using Zantor.Platform.Scene;
 using Zantor.Platform.Storage;
 using Zantor.Platform.Timing;
+using Zantor.Platform.UI;
 
 namespace Zantor.Platform.Hosting;
 
@@ -25,7 +26,8 @@ namespace Zantor.Platform.Hosting;
 /// <see cref="RenderSystem"/> (draws every camera at the render stage, on a headless backend that keeps nothing
 /// until the host installs its own) and <see cref="AudioSystem"/> (brings every voice up to date after
 /// the drawing), then <see cref="AnimationSystem"/> (clip players and state animators, after Update) and
-/// <see cref="ParticleSimulation"/> (particle emitters, after LateUpdate). Systems added later run after them.</para>
+/// <see cref="ParticleSimulation"/> (particle emitters, after LateUpdate) and <see cref="UISystem"/> (the UI's
+/// layout and graphic rebuilds, after LateUpdate). Systems added later run after them.</para>
 /// </summary>
 public sealed class Engine
 {
@@ -53,12 +55,14 @@ public sealed class Engine
             IsEditor = options.IsEditor,
         };
         Screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight, Dpi = options.Dpi };
+        Services = new HeadlessServices(App);
         World.Runner = this;
         // Until the host installs its own backend the frame is drawn into nothing: lists are built, not kept.
         Rendering = AddSystem(new RenderSystem(new HeadlessRenderBackend(rasterize: false) { Record = false }));
         Audio = AddSystem(new AudioSystem(Clock));
         Animation = AddSystem(new AnimationSystem());
         Particles = AddSystem(new ParticleSimulation());
+        UI = AddSystem(new UISystem());
         MakeCurrent();
     }
 
@@ -83,6 +87,9 @@ public sealed class Engine
     /// <summary>Particle emitters (the fourth engine system).</summary>
     public ParticleSimulation Particles { get; }
 
+    /// <summary>The UI's pre-render stage (the fifth engine system).</summary>
+    public UISystem UI { get; }
+
     public World World { get; }
 
     public GameClock Clock { get; }
@@ -94,6 +101,9 @@ public sealed class Engine
     public DeviceMessageQueue DeviceMessages { get; } = new();
 
     public DevicePower Power { get; } = new();
+
+    /// <summary>Device facts, clipboard and browser; the window host puts its own in place of the headless ones.</summary>
+    public IHostServices Services { get; set; }
 
     /// <summary>Persistent preferences, in "preferences.json" of the persistent data folder, loaded on first use.</summary>
     public Preferences Preferences => m_Preferences ??= Preferences.Open(Path.Combine(App.PersistentDataPath, "preferences.json"));

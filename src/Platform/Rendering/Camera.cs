@@ -56,6 +56,8 @@ public sealed class Camera : Behaviour
     /// <summary>The list of the last render (the headless backend and tests read it).</summary>
     public DrawList DrawList { get; } = new();
 
+    internal SeenRenderables Seen { get; } = new();
+
     public int TargetWidth => TargetTexture?.Width ?? System.ScreenWidth;
 
     public int TargetHeight => TargetTexture?.Height ?? System.ScreenHeight;

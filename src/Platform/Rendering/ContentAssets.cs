@@ -20,7 +20,8 @@ public static class ContentAssets
     /// <summary>The asset's pivot counts from the rectangle's top; the drawing sprite's from its bottom.</summary>
     public static Sprite ForDrawing(this Content.SpriteAsset sprite) =>
         s_Sprites.GetValue(sprite, static s => new Sprite(s.Name, s.Texture.ForDrawing(),
-            new RectF(s.Rect.X, s.Rect.Y, s.Rect.Width, s.Rect.Height), new Vector2(s.PivotX, 1f - s.PivotY), s.PixelsPerUnit));
+            new RectF(s.Rect.X, s.Rect.Y, s.Rect.Width, s.Rect.Height), new Vector2(s.PivotX, 1f - s.PivotY), s.PixelsPerUnit,
+            new Vector4(s.Border.Left, s.Border.Bottom, s.Border.Right, s.Border.Top)));
 
     public static Material ForDrawing(this Content.MaterialAsset material, ShaderLibrary shaders) =>
         s_Materials.GetValue(material, m => Convert(m, shaders));

@@ -6,11 +6,16 @@ public enum StencilMode
     /// <summary>The stencil is neither tested nor written.</summary>
     None,
 
-    /// <summary>The triangles write <see cref="DrawCommand.StencilRef"/> where they cover; no colour.</summary>
+    /// <summary>The triangles raise the stencil from <see cref="DrawCommand.StencilRef"/> - 1 to the
+    /// reference where they cover and it holds that value (a mask inside a mask writes only inside it); no colour.</summary>
     WriteMask,
 
     /// <summary>Pixels are kept only where the stencil equals <see cref="DrawCommand.StencilRef"/>.</summary>
     TestMask,
+
+    /// <summary>The triangles lower the stencil from <see cref="DrawCommand.StencilRef"/> back to the
+    /// reference - 1 where they cover and it holds the reference (a mask undone after its children); no colour.</summary>
+    EraseMask,
 }
 
 /// <summary>

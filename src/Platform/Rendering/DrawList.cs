@@ -15,6 +15,9 @@ public sealed class DrawList
     private int[] m_Scratch = new int[64];
     private bool m_Sorted;
     private int m_OrderCount;
+    private bool m_OrderStands;
+    private bool m_LastSorted;
+    private int m_Build;
     private float m_CameraZ, m_Near, m_Far;
 
     public Camera? Camera { get; private set; }
@@ -70,6 +73,35 @@ public sealed class DrawList
         VertexCount = 0;
         CommandCount = 0;
         m_Sorted = true;
+        m_Build++;
+
+        // The last build's order is this one's too while no command's sorting keys change.
+        m_OrderStands = m_LastSorted;
+        m_LastSorted = false;
+    }
+
+    /// <summary>Where the next command goes in this build. A maker of commands that notes it, and sees
+    /// that its command went in, can leave that command in place in the next build with <see cref="TryKeep"/>.</summary>
+    public DrawListSlot NextSlot => new(m_Build, VertexCount, CommandCount);
+
+    /// <summary>
+    /// Leaves in place the command made at <paramref name="slot"/> in the last build, with its
+    /// vertices, when this build has reached the same place: the list still holds them, since nothing
+    /// is written there between two builds. Notes the slot of this build on success.
+    /// </summary>
+    /// <returns>False when the command must be added again (made in another build, or the place moved).</returns>
+    public bool TryKeep(ref DrawListSlot slot)
+    {
+        if (slot.Build == 0 || slot.Build != m_Build - 1 || slot.FirstVertex != VertexCount || slot.Command != CommandCount)
+        {
+            return false;
+        }
+
+        slot = NextSlot;
+        VertexCount += m_Commands[CommandCount].VertexCount;
+        CommandCount++;
+        m_Sorted = false;
+        return true;
     }
 
     /// <summary>Room for <paramref name="count"/> more vertices; fill the span, then call <see cref="AddCommand"/>.</summary>
@@ -114,7 +146,13 @@ public sealed class DrawList
         }
 
         command.Sequence = CommandCount;
-        m_Commands[CommandCount] = command;
+        ref var place = ref m_Commands[CommandCount];
+        if (CommandCount >= m_OrderCount || place.SortingOrder != command.SortingOrder || place.Depth != command.Depth)
+        {
+            m_OrderStands = false;
+        }
+
+        place = command;
         CommandCount++;
         m_Sorted = false;
     }
@@ -122,8 +160,9 @@ public sealed class DrawList
     /// <summary>Puts the commands in drawing order: sorting order, then farther first, then submission.</summary>
     public void Sort()
     {
-        if (m_Sorted)
+        if (m_Sorted || (m_OrderStands && CommandCount == m_OrderCount))
         {
+            m_Sorted = m_LastSorted = true;
             return;
         }
 
@@ -141,7 +180,7 @@ public sealed class DrawList
         }
 
         MergeSort(m_Order, m_Scratch, 0, CommandCount);
-        m_Sorted = true;
+        m_Sorted = m_LastSorted = true;
     }
 
     private void EnsureVertices(int needed)

@@ -17,6 +17,7 @@ public sealed class RenderSystem : EngineSystem
     private readonly HashSet<Camera> m_ReportedSkipped = new();
     private readonly HashSet<IRenderable> m_ReportedFailing = new();
     private bool m_TextureMoved;
+    private int m_RenderablesVersion;
 
     public RenderSystem(IRenderBackend backend)
     {
@@ -64,11 +65,16 @@ public sealed class RenderSystem : EngineSystem
         m_ReportedSkipped.Remove(camera);
     }
 
-    public void AddRenderable(IRenderable renderable) => m_Renderables.Add(renderable);
+    public void AddRenderable(IRenderable renderable)
+    {
+        m_Renderables.Add(renderable);
+        m_RenderablesVersion++;
+    }
 
     public void RemoveRenderable(IRenderable renderable)
     {
         m_Renderables.Remove(renderable);
+        m_RenderablesVersion++;
         m_ReportedFailing.Remove(renderable);
     }
 
@@ -148,10 +154,11 @@ public sealed class RenderSystem : EngineSystem
         list.Begin(camera, camera.TargetTexture, camera.TargetWidth, camera.TargetHeight, viewport,
             camera.ClearFlags, camera.BackgroundColor, camera.WorldToTargetMatrix());
 
-        for (int i = 0; i < m_Renderables.Count; i++)
+        var seen = camera.Seen.For(camera, m_Renderables, m_RenderablesVersion, Engine.World.LayerVersion);
+        for (int i = 0; i < seen.Count; i++)
         {
-            var r = m_Renderables[i];
-            if (!r.IsVisible || !camera.DrawsLayer(r.Layer))
+            var r = seen[i];
+            if (!r.IsVisible)
             {
                 continue;
             }

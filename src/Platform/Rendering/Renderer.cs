@@ -14,6 +14,9 @@ public abstract class Renderer : Behaviour, IRenderable
     private Material? m_Material;
     private Material? m_OwnCopyOf;
     private int m_SortingOrder;
+    private int m_OverridesVersion;
+    private bool m_HasOverrides;
+    private Transform? m_Transform;
 
     public RenderSystem System => m_System ??= Engine.Of(World).Rendering;
 
@@ -61,14 +64,17 @@ public abstract class Renderer : Behaviour, IRenderable
     protected int StateVersion { get; set; }
 
     /// <summary>The version of the renderer's own overrides.</summary>
-    protected int OverridesVersion => m_Overrides.Values.Version;
+    protected int OverridesVersion => m_OverridesVersion;
+
+    /// <summary>The object's transform, kept at hand: a frame reads it for every renderer.</summary>
+    protected Transform Placement => m_Transform ??= Transform;
 
     public int Layer => SceneObject.Layer;
 
     public bool IsVisible => IsActiveAndEnabled;
 
     /// <summary>This renderer's overrides, or null when it has none (what a draw command reads).</summary>
-    protected MaterialPropertyBlock? Overrides => m_Overrides.IsEmpty ? null : m_Overrides;
+    protected MaterialPropertyBlock? Overrides => m_HasOverrides ? m_Overrides : null;
 
     /// <summary>Copies this renderer's overrides into <paramref name="block"/>.</summary>
     public void GetPropertyBlock(MaterialPropertyBlock block) => block.CopyFrom(m_Overrides);
@@ -84,6 +90,9 @@ public abstract class Renderer : Behaviour, IRenderable
         {
             m_Overrides.CopyFrom(block);
         }
+
+        m_HasOverrides = !m_Overrides.IsEmpty;
+        m_OverridesVersion++;
     }
 
     public abstract void Emit(DrawList list, RenderSystem system);

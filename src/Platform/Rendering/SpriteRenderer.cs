@@ -7,7 +7,7 @@ namespace Zantor.Platform.Rendering;
 /// <summary>Draws a sprite as a quad in the world, in the cameras that see its object's layer.</summary>
 public sealed class SpriteRenderer : Renderer, Content.IAssetUser
 {
-    private readonly QuadCache m_Quads = new();
+    private QuadCache m_Quads;
     private Sprite? m_Sprite;
     private Color m_Color = Color.White;
     private bool m_FlipX;
@@ -97,7 +97,7 @@ public sealed class SpriteRenderer : Renderer, Content.IAssetUser
         var camera = list.Camera!;
         var key = new QuadCache.Key
         {
-            TransformVersion = Transform.Version,
+            TransformVersion = Placement.Version,
             StateVersion = StateVersion,
             Material = Material,
             MaterialVersion = Material?.Version ?? 0,
@@ -105,26 +105,26 @@ public sealed class SpriteRenderer : Renderer, Content.IAssetUser
             Texture = texture,
             TextureWidth = texture.Width,
             TextureHeight = texture.Height,
-            List = list,
             ViewVersion = list.ViewVersion,
         };
-        var entry = m_Quads.For(camera);
-        if (!entry.Valid || !entry.Key.Equals(key))
+        ref var entry = ref m_Quads.For(camera);
+        bool remade = !entry.Valid || !entry.Key.Equals(key);
+        if (remade)
         {
-            entry.Valid = MakeQuad(entry, list, sprite, texture, overrides, system);
+            entry.Valid = MakeQuad(ref entry, list, sprite, texture, overrides, system);
             entry.Key = key;
         }
 
         if (entry.Valid)
         {
-            QuadCache.Copy(entry, list);
+            QuadCache.Put(ref entry, list, remade);
         }
     }
 
-    private bool MakeQuad(QuadCache.Entry entry, DrawList list, Sprite sprite, Texture texture, MaterialPropertyBlock? overrides, RenderSystem system)
+    private bool MakeQuad(ref QuadCache.Entry entry, DrawList list, Sprite sprite, Texture texture, MaterialPropertyBlock? overrides, RenderSystem system)
     {
         var command = new DrawCommand { Texture = texture, SortingOrder = SortingOrder, Source = this };
-        if (!DrawState.Prepare(ref command, list, Transform.Position.Z, Material, overrides, system.Shaders))
+        if (!DrawState.Prepare(ref command, list, Placement.Position.Z, Material, overrides, system.Shaders))
         {
             return false;
         }
@@ -132,7 +132,7 @@ public sealed class SpriteRenderer : Renderer, Content.IAssetUser
         var size = sprite.Size;
         float left = -sprite.Pivot.X * size.X, bottom = -sprite.Pivot.Y * size.Y;
         float right = left + size.X, top = bottom + size.Y;
-        var toTarget = RenderMath.PlaneMatrix(Transform) * list.WorldToTarget;
+        var toTarget = RenderMath.PlaneMatrix(Placement) * list.WorldToTarget;
 
         var r = sprite.Rect;
         float tw = texture.Width > 0 ? texture.Width : 1, th = texture.Height > 0 ? texture.Height : 1;

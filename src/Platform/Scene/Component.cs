@@ -33,6 +33,23 @@ public abstract class Component : SceneEntity
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
+    /// <summary>Called after this object, or one of its parents, moved to another parent.</summary>
+    protected virtual void OnTransformParentChanged()
+    {
+    }
+
+    internal void RunParentChanged()
+    {
+        try
+        {
+            OnTransformParentChanged();
+        }
+        catch (Exception e)
+        {
+            Diagnostics.PlatformLog.Exception($"{GetType().Name}.OnTransformParentChanged on '{SceneObject.Name}'", e);
+        }
+    }
+
     internal static Component Create(SceneObject owner, Func<Component> make)
     {
         s_Constructing = owner;

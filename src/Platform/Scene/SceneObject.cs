@@ -71,6 +71,7 @@ public sealed class SceneObject : SceneEntity
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0 to 31.");
+            if (value != m_Layer) m_World.NoteLayerChange();
             m_Layer = value;
         }
     }

@@ -18,6 +18,7 @@ public class Transform : Component
     internal readonly List<Transform> m_Children = new();
     private Matrix4x4 m_LocalToWorld = Matrix4x4.Identity;
     private bool m_WorldDirty = true;
+    private Transform? m_OldParentForNotify;
     private int m_Version;
 
     public Transform? Parent
@@ -56,6 +57,7 @@ public class Transform : Component
         {
             m_LocalPosition = value;
             MarkWorldDirty();
+            OnLocalPositionChanged();
         }
     }
 
@@ -236,6 +238,7 @@ public class Transform : Component
 
         var scene = SceneObject.Scene;
         SiblingList.Remove(this);
+        m_OldParentForNotify = m_Parent;
         if (m_Parent == null) SceneObject.m_RootScene = null;
         m_Parent = parent;
         if (parent == null)
@@ -261,7 +264,39 @@ public class Transform : Component
 
         MarkWorldDirty();
         World.RefreshActivation(SceneObject);
+        NotifyParentChanged();
         return true;
+    }
+
+    /// <summary>Called after the local position was set, by any path (UI rectangles keep their
+    /// anchored position in step with it).</summary>
+    protected virtual void OnLocalPositionChanged()
+    {
+    }
+
+    /// <summary>Called on a parent after a child joined, left or moved among its siblings.</summary>
+    protected virtual void OnChildrenChanged()
+    {
+    }
+
+    // The moved object and everything below it hear that their chain of parents changed; the old and
+    // new parents hear that their children changed.
+    private void NotifyParentChanged()
+    {
+        if (m_OldParentForNotify != null && !m_OldParentForNotify.IsDestroyed) m_OldParentForNotify.OnChildrenChanged();
+        m_OldParentForNotify = null;
+        m_Parent?.OnChildrenChanged();
+        NotifySubtree(this);
+    }
+
+    private static void NotifySubtree(Transform t)
+    {
+        foreach (var c in t.SceneObject.ComponentSnapshot())
+        {
+            if (!c.IsDestroyed) c.RunParentChanged();
+        }
+
+        for (int i = 0; i < t.m_Children.Count; i++) NotifySubtree(t.m_Children[i]);
     }
 
     /// <summary>Place among the siblings (the scene's roots for a root), 0 first; a set value is clamped into range.</summary>
@@ -276,6 +311,7 @@ public class Transform : Component
             if (from < 0 || from == to) return;
             list.RemoveAt(from);
             list.Insert(to, this);
+            m_Parent?.OnChildrenChanged();
         }
     }
 
@@ -339,6 +375,10 @@ public class Transform : Component
         SceneObject.m_RootScene ??= scene;
     }
 
+    /// <summary>Grows whenever any transform's world placement may have changed: a cache over many
+    /// transforms (the UI's hit-test table) is current while this stands still.</summary>
+    public static int WorldChanges { get; private set; }
+
     private void MarkWorldDirty()
     {
         // A dirty transform's children are always dirty already, so the walk stops there.
@@ -347,6 +387,7 @@ public class Transform : Component
         if (m_WorldDirty) return;
         m_WorldDirty = true;
         m_Version++;
+        WorldChanges++;
         foreach (var child in m_Children) child.MarkWorldDirty();
     }
 

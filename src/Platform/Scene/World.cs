@@ -55,6 +55,12 @@ public sealed partial class World
     /// <summary>Live scene objects.</summary>
     public int ObjectCount { get; private set; }
 
+    /// <summary>Changes whenever an object of this world changes its layer; what is kept per layer
+    /// (a camera's list of what it sees) checks it.</summary>
+    public int LayerVersion { get; private set; }
+
+    internal void NoteLayerChange() => LayerVersion++;
+
     /// <summary>Raised after the active scene was replaced and built.</summary>
     public event Action<Scene>? SceneLoaded;
 

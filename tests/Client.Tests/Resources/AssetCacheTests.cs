@@ -259,4 +259,19 @@ public sealed class AssetCacheTests : ResourceTest
         Assert.False(Assets.IsSceneChangeShader("UI/Default"));
         Assert.False(Assets.IsSceneChangeShader(""));
     }
+
+    [Fact]
+    public void Content_finds_assets_of_the_bundles_the_manager_holds_by_bundle_and_name()
+    {
+        WriteShaderBundle("ui/a.bundle", "s");
+        Load("ui/a.bundle", CacheObject);
+        IAssetResolver resolver = AssetResolver.Current!;
+        Assert.Same(Assets, resolver);
+
+        Asset? shader = resolver.Find("UI\\A.bundle", "s", typeof(ShaderAsset));
+        Assert.NotNull(shader);
+        Assert.Same(shader, resolver.Find(null, "s", typeof(ShaderAsset)));
+        Assert.Null(resolver.Find("ui/a.bundle", "s", typeof(SpriteAsset)));
+        Assert.Null(resolver.Find("ui/b.bundle", "s", typeof(ShaderAsset)));
+    }
 }

@@ -70,7 +70,7 @@ public class GpuDrawingTests
     }
 
     /// <summary>Loads the demo's start scene with game time stopped, so its moving parts stand where the file puts them.</summary>
-    private static void LoadStill(Engine engine, string bundlePath, Action frame)
+    internal static void LoadStill(Engine engine, string bundlePath, Action frame)
     {
         engine.Clock.TimeScale = 0;
         var load = engine.World.LoadSceneAsync(Bundle.Open(bundlePath)!, StartScene.AssetName);
@@ -354,6 +354,37 @@ public class GpuDrawingTests
         }
     }
 
+    [WindowFact]
+    public void Quads_beyond_one_batch_among_plain_triangles_draw_as_the_reference_does()
+    {
+        // Quads go to the batcher as four vertices, other triangles as three: a command of more quads
+        // than one batch check covers, of changing colours, then a fan of plain triangles.
+        Assert.Null(VirtualDisplay.Problem);
+        void Build(RenderSystem system)
+        {
+            MainCamera();
+            new SceneObject("mixed").AddComponent<GpuMixedEmitter>();
+        }
+
+        var headless = new HeadlessHost(new HostOptions { ScreenWidth = W, ScreenHeight = H });
+        headless.Engine.Rendering.UseBackend(new HeadlessRenderBackend());
+        Build(headless.Engine.Rendering);
+        headless.Step();
+        var expected = new ImageTexture("reference", W, H, TextureFormat.Rgb24);
+        Assert.True(headless.Engine.Rendering.ReadPixels(0, 0, W, H, expected));
+
+        using var window = new WindowShot(W, H);
+        Build(window.Renderer);
+        var actual = window.Shoot();
+
+        string where = ImageCompare.Save(actual, "mixed-gpu") + " and " + ImageCompare.Save(expected, "mixed-reference");
+        double share = ImageCompare.MismatchShare(actual, expected, tolerance: 40);
+        Assert.True(share < 0.02, $"{share:P2} of the pixels differ; see {where}");
+        Assert.Equal(Color.Red, actual.GetPixel(1, 1));
+        Assert.Equal(Color.Green, actual.GetPixel(W - 2, 1));
+        Assert.Equal(Color.White, actual.GetPixel(W / 2 + 15, H - 40));
+    }
+
     [Theory]
     [InlineData(160, 90, true)]
     [InlineData(0, 0, false)]
@@ -504,6 +535,48 @@ public class GpuDrawingTests
             list.AddQuad(new Vector2(r.X, r.Y), new Vector2(r.XMax, r.Y), new Vector2(r.XMax, r.YMax), new Vector2(r.X, r.YMax),
                 Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, color.ToRgba32());
             list.AddCommand(ref cmd, first);
+        }
+    }
+
+    /// <summary>1,200 quads in one command over the top rows (red, green and blue columns), then a fan of
+    /// four plain triangles in the bottom rows.</summary>
+    private sealed class GpuMixedEmitter : Renderer
+    {
+        private readonly ImageTexture _white = ImageTexture.Solid("white", 2, 2, Color.White);
+
+        public override void Emit(DrawList list, RenderSystem system)
+        {
+            var quads = new DrawCommand { Texture = _white, Source = this };
+            int first = list.VertexCount;
+            const int Columns = 60, Rows = 20;
+            float cw = (float)W / Columns, ch = 100f / Rows;
+            for (int y = 0; y < Rows; y++)
+            {
+                for (int x = 0; x < Columns; x++)
+                {
+                    var color = x < Columns / 3 ? Color.Red : x < 2 * Columns / 3 ? Color.Blue : Color.Green;
+                    float l = x * cw, t = y * ch;
+                    list.AddQuad(new Vector2(l, t), new Vector2(l + cw, t), new Vector2(l + cw, t + ch), new Vector2(l, t + ch),
+                        Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, color.ToRgba32());
+                }
+            }
+
+            list.AddCommand(ref quads, first);
+
+            var fan = new DrawCommand { Texture = _white, Source = this };
+            first = list.VertexCount;
+            var centre = new Vector2(W / 2f, H - 10);
+            var v = list.AllocateVertices(12);
+            for (int i = 0; i < 4; i++)
+            {
+                float a0 = MathF.PI * i / 4, a1 = MathF.PI * (i + 1) / 4;
+                uint white = Color.White.ToRgba32();
+                v[i * 3] = new DrawVertex(centre, Vector2.Zero, white);
+                v[i * 3 + 1] = new DrawVertex(centre + 60 * new Vector2(MathF.Cos(a0), -MathF.Sin(a0)), Vector2.UnitX, white);
+                v[i * 3 + 2] = new DrawVertex(centre + 60 * new Vector2(MathF.Cos(a1), -MathF.Sin(a1)), Vector2.One, white);
+            }
+
+            list.AddCommand(ref fan, first);
         }
     }
 }

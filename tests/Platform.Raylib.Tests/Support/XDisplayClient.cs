@@ -59,6 +59,24 @@ public sealed class XDisplayClient : IDisposable
         XSync(m_Display, false);
     }
 
+    /// <summary>Presses or releases the primary mouse button where the pointer is, as the user's hand
+    /// would (through the X test extension).</summary>
+    /// <returns>False when the extension's library is missing.</returns>
+    public bool SetButton(bool down)
+    {
+        try
+        {
+            XTestFakeButtonEvent(m_Display, 1, down, 0);
+        }
+        catch (DllNotFoundException)
+        {
+            return false;
+        }
+
+        XSync(m_Display, false);
+        return true;
+    }
+
     /// <summary>What a window manager sends when the user clicks the close button.</summary>
     public void AskToClose(nuint window)
     {
@@ -151,6 +169,9 @@ public sealed class XDisplayClient : IDisposable
 
     [DllImport(Library)]
     private static extern int XSync(IntPtr display, bool discard);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool isPress, nuint delay);
 }
 
 /// <summary>A real-window test that acts on the window through the X display: skipped, with the reason,

@@ -119,7 +119,7 @@ public sealed class FrameOrderTests
         var host = new HeadlessHost();
         var engine = host.Engine;
         Assert.Equal([typeof(RenderSystem), typeof(Zantor.Platform.Audio.AudioSystem), typeof(Zantor.Platform.Animation.AnimationSystem),
-            typeof(Zantor.Platform.Particles.ParticleSimulation)], engine.Systems.Select(s => s.GetType()));
+            typeof(Zantor.Platform.Particles.ParticleSimulation), typeof(Zantor.Platform.UI.UISystem)], engine.Systems.Select(s => s.GetType()));
         Assert.Same(engine.Rendering, engine.GetSystem<RenderSystem>());
         Assert.Same(engine.Audio, engine.GetSystem<Zantor.Platform.Audio.AudioSystem>());
         var hooks = new Hooks(m_Log);

@@ -101,4 +101,79 @@ public class KeptQuadTests
         var other = Assert.Single(s.Fixture.Backend.LastOf(side.Name)!.Commands).Vertices;
         Assert.Equal(main[0].Position.X - 30, other[0].Position.X, 3);
     }
+
+    // Steps on a row of three sprites, a frame after each: they move the places of the others' quads
+    // in the list, or leave a place to something else for a frame.
+    public static TheoryData<string> RowChanges => new()
+    {
+        "hide a", "hide a|show a", "hide b|show b", "a to the front", "c behind a", "a to hidden layer",
+        "add d", "hide a|move c", "hide b|add d|show b", "a to layer 8|mask without 8",
+    };
+
+    private static void ApplyToRow(string step, RenderFixture f, Dictionary<string, SpriteRenderer> row)
+    {
+        var parts = step.Split(' ');
+        switch (parts[0])
+        {
+            case "hide": row[parts[1]].Enabled = false; break;
+            case "show": row[parts[1]].Enabled = true; break;
+            case "move": row[parts[1]].Transform.Position += new Vector3(0.5f, 0.25f, 0); break;
+            case "add": row[parts[1]] = f.AddSprite(parts[1], new Vector3(-3, 2, 3), Color.White); break;
+        }
+
+        switch (step)
+        {
+            case "a to the front": row["a"].SortingOrder = 2; break;
+            case "c behind a": row["c"].Transform.Position += new Vector3(0, 0, 50); break;
+            case "a to hidden layer": row["a"].SceneObject.Layer = 16; break;
+            case "a to layer 8": row["a"].SceneObject.Layer = 8; break;
+            case "mask without 8": f.Main.CullingMask &= ~(1 << 8); break;
+        }
+    }
+
+    private static (RenderFixture, Dictionary<string, SpriteRenderer>) BuildRow()
+    {
+        var f = new RenderFixture();
+        var row = new Dictionary<string, SpriteRenderer>
+        {
+            ["a"] = f.AddSprite("a", new Vector3(-6, 0, 10), Color.Red),
+            ["b"] = f.AddSprite("b", new Vector3(0, 1, 20), Color.Green, order: 1),
+            ["c"] = f.AddSprite("c", new Vector3(5, -1, 5), Color.Blue),
+        };
+        return (f, row);
+    }
+
+    private static List<(string, DrawVertex[])> DrawnRow(RenderFixture f) =>
+        f.Backend.LastOf("MainCamera")!.Commands.Select(c => (((SpriteRenderer)c.Command.Source!).Sprite!.Name, c.Vertices)).ToList();
+
+    [Theory]
+    [MemberData(nameof(RowChanges))]
+    public void Changes_that_move_other_quads_in_the_list_draw_as_a_fresh_row_would(string steps)
+    {
+        var (kept, keptRow) = BuildRow();
+        kept.Frame();
+        kept.Frame();
+        foreach (var step in steps.Split('|'))
+        {
+            ApplyToRow(step, kept, keptRow);
+            kept.Frame();
+        }
+
+        kept.Frame();
+
+        var (fresh, freshRow) = BuildRow();
+        foreach (var step in steps.Split('|'))
+        {
+            ApplyToRow(step, fresh, freshRow);
+        }
+
+        fresh.Frame();
+        var expected = DrawnRow(fresh);
+        var actual = DrawnRow(kept);
+        Assert.Equal(expected.Select(e => e.Item1), actual.Select(a => a.Item1));
+        for (int i = 0; i < expected.Count; i++)
+        {
+            Assert.Equal(expected[i].Item2, actual[i].Item2);
+        }
+    }
 }

@@ -177,9 +177,19 @@ public sealed class SoftwareRasterizer
                 int si = y * buffer.Width + x;
                 if (cmd.Stencil == StencilMode.WriteMask)
                 {
-                    if (texel.A * vertexColor.A > 0.001f)
+                    if (texel.A * vertexColor.A > 0.001f && buffer.Stencil[si] == cmd.StencilRef - 1)
                     {
                         buffer.Stencil[si] = (byte)cmd.StencilRef;
+                    }
+
+                    continue;
+                }
+
+                if (cmd.Stencil == StencilMode.EraseMask)
+                {
+                    if (texel.A * vertexColor.A > 0.001f && buffer.Stencil[si] == cmd.StencilRef)
+                    {
+                        buffer.Stencil[si] = (byte)(cmd.StencilRef - 1);
                     }
 
                     continue;

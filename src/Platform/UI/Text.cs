@@ -1,0 +1,224 @@
+using System.Numerics;
+using Zantor.Platform.Diagnostics;
+using Zantor.Platform.Rendering;
+using Zantor.Platform.Text;
+using Zantor.Platform.Scene;
+
+namespace Zantor.Platform.UI;
+
+/// <summary>
+/// Text in its rectangle, laid out by the text generator: alignment, line spacing, rich-text tags,
+/// best fit between two sizes, and what happens to lines that do not fit. Glyphs are made sharp at
+/// the canvas's scale factor. It lays out again when its text or settings change, and when its
+/// font's texture was rebuilt (every text of that font does). Without a font it logs once and draws nothing.
+/// </summary>
+public class Text : Graphic
+{
+    private readonly TextGenerator m_Generator = new();
+    private string m_Text = "";
+    private Font? m_Font;
+    private int m_FontSize = 14;
+    private FontStyle m_FontStyle;
+    private float m_LineSpacing = 1f;
+    private bool m_RichText = true;
+    private TextAnchor m_Alignment = TextAnchor.UpperLeft;
+    private bool m_BestFit;
+    private int m_MinSize = 10;
+    private int m_MaxSize = 40;
+    private HorizontalWrapMode m_HorizontalOverflow = HorizontalWrapMode.Wrap;
+    private VerticalWrapMode m_VerticalOverflow = VerticalWrapMode.Truncate;
+    [DerivedState]
+    private bool m_ReportedNoFont;
+
+    public string Content
+    {
+        get => m_Text;
+        set
+        {
+            value ??= "";
+            if (value != m_Text)
+            {
+                m_Text = value;
+                SetVerticesDirty();
+                SetLayoutDirty();
+            }
+        }
+    }
+
+    public Font? Font
+    {
+        get => m_Font;
+        set
+        {
+            if (!ReferenceEquals(value, m_Font))
+            {
+                m_Font = value;
+                m_ReportedNoFont = false;
+                SetAllDirty();
+            }
+        }
+    }
+
+    public int FontSize
+    {
+        get => m_FontSize;
+        set => Set(ref m_FontSize, value);
+    }
+
+    public FontStyle FontStyle
+    {
+        get => m_FontStyle;
+        set => Set(ref m_FontStyle, value);
+    }
+
+    public float LineSpacing
+    {
+        get => m_LineSpacing;
+        set => Set(ref m_LineSpacing, value);
+    }
+
+    public bool SupportRichText
+    {
+        get => m_RichText;
+        set => Set(ref m_RichText, value);
+    }
+
+    public TextAnchor Alignment
+    {
+        get => m_Alignment;
+        set => Set(ref m_Alignment, value);
+    }
+
+    public bool ResizeTextForBestFit
+    {
+        get => m_BestFit;
+        set => Set(ref m_BestFit, value);
+    }
+
+    public int ResizeTextMinSize
+    {
+        get => m_MinSize;
+        set => Set(ref m_MinSize, value);
+    }
+
+    public int ResizeTextMaxSize
+    {
+        get => m_MaxSize;
+        set => Set(ref m_MaxSize, value);
+    }
+
+    public HorizontalWrapMode HorizontalOverflow
+    {
+        get => m_HorizontalOverflow;
+        set => Set(ref m_HorizontalOverflow, value);
+    }
+
+    public VerticalWrapMode VerticalOverflow
+    {
+        get => m_VerticalOverflow;
+        set => Set(ref m_VerticalOverflow, value);
+    }
+
+    /// <summary>Font pixels a canvas unit: the canvas's scale factor (1 outside a canvas).</summary>
+    public float PixelsPerUnit => Canvas?.ScaleFactor ?? 1f;
+
+    public override Texture? MainTexture => m_Font?.Texture;
+
+    /// <summary>The generator of the last layout (lines, visible characters, the size best fit chose).</summary>
+    public TextGenerator CachedTextGenerator => m_Generator;
+
+    /// <summary>The width the text needs on one line per line feed, canvas units.</summary>
+    public float PreferredWidth => m_Font == null ? 0 : m_Generator.GetPreferredWidth(m_Text, Settings(Vector2.Zero)) / PixelsPerUnit;
+
+    /// <summary>The height the text needs when broken to the rectangle's width, canvas units.</summary>
+    public float PreferredHeight =>
+        m_Font == null ? 0 : m_Generator.GetPreferredHeight(m_Text, Settings(new Vector2(Rect?.Size.X ?? 0, 0))) / PixelsPerUnit;
+
+    /// <summary>The layout settings for a rectangle of <paramref name="extents"/> canvas units.</summary>
+    public TextSettings Settings(Vector2 extents) => new()
+    {
+        Font = m_Font,
+        FontSize = m_FontSize,
+        FontStyle = m_FontStyle,
+        LineSpacing = m_LineSpacing,
+        RichText = m_RichText,
+        Anchor = m_Alignment,
+        BestFit = m_BestFit,
+        MinSize = m_MinSize,
+        MaxSize = m_MaxSize,
+        HorizontalOverflow = m_HorizontalOverflow,
+        VerticalOverflow = m_VerticalOverflow,
+        Extents = Vector2.Max(extents, Vector2.Zero),
+        Pivot = Rect?.Pivot ?? new Vector2(0.5f, 0.5f),
+        ScaleFactor = PixelsPerUnit,
+        Color = Color,
+    };
+
+    /// <summary>Lays the text out and adds one quad a drawn character, in canvas units.</summary>
+    protected override void OnFillMesh(VertexBuilder builder)
+    {
+        if (m_Font == null)
+        {
+            if (!m_ReportedNoFont && m_Text.Length > 0)
+            {
+                m_ReportedNoFont = true;
+                PlatformLog.Error($"Text '{Name}' has no font; it is not drawn");
+            }
+
+            return;
+        }
+
+        var rect = GetPixelAdjustedRect();
+        m_Generator.Populate(m_Text, Settings(new Vector2(rect.Width, rect.Height)));
+        float unitsPerPixel = 1f / PixelsPerUnit;
+        var vertices = m_Generator.Vertices;
+        for (int i = 0; i + 3 < vertices.Count; i += 4)
+        {
+            var a = vertices[i];
+            var c = vertices[i + 2];
+            if (a.Position == c.Position)
+            {
+                continue;
+            }
+
+            var b = vertices[i + 1];
+            var d = vertices[i + 3];
+            builder.AddQuad(Vertex(a, unitsPerPixel), Vertex(b, unitsPerPixel), Vertex(c, unitsPerPixel), Vertex(d, unitsPerPixel));
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        Font.TextureRebuilt += OnFontRebuilt;
+        base.OnEnable();
+    }
+
+    protected override void OnDisable()
+    {
+        Font.TextureRebuilt -= OnFontRebuilt;
+        base.OnDisable();
+    }
+
+    private void OnFontRebuilt(Font font)
+    {
+        if (ReferenceEquals(font, m_Font))
+        {
+            // Its glyphs moved with the texture: lay out again, this frame if the stage is running.
+            m_Generator.Invalidate();
+            SetVerticesDirty();
+        }
+    }
+
+    private static UIVertex Vertex(in DrawVertex v, float scale) =>
+        new(new Vector3(v.Position * scale, 0), v.Color, v.UV);
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            SetVerticesDirty();
+            SetLayoutDirty();
+        }
+    }
+}

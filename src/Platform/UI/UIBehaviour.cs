@@ -1,0 +1,70 @@
+using Zantor.Platform.Diagnostics;
+using Zantor.Platform.Scene;
+
+namespace Zantor.Platform.UI;
+
+/// <summary>
+/// The base of UI components: it hears when its rectangle changes size, when its object (or a
+/// parent) moves to another parent, and when the canvas above it may have changed.
+/// </summary>
+public abstract class UIBehaviour : Behaviour
+{
+    /// <summary>The object's rectangle; null when the object was made with a plain transform.</summary>
+    public UIRect? Rect => Transform as UIRect;
+
+    /// <summary>The rectangle's size changed.</summary>
+    protected virtual void OnRectSizeChanged()
+    {
+    }
+
+    /// <summary>This object or one of its parents moved to another parent.</summary>
+    protected virtual void OnParentChanged()
+    {
+    }
+
+    /// <summary>The canvas this element draws in may be another one now (a move, or a canvas above
+    /// was switched on or off).</summary>
+    protected virtual void OnCanvasChanged()
+    {
+    }
+
+    protected sealed override void OnTransformParentChanged()
+    {
+        OnParentChanged();
+        OnCanvasChanged();
+    }
+
+    internal void RunRectSizeChanged() => Guard(OnRectSizeChanged, nameof(OnRectSizeChanged));
+
+    internal void RunCanvasChanged() => Guard(OnCanvasChanged, nameof(OnCanvasChanged));
+
+    private void Guard(Action action, string what)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Exception($"{GetType().Name}.{what} on '{SceneObject.Name}'", e);
+        }
+    }
+
+    /// <summary>Tells every UI behaviour at and below <paramref name="root"/> that its canvas may have changed.</summary>
+    internal static void NotifyCanvasChanged(Transform root)
+    {
+        var components = root.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UIBehaviour ui && !ui.IsDestroyed)
+            {
+                ui.RunCanvasChanged();
+            }
+        }
+
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            NotifyCanvasChanged(root.GetChild(i));
+        }
+    }
+}
