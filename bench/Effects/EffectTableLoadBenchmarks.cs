@@ -75,15 +75,18 @@ public class EffectTableLoadBenchmarks
         using var reader = XmlReader.Create(new StringReader(File.ReadAllText(m_File)), new XmlReaderSettings { IgnoreComments = true });
         PlainEffect? effect = null;
         PlainInstance? instance = null;
-        while (reader.Read())
+        // Reading an element's text moves the reader past it, onto the next node already.
+        bool onNext = false;
+        while (onNext || reader.Read())
         {
+            onNext = false;
             if (reader.NodeType == XmlNodeType.EndElement)
             {
                 if (reader.Name == "Instance") instance = null;
                 else if (reader.Name == "Effect") effect = null;
                 continue;
             }
-            if (reader.NodeType != XmlNodeType.Element)
+            if (reader.NodeType != XmlNodeType.Element || reader.Depth == 0)
                 continue;
             switch (reader.Name)
             {
@@ -92,6 +95,7 @@ public class EffectTableLoadBenchmarks
             }
             string tag = reader.Name;
             string text = reader.ReadElementContentAsString();
+            onNext = true;
             if (instance != null)
             {
                 switch (tag)
