@@ -2,7 +2,7 @@ using Zantor.Client.Core;
 
 namespace Zantor.Client.World;
 
-// Not built yet: only the calls the main loop makes, doing nothing.
+// Not built yet: the calls the main loop and the characters make.
 public sealed class ZTInputManager : ZTSingleton<ZTInputManager>
 {
     /// <summary>The drag steering switch, set by the scripts.</summary>
@@ -11,4 +11,6 @@ public sealed class ZTInputManager : ZTSingleton<ZTInputManager>
     public void Init() => CanMoveByJoystick = false;
 
     public void Update() { }
+
+    public void ResetJoystickAxis() => ZTNotBuilt.Report("ZTInputManager.ResetJoystickAxis");
 }

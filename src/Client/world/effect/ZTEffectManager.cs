@@ -21,16 +21,6 @@ public sealed partial class ZTEffectManager : ZTSingleton<ZTEffectManager>
 
     public const int ErrorEffectId = -1;
 
-    /// <summary>The standing characters of a world without a character manager: none.</summary>
-    private sealed class NoActors : IEffectActors
-    {
-        public static readonly NoActors Instance = new();
-
-        public IEffectActor? FindActor(uint id) => null;
-
-        public uint MainCharacterId => 0;
-    }
-
     private readonly Dictionary<int, ZTEffect> m_EffectMap = [];
     private readonly List<int> removeEffects = [];
     private readonly Stack<ZTEffect> m_FreeEffects = new();
@@ -45,8 +35,8 @@ public sealed partial class ZTEffectManager : ZTSingleton<ZTEffectManager>
     /// <summary>The count limit for effects not cast by the local player's character; nothing here changes it.</summary>
     public int MaxSkillEffectCount { get; set; }
 
-    /// <summary>Where casters and targets are looked up.</summary>
-    public IEffectActors Actors { get; set; } = NoActors.Instance;
+    /// <summary>Where casters and targets are looked up: the character manager, or a stand-in given by tests.</summary>
+    public IEffectActors Actors { get; set; } = new CharacterEffectActors();
 
     public bool Init()
     {
