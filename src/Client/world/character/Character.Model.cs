@@ -175,6 +175,8 @@ public abstract partial class Character
     public override void HideCharacterByLayer(bool hide)
     {
         if (CharacterObject != null) ZTGlobal.SetToLayer(CharacterObject.Transform, hide ? ZantorDefine.LayerHidden : GetLayer());
+        // Effects that follow the actor's hide go with it.
+        ZTEffectManager.Instance.SetActorEffectHide(Id, hide);
     }
 
     public static void RefreshUIModelObject(SceneObject? obj)
