@@ -2,6 +2,7 @@ using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Rendering;
 using Zantor.Platform.Scene;
+using Zantor.Platform.UI;
 
 namespace Zantor.Platform.Video;
 
@@ -12,6 +13,7 @@ namespace Zantor.Platform.Video;
 /// raises exactly one of <see cref="Finished"/> and <see cref="ErrorOccurred"/>, on the main
 /// thread, and releases the decoder process and the texture; so does <see cref="Stop"/>, silently.
 /// A missing file, a missing decoder or a file that does not decode raises the error, never throws.
+/// A raw image given as <see cref="TargetImage"/> shows the texture while it plays.
 /// The sound track is not played.
 /// </summary>
 public sealed class MoviePlayer : Behaviour
@@ -45,6 +47,10 @@ public sealed class MoviePlayer : Behaviour
 
     /// <summary>Seconds of the movie shown so far.</summary>
     public double Time => m_Time;
+
+    /// <summary>The raw image that shows the movie: it takes the texture when the movie is prepared and
+    /// gives it up when the movie ends (showing its own texture, or plain colour, again).</summary>
+    public RawImage? TargetImage { get; set; }
 
     public int Width => m_Decoder?.Width ?? 0;
 
@@ -114,6 +120,11 @@ public sealed class MoviePlayer : Behaviour
 
             m_Decoder = decoder;
             m_Texture = new ImageTexture(System.IO.Path.GetFileName(Url), decoder.Width, decoder.Height);
+            if (TargetImage is { IsDestroyed: false } image)
+            {
+                image.Texture = m_Texture;
+            }
+
             Raise(Prepared);
             // The first frame shows as soon as it is decoded; time starts with it.
             m_Time = 0;
@@ -213,6 +224,11 @@ public sealed class MoviePlayer : Behaviour
         m_Decoder = null;
         if (m_Texture != null)
         {
+            if (TargetImage is { IsDestroyed: false } image && ReferenceEquals(image.Texture, m_Texture))
+            {
+                image.Texture = null;
+            }
+
             Engine.Of(World).Rendering.Release(m_Texture);
             m_Texture = null;
         }
