@@ -55,4 +55,28 @@ public sealed class MovieRawImageTests : IDisposable
         m_Fixture.Frame();
         Assert.Equal(Color.White, UIFixture.At(m_Fixture.Pixels(), 0, 0));
     }
+
+    [MovieFact]
+    public void A_looping_movie_starts_over_in_the_same_texture_instead_of_finishing()
+    {
+        var screen = m_Fixture.Add<RawImage>("Screen", null, Vector2.Zero, new Vector2(64, 32));
+        var player = screen.SceneObject.AddComponent<MoviePlayer>();
+        player.Url = TestMovies.RedThenBlue(m_Folder.Path);
+        player.Loop = true;
+        int ends = 0;
+        player.Finished += _ => ends++;
+        player.ErrorOccurred += (_, _) => ends++;
+        player.Play();
+        Step(0f, () => player.FramesShown == 1);
+        var texture = screen.Texture;
+        Assert.NotNull(texture);
+
+        Step(0.7f, () => player.IsPrepared && player.FramesShown == 1);
+        Assert.True(player.IsPlaying);
+        Assert.Equal(0, ends);
+        Assert.Same(texture, screen.Texture);
+        Assert.True(UIFixture.At(m_Fixture.Pixels(), 0, 0) is { R: > 0.8f, B: < 0.25f }, "the second round starts red again");
+        player.Stop();
+        Assert.Null(screen.Texture);
+    }
 }
