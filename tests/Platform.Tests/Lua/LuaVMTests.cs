@@ -44,6 +44,20 @@ public sealed class LuaVMTests : IDisposable
         Assert.Equal(text, Eval("tostring(value())"));
     }
 
+    [Theory]
+    [InlineData(-2.7, -2L)]
+    [InlineData(4294967295.0, 4294967295L)]
+    [InlineData(9223372036854775808.0, long.MaxValue)]
+    [InlineData(1e300, long.MaxValue)]
+    [InlineData(-1e300, long.MinValue)]
+    [InlineData(double.NegativeInfinity, long.MinValue)]
+    [InlineData(double.NaN, 0L)]
+    public void Number_arguments_truncate_toward_zero_and_saturate(double value, long expected)
+    {
+        Assert.Equal(expected, LuaState.TruncateToInt64(value));
+        Assert.Equal(unchecked((int)expected), LuaState.TruncateToInt32(value));
+    }
+
     [Fact]
     public void FailureBecomesALuaErrorThatScriptsCanCatch()
     {
