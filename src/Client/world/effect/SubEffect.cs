@@ -44,6 +44,8 @@ public sealed class SubEffect
     public Vector3 m_hitDir;
     public float m_hitDistance;
     private Renderer? m_Renderer;
+    /// <summary>A beam in the object, stretched from the caster to the target while both are there.</summary>
+    private LightningAnim? m_Beam;
 
     private float StartDelay => (SubEffectData?.StartDelay ?? 0f) + (FatherEffect?.DelayTime ?? 0f);
 
@@ -53,6 +55,7 @@ public sealed class SubEffect
         SubEffectData = null;
         EffectObject = null;
         m_Renderer = null;
+        m_Beam = null;
         m_EffectLoadTaskId = 0;
         BornPos = BornScale = m_hitDir = Vector3.Zero;
         m_hitDistance = 0f;
@@ -142,6 +145,7 @@ public sealed class SubEffect
             if (factor > 0f && factor != 1f)
                 SetScale(factor);
             BornScale = EffectObject.Transform.LocalScale;
+            m_Beam = EffectObject.GetComponentInChildren<LightningAnim>(true);
             refreshLayer();
             SetDir(FatherEffect.Dir);
         }
@@ -295,6 +299,11 @@ public sealed class SubEffect
             t.LocalEulerAngles = SubEffectData.OffsetLocalRotation;
         if (SoundID > 0)
             ZTAudioManager.Instance.SetSoundPos(SoundID, t.Position);
+        if (m_Beam != null && caster != null && father.Target is { } target)
+        {
+            Vector3 from = caster.GetCenterPos(), to = target.GetCenterPos();
+            m_Beam.SetPosition(from.X, from.Y, from.Z, to.X, to.Y, to.Z);
+        }
     }
 
     private void FollowFacing(Transform t, IEffectActor caster)
@@ -499,6 +508,7 @@ public sealed class SubEffect
             }
             EffectObject = null;
             m_Renderer = null;
+            m_Beam = null;
         }
         m_FirstScales.Clear();
         if (SoundID > 0)
