@@ -15,6 +15,7 @@ local demos = {
     require "demo.http",
     require "demo.audio",
     require "demo.characters",
+    require "demo.effects",
     require "demo.device",
 }
 

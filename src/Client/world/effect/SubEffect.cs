@@ -44,6 +44,8 @@ public sealed class SubEffect
     public Vector3 m_hitDir;
     public float m_hitDistance;
     private Renderer? m_Renderer;
+    /// <summary>A beam in the object, stretched from the caster to the target while both are there.</summary>
+    private LightningAnim? m_Beam;
 
     private float StartDelay => (SubEffectData?.StartDelay ?? 0f) + (FatherEffect?.DelayTime ?? 0f);
 
@@ -53,6 +55,7 @@ public sealed class SubEffect
         SubEffectData = null;
         EffectObject = null;
         m_Renderer = null;
+        m_Beam = null;
         m_EffectLoadTaskId = 0;
         BornPos = BornScale = m_hitDir = Vector3.Zero;
         m_hitDistance = 0f;
@@ -106,8 +109,8 @@ public sealed class SubEffect
         if (pooled != null)
         {
             EffectObject = pooled;
-            SetVisible(false);
-            SetUp();
+            // A pooled object may still hold its last run: it is shown afresh in one pass.
+            SetUp(restart: true);
             return;
         }
         m_EffectLoadTaskId = ZTAssetsManager.Instance.LoadEffect(SubEffectData.Path, m_OnLoaded, AssetType.Effect);
@@ -126,15 +129,15 @@ public sealed class SubEffect
             EffectObject = ZTObjectNameManager.Instantiate(SubEffectData.Path, asset, AssetType.Effect);
             EffectObject?.SurviveSceneChange();
         }
-        SetUp();
+        SetUp(restart: false);
     }
 
-    private void SetUp()
+    private void SetUp(bool restart)
     {
         if (SubEffectData == null || FatherEffect == null)
             return;
         Visible = true;
-        SetVisible(true);
+        Show(true, restart);
         if (EffectObject != null)
         {
             RememberFirstTransform(EffectObject);
@@ -142,6 +145,7 @@ public sealed class SubEffect
             if (factor > 0f && factor != 1f)
                 SetScale(factor);
             BornScale = EffectObject.Transform.LocalScale;
+            m_Beam = EffectObject.GetComponentInChildren<LightningAnim>(true);
             refreshLayer();
             SetDir(FatherEffect.Dir);
         }
@@ -295,6 +299,11 @@ public sealed class SubEffect
             t.LocalEulerAngles = SubEffectData.OffsetLocalRotation;
         if (SoundID > 0)
             ZTAudioManager.Instance.SetSoundPos(SoundID, t.Position);
+        if (m_Beam != null && caster != null && father.Target is { } target)
+        {
+            Vector3 from = caster.GetCenterPos(), to = target.GetCenterPos();
+            m_Beam.SetPosition(from.X, from.Y, from.Z, to.X, to.Y, to.Z);
+        }
     }
 
     private void FollowFacing(Transform t, IEffectActor caster)
@@ -340,13 +349,18 @@ public sealed class SubEffect
     internal static bool IsUnset(Vector3 offset) => Vector3.DistanceSquared(offset, SubEffectData.UnsetOffset) < EqualEpsilon;
 
     /// <summary>Shows or hides the object: its sound, animations, renderers and particle systems, all the way down.</summary>
-    public void SetVisible(bool visible)
+    public void SetVisible(bool visible) => Show(visible, restart: false);
+
+    /// <summary>As <see cref="SetVisible"/>; with <paramref name="restart"/> each part is stopped before it is shown again, as a hide and a show would.</summary>
+    private void Show(bool visible, bool restart)
     {
         if (EffectObject == null || SubEffectData == null)
             return;
+        restart &= visible;
         var audio = EffectObject.GetComponent<AudioSource>();
         if (audio != null)
         {
+            if (restart) audio.Stop();
             if (visible) audio.Play();
             else audio.Stop();
         }
@@ -355,6 +369,8 @@ public sealed class SubEffect
         var clips = EffectObject.GetComponentInChildren<ClipPlayer>(true);
         if (clips != null)
         {
+            if (restart)
+                clips.Stop();
             if (visible)
             {
                 if (timed)
@@ -372,6 +388,8 @@ public sealed class SubEffect
         var animator = EffectObject.GetComponentInChildren<StateAnimator>(true);
         if (animator != null)
         {
+            if (restart)
+                animator.Enabled = false;
             animator.Enabled = visible;
             if (visible)
             {
@@ -381,20 +399,17 @@ public sealed class SubEffect
             }
         }
         m_Renderer = EffectObject.GetComponent<Renderer>();
-        ShowParts(EffectObject, visible);
-        var children = EffectObject.Transform;
-        for (int i = 0; i < children.ChildCount; i++)
-            ShowTree(children.GetChild(i), visible);
+        ShowTree(EffectObject.Transform, visible, restart);
     }
 
-    private static void ShowTree(Transform t, bool visible)
+    private static void ShowTree(Transform t, bool visible, bool restart)
     {
-        ShowParts(t.SceneObject, visible);
+        ShowParts(t.SceneObject, visible, restart);
         for (int i = 0; i < t.ChildCount; i++)
-            ShowTree(t.GetChild(i), visible);
+            ShowTree(t.GetChild(i), visible, restart);
     }
 
-    private static void ShowParts(SceneObject obj, bool visible)
+    private static void ShowParts(SceneObject obj, bool visible, bool restart)
     {
         var renderer = obj.GetComponent<Renderer>();
         if (renderer != null)
@@ -402,6 +417,7 @@ public sealed class SubEffect
         var emitter = obj.GetComponent<ParticleEmitter>();
         if (emitter != null)
         {
+            if (restart) emitter.Stop(false);
             if (visible) emitter.Play(false);
             else emitter.Stop(false);
         }
@@ -492,6 +508,7 @@ public sealed class SubEffect
             }
             EffectObject = null;
             m_Renderer = null;
+            m_Beam = null;
         }
         m_FirstScales.Clear();
         if (SoundID > 0)

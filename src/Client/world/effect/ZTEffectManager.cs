@@ -69,7 +69,15 @@ public sealed partial class ZTEffectManager : ZTSingleton<ZTEffectManager>
 
     /// <summary>Starts an effect; its handle, or <see cref="ErrorEffectId"/> when it may not start.</summary>
     public int PlayEffect(int id, uint caster, uint target, float scale, float delayTime, Vector3 casterPos, bool bForcePlay,
-        uint audioCasterId, float angle)
+        uint audioCasterId, float angle) =>
+        PlayAt(id, caster, target, scale, delayTime, casterPos, bForcePlay, audioCasterId, angle, Vector3.Zero);
+
+    /// <summary>
+    /// Starts an effect whose target position is known up front: its instances are placed for it as
+    /// they show, once, rather than placed at the origin and then again.
+    /// </summary>
+    private int PlayAt(int id, uint caster, uint target, float scale, float delayTime, Vector3 casterPos, bool bForcePlay,
+        uint audioCasterId, float angle, Vector3 targetPos)
     {
         if (!m_EffectDataMap.TryGetValue(id, out EffectData? data))
             return ErrorEffectId;
@@ -84,6 +92,7 @@ public sealed partial class ZTEffectManager : ZTSingleton<ZTEffectManager>
             return ErrorEffectId;
         ZTEffect effect = m_FreeEffects.Count > 0 ? m_FreeEffects.Pop() : new ZTEffect(this);
         effect.Begin(caster, target, scale, delayTime, casterPos, audioCasterId);
+        effect.TargetPos = targetPos;
         effect.Load(data);
         if (angle > 0f)
             effect.Dir = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * (MathF.PI / 180f)));
@@ -104,18 +113,15 @@ public sealed partial class ZTEffectManager : ZTSingleton<ZTEffectManager>
 
     public int PlayEffect(int id, uint caster, uint target, Vector3 targetPos, bool bForcePlay)
     {
-        int handle = PlayEffect(id, caster, target, 1f, 0f, targetPos, bForcePlay, 0, 0f);
-        GetEffect(handle)?.InitTargetPos(targetPos);
-        return handle;
+        return PlayAt(id, caster, target, 1f, 0f, targetPos, bForcePlay, 0, 0f, targetPos);
     }
 
     public int PlayEffect(int id, uint caster, uint target, Vector3 targetPos, float scale, float delayTime, bool updateScale,
         float speed, bool bForcePlay)
     {
-        int handle = PlayEffect(id, caster, target, scale, delayTime, Vector3.Zero, bForcePlay, 0, 0f);
+        int handle = PlayAt(id, caster, target, scale, delayTime, Vector3.Zero, bForcePlay, 0, 0f, targetPos);
         if (GetEffect(handle) is { } effect)
         {
-            effect.InitTargetPos(targetPos);
             effect.SetUpdateScale(updateScale);
             effect.SetSpeed(speed);
         }

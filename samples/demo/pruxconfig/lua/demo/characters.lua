@@ -78,7 +78,8 @@ function demo.update(time)
     nextHit = time + HIT_EVERY
     slimeHp = math.max(0, slimeHp - HIT)
     -- attacker, target, value, type (reported), hit points left, move x, y, hit x, y, show, effect, bar, force
-    slime:PushHurtEvent(HERO, SLIME, HIT, 1, slimeHp, 0, 0, 6.6, -1, true, 0, 0, false)
+    slime:PushHurtEvent(HERO, SLIME, HIT, 1, slimeHp, 0, 0, 6.6, -1, true, 1001, 0, false)
+    if DemoEffects then DemoEffects.onHit(hero, slime, SLIME, slimeHp) end
     if slimeHp == 0 then slime:PushDeadEvent(HERO) end
 end
 
