@@ -20,7 +20,7 @@ namespace Zantor.Platform.Raylib.Tests.Rendering;
 /// answering the pointer through the event system.
 /// </summary>
 [Collection(RealWindowCollection.Name)]
-public sealed class DemoCanvasTests : IDisposable
+public sealed partial class DemoCanvasTests : IDisposable
 {
     // Half the reference resolution: the canvas scaler halves every canvas unit.
     private const int W = 640, H = 360;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zantor.Pack;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Input;
 using Zantor.Platform.Raylib.Tests.Support;
@@ -9,30 +8,14 @@ using Zantor.Platform.Rendering.Headless;
 using Zantor.Platform.Scene;
 using Zantor.Platform.Tweening;
 using Zantor.Platform.UI;
-using Zantor.Player;
 
 namespace Zantor.Platform.Raylib.Tests.Rendering;
 
-/// <summary>
-/// The controls of the demo's canvas: the login panel (name field, toggle, button), the settings
-/// panel (slider, toggle group) sliding in, and the list of 30 rows in a scroll view, worked by
-/// scripted input and, in a real window, by the X display's keyboard and pointer.
-/// </summary>
-[Collection(RealWindowCollection.Name)]
-public sealed class DemoControlsTests : IDisposable
+// The controls of the demo's canvas: the login panel (name field, toggle, button), the settings
+// panel (slider, toggle group) sliding in, and the list of 30 rows in a scroll view, worked by
+// scripted input and, in a real window, by the X display's keyboard and pointer.
+public sealed partial class DemoCanvasTests
 {
-    // Half the reference resolution: the canvas scaler halves every canvas unit.
-    private const int W = 640, H = 360;
-    private readonly string m_Bundles = Path.Combine(Path.GetTempPath(), "zantor-demo-controls-" + Guid.NewGuid().ToString("N"));
-    private readonly string m_Bundle;
-
-    public DemoControlsTests()
-    {
-        m_Bundle = BundlePacker.PackFolder(Path.Combine(DemoGameFolder.DefaultSource, "content", "scene", "start"), m_Bundles);
-    }
-
-    public void Dispose() => Directory.Delete(m_Bundles, recursive: true);
-
     /// <summary>A point given in reference pixels from the screen's top left, as window pixels from the top left.</summary>
     private static (int X, int Y) Window(float x, float y) => ((int)(x / 2), (int)(y / 2));
 
@@ -45,9 +28,9 @@ public sealed class DemoControlsTests : IDisposable
     private static T Find<T>(World world, string path) where T : class =>
         world.Find("Canvas")!.Transform.Find(path)!.SceneObject.GetComponent<T>()!;
 
-    private void Load(Engine engine, Action frame)
+    private void LoadRunning(Engine engine, Action frame)
     {
-        GpuDrawingTests.LoadStill(engine, m_Bundle, frame);
+        Load(engine, frame);
         engine.Clock.TimeScale = 1;
     }
 
@@ -58,7 +41,7 @@ public sealed class DemoControlsTests : IDisposable
         host.Engine.Rendering.UseBackend(new HeadlessRenderBackend(rasterize: false));
         var input = new ScriptedInputPoll();
         host.Engine.InputPoll = input;
-        Load(host.Engine, () => host.Step());
+        LoadRunning(host.Engine, () => host.Step());
         var settings = (UIRect)host.World.Find("Canvas")!.Transform.Find("Settings")!;
         var slide = settings.SceneObject.GetComponent<SlideIn>()!;
         host.Step();
@@ -118,7 +101,7 @@ public sealed class DemoControlsTests : IDisposable
     {
         string title = "controls-" + Guid.NewGuid().ToString("N");
         using var host = VirtualDisplay.OpenWindow(new WindowOptions { Title = title, Width = W, Height = H, TargetFrameRate = 0, OpenAudioDevice = false });
-        Load(host.Engine, () => Assert.True(host.RunFrame()));
+        LoadRunning(host.Engine, () => Assert.True(host.RunFrame()));
         var name = Find<InputField>(host.World, "Login/Name");
         var ended = new List<string>();
         name.OnEndEdit.AddListener(ended.Add);
@@ -161,14 +144,5 @@ public sealed class DemoControlsTests : IDisposable
         var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(path), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         File.Delete(path);
         return new Zantor.Platform.Rendering.ImageTexture("screenshot", image.Width, image.Height, Zantor.Platform.Rendering.TextureFormat.Rgba32, image.Data);
-    }
-
-    private static void Frames(WindowHost host, int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            Assert.True(host.RunFrame());
-            Thread.Sleep(5);
-        }
     }
 }
