@@ -106,16 +106,7 @@ public sealed partial class DemoCanvasTests
         var ended = new List<string>();
         name.OnEndEdit.AddListener(ended.Add);
         using var display = XDisplayClient.Open();
-        nuint window = display.FindWindow(title);
-        Assert.NotEqual((nuint)0, window);
-        display.Focus(window);
-        var (x, y) = Window(s_NameField.X, s_NameField.Y);
-        display.MovePointer(window, x, y);
-        Frames(host, 3);
-        Assert.True(display.SetButton(down: true), "the X test extension (libXtst) is missing");
-        Frames(host, 3);
-        display.SetButton(down: false);
-        Frames(host, 3);
+        ClickInWindow(display, title, host, Window(s_NameField.X, s_NameField.Y));
         Assert.True(name.IsFocused);
 
         foreach (char c in "zan")
