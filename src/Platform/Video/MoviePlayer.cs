@@ -2,6 +2,7 @@ using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Rendering;
 using Zantor.Platform.Scene;
+using Zantor.Platform.UI;
 
 namespace Zantor.Platform.Video;
 
@@ -12,6 +13,7 @@ namespace Zantor.Platform.Video;
 /// raises exactly one of <see cref="Finished"/> and <see cref="ErrorOccurred"/>, on the main
 /// thread, and releases the decoder process and the texture; so does <see cref="Stop"/>, silently.
 /// A missing file, a missing decoder or a file that does not decode raises the error, never throws.
+/// A raw image given as <see cref="TargetImage"/> shows the texture while it plays.
 /// The sound track is not played.
 /// </summary>
 public sealed class MoviePlayer : Behaviour
@@ -29,8 +31,15 @@ public sealed class MoviePlayer : Behaviour
     /// <summary>The ffmpeg program this player decodes with; its ffprobe is looked for beside it.</summary>
     public string DecoderProgram { get; set; } = DefaultDecoderProgram;
 
-    /// <summary>The movie file: a path, or a file:// address.</summary>
+    /// <summary>The movie file: a path, or a file:// address. A relative path is taken from the folder of
+    /// files shipped as they are (the engine's streaming assets folder).</summary>
     public string Url { get; set; } = "";
+
+    /// <summary>Starts playing when the player first runs (in its start step).</summary>
+    public bool PlayOnAwake { get; set; }
+
+    /// <summary>Starts over at the end instead of finishing (the texture is kept between the rounds).</summary>
+    public bool Loop { get; set; }
 
     /// <summary>The current frame; null until prepared and again once it ended or stopped.</summary>
     public ImageTexture? Texture => m_Texture;
@@ -45,6 +54,11 @@ public sealed class MoviePlayer : Behaviour
 
     /// <summary>Seconds of the movie shown so far.</summary>
     public double Time => m_Time;
+
+    /// <summary>The raw image that shows the movie (unset: the one on the player's own object): it takes the
+    /// texture when the movie is prepared and gives it up when the movie ends (showing its own texture, or
+    /// plain colour, again).</summary>
+    public RawImage? TargetImage { get; set; }
 
     public int Width => m_Decoder?.Width ?? 0;
 
@@ -68,14 +82,25 @@ public sealed class MoviePlayer : Behaviour
         m_Playing = true;
         m_Time = 0;
         m_FramesShown = 0;
-        string path = Url.StartsWith("file://", StringComparison.OrdinalIgnoreCase) ? Url["file://".Length..] : Url;
-        string program = DecoderProgram;
-        if (path.Length == 0)
+        if (Url.Length == 0)
         {
             End("no movie to play: the url is empty");
             return;
         }
 
+        Open();
+    }
+
+    private void Open()
+    {
+        string path = Url.StartsWith("file://", StringComparison.OrdinalIgnoreCase) ? Url["file://".Length..] : Url;
+        string shipped = Engine.Of(World).App.StreamingAssetsPath;
+        if (!System.IO.Path.IsPathRooted(path) && shipped.Length > 0)
+        {
+            path = System.IO.Path.Combine(shipped, path);
+        }
+
+        string program = DecoderProgram;
         m_Opening = Task.Run(() =>
         {
             var decoder = MovieDecoder.Open(path, program, out string? error);
@@ -112,9 +137,24 @@ public sealed class MoviePlayer : Behaviour
                 return;
             }
 
+            bool again = m_Decoder == null && m_Texture != null;
             m_Decoder = decoder;
-            m_Texture = new ImageTexture(System.IO.Path.GetFileName(Url), decoder.Width, decoder.Height);
-            Raise(Prepared);
+            if (m_Texture == null || m_Texture.Width != decoder.Width || m_Texture.Height != decoder.Height)
+            {
+                ReleaseTexture();
+                m_Texture = new ImageTexture(System.IO.Path.GetFileName(Url), decoder.Width, decoder.Height);
+            }
+
+            TargetImage ??= GetComponent<RawImage>();
+            if (TargetImage is { IsDestroyed: false } image)
+            {
+                image.Texture = m_Texture;
+            }
+
+            if (!again)
+            {
+                Raise(Prepared);
+            }
             // The first frame shows as soon as it is decoded; time starts with it.
             m_Time = 0;
         }
@@ -124,6 +164,14 @@ public sealed class MoviePlayer : Behaviour
         }
 
         ShowDueFrames();
+    }
+
+    protected override void Start()
+    {
+        if (PlayOnAwake)
+        {
+            Play();
+        }
     }
 
     protected override void OnDisable() => Stop();
@@ -162,6 +210,17 @@ public sealed class MoviePlayer : Behaviour
         // Finished once every frame was shown and its time has passed.
         if (decoder.IsFinished && due >= m_FramesShown)
         {
+            if (Loop && decoder.Error == null && m_FramesShown > 0)
+            {
+                // The next round opens in the background while the last frame stays shown.
+                decoder.Dispose();
+                m_Decoder = null;
+                m_Time = 0;
+                m_FramesShown = 0;
+                Open();
+                return;
+            }
+
             End(decoder.Error);
         }
     }
@@ -211,8 +270,18 @@ public sealed class MoviePlayer : Behaviour
 
         m_Decoder?.Dispose();
         m_Decoder = null;
+        ReleaseTexture();
+    }
+
+    private void ReleaseTexture()
+    {
         if (m_Texture != null)
         {
+            if (TargetImage is { IsDestroyed: false } image && ReferenceEquals(image.Texture, m_Texture))
+            {
+                image.Texture = null;
+            }
+
             Engine.Of(World).Rendering.Release(m_Texture);
             m_Texture = null;
         }

@@ -89,7 +89,8 @@ public sealed partial class DemoCanvasTests
         Assert.Equal(30, Find<TemplateList>(host.World, "List/Viewport/Content").Items.Count);
         Assert.Equal("Row 30", Find<Zantor.Platform.UI.Text>(host.World, "List/Viewport/Content/Row 30/Label").Content);
         Assert.Equal(1f, list.VerticalNormalizedPosition, 3);
-        input.Frame().Move(Screen(1280 - 170, 90 + 190));
+        // The list stands in the lower left corner, 20 from the left and 10 up, 230 by 220.
+        input.Frame().Move(Screen(20 + 115, 720 - 10 - 110));
         input.Frame().Wheel(0, -3);
         host.StepFrames(2);
         Assert.Equal(90f, list.Content!.AnchoredPosition.Y, 1);

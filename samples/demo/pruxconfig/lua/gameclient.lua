@@ -14,6 +14,7 @@ local demos = {
     require "demo.network",
     require "demo.http",
     require "demo.audio",
+    require "demo.characters",
     require "demo.device",
 }
 
