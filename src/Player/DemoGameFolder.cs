@@ -34,6 +34,9 @@ public sealed class DemoGameFolder
     /// <summary>The player's data folder: "pruxconfig/" and "tempdata/" lie two levels above it.</summary>
     public string DataPath => Path.Combine(Root, "player", "data");
 
+    /// <summary>Files shipped as they are (the intro movie): the engine's streaming assets folder.</summary>
+    public string StreamingAssetsPath => Path.Combine(DataPath, "StreamingAssets");
+
     /// <summary>Shipped bundles: the data folder's "/../resource/".</summary>
     public string ResourcePath => Path.Combine(Root, "player", "resource");
 
@@ -67,6 +70,7 @@ public sealed class DemoGameFolder
                 Console.Error.WriteLine($"Some demo bundles could not be packed; the demo goes on without them:{Environment.NewLine}{ex.Message}");
             }
         }
+        DemoMovie.Make(folder.StreamingAssetsPath);
         return folder;
     }
 

@@ -157,6 +157,32 @@ public sealed class BundlePackerTests : IDisposable
     };
 
     [Theory]
+    [InlineData("""{ "bones": [ { "name": "a", "parent": "b" }, { "name": "b", "parent": "a" } ] }""", "bone cycle")]
+    [InlineData("""{ "bones": [ { "name": "a", "parent": "ghost" } ] }""", "missing parent")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "slots": [ { "name": "s", "bone": "a" } ], "drawOrder": [ 4 ] }""", "slot 4 is out of range")]
+    public void A_rig_that_cannot_be_posed_is_refused_at_pack_time(string rig, string fragment)
+    {
+        Folder("character", """{ "name": "character/x.bundle" }""", ("x.rig", System.Text.Encoding.UTF8.GetBytes(rig)));
+
+        var ex = Assert.Throws<PackException>(() => BundlePacker.PackTree(Source, Output));
+        Assert.Contains("x.rig", ex.Message);
+        Assert.Contains(fragment, ex.Message);
+    }
+
+    [Fact]
+    public void A_generated_folder_packs_what_its_generator_writes_and_an_unknown_generator_is_named()
+    {
+        Folder("character", null, ("generate.json", "{ \"generator\": \"character-shapes\" }"u8.ToArray()));
+        Folder("other", null, ("generate.json", "{ \"generator\": \"nothing\" }"u8.ToArray()));
+
+        var ex = Assert.Throws<PackException>(() => BundlePacker.PackTree(Source, Output));
+
+        Assert.Contains("\"generator\" must name one of character-shapes", ex.Message);
+        Assert.True(File.Exists(Path.Combine(Output, "character/hero.bundle")));
+        Assert.False(Directory.Exists(Path.Combine(Source, "character", "hero")));
+    }
+
+    [Theory]
     [MemberData(nameof(BadSources))]
     public void A_bad_source_is_refused_naming_its_fault_and_writes_nothing(string description, string extraFile, string fragment)
     {

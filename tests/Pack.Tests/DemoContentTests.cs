@@ -23,13 +23,12 @@ public sealed class DemoContentTests : IDisposable
     [Fact]
     public void The_demo_bundles_pack_and_load()
     {
+        ComponentTypeRegistry.RegisterComponentsOf(typeof(Zantor.Client.World.RotateSelf).Assembly);
         string content = Path.Combine(RepositoryRoot(), "samples", "demo", "content");
         IReadOnlyList<string> packed = BundlePacker.PackTree(content, m_output);
         Assert.Contains("ui/uifont.bundle", packed);
         Assert.Contains("shader/shader.bundle", packed);
 
-        // Dialog prefabs use the client's components; the game registers them as the asset manager is made.
-        ComponentTypeRegistry.RegisterComponentsOf(typeof(Zantor.Client.UI.ZTUIObject).Assembly);
         // Dialogs name fonts and sprites of the bundles the game holds loaded when it shows them.
         var resolver = new BundleSetResolver();
         foreach (string held in new[] { "ui/uifont.bundle", "ui/ui.bundle" }) resolver.Add(Bundle.Open(Path.Combine(m_output, held))!);
@@ -47,6 +46,18 @@ public sealed class DemoContentTests : IDisposable
         {
             AssetResolver.Current = previous;
         }
+
+        // The generated characters: each model with its rig and the five animations, and their shared atlas.
+        foreach (string model in new[] { "hero", "slime", "bat" })
+        {
+            Asset[] assets = Bundle.Open(Path.Combine(m_output, $"character/{model}.bundle"))!.LoadAllAssets()!;
+            Assert.IsType<Prefab>(assets[0]);
+            var rig = Assert.Single(assets.OfType<Zantor.Platform.Rig.RigAsset>());
+            Assert.All(new[] { "idle", "run", "atk", "hit", "die" }, a => Assert.NotNull(rig.FindAnimation(a)));
+            Assert.Equal("charparts", rig.AtlasName);
+        }
+        Assert.Contains("character/charparts.bundle", packed);
+        Assert.Contains("weapon/sword.bundle", packed);
 
         Asset[] fonts = Bundle.Open(Path.Combine(m_output, "ui/uifont.bundle"))!.LoadAllAssets()!;
         Assert.All(fonts, f => Assert.IsType<FontAsset>(f));

@@ -12,6 +12,9 @@ namespace Zantor.Pack;
 /// </summary>
 public static class BundlePacker
 {
+    /// <summary>The folder of the output that holds the sources generators wrote.</summary>
+    public const string GeneratedFolder = ".generated";
+
     private static readonly DateTimeOffset FixedStamp = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
     // The shaders a material may name are the ones the drawing layer serves.
@@ -30,11 +33,35 @@ public static class BundlePacker
             throw new PackException($"{contentRoot}: no such content folder");
         var failures = new List<string>();
         var sources = new List<PackSource>();
-        foreach (string description in Directory.EnumerateFiles(contentRoot, PackSource.DescriptionFile, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        // Generated sources go under the output, never into the content tree; the place stays the same from
+        // pack to pack, so an unchanged generator output is seen as unchanged.
+        string generated = Path.Combine(outputRoot, GeneratedFolder);
+        var roots = new List<string> { contentRoot };
+        foreach (string generator in Directory.EnumerateFiles(contentRoot, Generators.ContentGenerators.DescriptionFile, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
-            if (Attempt(() => sources.Add(PackSource.Read(Path.GetDirectoryName(description)!))) is { } failure)
+            string into = Path.Combine(generated, Path.GetRelativePath(contentRoot, Path.GetDirectoryName(generator)!));
+            if (Directory.Exists(into))
+                Directory.Delete(into, recursive: true);
+            if (Attempt(() => Generators.ContentGenerators.Run(generator, into)) is { } failure)
                 failures.Add(failure);
+            else
+                roots.Add(into);
         }
+
+        foreach (string root in roots)
+        {
+            foreach (string description in Directory.EnumerateFiles(root, PackSource.DescriptionFile, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                if (Attempt(() => sources.Add(PackSource.Read(Path.GetDirectoryName(description)!))) is { } failure)
+                    failures.Add(failure);
+            }
+        }
+
+        return PackSources(sources, failures, outputRoot, skipUnchanged);
+    }
+
+    private static IReadOnlyList<string> PackSources(List<PackSource> sources, List<string> failures, string outputRoot, bool skipUnchanged)
+    {
         var duplicate = sources.GroupBy(s => s.BundleName).FirstOrDefault(g => g.Count() > 1);
         if (duplicate != null)
             throw new PackException($"two source folders make the bundle {duplicate.Key}: {string.Join(", ", duplicate.Select(s => s.Folder))}");

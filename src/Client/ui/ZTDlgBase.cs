@@ -200,6 +200,12 @@ public class ZTDlgBase<T> : IZTDlgBase where T : ZTMonoDlg, new()
     public void Load()
     {
         if (m_dlgstate != ZTDlgBaseState.E_NEW) return;
+        if (!ZTArchiveManager.ExistsAssets(ZTArchiveManager.GetBundlePath(GetResFileName())))
+        {
+            // One line naming what is missing; the dialog stays new, and a later show tries again.
+            ZTLogManager.Instance.LogError("dialog {0}: its bundle {1} does not exist", GetLuaName(), GetResFileName());
+            return;
+        }
         if (listCustomDepends == null && !m_bCustomDepend &&
             ZTUIManager.Instance.dicUIDependency.TryGetValue(GetResFileName(), out var depends))
             listCustomDepends = new List<string>(depends);

@@ -7,7 +7,7 @@ using Zantor.Platform.UI;
 
 namespace Zantor.Client.UI;
 
-/// <summary>UI positions from world and screen points, UI elements that follow world positions, and render textures for UI views.</summary>
+/// <summary>UI positions from world and screen points, and UI elements that follow world positions.</summary>
 public sealed partial class ZTUIManager
 {
     private static (int Width, int Height) ScreenSize =>
@@ -20,9 +20,10 @@ public sealed partial class ZTUIManager
         return screenPos.X >= -0.25f * w && screenPos.X <= 1.25f * w && screenPos.Y >= -0.5f * h && screenPos.Y <= 1.5f * h;
     }
 
+    /// <summary>A screen point as a local point of the scene canvas; without that canvas, the screen point itself.</summary>
     public Vector2 GetUIPosByScreenPos(Vector2 screenPos)
     {
-        if (m_canvasRect == null) return Vector2.Zero;
+        if (m_canvasRect == null) return screenPos;
         UIGeometry.ScreenPointToLocalPointInRectangle(m_canvasRect, screenPos, m_canvasScene?.WorldCamera, out var local);
         return local;
     }
@@ -105,30 +106,4 @@ public sealed partial class ZTUIManager
     public IReadOnlyDictionary<uint, List<ZTUIObject>> TraceCharacters => m_dicTraceCharacter;
 
     public IReadOnlyList<TracePosData> TracePositions => m_listTracePos;
-
-    // ---------------- render textures ----------------
-
-    public RenderTexture? GetRenderTexture(bool lowRes, float widthHeightRatio)
-    {
-        if (!Engine.HasCurrent) return null;
-        int h = ZantorDefine.UIRenderTextureHeight;
-        int w = (int)(h * widthHeightRatio);
-        if (lowRes)
-        {
-            w /= 2;
-            h /= 2;
-        }
-        var rt = Engine.Current.Rendering.TemporaryTextures.GetTemporary(w, h, 24, lowRes ? 1 : 2, string.Format("RenderTexure{0}", RenderTextureID));
-        if (rt != null)
-        {
-            rt.Filter = FilterMode.Bilinear;
-            RenderTextureID++;
-        }
-        return rt;
-    }
-
-    public void PutRenderTexture(RenderTexture? rt)
-    {
-        if (rt != null && Engine.HasCurrent) Engine.Current.Rendering.TemporaryTextures.ReleaseTemporary(rt);
-    }
 }

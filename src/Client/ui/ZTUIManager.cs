@@ -54,7 +54,6 @@ public sealed partial class ZTUIManager : ZTSingleton<ZTUIManager>
     public Material? matImageGray;
     public Material? matFastUI;
     public Material? matDefUI;
-    public Material? matNoAlpha;
     public EventSystem? eventSystem;
     private bool m_manifestLoad;
     private bool m_materialLoad;
@@ -72,8 +71,6 @@ public sealed partial class ZTUIManager : ZTSingleton<ZTUIManager>
 
     /// <summary>Set by the scripts; nothing in the framework reads it.</summary>
     public bool HideMainUI { get; set; }
-
-    public int RenderTextureID;
 
     public static IReadOnlyList<IZTDlgBase> UIDlgList => s_uiDlgList;
 
@@ -281,6 +278,30 @@ public sealed partial class ZTUIManager : ZTSingleton<ZTUIManager>
         ZTUIFakescreen.Instance.SetShow(false);
         Instance.GetCanvas(CanvasType.WorldSpace)?.Transform.SetParent(null);
     }
+
+    // ---------------- what the input manager asks ----------------
+
+    /// <summary>Whether the UI has an event system to raycast with; without one nothing is found.</summary>
+    public bool HasEventSystem => eventSystem != null;
+
+    private readonly List<RaycastResult> m_raycastResults = new();
+
+    /// <summary>Every UI element under the screen point, topmost first, into <paramref name="hits"/> (emptied first).</summary>
+    public void RaycastAll(Vector2 screenPosition, List<SceneObject> hits)
+    {
+        hits.Clear();
+        if (eventSystem == null) return;
+        eventSystem.RaycastAll(screenPosition, m_raycastResults);
+        foreach (var result in m_raycastResults)
+        {
+            if (result.SceneObject is { } hit) hits.Add(hit);
+        }
+    }
+
+    /// <summary>Whether the nearest selectable control in the object or its parents exists and is interactable.</summary>
+    public bool IsInteractable(SceneObject? obj) => obj?.GetComponentInParent<Selectable>() is { } control && control.IsInteractable();
+
+    public string GetObjectFullPath(SceneObject? obj) => obj == null ? "" : GetObjectFullPath(obj.Transform);
 
     // ---------------- input fields of the desktop players ----------------
 

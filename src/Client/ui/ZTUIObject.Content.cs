@@ -583,7 +583,7 @@ public sealed partial class ZTUIObject
 
     public void SetActorModel(string model, string mainWeapon, string subWeapon) => actorModel?.SetActorModel(model, mainWeapon, subWeapon);
 
-    public void ChangeWeapon(string mainWeapon) => actorModel?.ChangeWeapon(mainWeapon);
+    public void ChangeWeapon(string mainWeapon) => actorModel?.SetWeaponModel(mainWeapon);
 
     public void SetRotateSpeed(float speed) => actorModel?.SetRotateSpeed(speed);
 

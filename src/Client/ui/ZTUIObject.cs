@@ -295,7 +295,7 @@ public sealed partial class ZTUIObject : Behaviour
             function.Begin();
             vm.WrappedClasses.Push(L, this);
             int count = push?.Invoke(L) ?? 0;
-            function.Finish(1 + count);
+            function.Finish(L, 1 + count);
         }
         catch (LuaScriptException e)
         {

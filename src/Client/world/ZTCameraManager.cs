@@ -28,9 +28,26 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
 
     public ZTCameraManager() => m_onClipLoaded = OnCamAnimLoad;
 
-    public Camera? mainCamera => m_Camera;
+    public const string MainCameraName = "MainCamera";
 
-    public Camera? MainCamera => m_Camera;
+    /// <summary>The main camera found by <see cref="Init"/>; before it, or once that one is destroyed, the last camera named
+    /// "MainCamera" met in the world (a camera that is only switched off stays the main camera).</summary>
+    public Camera? mainCamera
+    {
+        get
+        {
+            if (m_Camera is { IsDestroyed: false }) return m_Camera;
+            m_Camera = null;
+            if (!SceneWorld.HasCurrent) return null;
+            foreach (var camera in SceneWorld.Current.FindComponents<Camera>())
+            {
+                if (camera.SceneObject.Name == MainCameraName) m_Camera = camera;
+            }
+            return m_Camera;
+        }
+    }
+
+    public Camera? MainCamera => mainCamera;
 
     public Camera? uiCamera => m_uiCamera;
 
@@ -48,7 +65,7 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
         var world = SceneWorld.Current;
         foreach (var camera in world.FindComponents<Camera>())
         {
-            if (camera.SceneObject.Name == "MainCamera") m_Camera = camera;
+            if (camera.SceneObject.Name == MainCameraName) m_Camera = camera;
             else if (camera.SceneObject.Name == "UICamera") m_uiCamera = camera;
         }
         m_Camera?.SceneObject.SurviveSceneChange();
@@ -125,10 +142,10 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
         }
     }
 
-    public bool PlayCamAnim(string name, bool clearCamParent)
+    public bool PlayCamAnim(string? name, bool clearCamParent)
     {
         m_clearCamParent = clearCamParent;
-        if (m_Camera?.GetComponent<ClipPlayer>() is not { } clips) return false;
+        if (string.IsNullOrEmpty(name) || mainCamera?.GetComponent<ClipPlayer>() is not { } clips) return false;
         if (clips.GetClip(name) != null) return false;
         if (m_LoadAnimTasks.ContainsKey(name)) return true;
         m_LoadAnimTasks[name] = ZTAssetsManager.Instance.LoadAssets(string.Format("animation/{0}.bundle", name), m_onClipLoaded, AssetType.Other);

@@ -45,8 +45,9 @@ internal enum TransformChannel
 /// <summary>
 /// The fixed table of properties clips can animate, by component and property name (matched
 /// without regard to case). Built in: "transform" with "position.x|y|z" (local), "rotation.x|y|z"
-/// (local angles in degrees), "scale.x|y|z"; "object" with "active" (on above 0.5). Other facilities
-/// (the UI toolkit's canvas-group alpha and graphic colour) add theirs with <see cref="Register"/>.
+/// (local angles in degrees), "scale.x|y|z"; "object" with "active" (on above 0.5); the UI toolkit's
+/// "canvasgroup" "alpha" and "graphic" "color.r|g|b|a". The table is whole before any clip is read
+/// (the packer checks clips against it), so those are added here; others may add theirs with <see cref="Register"/>.
 /// </summary>
 public static class AnimatedProperties
 {
@@ -72,6 +73,7 @@ public static class AnimatedProperties
                 so.SetActive(on);
             }
         });
+        UI.UIAnimatedProperties.Register();
     }
 
     /// <summary>Adds or replaces a property; call at start-up, before clips bind.</summary>

@@ -37,8 +37,10 @@ public static class AssetKinds
     public static readonly AssetKind Animation = new("animation", [".anim"],
         static (bundle, entry) => [Platform.Animation.AnimationClipReader.Read(entry.Name, bundle.ReadFile(entry))], Platform.Animation.AnimationClipReader.Check);
 
+    public static readonly AssetKind Rig = new("rig", [".rig"], Platform.Rig.RigDecoding.Decode, Platform.Rig.RigDecoding.Check);
+
     /// <summary>Every kind, in the order the index format lists them.</summary>
-    public static readonly IReadOnlyList<AssetKind> All = [Texture, Sprite, Atlas, Font, Audio, Text, Material, Shader, Prefab, Manifest, Scene, Animation];
+    public static readonly IReadOnlyList<AssetKind> All = [Texture, Sprite, Atlas, Font, Audio, Text, Material, Shader, Prefab, Manifest, Scene, Animation, Rig];
 
     /// <summary>The kind the index spells <paramref name="indexName"/>; null when there is none.</summary>
     public static AssetKind? Find(string? indexName)

@@ -230,6 +230,10 @@ public sealed class Bundle
             {
                 if (asset is Prefab prefab)
                     prefab.BundleAssets = result;
+                else if (asset is Rig.RigAsset rig)
+                    rig.BundleAssets = result;
+                else if (asset is SpriteAtlas atlas)
+                    LoadedAtlases.Add(atlas);
             }
 
             return result;

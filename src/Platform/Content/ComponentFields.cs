@@ -102,7 +102,7 @@ public static class ComponentFields
             var items = new List<object?>();
             foreach (JsonElement item in value.EnumerateArray())
                 items.Add(Convert(item, element, assets, findInTree, where, strict));
-            if (type.IsArray)
+            if (type.IsArray || type.IsInterface)
             {
                 var array = Array.CreateInstance(element, items.Count);
                 for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
@@ -174,6 +174,8 @@ public static class ComponentFields
     private static Type? ElementType(Type type) =>
         type.IsArray ? type.GetElementType()
         : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]
+        // A read-only list takes an array.
+        : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(IReadOnlyList<>) ? type.GetGenericArguments()[0]
         : null;
 
     /// <summary>A type made empty and then filled: one with a public constructor without arguments that is not a collection.</summary>

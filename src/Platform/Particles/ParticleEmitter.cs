@@ -21,6 +21,7 @@ public sealed class ParticleEmitter : Behaviour
     public const float StandardGravity = 9.81f;
 
     private static uint s_Streams = 0x2545F491u;
+    [ThreadStatic] private static Stack<List<ParticleEmitter>>? s_Scratch;
 
     private Particle[] m_Particles = Array.Empty<Particle>();
     private int m_Count;
@@ -175,9 +176,21 @@ public sealed class ParticleEmitter : Behaviour
             return;
         }
 
-        foreach (var e in SceneObject.GetComponentsInChildren<ParticleEmitter>(includeInactive: true))
+        // A scratch list per call depth keeps playing and stopping with children free of allocation.
+        var scratch = s_Scratch ??= new Stack<List<ParticleEmitter>>();
+        var emitters = scratch.Count > 0 ? scratch.Pop() : new List<ParticleEmitter>();
+        try
         {
-            act(e);
+            SceneObject.GetComponentsInChildren(emitters, includeInactive: true);
+            foreach (var e in emitters)
+            {
+                act(e);
+            }
+        }
+        finally
+        {
+            emitters.Clear();
+            scratch.Push(emitters);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zantor.Platform.Rendering;
+using Zantor.Platform.UI;
 
 namespace Zantor.Platform.Particles;
 
@@ -7,13 +8,16 @@ namespace Zantor.Platform.Particles;
 /// Draws the particles of the emitter on its object as squares facing the camera, with the
 /// material's main texture (plain white without one) tiled by its scale and offset, tinted by its
 /// colour, the renderer's colour and each particle's. Sorted by its sorting order like any renderer.
-/// <para>A rectangular mask clips it through <see cref="SetClipRect"/>: the clip values of its material
-/// overrides, which the draw state turns into the command's scissor (as for every material that has them).</para>
+/// <para>Placed under a UI rectangle mask it joins that mask (<see cref="IClippable"/>), found again when the
+/// UI's hierarchy changes, and the mask clips it through <see cref="SetClipRect(RectF?)"/>: the clip values of
+/// its material overrides, which the draw state turns into the command's scissor.</para>
 /// </summary>
-public sealed class ParticleRenderer : Renderer
+public sealed class ParticleRenderer : Renderer, IClippable
 {
     private ParticleEmitter? m_Emitter;
     private MaterialPropertyBlock? m_ClipBlock;
+    private RectMask? m_Mask;
+    private int m_MaskVersion = -1;
 
     public Color Color { get; set; } = Color.White;
 
@@ -25,7 +29,7 @@ public sealed class ParticleRenderer : Renderer
     }
 
     /// <summary>Clips the particles to a rectangle in world units (x min, y min, x max, y max); null stops
-    /// clipping. A rectangle without area hides them. Needs a material (whose shader does the clipping).</summary>
+    /// clipping. A rectangle without area hides them.</summary>
     public void SetClipRect(RectF? worldRect)
     {
         m_ClipBlock ??= new MaterialPropertyBlock();
@@ -43,8 +47,71 @@ public sealed class ParticleRenderer : Renderer
         SetPropertyBlock(m_ClipBlock);
     }
 
+    /// <summary>The rectangle mask it joined, or null.</summary>
+    public RectMask? Mask => m_Mask;
+
+    void IClippable.SetClipRect(RectF worldRect, bool valid) => SetClipRect(valid ? worldRect : default);
+
+    void IClippable.ClearClip()
+    {
+        m_Mask = null;
+        SetClipRect(null);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        m_MaskVersion = -1;
+        FindMask();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        LeaveMask();
+    }
+
+    protected override void OnTransformParentChanged() => m_MaskVersion = -1;
+
+    /// <summary>Joins the mask now enclosing it when the UI's hierarchy changed since it last looked; a new
+    /// mask clips it at once, so the first frame under it is already cut.</summary>
+    private void FindMask()
+    {
+        var registry = UIRebuildRegistry.For(World);
+        if (m_MaskVersion == registry.HierarchyVersion)
+        {
+            return;
+        }
+
+        m_MaskVersion = registry.HierarchyVersion;
+        var mask = RectMask.Enclosing(Transform);
+        if (ReferenceEquals(mask, m_Mask))
+        {
+            return;
+        }
+
+        LeaveMask();
+        if (mask != null)
+        {
+            m_Mask = mask;
+            mask.AddClippable(this);
+            SetClipRect(mask.TryGetWorldClip(out var clip) ? clip : default);
+        }
+    }
+
+    private void LeaveMask()
+    {
+        if (m_Mask != null)
+        {
+            m_Mask.RemoveClippable(this);
+            m_Mask = null;
+            SetClipRect(null);
+        }
+    }
+
     public override void Emit(DrawList list, RenderSystem system)
     {
+        FindMask();
         var emitter = Emitter;
         if (emitter == null || emitter.ParticleCount == 0)
         {

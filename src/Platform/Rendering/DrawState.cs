@@ -32,6 +32,17 @@ public static class DrawState
         command.Program = ShaderProgram.Default;
         command.FillPhase = 0f;
         command.FillColor = Color.White;
+        // The clip values of the overrides count without a material too (the default draws plainly but is clipped alike).
+        if (TryReadVector(ShaderProperty.ClipRect, material, overrides, out var clip)
+            && ReadFloat(ShaderProperty.UseClipRect, material, overrides, 1f) != 0f)
+        {
+            var a = Vector2.Transform(new Vector2(clip.X, clip.Y), worldToTarget);
+            var b = Vector2.Transform(new Vector2(clip.Z, clip.W), worldToTarget);
+            var box = RectF.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+            command.Clip = command.HasClip ? command.Clip.Intersect(box) : box;
+            command.HasClip = true;
+        }
+
         if (material == null)
         {
             return true;
@@ -44,15 +55,6 @@ public static class DrawState
         }
 
         command.Program = material.Shader.Program;
-        if (TryReadVector(ShaderProperty.ClipRect, material, overrides, out var clip)
-            && ReadFloat(ShaderProperty.UseClipRect, material, overrides, 1f) != 0f)
-        {
-            var a = Vector2.Transform(new Vector2(clip.X, clip.Y), worldToTarget);
-            var b = Vector2.Transform(new Vector2(clip.Z, clip.W), worldToTarget);
-            var box = RectF.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
-            command.Clip = command.HasClip ? command.Clip.Intersect(box) : box;
-            command.HasClip = true;
-        }
 
         if (command.Program == ShaderProgram.Flash)
         {
@@ -91,19 +93,22 @@ public static class DrawState
         return material?.Color ?? Color.White;
     }
 
-    private static float ReadFloat(int id, Material material, MaterialPropertyBlock? overrides, float fallback)
+    private static float ReadFloat(int id, Material? material, MaterialPropertyBlock? overrides, float fallback)
     {
         if (overrides != null && overrides.Values.TryGetFloat(id, out float o))
         {
             return o;
         }
 
-        return material.Values.TryGetFloat(id, out float v) ? v : fallback;
+        return material != null && material.Values.TryGetFloat(id, out float v) ? v : fallback;
     }
 
-    private static Vector4 ReadVector(int id, Material material, MaterialPropertyBlock? overrides, Vector4 fallback) =>
+    private static Vector4 ReadVector(int id, Material? material, MaterialPropertyBlock? overrides, Vector4 fallback) =>
         TryReadVector(id, material, overrides, out var v) ? v : fallback;
 
-    private static bool TryReadVector(int id, Material material, MaterialPropertyBlock? overrides, out Vector4 value) =>
-        (overrides != null && overrides.Values.TryGetVector(id, out value)) || material.Values.TryGetVector(id, out value);
+    private static bool TryReadVector(int id, Material? material, MaterialPropertyBlock? overrides, out Vector4 value)
+    {
+        value = default;
+        return (overrides != null && overrides.Values.TryGetVector(id, out value)) || (material != null && material.Values.TryGetVector(id, out value));
+    }
 }

@@ -27,6 +27,7 @@ public abstract class Behaviour : Component
     private bool m_Active;
     private bool m_Awakening;
     internal bool m_Dying;
+    internal bool m_StartQueued;
     internal readonly int[] m_Slots = { -1, -1, -1 };
     internal readonly CallbackKinds m_Callbacks;
 

@@ -35,6 +35,7 @@ internal sealed class BehaviourLists
 
     private sealed class CallList
     {
+        private const int MinHolesToSqueeze = 32;
         private readonly int m_Slot;
         private readonly CallbackKind m_Kind;
         private readonly List<Behaviour?> m_Items = new();
@@ -52,6 +53,9 @@ internal sealed class BehaviourLists
         public void Add(Behaviour b)
         {
             if (b.m_Slots[m_Slot] >= 0) return;
+            // Objects switched on and off many times between passes (pooled ones) would grow the list
+            // with holes until the next pass; squeezing once they are half of it keeps its size bounded.
+            if (m_Passes == 0 && m_Holes >= MinHolesToSqueeze && m_Holes * 2 >= m_Items.Count) Squeeze();
             b.m_Slots[m_Slot] = m_Items.Count;
             m_Items.Add(b);
         }

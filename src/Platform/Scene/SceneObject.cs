@@ -194,6 +194,10 @@ public sealed class SceneObject : SceneEntity
         return list;
     }
 
+    /// <summary>Adds the components of type T on this object and below it to <paramref name="into"/>, depth first.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class =>
+        CollectInChildren(into, includeInactive);
+
     /// <summary>The first component of type T on this object or the nearest parent that has one.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
@@ -219,6 +223,8 @@ public sealed class SceneObject : SceneEntity
     public int ComponentsVersion { get; private set; }
 
     internal Component[] ComponentSnapshot() => m_Components.ToArray();
+
+    internal void CopyComponentsTo(List<Component> into) => into.AddRange(m_Components);
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {

@@ -18,6 +18,10 @@ public sealed partial class World
     private readonly List<SceneEntity> m_PendingDestroys = new();
     private readonly List<PendingSceneLoad> m_PendingLoads = new();
     private readonly List<Func<bool>> m_SceneLoadSteps = new();
+    // Scratch of the activation pass, shared by nested passes (a callback that activates another object):
+    // each pass works on its own tail and cuts it off when done, so activating allocates nothing.
+    private readonly List<SceneObject> m_ActivationChanges = new();
+    private readonly List<Component> m_ActivationComponents = new();
     private Scene m_ActiveScene;
 
     public World(GameClock clock, string firstSceneName = "Main")
@@ -80,7 +84,13 @@ public sealed partial class World
     /// <summary>Starts every behaviour waiting for its first frame, those enabled by a Start included.</summary>
     public void RunPendingStarts()
     {
-        for (int i = 0; i < m_PendingStarts.Count; i++) m_PendingStarts[i].RunStart();
+        for (int i = 0; i < m_PendingStarts.Count; i++)
+        {
+            var b = m_PendingStarts[i];
+            b.m_StartQueued = false;
+            b.RunStart();
+        }
+
         m_PendingStarts.Clear();
     }
 
@@ -364,7 +374,13 @@ public sealed partial class World
 
     internal void Register(SceneObject obj) => ObjectCount++;
 
-    internal void QueueStart(Behaviour b) => m_PendingStarts.Add(b);
+    /// <summary>Queues the behaviour's Start once, however often it is enabled and disabled before the start stage.</summary>
+    internal void QueueStart(Behaviour b)
+    {
+        if (b.m_StartQueued) return;
+        b.m_StartQueued = true;
+        m_PendingStarts.Add(b);
+    }
 
     /// <summary>
     /// Brings the active-in-hierarchy state of <paramref name="obj"/> and its subtree up to date: all flags
@@ -373,17 +389,44 @@ public sealed partial class World
     internal void RefreshActivation(SceneObject obj)
     {
         bool parentActive = obj.Transform.Parent?.SceneObject.m_ActiveInHierarchy ?? true;
-        var changed = new List<SceneObject>();
+        var changed = m_ActivationChanges;
+        int from = changed.Count;
         CollectActivationChanges(obj, parentActive, changed);
-        foreach (var o in changed)
+        int end = changed.Count;
+        try
         {
-            if (o.IsDestroyed || o.m_Dying) continue;
-            foreach (var c in o.ComponentSnapshot())
+            for (int i = from; i < end; i++)
             {
-                if (c is not Behaviour b) continue;
+                var o = changed[i];
+                if (o.IsDestroyed || o.m_Dying) continue;
+                RefreshBehaviours(o);
+            }
+        }
+        finally
+        {
+            changed.RemoveRange(from, changed.Count - from);
+        }
+    }
+
+    // The components as they were when the object's turn came: those its callbacks add activate themselves.
+    private void RefreshBehaviours(SceneObject o)
+    {
+        var components = m_ActivationComponents;
+        int from = components.Count;
+        o.CopyComponentsTo(components);
+        int end = components.Count;
+        try
+        {
+            for (int k = from; k < end; k++)
+            {
+                if (components[k] is not Behaviour b) continue;
                 if (o.m_ActiveInHierarchy) b.Activate();
                 else b.Deactivate();
             }
+        }
+        finally
+        {
+            components.RemoveRange(from, components.Count - from);
         }
     }
 
@@ -446,6 +489,7 @@ public sealed partial class World
         }
 
         m_PendingDestroys.Clear();
+        foreach (var b in m_PendingStarts) b.m_StartQueued = false;
         m_PendingStarts.Clear();
     }
 

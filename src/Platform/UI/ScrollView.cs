@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Scene;
+using Zantor.Platform.Timing;
 using Zantor.Platform.UI.Events;
 
 namespace Zantor.Platform.UI;
@@ -415,7 +416,7 @@ public class ScrollView : UIBehaviour, IRebuildable,
                     }
                     else
                     {
-                        p = SmoothDamp(p, p + off, ref v, Elasticity, dt);
+                        p = Damping.SmoothDamp(p, p + off, ref v, Elasticity, dt);
                     }
                 }
                 else if (Inertia)
@@ -465,26 +466,6 @@ public class ScrollView : UIBehaviour, IRebuildable,
             OnValueChanged.Invoke(NormalizedPosition);
             UpdatePrevData();
         }
-    }
-
-    // The critically damped spring: from current towards target, the velocity carried through.
-    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * dt;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        float output = target + (change + temp) * exp;
-        if ((target - current > 0) == (output > target))
-        {
-            output = target;
-            velocity = 0;
-        }
-
-        return output;
     }
 
     private float GetNormalizedPosition(int axis)

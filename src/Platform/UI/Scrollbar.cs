@@ -10,37 +10,14 @@ namespace Zantor.Platform.UI;
 /// the handle moves the value a page (the handle's size) that way. A scroll view couples its bars to
 /// its position. <see cref="NumberOfSteps"/> above 1 snaps the value to that many steps.
 /// </summary>
-public class Scrollbar : Selectable, IInitializePotentialDragReceiver, IDragReceiver
+public class Scrollbar : AxisControl, IDragReceiver
 {
-    private readonly DrivenRectTracker m_Tracker = new();
     private float m_Value;
     private float m_Size = 0.2f;
     private int m_Steps;
-    private SliderDirection m_Direction;
-    private UIRect? m_HandleRect;
     private Vector2 m_Offset;
 
     public UIEvent<float> OnValueChanged { get; } = new();
-
-    public UIRect? HandleRect
-    {
-        get => m_HandleRect;
-        set
-        {
-            m_HandleRect = value;
-            UpdateVisuals();
-        }
-    }
-
-    public SliderDirection Direction
-    {
-        get => m_Direction;
-        set
-        {
-            m_Direction = value;
-            UpdateVisuals();
-        }
-    }
 
     public float Value
     {
@@ -70,31 +47,25 @@ public class Scrollbar : Selectable, IInitializePotentialDragReceiver, IDragRece
         }
     }
 
-    public RectAxis Axis => m_Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? RectAxis.Horizontal : RectAxis.Vertical;
-
-    private bool Reversed => m_Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
-
     public void SetValueWithoutNotify(float value) => Set(value, notify: false);
-
-    public void OnInitializePotentialDrag(PointerEventData data) => data.UseDragThreshold = false;
 
     public override void OnPointerDown(PointerEventData data)
     {
         base.OnPointerDown(data);
-        if (data.Button != Input.PointerButtons.Left || !IsActiveAndEnabled || !IsInteractable() || m_HandleRect == null)
+        if (data.Button != Input.PointerButtons.Left || !IsActiveAndEnabled || !IsInteractable() || HandleRect == null)
         {
             return;
         }
 
         m_Offset = Vector2.Zero;
-        if (UIGeometry.ScreenPointToLocalPointInRectangle(m_HandleRect, data.Position, data.PressEventCamera, out var onHandle) && m_HandleRect.Rect.Contains(onHandle))
+        if (UIGeometry.ScreenPointToLocalPointInRectangle(HandleRect, data.Position, data.PressEventCamera, out var onHandle) && HandleRect.Rect.Contains(onHandle))
         {
-            m_Offset = onHandle - m_HandleRect.Rect.Center;
+            m_Offset = onHandle - HandleRect.Rect.Center;
             return;
         }
 
         // Beside the handle: a page towards the press.
-        if (m_HandleRect.ParentRect is { } track && UIGeometry.ScreenPointToLocalPointInRectangle(track, data.Position, data.PressEventCamera, out var local))
+        if (HandleRect.ParentRect is { } track && UIGeometry.ScreenPointToLocalPointInRectangle(track, data.Position, data.PressEventCamera, out var local))
         {
             float along = Along(track, local);
             float handleAt = Reversed ? 1f - Value : Value;
@@ -106,7 +77,7 @@ public class Scrollbar : Selectable, IInitializePotentialDragReceiver, IDragRece
 
     public void OnDrag(PointerEventData data)
     {
-        if (data.Button != Input.PointerButtons.Left || !IsActiveAndEnabled || !IsInteractable() || m_HandleRect?.ParentRect is not { } track)
+        if (data.Button != Input.PointerButtons.Left || !IsActiveAndEnabled || !IsInteractable() || HandleRect?.ParentRect is not { } track)
         {
             return;
         }
@@ -128,20 +99,6 @@ public class Scrollbar : Selectable, IInitializePotentialDragReceiver, IDragRece
         float v = Math.Clamp((axis == 0 ? handleCorner.X : handleCorner.Y) / length, 0f, 1f);
         Value = Reversed ? 1f - v : v;
     }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        UpdateVisuals();
-    }
-
-    protected override void OnDisable()
-    {
-        m_Tracker.Clear();
-        base.OnDisable();
-    }
-
-    protected override void OnRectSizeChanged() => UpdateVisuals();
 
     private float Along(UIRect track, Vector2 local)
     {
@@ -168,36 +125,20 @@ public class Scrollbar : Selectable, IInitializePotentialDragReceiver, IDragRece
         }
     }
 
-    private void UpdateVisuals()
+    protected override void UpdateVisuals()
     {
-        m_Tracker.Clear();
-        if (m_HandleRect is not { IsDestroyed: false } handle)
+        Tracker.Clear();
+        if (HandleRect is not { IsDestroyed: false } handle)
         {
             return;
         }
 
-        int axis = Axis == RectAxis.Horizontal ? 0 : 1;
-        m_Tracker.Add(this, handle, axis == 0 ? DrivenRectProperties.AnchorMinX | DrivenRectProperties.AnchorMaxX : DrivenRectProperties.AnchorMinY | DrivenRectProperties.AnchorMaxY);
         float start = Stepped(m_Value) * (1 - m_Size);
         if (Reversed)
         {
             start = 1 - m_Size - start;
         }
 
-        var min = handle.AnchorMin;
-        var max = handle.AnchorMax;
-        if (axis == 0)
-        {
-            min.X = start;
-            max.X = start + m_Size;
-        }
-        else
-        {
-            min.Y = start;
-            max.Y = start + m_Size;
-        }
-
-        handle.AnchorMin = min;
-        handle.AnchorMax = max;
+        SetAxisAnchors(handle, start, start + m_Size);
     }
 }

@@ -21,16 +21,13 @@ public enum SliderDirection
 /// above the maximum is taken as it stands: the value stays between the two and the normalized
 /// value runs from the minimum to the maximum. The fill's and the handle's anchors are driven.
 /// </summary>
-public class Slider : Selectable, IInitializePotentialDragReceiver, IDragReceiver, IMoveReceiver
+public class Slider : AxisControl, IDragReceiver, IMoveReceiver
 {
-    private readonly DrivenRectTracker m_Tracker = new();
     private float m_Min;
     private float m_Max = 1f;
     private bool m_WholeNumbers;
     private float m_Value;
-    private SliderDirection m_Direction;
     private UIRect? m_FillRect;
-    private UIRect? m_HandleRect;
     private Vector2 m_Offset;
 
     public UIEvent<float> OnValueChanged { get; } = new();
@@ -41,26 +38,6 @@ public class Slider : Selectable, IInitializePotentialDragReceiver, IDragReceive
         set
         {
             m_FillRect = value;
-            UpdateVisuals();
-        }
-    }
-
-    public UIRect? HandleRect
-    {
-        get => m_HandleRect;
-        set
-        {
-            m_HandleRect = value;
-            UpdateVisuals();
-        }
-    }
-
-    public SliderDirection Direction
-    {
-        get => m_Direction;
-        set
-        {
-            m_Direction = value;
             UpdateVisuals();
         }
     }
@@ -108,10 +85,6 @@ public class Slider : Selectable, IInitializePotentialDragReceiver, IDragReceive
         set => Value = m_Min + (m_Max - m_Min) * Math.Clamp(value, 0f, 1f);
     }
 
-    public RectAxis Axis => m_Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? RectAxis.Horizontal : RectAxis.Vertical;
-
-    private bool Reversed => m_Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
-
     public void SetValueWithoutNotify(float value) => Set(value, notify: false);
 
     public override void OnPointerDown(PointerEventData data)
@@ -124,18 +97,16 @@ public class Slider : Selectable, IInitializePotentialDragReceiver, IDragReceive
 
         m_Offset = Vector2.Zero;
         // A press on the handle grabs it where it is; a press on the track moves the value there.
-        if (m_HandleRect != null && UIGeometry.ScreenPointToLocalPointInRectangle(m_HandleRect, data.Position, data.PressEventCamera, out var onHandle)
-            && m_HandleRect.Rect.Contains(onHandle))
+        if (HandleRect != null && UIGeometry.ScreenPointToLocalPointInRectangle(HandleRect, data.Position, data.PressEventCamera, out var onHandle)
+            && HandleRect.Rect.Contains(onHandle))
         {
-            m_Offset = onHandle - m_HandleRect.Rect.Center;
+            m_Offset = onHandle - HandleRect.Rect.Center;
         }
         else
         {
             UpdateDrag(data.Position, data.PressEventCamera);
         }
     }
-
-    public void OnInitializePotentialDrag(PointerEventData data) => data.UseDragThreshold = false;
 
     public void OnDrag(PointerEventData data)
     {
@@ -173,18 +144,9 @@ public class Slider : Selectable, IInitializePotentialDragReceiver, IDragReceive
 
     protected override void OnEnable()
     {
-        base.OnEnable();
         Set(m_Value, notify: false);
-        UpdateVisuals();
+        base.OnEnable();
     }
-
-    protected override void OnDisable()
-    {
-        m_Tracker.Clear();
-        base.OnDisable();
-    }
-
-    protected override void OnRectSizeChanged() => UpdateVisuals();
 
     private float Clamp(float value)
     {
@@ -213,7 +175,7 @@ public class Slider : Selectable, IInitializePotentialDragReceiver, IDragReceive
 
     private void UpdateDrag(Vector2 screen, Rendering.Camera? camera)
     {
-        var area = m_HandleRect?.ParentRect ?? m_FillRect?.ParentRect ?? Rect;
+        var area = HandleRect?.ParentRect ?? m_FillRect?.ParentRect ?? Rect;
         if (area == null || !UIGeometry.ScreenPointToLocalPointInRectangle(area, screen, camera, out var local))
         {
             return;
@@ -232,45 +194,19 @@ public class Slider : Selectable, IInitializePotentialDragReceiver, IDragReceive
         NormalizedValue = Reversed ? 1f - along : along;
     }
 
-    private void UpdateVisuals()
+    protected override void UpdateVisuals()
     {
-        m_Tracker.Clear();
+        Tracker.Clear();
         float n = NormalizedValue;
-        int axis = Axis == RectAxis.Horizontal ? 0 : 1;
-        var axisAnchors = axis == 0 ? DrivenRectProperties.AnchorMinX | DrivenRectProperties.AnchorMaxX : DrivenRectProperties.AnchorMinY | DrivenRectProperties.AnchorMaxY;
         if (m_FillRect is { IsDestroyed: false } fill)
         {
-            m_Tracker.Add(this, fill, axisAnchors);
-            var min = fill.AnchorMin;
-            var max = fill.AnchorMax;
-            SetAxis(ref min, axis, Reversed ? 1f - n : 0f);
-            SetAxis(ref max, axis, Reversed ? 1f : n);
-            fill.AnchorMin = min;
-            fill.AnchorMax = max;
+            SetAxisAnchors(fill, Reversed ? 1f - n : 0f, Reversed ? 1f : n);
         }
 
-        if (m_HandleRect is { IsDestroyed: false } handle)
+        if (HandleRect is { IsDestroyed: false } handle)
         {
-            m_Tracker.Add(this, handle, axisAnchors);
             float at = Reversed ? 1f - n : n;
-            var min = handle.AnchorMin;
-            var max = handle.AnchorMax;
-            SetAxis(ref min, axis, at);
-            SetAxis(ref max, axis, at);
-            handle.AnchorMin = min;
-            handle.AnchorMax = max;
-        }
-    }
-
-    private static void SetAxis(ref Vector2 v, int axis, float value)
-    {
-        if (axis == 0)
-        {
-            v.X = value;
-        }
-        else
-        {
-            v.Y = value;
+            SetAxisAnchors(handle, at, at);
         }
     }
 }

@@ -41,29 +41,7 @@ public class ToggleGroup : UIBehaviour
     }
 
     /// <summary>Switches every toggle off, whatever <see cref="AllowSwitchOff"/> says.</summary>
-    public void SetAllTogglesOff(bool notify = true)
-    {
-        bool allow = AllowSwitchOff;
-        AllowSwitchOff = true;
-        try
-        {
-            foreach (var t in m_Toggles.ToArray())
-            {
-                if (notify)
-                {
-                    t.IsOn = false;
-                }
-                else
-                {
-                    t.SetIsOnWithoutNotify(false);
-                }
-            }
-        }
-        finally
-        {
-            AllowSwitchOff = allow;
-        }
-    }
+    public void SetAllTogglesOff(bool notify = true) => SwitchOffAllBut(null, notify);
 
     internal void Register(Toggle toggle)
     {
@@ -88,7 +66,10 @@ public class ToggleGroup : UIBehaviour
         return toggle.IsOn;
     }
 
-    internal void NotifyToggleOn(Toggle on, bool notify = true)
+    internal void NotifyToggleOn(Toggle on, bool notify = true) => SwitchOffAllBut(on, notify);
+
+    // The group's own switching-off may leave none on, whatever it allows the user.
+    private void SwitchOffAllBut(Toggle? keep, bool notify)
     {
         bool allow = AllowSwitchOff;
         AllowSwitchOff = true;
@@ -96,7 +77,7 @@ public class ToggleGroup : UIBehaviour
         {
             foreach (var t in m_Toggles.ToArray())
             {
-                if (t == on || !t.IsOn)
+                if (t == keep || !t.IsOn)
                 {
                     continue;
                 }

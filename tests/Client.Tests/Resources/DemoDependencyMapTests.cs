@@ -23,7 +23,14 @@ public sealed class DemoDependencyMapTests : ResourceTest
     private static Dictionary<string, string[]> DeclaredDependencies()
     {
         var declared = new Dictionary<string, string[]>(StringComparer.Ordinal);
-        foreach (string description in Directory.EnumerateFiles(DemoContent, "pack.json", SearchOption.AllDirectories))
+        // Generated content declares its dependencies in the sources its generator writes.
+        string generated = Path.Combine(Path.GetTempPath(), "zantor-generated-" + Guid.NewGuid().ToString("N"));
+        foreach (string generator in Directory.EnumerateFiles(DemoContent, Zantor.Pack.Generators.ContentGenerators.DescriptionFile, SearchOption.AllDirectories))
+            Zantor.Pack.Generators.ContentGenerators.Run(generator, Path.Combine(generated, Path.GetRelativePath(DemoContent, generator)));
+        var descriptions = Directory.EnumerateFiles(DemoContent, "pack.json", SearchOption.AllDirectories).ToList();
+        if (Directory.Exists(generated))
+            descriptions.AddRange(Directory.EnumerateFiles(generated, "pack.json", SearchOption.AllDirectories));
+        foreach (string description in descriptions)
         {
             using JsonDocument json = JsonDocument.Parse(File.ReadAllText(description));
             string name = json.RootElement.GetProperty("name").GetString()!;
@@ -31,6 +38,8 @@ public sealed class DemoDependencyMapTests : ResourceTest
                 ? [.. list.EnumerateArray().Select(d => d.GetString()!)]
                 : [];
         }
+        if (Directory.Exists(generated))
+            Directory.Delete(generated, recursive: true);
         return declared;
     }
 

@@ -93,11 +93,17 @@ public sealed class ParticleRendererTests
         Assert.InRange(Bounds(v).Width, 9f, 11f);
     }
 
-    [Fact]
-    public void A_rect_mask_clips_the_particles_in_the_draw_list_and_an_empty_one_hides_them()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_clip_rectangle_scissors_the_particles_with_or_without_a_material(bool withMaterial)
     {
         var (_, renderer) = Burst(Vector3.Zero);
-        renderer.Material = new Material(m_Fixture.System.Shaders.Default, "particles");
+        if (withMaterial)
+        {
+            renderer.Material = new Material(m_Fixture.System.Shaders.Default, "particles");
+        }
+
         renderer.SetClipRect(RectF.FromMinMax(-0.5f, -2f, 4f, 2f));
         m_Fixture.Frame();
 

@@ -112,6 +112,23 @@ public sealed class LifeCycleTests : IDisposable
     }
 
     [Fact]
+    public void Objects_switched_on_and_off_many_times_before_a_frame_start_once_and_update_in_the_order_last_enabled()
+    {
+        var objects = new[] { new SceneObject("a"), new SceneObject("b"), new SceneObject("c") };
+        foreach (var obj in objects) Add(obj);
+        for (int round = 0; round < 100; round++)
+        {
+            foreach (var obj in objects) obj.SetActive(false);
+            foreach (int i in new[] { 2, 0, 1 }) objects[i].SetActive(true);
+        }
+
+        m_Log.Clear();
+        m_Host.Step(0.01f);
+        Assert.Equal(new[] { "a:Start", "b:Start", "c:Start", "c:Update", "a:Update", "b:Update", "c:LateUpdate", "a:LateUpdate", "b:LateUpdate" },
+            WithoutFixedSteps());
+    }
+
+    [Fact]
     public void Deferred_destroy_keeps_the_object_to_the_end_of_the_frame_then_disables_and_destroys_parents_first()
     {
         var (parent, child) = StartedParentAndChild();

@@ -14,6 +14,8 @@ local demos = {
     require "demo.network",
     require "demo.http",
     require "demo.audio",
+    require "demo.characters",
+    require "demo.effects",
     require "demo.device",
     require "demo.ui",
 }

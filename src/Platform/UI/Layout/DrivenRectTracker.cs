@@ -114,7 +114,7 @@ public sealed class DrivenRectTracker
 
         foreach (var controller in parent.LayoutParts.Controllers)
         {
-            if (controller is LayoutGroup g && g.DrivenOfChildren != DrivenRectProperties.None && g.RectChildren.Contains(rect))
+            if (controller.Item is LayoutGroup g && g.DrivenOfChildren != DrivenRectProperties.None && g.RectChildren.Contains(rect))
             {
                 group = g;
                 return g.DrivenOfChildren;

@@ -9,13 +9,21 @@ namespace Zantor.Platform.UI.Layout;
 /// </summary>
 internal sealed class LayoutParts
 {
+    /// <summary>A layout component and, when it can be switched off, the behaviour that says whether it is on.</summary>
+    public readonly struct Part<T>(T item, Behaviour? switchedBy)
+    {
+        public T Item { get; } = item;
+
+        public bool IsOn => switchedBy == null || switchedBy.IsActiveAndEnabled;
+    }
+
     public int Version { get; private set; } = -1;
 
-    public ILayoutElement[] Elements { get; private set; } = Array.Empty<ILayoutElement>();
+    public Part<ILayoutElement>[] Elements { get; private set; } = Array.Empty<Part<ILayoutElement>>();
 
-    public ILayoutController[] Controllers { get; private set; } = Array.Empty<ILayoutController>();
+    public Part<ILayoutController>[] Controllers { get; private set; } = Array.Empty<Part<ILayoutController>>();
 
-    public ILayoutIgnorer[] Ignorers { get; private set; } = Array.Empty<ILayoutIgnorer>();
+    public Part<ILayoutIgnorer>[] Ignorers { get; private set; } = Array.Empty<Part<ILayoutIgnorer>>();
 
     public void Refresh(SceneObject owner)
     {
@@ -25,29 +33,30 @@ internal sealed class LayoutParts
         }
 
         Version = owner.ComponentsVersion;
-        var elements = new List<ILayoutElement>();
-        var self = new List<ILayoutController>();
-        var others = new List<ILayoutController>();
-        var ignorers = new List<ILayoutIgnorer>();
+        var elements = new List<Part<ILayoutElement>>();
+        var self = new List<Part<ILayoutController>>();
+        var others = new List<Part<ILayoutController>>();
+        var ignorers = new List<Part<ILayoutIgnorer>>();
         foreach (var component in owner.Components)
         {
+            var switchedBy = component as Behaviour;
             if (component is ILayoutElement element)
             {
-                elements.Add(element);
+                elements.Add(new(element, switchedBy));
             }
 
             if (component is ILayoutSelfController selfController)
             {
-                self.Add(selfController);
+                self.Add(new(selfController, switchedBy));
             }
             else if (component is ILayoutController controller)
             {
-                others.Add(controller);
+                others.Add(new(controller, switchedBy));
             }
 
             if (component is ILayoutIgnorer ignorer)
             {
-                ignorers.Add(ignorer);
+                ignorers.Add(new(ignorer, switchedBy));
             }
         }
 
@@ -61,7 +70,7 @@ internal sealed class LayoutParts
     {
         foreach (var ignorer in Ignorers)
         {
-            if (ignorer.IgnoreLayout && IsOn(ignorer))
+            if (ignorer.IsOn && ignorer.Item.IgnoreLayout)
             {
                 return true;
             }
@@ -83,12 +92,12 @@ internal sealed class LayoutParts
         var elements = Elements;
         for (int i = 0; i < elements.Length; i++)
         {
-            var element = elements[i];
-            if (!IsOn(element))
+            if (!elements[i].IsOn)
             {
                 continue;
             }
 
+            var element = elements[i].Item;
             int p = element.LayoutPriority;
             LayoutUtility.Take(horizontal ? element.MinWidth : element.MinHeight, p, ref min, ref minPriority);
             LayoutUtility.Take(horizontal ? element.PreferredWidth : element.PreferredHeight, p, ref preferred, ref preferredPriority);
@@ -98,13 +107,11 @@ internal sealed class LayoutParts
         preferred = MathF.Max(min, preferred);
     }
 
-    public static bool IsOn(object component) => component is not Behaviour behaviour || behaviour.IsActiveAndEnabled;
-
     public bool AnyElementOrGroupOn()
     {
         foreach (var e in Elements)
         {
-            if (IsOn(e))
+            if (e.IsOn)
             {
                 return true;
             }
@@ -112,7 +119,7 @@ internal sealed class LayoutParts
 
         foreach (var c in Controllers)
         {
-            if (c is ILayoutGroup && IsOn(c))
+            if (c.Item is ILayoutGroup && c.IsOn)
             {
                 return true;
             }
@@ -125,7 +132,7 @@ internal sealed class LayoutParts
     {
         foreach (var c in Controllers)
         {
-            if ((!groupsOnly || c is ILayoutGroup) && IsOn(c))
+            if ((!groupsOnly || c.Item is ILayoutGroup) && c.IsOn)
             {
                 return true;
             }

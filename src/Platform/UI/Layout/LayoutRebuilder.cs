@@ -129,15 +129,15 @@ public sealed class LayoutRebuilder : IRebuildable
     {
         foreach (var element in parts.Elements)
         {
-            if (LayoutUtility.IsOn(element))
+            if (element.IsOn)
             {
                 if (axis == RectAxis.Horizontal)
                 {
-                    element.CalculateLayoutInputHorizontal();
+                    element.Item.CalculateLayoutInputHorizontal();
                 }
                 else
                 {
-                    element.CalculateLayoutInputVertical();
+                    element.Item.CalculateLayoutInputVertical();
                 }
             }
         }
@@ -150,7 +150,7 @@ public sealed class LayoutRebuilder : IRebuildable
         bool any = false;
         foreach (var controller in rect.LayoutParts.Controllers)
         {
-            if (!LayoutUtility.IsOn(controller))
+            if (!controller.IsOn)
             {
                 continue;
             }
@@ -158,11 +158,11 @@ public sealed class LayoutRebuilder : IRebuildable
             any = true;
             if (axis == RectAxis.Horizontal)
             {
-                controller.SetLayoutHorizontal();
+                controller.Item.SetLayoutHorizontal();
             }
             else
             {
-                controller.SetLayoutVertical();
+                controller.Item.SetLayoutVertical();
             }
         }
 

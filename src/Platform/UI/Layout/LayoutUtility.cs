@@ -74,12 +74,12 @@ public static class LayoutUtility
         var elements = rect.LayoutParts.Elements;
         for (int i = 0; i < elements.Length; i++)
         {
-            var element = elements[i];
-            if (!IsOn(element))
+            if (!elements[i].IsOn)
             {
                 continue;
             }
 
+            var element = elements[i].Item;
             float v = property switch
             {
                 Property.MinWidth => element.MinWidth,
@@ -94,6 +94,4 @@ public static class LayoutUtility
 
         return value;
     }
-
-    internal static bool IsOn(object component) => LayoutParts.IsOn(component);
 }
