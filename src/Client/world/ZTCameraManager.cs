@@ -148,7 +148,9 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
         if (string.IsNullOrEmpty(name) || mainCamera?.GetComponent<ClipPlayer>() is not { } clips) return false;
         if (clips.GetClip(name) != null) return false;
         if (m_LoadAnimTasks.ContainsKey(name)) return true;
-        m_LoadAnimTasks[name] = ZTAssetsManager.Instance.LoadAssets(string.Format("animation/{0}.bundle", name), m_onClipLoaded, AssetType.Other);
+        uint id = ZTAssetsManager.Instance.LoadAssets(string.Format("animation/{0}.bundle", name), m_onClipLoaded, AssetType.Other);
+        // A load served during the call has delivered already; only a running one is pending.
+        if (ZTAssetsManager.Instance.IsLoading(id)) m_LoadAnimTasks[name] = id;
         return true;
     }
 
