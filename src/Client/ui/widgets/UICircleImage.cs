@@ -8,35 +8,11 @@ namespace Zantor.Client.UI;
 /// <summary>Declared for the UI object: an image cut to a circle. Its members report once that they are not built yet.</summary>
 public sealed class UICircleImage : Behaviour
 {
-    public Zantor.Platform.Rendering.Sprite? Sprite
-    {
-        get
-        {
-            ZTNotBuilt.Report("UICircleImage.Sprite");
-            return m_Sprite;
-        }
-        set
-        {
-            ZTNotBuilt.Report("UICircleImage.Sprite");
-            m_Sprite = value;
-        }
-    }
+    public Zantor.Platform.Rendering.Sprite? Sprite { get => m_Sprite.Get("UICircleImage.Sprite"); set => m_Sprite.Set("UICircleImage.Sprite", value); }
 
-    private Zantor.Platform.Rendering.Sprite? m_Sprite = null;
+    private NotBuiltValue<Zantor.Platform.Rendering.Sprite?> m_Sprite = new(null);
 
-    public Color Color
-    {
-        get
-        {
-            ZTNotBuilt.Report("UICircleImage.Color");
-            return m_Color;
-        }
-        set
-        {
-            ZTNotBuilt.Report("UICircleImage.Color");
-            m_Color = value;
-        }
-    }
+    public Color Color { get => m_Color.Get("UICircleImage.Color"); set => m_Color.Set("UICircleImage.Color", value); }
 
-    private Color m_Color = Color.White;
+    private NotBuiltValue<Color> m_Color = new(Color.White);
 }

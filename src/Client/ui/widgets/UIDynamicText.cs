@@ -8,35 +8,11 @@ namespace Zantor.Client.UI;
 /// <summary>Declared for the UI object: a text with per-character effects. Its members report once that they are not built yet.</summary>
 public sealed class UIDynamicText : Behaviour
 {
-    public string Text
-    {
-        get
-        {
-            ZTNotBuilt.Report("UIDynamicText.Text");
-            return m_Text;
-        }
-        set
-        {
-            ZTNotBuilt.Report("UIDynamicText.Text");
-            m_Text = value;
-        }
-    }
+    public string Text { get => m_Text.Get("UIDynamicText.Text"); set => m_Text.Set("UIDynamicText.Text", value); }
 
-    private string m_Text = "";
+    private NotBuiltValue<string> m_Text = new("");
 
-    public Color Color
-    {
-        get
-        {
-            ZTNotBuilt.Report("UIDynamicText.Color");
-            return m_Color;
-        }
-        set
-        {
-            ZTNotBuilt.Report("UIDynamicText.Color");
-            m_Color = value;
-        }
-    }
+    public Color Color { get => m_Color.Get("UIDynamicText.Color"); set => m_Color.Set("UIDynamicText.Color", value); }
 
-    private Color m_Color = Color.White;
+    private NotBuiltValue<Color> m_Color = new(Color.White);
 }

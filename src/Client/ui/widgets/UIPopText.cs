@@ -8,35 +8,11 @@ namespace Zantor.Client.UI;
 /// <summary>Declared for the UI object: the pop-up text renderer. Its members report once that they are not built yet.</summary>
 public sealed class UIPopText : Behaviour
 {
-    public string Text
-    {
-        get
-        {
-            ZTNotBuilt.Report("UIPopText.Text");
-            return m_Text;
-        }
-        set
-        {
-            ZTNotBuilt.Report("UIPopText.Text");
-            m_Text = value;
-        }
-    }
+    public string Text { get => m_Text.Get("UIPopText.Text"); set => m_Text.Set("UIPopText.Text", value); }
 
-    private string m_Text = "";
+    private NotBuiltValue<string> m_Text = new("");
 
-    public Color Color
-    {
-        get
-        {
-            ZTNotBuilt.Report("UIPopText.Color");
-            return m_Color;
-        }
-        set
-        {
-            ZTNotBuilt.Report("UIPopText.Color");
-            m_Color = value;
-        }
-    }
+    public Color Color { get => m_Color.Get("UIPopText.Color"); set => m_Color.Set("UIPopText.Color", value); }
 
-    private Color m_Color = Color.White;
+    private NotBuiltValue<Color> m_Color = new(Color.White);
 }

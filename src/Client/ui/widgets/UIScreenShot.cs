@@ -10,15 +10,7 @@ public sealed class UIScreenShot : Behaviour
 {
     public void ScreenShot(bool includeUI) => ZTNotBuilt.Report("UIScreenShot.ScreenShot");
 
-    public bool ScreenSaveToFile(string file)
-    {
-        ZTNotBuilt.Report("UIScreenShot.ScreenSaveToFile");
-        return false;
-    }
+    public bool ScreenSaveToFile(string file) => NotBuiltMember.Return<bool>("UIScreenShot.ScreenSaveToFile", false);
 
-    public (bool Done, string Path) ScreenSaveToAlbum(string path)
-    {
-        ZTNotBuilt.Report("UIScreenShot.ScreenSaveToAlbum");
-        return (false, "");
-    }
+    public (bool Done, string Path) ScreenSaveToAlbum(string path) => NotBuiltMember.Return<(bool Done, string Path)>("UIScreenShot.ScreenSaveToAlbum", (false, ""));
 }
