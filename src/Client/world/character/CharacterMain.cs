@@ -308,8 +308,7 @@ public sealed class CharacterMain : CharacterPlayer
             Vector2 candidate = s * mid;
             float angle = AngleDegrees(n, candidate);
             var onCircle = c + candidate * r;
-            if (angle < bestAngle && v.Length >= 4
-                && (GameCollision.PointInTriangle(onCircle, v[0], v[1], v[2]) || GameCollision.PointInTriangle(onCircle, v[2], v[3], v[0])))
+            if (angle < bestAngle && InQuadrilateral(onCircle, v))
             {
                 best = candidate;
                 bestAngle = angle;
@@ -318,6 +317,14 @@ public sealed class CharacterMain : CharacterPlayer
         if (best == Vector2.Zero) WriteNoHitPoint(c, r, v);
         return best;
     }
+
+    /// <summary>
+    /// In the quadrilateral by its two triangles, edges included. A point on the shared diagonal can
+    /// fall out of both by rounding, so the polygon's own inside test has the last word.
+    /// </summary>
+    private static bool InQuadrilateral(Vector2 p, Vector2[] v) =>
+        v.Length >= 4 && (GameCollision.PointInTriangle(p, v[0], v[1], v[2]) || GameCollision.PointInTriangle(p, v[2], v[3], v[0])
+            || GameCollision.PointInPolygon(v.AsSpan(0, 4), p.X, p.Y));
 
     private void WriteNoHitPoint(Vector2 c, float r, Vector2[] v)
     {
