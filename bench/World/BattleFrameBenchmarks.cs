@@ -5,8 +5,6 @@ using Zantor.Client.Core;
 using Zantor.Client.Resources;
 using Zantor.Client.World;
 using Zantor.Platform.Hosting;
-using Zantor.Platform.Rendering.Headless;
-using Zantor.Platform.Scene;
 
 namespace Zantor.Bench.World;
 
@@ -27,8 +25,8 @@ public class BattleFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        m_Empty = NewHost();
-        m_Host = NewHost();
+        m_Empty = CharacterFrameBenchmarks.NewHost();
+        m_Host = CharacterFrameBenchmarks.NewHost();
         var manager = CharacterManager.Instance;
         manager.IsCheckCollision = true;
         manager.CollisionInterval = 0f;
@@ -59,17 +57,6 @@ public class BattleFrameBenchmarks
         c.Update();   // takes the model request; the model is handed over as a finished load would be
         c.LoadedAction(BenchRigs.HeroModel, "character/hero.bundle", AssetType.Character);
         return c;
-    }
-
-    private static HeadlessHost NewHost()
-    {
-        var host = new HeadlessHost(new HostOptions { ScreenWidth = 1280, ScreenHeight = 720 });
-        // The GPU's work is not the framework's: the list is built and sorted, neither rasterised nor copied.
-        host.Engine.Rendering.UseBackend(new HeadlessRenderBackend(rasterize: false) { Record = false });
-        var camera = new SceneObject("MainCamera");
-        camera.Transform.Position = new Vector3(0, 0, -100);
-        camera.AddComponent<Zantor.Platform.Rendering.Camera>().OrthographicSize = 5;
-        return host;
     }
 
     [Benchmark(Baseline = true)]
