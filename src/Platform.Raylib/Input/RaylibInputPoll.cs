@@ -17,6 +17,9 @@ public sealed class RaylibInputPoll : IInputPoll
 {
     private const int MaxTouches = 10;
 
+    // Above the window library's highest key code.
+    private const int KeyCodes = 512;
+
     private static readonly (MouseButton Device, PointerButtons Button)[] s_Buttons =
     [
         (MouseButton.Left, PointerButtons.Left),
@@ -82,18 +85,41 @@ public sealed class RaylibInputPoll : IInputPoll
 
     private static void PollKeys(KeyboardState keyboard)
     {
+        // A key struck and let go between two frames is down in neither: the window's queue of
+        // pressed keys still has it, so it is pressed now and let go in the next frame.
+        Span<bool> struck = stackalloc bool[KeyCodes];
+        for (int code = RaylibApi.GetKeyPressed(); code > 0; code = RaylibApi.GetKeyPressed())
+        {
+            if (code < KeyCodes) struck[code] = true;
+        }
+
         foreach (var (device, key) in s_Keys)
         {
-            bool down = false, repeated = false;
+            bool down = false, repeated = false, hit = false;
             foreach (KeyboardKey k in device)
             {
                 down |= RaylibApi.IsKeyDown(k);
                 repeated |= RaylibApi.IsKeyPressedRepeat(k);
+                hit |= (int)k < KeyCodes && struck[(int)k];
             }
 
-            if (down && !keyboard.IsHeld(key)) keyboard.Press(key);
-            else if (!down && keyboard.IsHeld(key)) keyboard.Release(key);
-            else if (repeated) keyboard.Repeat(key);
+            if (hit && !down && !keyboard.IsHeld(key))
+            {
+                keyboard.Press(key);
+                keyboard.Release(key);
+            }
+            else if (down && !keyboard.IsHeld(key))
+            {
+                keyboard.Press(key);
+            }
+            else if (!down && keyboard.IsHeld(key))
+            {
+                keyboard.Release(key);
+            }
+            else if (repeated)
+            {
+                keyboard.Repeat(key);
+            }
         }
     }
 

@@ -323,7 +323,18 @@ public sealed class Engine
         var surface = Surface;
         if (surface != null) Guard("Render surface", surface.BeginFrame);
         RunSystems(SystemHook.Render);
-        if (Renderer != null) Guard("Renderer", () => Renderer.RenderFrame(this));
+        // Not through a lambda: a closure made each frame would be the frame's only allocation.
+        if (Renderer != null)
+        {
+            try
+            {
+                Renderer.RenderFrame(this);
+            }
+            catch (Exception e)
+            {
+                PlatformLog.Exception("Renderer", e);
+            }
+        }
         ServeScreenshots(surface);
         if (surface != null) Guard("Render surface", surface.EndFrame);
     }

@@ -130,6 +130,7 @@ public sealed class SceneObject : SceneEntity
     private Component Attach(Component component)
     {
         m_Components.Add(component);
+        ComponentsVersion++;
         if (component is Behaviour behaviour && m_ActiveInHierarchy) behaviour.Activate();
         return component;
     }
@@ -208,7 +209,14 @@ public sealed class SceneObject : SceneEntity
     /// <summary>Calls the method named <paramref name="method"/> (no parameter, or one string) on each behaviour of this object.</summary>
     public bool SendMessage(string method, string? argument = null) => MessageDispatch.Send(this, method, argument);
 
-    internal void RemoveComponent(Component component) => m_Components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        m_Components.Remove(component);
+        ComponentsVersion++;
+    }
+
+    /// <summary>Grows whenever a component is added or removed (what caches of an object's components compare).</summary>
+    public int ComponentsVersion { get; private set; }
 
     internal Component[] ComponentSnapshot() => m_Components.ToArray();
 

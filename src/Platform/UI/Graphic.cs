@@ -263,6 +263,8 @@ public abstract class Graphic : UIBehaviour, IRebuildable
     protected override void Awake()
     {
         CanvasMesh.Owner = this;
+        // A copy of an object takes the colour but not what is derived from it.
+        m_PackedColor = UIVertex.Pack(m_Color);
     }
 
     protected override void OnEnable()

@@ -23,7 +23,7 @@ public enum FillMethod
 }
 
 /// <summary>Draws a sprite in its rectangle: simple, sliced by the sprite's border, or filled.</summary>
-public sealed class Image : Graphic
+public sealed partial class Image : Graphic
 {
     private Sprite? m_Sprite;
     private ImageType m_Type;

@@ -12,7 +12,7 @@ namespace Zantor.Platform.UI;
 /// the canvas's scale factor. It lays out again when its text or settings change, and when its
 /// font's texture was rebuilt (every text of that font does). Without a font it logs once and draws nothing.
 /// </summary>
-public class Text : Graphic
+public partial class Text : Graphic
 {
     private readonly TextGenerator m_Generator = new();
     private string m_Text = "";

@@ -28,13 +28,29 @@ public abstract class UIBehaviour : Behaviour
     {
     }
 
+    /// <summary>A child joined or left this object, or the children's order changed.</summary>
+    protected virtual void OnChildrenChanged()
+    {
+    }
+
     protected sealed override void OnTransformParentChanged()
     {
         OnParentChanged();
         OnCanvasChanged();
     }
 
-    internal void RunRectSizeChanged() => Guard(OnRectSizeChanged, nameof(OnRectSizeChanged));
+    // Called for every rectangle a layout pass resizes: no delegate is made for it.
+    internal void RunRectSizeChanged()
+    {
+        try
+        {
+            OnRectSizeChanged();
+        }
+        catch (Exception e)
+        {
+            PlatformLog.Exception($"{GetType().Name}.{nameof(OnRectSizeChanged)} on '{SceneObject.Name}'", e);
+        }
+    }
 
     internal void RunCanvasChanged() => Guard(OnCanvasChanged, nameof(OnCanvasChanged));
 
@@ -47,6 +63,18 @@ public abstract class UIBehaviour : Behaviour
         catch (Exception e)
         {
             PlatformLog.Exception($"{GetType().Name}.{what} on '{SceneObject.Name}'", e);
+        }
+    }
+
+    internal static void NotifyChildrenChanged(Transform parent)
+    {
+        var components = parent.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UIBehaviour ui && !ui.IsDestroyed)
+            {
+                ui.Guard(ui.OnChildrenChanged, nameof(OnChildrenChanged));
+            }
         }
     }
 

@@ -36,6 +36,13 @@ public sealed class UIRebuildRegistry
 
     public bool HasPending => m_Layout.Count > 0 || m_Graphics.Count > 0;
 
+    /// <summary>Set while layout runs (the stage's layout steps, or a layout rebuilt on demand).</summary>
+    public bool IsRebuildingLayout { get; internal set; }
+
+    /// <summary>Does the pending layout, clipping and graphic work now instead of at the frame's
+    /// pre-render stage (for code that must read laid-out rectangles at once); nothing while the stage runs.</summary>
+    public void UpdateAllCanvasesNow() => Run();
+
     public void HierarchyChanged() => HierarchyVersion++;
 
     /// <summary>Heard by layout components: the preferred size of the element at a rectangle may have changed.</summary>
@@ -87,9 +94,18 @@ public sealed class UIRebuildRegistry
             {
                 Take(m_Layout, m_LayoutQueued);
                 SortParentsFirst(m_Running);
-                RunPhase(UIRebuildPhase.PreLayout);
-                RunPhase(UIRebuildPhase.Layout);
-                RunPhase(UIRebuildPhase.PostLayout);
+                IsRebuildingLayout = true;
+                try
+                {
+                    RunPhase(UIRebuildPhase.PreLayout);
+                    RunPhase(UIRebuildPhase.Layout);
+                    RunPhase(UIRebuildPhase.PostLayout);
+                }
+                finally
+                {
+                    IsRebuildingLayout = false;
+                }
+
                 m_Running.Clear();
             }
 

@@ -20,7 +20,7 @@ public enum RectAxis
 /// and a parent that changes size moves and resizes its children as their anchors say.
 /// Under a parent that is no rectangle, the parent's rectangle is a point at its origin.
 /// </summary>
-public class UIRect : Transform
+public partial class UIRect : Transform
 {
     private Vector2 m_AnchorMin = new(0.5f, 0.5f);
     private Vector2 m_AnchorMax = new(0.5f, 0.5f);
@@ -203,7 +203,11 @@ public class UIRect : Transform
 
     protected override void OnTransformParentChanged() => Apply();
 
-    protected override void OnChildrenChanged() => UIRebuildRegistry.For(World).HierarchyChanged();
+    protected override void OnChildrenChanged()
+    {
+        UIRebuildRegistry.For(World).HierarchyChanged();
+        UIBehaviour.NotifyChildrenChanged(this);
+    }
 
     private Vector2 ParentSize() => ParentRect?.m_Size ?? Vector2.Zero;
 

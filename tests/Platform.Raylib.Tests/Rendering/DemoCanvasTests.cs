@@ -20,7 +20,7 @@ namespace Zantor.Platform.Raylib.Tests.Rendering;
 /// answering the pointer through the event system.
 /// </summary>
 [Collection(RealWindowCollection.Name)]
-public sealed class DemoCanvasTests : IDisposable
+public sealed partial class DemoCanvasTests : IDisposable
 {
     // Half the reference resolution: the canvas scaler halves every canvas unit.
     private const int W = 640, H = 360;
@@ -86,17 +86,22 @@ public sealed class DemoCanvasTests : IDisposable
         Load(host.Engine, () => Assert.True(host.RunFrame()));
         var clicks = host.World.Find("Canvas")!.Transform.Find("Panel/Button")!.SceneObject.GetComponent<ClickMessage>()!;
         using var display = XDisplayClient.Open();
+        ClickInWindow(display, title, host, Panel(205, 40));
+        Assert.Equal(1, clicks.Clicks);
+    }
+
+    /// <summary>Focuses the window titled <paramref name="title"/> and clicks at a point of it (window pixels from the top left).</summary>
+    private static void ClickInWindow(XDisplayClient display, string title, WindowHost host, (int X, int Y) at)
+    {
         nuint window = display.FindWindow(title);
         Assert.NotEqual((nuint)0, window);
         display.Focus(window);
-        var (x, y) = Panel(205, 40);
-        display.MovePointer(window, x, y);
+        display.MovePointer(window, at.X, at.Y);
         Frames(host, 3);
         Assert.True(display.SetButton(down: true), "the X test extension (libXtst) is missing");
         Frames(host, 3);
         display.SetButton(down: false);
         Frames(host, 3);
-        Assert.Equal(1, clicks.Clicks);
     }
 
     private static void Frames(WindowHost host, int count)

@@ -4,7 +4,7 @@ namespace Zantor.Platform.Raylib.Tests.Support;
 
 /// <summary>
 /// A second client of the X display, doing to the test window what a user or a window manager would:
-/// moving the keyboard focus away and back, moving the mouse pointer, and asking the window to close. Errors of the server are
+/// moving the keyboard focus away and back, moving the mouse pointer, striking keys, and asking the window to close. Errors of the server are
 /// recorded instead of ending the process (the library's default).
 /// </summary>
 public sealed class XDisplayClient : IDisposable
@@ -67,6 +67,27 @@ public sealed class XDisplayClient : IDisposable
         try
         {
             XTestFakeButtonEvent(m_Display, 1, down, 0);
+        }
+        catch (DllNotFoundException)
+        {
+            return false;
+        }
+
+        XSync(m_Display, false);
+        return true;
+    }
+
+    /// <summary>Strikes a key (an X key symbol: a letter's code, or 0xFF0D for Return, 0xFF08 for
+    /// BackSpace) down and up, as the user's hand would (through the X test extension).</summary>
+    /// <returns>False when the extension's library is missing or the keyboard has no such key.</returns>
+    public bool StrikeKey(ulong keysym)
+    {
+        byte code = XKeysymToKeycode(m_Display, (nuint)keysym);
+        if (code == 0) return false;
+        try
+        {
+            XTestFakeKeyEvent(m_Display, code, true, 0);
+            XTestFakeKeyEvent(m_Display, code, false, 0);
         }
         catch (DllNotFoundException)
         {
@@ -169,6 +190,12 @@ public sealed class XDisplayClient : IDisposable
 
     [DllImport(Library)]
     private static extern int XSync(IntPtr display, bool discard);
+
+    [DllImport(Library)]
+    private static extern byte XKeysymToKeycode(IntPtr display, nuint keysym);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool isPress, nuint delay);
 
     [DllImport("libXtst.so.6")]
     private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool isPress, nuint delay);
