@@ -10,7 +10,8 @@ namespace Zantor.Bench.UI;
 
 /// <summary>
 /// A frame of 100 pop-up damage numbers rising and fading: each moves up a unit and loses a little
-/// alpha, takes its per-frame step and the canvas hands the camera its quads. Against writing the
+/// alpha, takes its per-frame step and the canvas hands the camera its quads; and a frame in which
+/// none changed. Against writing the
 /// same quads, moved, into a plain vertex array. No text changes, so no layout may run (checked: it
 /// throws if one did); the frame allocates nothing.
 /// </summary>
@@ -97,6 +98,18 @@ public class PopTextBenchmarks
             pop.Transform.LocalPosition += new Vector3(0, 1, 0);
             pop.Alpha = pop.Alpha > 0.01f ? pop.Alpha - 0.001f : 1f;
             pop.Step();
+        }
+
+        m_Canvas.System.BuildDrawList(m_Canvas.Camera);
+        return m_Canvas.Camera.DrawList.CommandCount;
+    }
+
+    [Benchmark]
+    public int StillPopTextFrame()
+    {
+        for (int i = 0; i < m_Pops.Count; i++)
+        {
+            m_Pops[i].Step();
         }
 
         m_Canvas.System.BuildDrawList(m_Canvas.Camera);
