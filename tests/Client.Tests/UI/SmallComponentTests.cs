@@ -37,7 +37,8 @@ public sealed class SmallComponentTests : ClientTest
 
         // The centre samples the middle of the texture; the point at (-50, 0) its left edge.
         Assert.Equal(new Vector2(0.5f, 0.5f), v[2].UV);
-        Assert.Equal(0f, v[5].UV.X, 4);
+        Assert.Equal(0f, v[1].UV.X, 4);
+        Assert.Equal(0.25f, v[5].UV.X, 4);
     }
 
     [Theory]
