@@ -104,6 +104,23 @@ public class PopTextBenchmarks
         return m_Canvas.Camera.DrawList.CommandCount;
     }
 
+    /// <summary>The pop-up texts' own share of the frame: the rise and their steps, without the canvas's draw list.</summary>
+    [Benchmark]
+    public int RisingPopTextSteps()
+    {
+        int n = 0;
+        for (int i = 0; i < m_Pops.Count; i++)
+        {
+            var pop = m_Pops[i];
+            pop.Transform.LocalPosition += new Vector3(0, 1, 0);
+            pop.Alpha = pop.Alpha > 0.01f ? pop.Alpha - 0.001f : 1f;
+            pop.Step();
+            n += pop.canvasRenderer.VertexCount;
+        }
+
+        return n;
+    }
+
     [Benchmark]
     public int StillPopTextFrame()
     {
