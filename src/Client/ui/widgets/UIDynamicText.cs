@@ -117,31 +117,5 @@ public class UIDynamicText : Text
     }
 
     /// <summary>The text's own drawing, cut after the <see cref="m_CurShowCount"/>-th visible character.</summary>
-    protected override void OnFillMesh(VertexBuilder builder)
-    {
-        if (Font == null)
-        {
-            return;
-        }
-
-        var rect = GetPixelAdjustedRect();
-        var generator = CachedTextGenerator;
-        generator.Populate(Content, Settings(new Vector2(rect.Width, rect.Height)));
-        float unitsPerPixel = 1f / PixelsPerUnit;
-        var vertices = generator.Vertices;
-        int shown = 0;
-        for (int i = 0; i + 3 < vertices.Count && shown < m_CurShowCount; i += 4)
-        {
-            if (!IsVisible(vertices, i))
-            {
-                continue;
-            }
-
-            builder.AddQuad(Vertex(vertices[i], unitsPerPixel), Vertex(vertices[i + 1], unitsPerPixel),
-                Vertex(vertices[i + 2], unitsPerPixel), Vertex(vertices[i + 3], unitsPerPixel));
-            shown++;
-        }
-    }
-
-    private static UIVertex Vertex(in DrawVertex v, float scale) => new(new Vector3(v.Position * scale, 0), v.Color, v.UV);
+    protected override int DrawnCharacterLimit => m_CurShowCount;
 }
