@@ -34,6 +34,18 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
 
     public const string UICameraName = "UICamera";
 
+    private Camera? m_UICamera;
+
+    /// <summary>The active camera named "UICamera", or null.</summary>
+    public Camera? uiCamera
+    {
+        get
+        {
+            if (m_UICamera is { IsDestroyed: false, IsActiveAndEnabled: true }) return m_UICamera;
+            return m_UICamera = FindCamera(UICameraName);
+        }
+    }
+
     /// <summary>A new screen-sized picture of what the main camera films, with the UI camera's picture
     /// over it when <paramref name="includeui"/>; the caller owns it. Null without a main camera.</summary>
     public ImageTexture? ScreenShot(bool includeui)
@@ -49,7 +61,7 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
         {
             system.ActiveTarget = target;
             RenderInto(main, target);
-            if (includeui && FindCamera(UICameraName) is { } ui) RenderInto(ui, target);
+            if (includeui && uiCamera is { } ui) RenderInto(ui, target);
             var shot = new ImageTexture("ScreenShot", w, h);
             return system.ReadPixels(0, 0, w, h, shot) ? shot : null;
         }

@@ -261,3 +261,27 @@ public sealed class UIAudioPlayTests : AudioTest
         Assert.False(Manager.GetSoundObject(id) is { Playing: true });
     }
 }
+
+public sealed class ViewportLayerTests : ClientTest
+{
+    [Fact]
+    public void An_element_outside_its_viewport_goes_to_the_hidden_layer_with_its_children()
+    {
+        var scene = new WidgetScene();
+        var port = scene.Rect("Viewport", Vector2.Zero, new Vector2(200, 200));
+        var item = scene.Rect("Item", new Vector2(90, 90), new Vector2(20, 20), pivot: new Vector2(0.5f, 0.5f));
+        var child = scene.Rect("Badge", Vector2.Zero, new Vector2(5, 5), parent: item);
+        item.SceneObject.AddComponent<UIAutoActiveInViewport>().viewPort = port;
+        scene.Step();
+        Assert.Equal(5, item.SceneObject.Layer);
+
+        item.AnchoredPosition = new Vector2(300, 300);
+        scene.Step();
+        Assert.Equal(16, item.SceneObject.Layer);
+        Assert.Equal(16, child.SceneObject.Layer);
+
+        item.AnchoredPosition = new Vector2(50, 50);
+        scene.Step();
+        Assert.Equal(5, child.SceneObject.Layer);
+    }
+}
