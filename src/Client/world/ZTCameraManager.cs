@@ -32,6 +32,70 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
 
     public Camera? MainCamera => mainCamera;
 
+    public const string UICameraName = "UICamera";
+
+    private Camera? m_UICamera;
+
+    /// <summary>The active camera named "UICamera", or null.</summary>
+    public Camera? uiCamera
+    {
+        get
+        {
+            if (m_UICamera is { IsDestroyed: false, IsActiveAndEnabled: true }) return m_UICamera;
+            return m_UICamera = FindCamera(UICameraName);
+        }
+    }
+
+    /// <summary>A new screen-sized picture of what the main camera films, with the UI camera's picture
+    /// over it when <paramref name="includeui"/>; the caller owns it. Null without a main camera.</summary>
+    public ImageTexture? ScreenShot(bool includeui)
+    {
+        var main = mainCamera;
+        if (main == null) return null;
+        var system = main.System;
+        int w = system.ScreenWidth, h = system.ScreenHeight;
+        var previous = system.ActiveTarget;
+        var target = system.TemporaryTextures.GetTemporary(w, h, 24, 1, "ScreenShot");
+        if (target == null) return null;
+        try
+        {
+            system.ActiveTarget = target;
+            RenderInto(main, target);
+            if (includeui && uiCamera is { } ui) RenderInto(ui, target);
+            var shot = new ImageTexture("ScreenShot", w, h);
+            return system.ReadPixels(0, 0, w, h, shot) ? shot : null;
+        }
+        finally
+        {
+            system.ActiveTarget = previous;
+            system.TemporaryTextures.ReleaseTemporary(target);
+        }
+    }
+
+    private static void RenderInto(Camera camera, RenderTexture target)
+    {
+        var own = camera.TargetTexture;
+        camera.TargetTexture = target;
+        try
+        {
+            camera.Render();
+        }
+        finally
+        {
+            camera.TargetTexture = own;
+        }
+    }
+
+    private static Camera? FindCamera(string name)
+    {
+        if (!SceneWorld.HasCurrent) return null;
+        foreach (Camera camera in SceneWorld.Current.FindComponents<Camera>())
+        {
+            if (camera.SceneObject.Name == name && camera.IsActiveAndEnabled) return camera;
+        }
+        return null;
+    }
+
     public bool PlayCamAnim(string? name, bool clearCamParent)
     {
         ZTNotBuilt.Report("ZTCameraManager.PlayCamAnim");
