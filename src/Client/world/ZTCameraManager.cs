@@ -1,28 +1,47 @@
+using System.Numerics;
 using Zantor.Client.Core;
+using Zantor.Client.Resources;
+using Zantor.Platform.Animation;
+using Zantor.Platform.Audio;
+using Zantor.Platform.Content;
+using Zantor.Platform.Hosting;
 using Zantor.Platform.Rendering;
+using Zantor.Platform.Scene;
 using SceneWorld = Zantor.Platform.Scene.World;
 
 namespace Zantor.Client.World;
 
-// Not built yet: the calls the main loop, the scenes and the input make. The main camera is found by
-// its object name; the camera clips say once that they are not built.
+/// <summary>
+/// The main (world) camera under the camera attach point with the audio listener, and the UI
+/// camera: found at start, kept across scenes; the main camera always draws the character and
+/// effect layers. Screenshots, and camera clips loaded on the scripts' request.
+/// </summary>
 public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
 {
+    private Transform? m_attachTrans;
+    private Camera? m_Camera;
+    private Camera? m_uiCamera;
+    private readonly Dictionary<string, uint> m_LoadAnimTasks = new(StringComparer.Ordinal);
+    private string m_strCamAnim = "";
+    private bool m_clearCamParent = true;
+    private readonly LoadAction m_onClipLoaded;
+
+    public ZTCameraManager() => m_onClipLoaded = OnCamAnimLoad;
+
     public const string MainCameraName = "MainCamera";
 
-    private Camera? m_Camera;
+    public const string UICameraName = "UICamera";
 
-    public void Init() { }
-
-    /// <summary>The active camera named "MainCamera" (the last one met when there are several), or null.</summary>
+    /// <summary>The main camera found by <see cref="Init"/>; before it, or once that one is destroyed, the last camera named
+    /// "MainCamera" met in the world (a camera that is only switched off stays the main camera).</summary>
     public Camera? mainCamera
     {
         get
         {
-            if (m_Camera is { IsDestroyed: false, IsActiveAndEnabled: true }) return m_Camera;
+            if (m_Camera is { IsDestroyed: false }) return m_Camera;
             m_Camera = null;
             if (!SceneWorld.HasCurrent) return null;
-            foreach (Camera camera in SceneWorld.Current.FindComponents<Camera>())
+            foreach (var camera in SceneWorld.Current.FindComponents<Camera>())
             {
                 if (camera.SceneObject.Name == MainCameraName) m_Camera = camera;
             }
@@ -32,75 +51,180 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
 
     public Camera? MainCamera => mainCamera;
 
-    public const string UICameraName = "UICamera";
-
-    private Camera? m_UICamera;
-
-    /// <summary>The active camera named "UICamera", or null.</summary>
+    /// <summary>The UI camera found by <see cref="Init"/>; before it, or once that one is destroyed, the last active camera
+    /// named "UICamera" met in the world.</summary>
     public Camera? uiCamera
     {
         get
         {
-            if (m_UICamera is { IsDestroyed: false, IsActiveAndEnabled: true }) return m_UICamera;
-            return m_UICamera = FindCamera(UICameraName);
+            if (m_uiCamera is { IsDestroyed: false }) return m_uiCamera;
+            m_uiCamera = null;
+            if (!SceneWorld.HasCurrent) return null;
+            foreach (var camera in SceneWorld.Current.FindComponents<Camera>())
+            {
+                if (camera.SceneObject.Name == UICameraName && camera.IsActiveAndEnabled) m_uiCamera = camera;
+            }
+            return m_uiCamera;
         }
     }
 
-    /// <summary>A new screen-sized picture of what the main camera films, with the UI camera's picture
-    /// over it when <paramref name="includeui"/>; the caller owns it. Null without a main camera.</summary>
+    public AudioListener? audioListener { get; set; }
+
+    public Transform? AttachPoint => m_attachTrans;
+
+    public bool ClearCamParent => m_clearCamParent;
+
+    public IReadOnlyDictionary<string, uint> PendingClipLoads => m_LoadAnimTasks;
+
+    public void Init()
+    {
+        if (!SceneWorld.HasCurrent) return;
+        var world = SceneWorld.Current;
+        foreach (var camera in world.FindComponents<Camera>())
+        {
+            if (camera.SceneObject.Name == MainCameraName) m_Camera = camera;
+            else if (camera.SceneObject.Name == UICameraName) m_uiCamera = camera;
+        }
+        m_Camera?.SceneObject.SurviveSceneChange();
+        m_uiCamera?.SceneObject.SurviveSceneChange();
+        if (m_attachTrans == null && world.Find("CameraAttachPoint", includeInactive: true) is { } attach)
+        {
+            attach.SurviveSceneChange();
+            m_attachTrans = attach.Transform;
+            audioListener = attach.GetComponent<AudioListener>();
+        }
+        SetupMain();
+    }
+
+    public void SetupMain()
+    {
+        if (m_Camera == null) return;
+        if (m_attachTrans != null)
+        {
+            m_attachTrans.LocalEulerAngles = Vector3.Zero;
+            m_Camera.Transform.SetParent(m_attachTrans, keepWorldPlacement: true);
+            m_Camera.Transform.LocalPosition = Vector3.Zero;
+        }
+        m_Camera.CullingMask |= 1 << ZantorDefine.LayerPlayer;
+        m_Camera.CullingMask |= 1 << ZantorDefine.LayerMonster;
+        m_Camera.CullingMask |= 1 << ZantorDefine.LayerEffect;
+        m_Camera.CullingMask |= 1 << ZantorDefine.LayerMain;
+    }
+
+    public void RefreshCamera() => SetupMain();
+
+    public void SetMainCameraEnabled(bool enabled)
+    {
+        if (m_Camera != null) m_Camera.Enabled = enabled;
+    }
+
+    /// <summary>A new picture of the screen (the world, and the UI over it when asked); the caller owns it.</summary>
     public ImageTexture? ScreenShot(bool includeui)
     {
-        var main = mainCamera;
-        if (main == null) return null;
-        var system = main.System;
-        int w = system.ScreenWidth, h = system.ScreenHeight;
-        var previous = system.ActiveTarget;
-        var target = system.TemporaryTextures.GetTemporary(w, h, 24, 1, "ScreenShot");
-        if (target == null) return null;
+        if (!Engine.HasCurrent) return null;
+        var rendering = Engine.Current.Rendering;
+        int w = rendering.ScreenWidth, h = rendering.ScreenHeight;
+        var previous = rendering.ActiveTarget;
+        var rt = rendering.TemporaryTextures.GetTemporary(w, h, 24, 1, "ScreenShot");
+        if (rt == null) return null;
         try
         {
-            system.ActiveTarget = target;
-            RenderInto(main, target);
-            if (includeui && uiCamera is { } ui) RenderInto(ui, target);
-            var shot = new ImageTexture("ScreenShot", w, h);
-            return system.ReadPixels(0, 0, w, h, shot) ? shot : null;
+            rendering.ActiveTarget = rt;
+            RenderInto(mainCamera, rt);
+            if (includeui) RenderInto(uiCamera, rt);
+            var picture = new ImageTexture("ScreenShot", w, h, TextureFormat.Rgb24);
+            rendering.ReadPixels(0, 0, w, h, picture);
+            picture.Apply();
+            return picture;
         }
         finally
         {
-            system.ActiveTarget = previous;
-            system.TemporaryTextures.ReleaseTemporary(target);
+            rendering.ActiveTarget = previous;
+            rendering.TemporaryTextures.ReleaseTemporary(rt);
         }
     }
 
-    private static void RenderInto(Camera camera, RenderTexture target)
+    /// <summary>A picture of the screen written as a PNG file; false (logged) when there is nothing to take or write.</summary>
+    public bool SaveScreenShot(bool includeui, string path)
     {
-        var own = camera.TargetTexture;
-        camera.TargetTexture = target;
+        var picture = ScreenShot(includeui);
+        if (picture == null) return false;
+        try
+        {
+            PngFile.Write(path, picture);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            ZTLogManager.Instance.LogError("ScreenShot: writing {0} failed: {1}", path, e.Message);
+            return false;
+        }
+    }
+
+    private static void RenderInto(Camera? camera, RenderTexture rt)
+    {
+        if (camera == null) return;
+        var target = camera.TargetTexture;
+        camera.TargetTexture = rt;
         try
         {
             camera.Render();
         }
         finally
         {
-            camera.TargetTexture = own;
+            camera.TargetTexture = target;
         }
-    }
-
-    private static Camera? FindCamera(string name)
-    {
-        if (!SceneWorld.HasCurrent) return null;
-        foreach (Camera camera in SceneWorld.Current.FindComponents<Camera>())
-        {
-            if (camera.SceneObject.Name == name && camera.IsActiveAndEnabled) return camera;
-        }
-        return null;
     }
 
     public bool PlayCamAnim(string? name, bool clearCamParent)
     {
-        ZTNotBuilt.Report("ZTCameraManager.PlayCamAnim");
-        return false;
+        m_clearCamParent = clearCamParent;
+        if (string.IsNullOrEmpty(name) || mainCamera?.GetComponent<ClipPlayer>() is not { } clips) return false;
+        if (clips.GetClip(name) != null) return false;
+        if (m_LoadAnimTasks.ContainsKey(name)) return true;
+        uint id = ZTAssetsManager.Instance.LoadAssets(string.Format("animation/{0}.bundle", name), m_onClipLoaded, AssetType.Other);
+        // A load served during the call has delivered already; only a running one is pending.
+        if (ZTAssetsManager.Instance.IsLoading(id)) m_LoadAnimTasks[name] = id;
+        return true;
     }
 
-    public void StopCamAnim() => ZTNotBuilt.Report("ZTCameraManager.StopCamAnim");
+    private void OnCamAnimLoad(Asset? asset, string fileName, AssetType assetType)
+    {
+        if (asset is not AnimationClip clip) return;
+        if (m_Camera?.GetComponent<ClipPlayer>() is { } clips && clips.GetClip(clip.Name) == null) clips.AddClip(clip, clip.Name);
+        m_LoadAnimTasks.Remove(clip.Name);
+    }
+
+    public void StopCamAnim()
+    {
+        CancelLoads();
+        if (m_strCamAnim.Length > 0) m_Camera?.GetComponent<ClipPlayer>()?.Stop(m_strCamAnim);
+        SetupMain();
+    }
+
+    public void ReleaseAllCamAnim()
+    {
+        StopCamAnim();
+        if (m_Camera?.GetComponent<ClipPlayer>() is not { } clips) return;
+        foreach (var state in clips.States.ToArray()) clips.RemoveClip(state.Name);
+    }
+
+    public void Reset() => CancelLoads();
+
+    public void Release()
+    {
+        if (m_attachTrans != null) ZTObjectNameManager.Destroy(m_attachTrans.SceneObject);
+        m_attachTrans = null;
+        CancelLoads();
+    }
+
+    public void Update() { }
+
+    public void OnSceneLoadFinish() { }
+
+    private void CancelLoads()
+    {
+        foreach (uint id in m_LoadAnimTasks.Values) ZTAssetsManager.Instance.RemoveLoad(id, m_onClipLoaded);
+        m_LoadAnimTasks.Clear();
+    }
 }

@@ -62,7 +62,7 @@ public class UIScreenShot : Behaviour
 
         try
         {
-            PngFile.Write(path, screenShot.Width, screenShot.Height, screenShot.Pixels);
+            PngFile.Write(path, screenShot);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
