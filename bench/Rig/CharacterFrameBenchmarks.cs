@@ -41,7 +41,8 @@ public class CharacterFrameBenchmarks
         for (int i = 0; i < 10; i++) CharacterFrame();
     }
 
-    private static HeadlessHost NewHost()
+    /// <summary>A 1280 x 720 headless host whose frames build and sort the draw list of a main camera at z -100.</summary>
+    internal static HeadlessHost NewHost()
     {
         var host = new HeadlessHost(new HostOptions { ScreenWidth = 1280, ScreenHeight = 720 });
         // The GPU's work is not the framework's: the list is built and sorted, neither rasterised nor copied.

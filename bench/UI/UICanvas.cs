@@ -13,7 +13,8 @@ internal sealed class UICanvas
 {
     public const int Elements = 500;
 
-    public UICanvas()
+    /// <param name="panels">Panels of 25 images (0: an empty canvas for benchmarks that bring their own elements).</param>
+    public UICanvas(int panels = 20)
     {
         Host = new HeadlessHost(new HostOptions { ScreenWidth = 1280, ScreenHeight = 720 });
         System = Host.Engine.Rendering;
@@ -27,7 +28,7 @@ internal sealed class UICanvas
         canvasObject.AddComponent<UIRaycaster>();
         Canvas.UpdatePlacement();
         Events = new SceneObject("EventSystem").AddComponent<EventSystem>();
-        for (int p = 0; p < 20; p++)
+        for (int p = 0; p < panels; p++)
         {
             var panel = (UIRect)SceneObject.WithTransform<UIRect>("panel" + p, Canvas.Transform).Transform;
             panel.AnchoredPosition = new Vector2(-560 + p % 5 * 280, -270 + p / 5 * 180);

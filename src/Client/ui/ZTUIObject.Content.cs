@@ -66,8 +66,8 @@ public sealed partial class ZTUIObject
             }
             m_contentFit?.Fit();
         }
-        if (popText is { } pop) pop.Text = str;
-        if (dynamicText is { } dyn) dyn.Text = str;
+        if (popText is { } pop) pop.text = str;
+        if (dynamicText is { } dyn) dyn.text = str;
     }
 
     public void SetTextWithEllipsis(string? str)
@@ -91,7 +91,7 @@ public sealed partial class ZTUIObject
         t.Content = str;
     }
 
-    public string GetText() => inputField?.Text ?? text?.Content ?? popText?.Text ?? "";
+    public string GetText() => inputField?.Text ?? text?.Content ?? popText?.text ?? "";
 
     public bool IsTextEmpty() => text == null || string.IsNullOrEmpty(text.Content);
 
@@ -240,7 +240,7 @@ public sealed partial class ZTUIObject
     {
         m_useNativeSize = native;
         ApplyNativeSize();
-        uiFrame?.SetNativeSize(native);
+        uiFrame?.SetUseNativeSize(native);
     }
 
     private void ApplyNativeSize()
@@ -254,11 +254,14 @@ public sealed partial class ZTUIObject
     {
         if (uiFrame is not { } frame || string.IsNullOrEmpty(name)) return;
         int colon = name.IndexOf(':');
-        if (colon < 0) frame.LoadFrames("ui", name);
-        else frame.LoadFrames(name[..colon], name[(colon + 1)..]);
+        if (colon < 0) frame.LoadSprites("ui", name);
+        else frame.LoadSprites(name[..colon], name[(colon + 1)..]);
     }
 
-    public void SetUIFrameTime(float[] times) => uiFrame?.SetFrameTimes(times);
+    public void SetUIFrameTime(float[] times)
+    {
+        if (uiFrame is { } frame) frame.m_listSecPerFrame = times;
+    }
 
     public void UnloadSprites() => uiFrame?.UnloadSprites();
 
@@ -291,7 +294,7 @@ public sealed partial class ZTUIObject
         if (rawImage is { } raw) raw.Color = c;
         if (text is { } t) t.Color = c;
         if (dynamicText is { } dyn) dyn.Color = c;
-        if (popText is { } pop) pop.Color = c;
+        if (popText is { } pop) pop.color = c;
     }
 
     public void SetNativeColor(float r, float g, float b, float a)
@@ -594,7 +597,12 @@ public sealed partial class ZTUIObject
 
     public void ScreenShot(bool includeUI) => screenShot?.ScreenShot(includeUI);
 
-    public bool ScreenSaveToFile(string file) => screenShot?.ScreenSaveToFile(file) ?? false;
+    public bool ScreenSaveToFile(string file) => screenShot?.SaveToFile(file) ?? false;
 
-    public (bool Done, string Path) ScreenSaveToAlbum(string path) => screenShot?.ScreenSaveToAlbum(path) ?? (false, "");
+    public (bool Done, string Path) ScreenSaveToAlbum(string path)
+    {
+        if (screenShot is not { } shot) return (false, path);
+        bool done = shot.SaveToAlbum(ref path);
+        return (done, path);
+    }
 }

@@ -30,6 +30,8 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
 
     public const string MainCameraName = "MainCamera";
 
+    public const string UICameraName = "UICamera";
+
     /// <summary>The main camera found by <see cref="Init"/>; before it, or once that one is destroyed, the last camera named
     /// "MainCamera" met in the world (a camera that is only switched off stays the main camera).</summary>
     public Camera? mainCamera
@@ -49,7 +51,22 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
 
     public Camera? MainCamera => mainCamera;
 
-    public Camera? uiCamera => m_uiCamera;
+    /// <summary>The UI camera found by <see cref="Init"/>; before it, or once that one is destroyed, the last active camera
+    /// named "UICamera" met in the world.</summary>
+    public Camera? uiCamera
+    {
+        get
+        {
+            if (m_uiCamera is { IsDestroyed: false }) return m_uiCamera;
+            m_uiCamera = null;
+            if (!SceneWorld.HasCurrent) return null;
+            foreach (var camera in SceneWorld.Current.FindComponents<Camera>())
+            {
+                if (camera.SceneObject.Name == UICameraName && camera.IsActiveAndEnabled) m_uiCamera = camera;
+            }
+            return m_uiCamera;
+        }
+    }
 
     public AudioListener? audioListener { get; set; }
 
@@ -66,7 +83,7 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
         foreach (var camera in world.FindComponents<Camera>())
         {
             if (camera.SceneObject.Name == MainCameraName) m_Camera = camera;
-            else if (camera.SceneObject.Name == "UICamera") m_uiCamera = camera;
+            else if (camera.SceneObject.Name == UICameraName) m_uiCamera = camera;
         }
         m_Camera?.SceneObject.SurviveSceneChange();
         m_uiCamera?.SceneObject.SurviveSceneChange();
@@ -113,8 +130,8 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
         try
         {
             rendering.ActiveTarget = rt;
-            RenderInto(m_Camera, rt);
-            if (includeui) RenderInto(m_uiCamera, rt);
+            RenderInto(mainCamera, rt);
+            if (includeui) RenderInto(uiCamera, rt);
             var picture = new ImageTexture("ScreenShot", w, h, TextureFormat.Rgb24);
             rendering.ReadPixels(0, 0, w, h, picture);
             picture.Apply();
@@ -132,18 +149,9 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
     {
         var picture = ScreenShot(includeui);
         if (picture == null) return false;
-        var rgb = picture.Pixels;
-        var rgba = new byte[picture.Width * picture.Height * 4];
-        for (int i = 0, j = 0; j < rgba.Length; i += 3, j += 4)
-        {
-            rgba[j] = rgb[i];
-            rgba[j + 1] = rgb[i + 1];
-            rgba[j + 2] = rgb[i + 2];
-            rgba[j + 3] = 255;
-        }
         try
         {
-            PngFile.Write(path, picture.Width, picture.Height, rgba);
+            PngFile.Write(path, picture);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)

@@ -418,27 +418,29 @@ public sealed unsafe class LuaVM : IDisposable
     }
 
     /// <summary>Makes <paramref name="moduleName"/> loadable by require through a C# opener that pushes the module.</summary>
-    public void Preload(string moduleName, LuaCallback opener)
-    {
-        ThrowIfClosed();
-        var L = State;
-        int top = L.Top;
-        PushDotted("package.preload");
-        PushFunction(opener);
-        L.RawSetField(-2, moduleName);
-        L.Top = top;
-    }
+    public void Preload(string moduleName, LuaCallback opener) =>
+        SetPreload(moduleName, () => PushFunction(opener));
 
     /// <summary>Makes a module written in Lua loadable by require.</summary>
-    public void PreloadSource(string moduleName, string source)
+    public void PreloadSource(string moduleName, string source) =>
+        SetPreload(moduleName, () => LoadChunk(Encoding.UTF8.GetBytes(source), "=" + moduleName));
+
+    // package.preload[moduleName] = the function pushOpener leaves on the stack.
+    private void SetPreload(string moduleName, Action pushOpener)
     {
         ThrowIfClosed();
         var L = State;
         int top = L.Top;
         PushDotted("package.preload");
-        LoadChunk(Encoding.UTF8.GetBytes(source), "=" + moduleName);
-        L.RawSetField(-2, moduleName);
-        L.Top = top;
+        try
+        {
+            pushOpener();
+            L.RawSetField(-2, moduleName);
+        }
+        finally
+        {
+            L.Top = top;
+        }
     }
 
     /// <summary>Sets package.path or package.cpath to a list of patterns.</summary>

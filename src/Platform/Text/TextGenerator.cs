@@ -37,6 +37,9 @@ public sealed class TextGenerator
     /// <summary>Positions in pixels, origin at the pivot and y up (not target pixels as in a draw list).</summary>
     public IReadOnlyList<DrawVertex> Vertices => m_Vertices;
 
+    /// <summary>The drawn characters' quads of <see cref="Vertices"/>: what a renderer adds to its mesh.</summary>
+    public GlyphQuads DrawnQuads => new(m_Vertices);
+
     public IReadOnlyList<TextLine> Lines => m_Lines;
 
     public int LineCount => m_Lines.Count;

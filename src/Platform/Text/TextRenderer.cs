@@ -86,23 +86,13 @@ public sealed class TextRenderer : Renderer
         // The generator reports pixels (layout units × scale factor).
         float pixelsPerUnit = m_Settings.ScaleFactor > 0 ? m_Settings.ScaleFactor : 1f;
         var toTarget = Matrix3x2.CreateScale(1f / (UnitsPerWorldUnit * pixelsPerUnit)) * RenderMath.PlaneMatrix(Transform) * list.WorldToTarget;
-        var vertices = m_Generator.Vertices;
 
         // The material's colour, or this renderer's override of it, tints the text as it does a sprite.
         var tint = DrawState.Tint(Material, Overrides);
         bool tinted = tint != Color.White;
         int first = list.VertexCount;
-        for (int i = 0; i + 3 < vertices.Count; i += 4)
+        foreach (var (a, b, c, d) in m_Generator.DrawnQuads)
         {
-            var a = vertices[i];
-            var c = vertices[i + 2];
-            if (a.Position == c.Position)
-            {
-                continue;
-            }
-
-            var b = vertices[i + 1];
-            var d = vertices[i + 3];
             list.AddQuad(
                 Vector2.Transform(a.Position, toTarget), Vector2.Transform(b.Position, toTarget),
                 Vector2.Transform(c.Position, toTarget), Vector2.Transform(d.Position, toTarget),

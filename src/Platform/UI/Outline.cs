@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Zantor.Platform.UI;
 
 /// <summary>A shadow in four directions (the effect distance's corners), which outlines the graphic.</summary>
-public sealed class Outline : Shadow
+public class Outline : Shadow
 {
     public Outline()
     {

@@ -154,6 +154,10 @@ public partial class Text : Graphic
         Color = Color,
     };
 
+    /// <summary>At most this many characters with a picture are drawn, the first ones (a text revealed
+    /// bit by bit draws fewer); characters without a picture are never counted.</summary>
+    protected virtual int DrawnCharacterLimit => int.MaxValue;
+
     /// <summary>Lays the text out and adds one quad a drawn character, in canvas units.</summary>
     protected override void OnFillMesh(VertexBuilder builder)
     {
@@ -172,7 +176,8 @@ public partial class Text : Graphic
         m_Generator.Populate(m_Text, Settings(new Vector2(rect.Width, rect.Height)));
         float unitsPerPixel = 1f / PixelsPerUnit;
         var vertices = m_Generator.Vertices;
-        for (int i = 0; i + 3 < vertices.Count; i += 4)
+        int limit = DrawnCharacterLimit, drawn = 0;
+        for (int i = 0; i + 3 < vertices.Count && drawn < limit; i += 4)
         {
             var a = vertices[i];
             var c = vertices[i + 2];
@@ -180,6 +185,8 @@ public partial class Text : Graphic
             {
                 continue;
             }
+
+            drawn++;
 
             var b = vertices[i + 1];
             var d = vertices[i + 3];

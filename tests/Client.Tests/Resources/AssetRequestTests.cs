@@ -34,20 +34,6 @@ public sealed class AssetRequestTests : ResourceTest
         { LoadSync | CacheObject | BundleCache, "cache", true, true, true },
     };
 
-    /// <summary>Whether something in the process still has the file open: an open bundle holds a shared lock on it.</summary>
-    private static bool IsOpen(string path)
-    {
-        try
-        {
-            using var probe = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
-            return false;
-        }
-        catch (IOException)
-        {
-            return true;
-        }
-    }
-
     [Theory]
     [MemberData(nameof(Filing))]
     public void A_finished_load_files_its_assets_as_its_flags_say(ZTAssetsManager.AssetsLoadType flags, string table, bool keepsBundle, bool autoRelease, bool fileOpen)
@@ -69,7 +55,7 @@ public sealed class AssetRequestTests : ResourceTest
             Assert.Equal(autoRelease, entry.AutoRelease);
             Assert.Equal(0, entry.RefCount);
         }
-        Assert.Equal(fileOpen, IsOpen(path));
+        Assert.Equal(fileOpen, OpenFiles.IsOpen(path));
         Assert.Empty(Log.Errors);
     }
 

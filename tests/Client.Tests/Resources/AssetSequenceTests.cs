@@ -111,7 +111,7 @@ public sealed class AssetSequenceTests : ResourceTest
         Assert.True(Assets.EverlastingObjects.ContainsKey(Key));
         Assert.False(Assets.NormalCachedObjects.ContainsKey(Key));
         Assert.Equal((1u, 1u, 1, 1), Counts());
-        Assert.Equal(fileOpen, IsOpen(BundlePath(Key)));
+        Assert.Equal(fileOpen, OpenFiles.IsOpen(BundlePath(Key)));
 
         // The cache user's reference changes touch nothing; releasing by name gives everything back.
         Assets.IncBundleRefCount(Key);
@@ -121,20 +121,6 @@ public sealed class AssetSequenceTests : ResourceTest
         Assert.NotEqual(0u, Assets.LoadAssets(Key, null, null, CacheObject, AssetType.Effect));
         LoadAll();
         Assert.Empty(Log.Errors);
-    }
-
-    /// <summary>Whether something in the process still has the file open: an open bundle holds a shared lock on it.</summary>
-    private static bool IsOpen(string path)
-    {
-        try
-        {
-            using var probe = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
-            return false;
-        }
-        catch (IOException)
-        {
-            return true;
-        }
     }
 
     [Fact]
@@ -185,7 +171,7 @@ public sealed class AssetSequenceTests : ResourceTest
 
         Assert.False(Assets.NormalCachedObjects.ContainsKey(Key));
         Assert.Equal((0u, 0u, 0, 0), Counts());
-        Assert.False(IsOpen(BundlePath(Key)));
+        Assert.False(OpenFiles.IsOpen(BundlePath(Key)));
     }
 
     [Fact]

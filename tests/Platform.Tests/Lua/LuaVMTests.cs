@@ -284,6 +284,18 @@ public sealed class LuaVMTests : IDisposable
     }
 
     [Fact]
+    public void A_preloaded_source_that_does_not_compile_throws_and_leaves_the_stack_as_it_was()
+    {
+        int top = m_vm.State.Top;
+
+        var e = Assert.Throws<LuaScriptException>(() => m_vm.PreloadSource("broken", "return {"));
+
+        Assert.Contains("broken", e.Message);
+        Assert.Equal(top, m_vm.State.Top);
+        Assert.Equal(new object?[] { true }, m_vm.Evaluate("return package.preload.broken == nil"));
+    }
+
+    [Fact]
     public void FunctionReferenceCallsWithTypedArguments()
     {
         m_vm.DoString("Game = { seen = {} } function Game.take(a, b, c) Game.seen = { a, b, c, tostring(a) } end");

@@ -182,6 +182,24 @@ public class TextGeneratorTests
     private static List<int> Drawn(TextGenerator g) =>
         Enumerable.Range(0, g.Vertices.Count / 4).Where(i => CharBox(g, i).MaxX > CharBox(g, i).MinX).ToList();
 
+    [Theory]
+    [InlineData("a b\nc")]
+    [InlineData("<b>x</b>  y ")]
+    [InlineData(" ")]
+    public void Drawn_quads_are_the_corners_of_exactly_the_characters_with_a_picture(string text)
+    {
+        var g = new TextGenerator();
+        g.Populate(text, Box(500, 500));
+
+        var quads = new List<GlyphQuad>();
+        foreach (var quad in g.DrawnQuads)
+        {
+            quads.Add(quad);
+        }
+
+        Assert.Equal(Drawn(g).Select(i => new GlyphQuad(g.Vertices[i * 4], g.Vertices[i * 4 + 1], g.Vertices[i * 4 + 2], g.Vertices[i * 4 + 3])), quads);
+    }
+
     [Fact]
     public void RichTextTagsSetColourAndSizeAndAreNotDrawn()
     {

@@ -186,6 +186,8 @@ public sealed class CharacterMonster : Character
         var t = CharacterObject.Transform;
         float oldX = t.Position.X;
         t.Position = p;
+        // It faces the way it goes; standing still (a pause, the path's end) it keeps its facing.
+        if (p.X == oldX) return;
         var s = t.LocalScale;
         t.LocalScale = new Vector3(p.X > oldX ? MathF.Abs(s.X) : -MathF.Abs(s.X), s.Y, s.Z);
     }
@@ -215,7 +217,8 @@ public sealed class CharacterMonster : Character
             pathTime = i == n - 1 ? s.time : 0;
             pathIndex = j;
         }
-        float t = s.time > 0f ? (float)(pathTime / s.time) : 1f;
+        // A segment of no time is at its end; a clock before the start (a negative creation time) at its start.
+        float t = s.time > 0f ? Math.Clamp((float)(pathTime / s.time), 0f, 1f) : 1f;
         float u = 1f - t;
         var q = u * u * u * s.p0 + 3f * u * u * t * s.p1 + 3f * u * t * t * s.p2 + t * t * t * s.p3;
         float y = q.Y + BeizerOffset.Y;

@@ -10,25 +10,11 @@ namespace Zantor.Client.World;
 /// </summary>
 internal static class EffectXmlText
 {
-    public static int Integer(string tag, string text, int current, ref string? bad)
-    {
-        if (text.Length == 0)
-            return 0;
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
-            return value;
-        bad ??= $"{tag} \"{text}\" is not a whole number";
-        return current;
-    }
+    public static int Integer(string tag, string text, int current, ref string? bad) =>
+        Parse(tag, text, current, NumberStyles.Integer, "a whole number", ref bad);
 
-    public static float Number(string tag, string text, float current, ref string? bad)
-    {
-        if (text.Length == 0)
-            return 0f;
-        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value))
-            return value;
-        bad ??= $"{tag} \"{text}\" is not a number";
-        return current;
-    }
+    public static float Number(string tag, string text, float current, ref string? bad) =>
+        Parse(tag, text, current, NumberStyles.Float, "a number", ref bad);
 
     /// <summary>The first three comma-separated numbers; further parts are ignored.</summary>
     public static Vector3 Vector(string tag, string text, Vector3 current, ref string? bad)
@@ -48,5 +34,16 @@ internal static class EffectXmlText
             rest = last ? ReadOnlySpan<char>.Empty : rest[(comma + 1)..];
         }
         return new Vector3(xyz[0], xyz[1], xyz[2]);
+    }
+
+    private static T Parse<T>(string tag, string text, T current, NumberStyles style, string kind, ref string? bad)
+        where T : INumberBase<T>
+    {
+        if (text.Length == 0)
+            return T.Zero;
+        if (T.TryParse(text, style, CultureInfo.InvariantCulture, out T? value))
+            return value;
+        bad ??= $"{tag} \"{text}\" is not {kind}";
+        return current;
     }
 }

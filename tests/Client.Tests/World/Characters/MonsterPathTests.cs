@@ -89,3 +89,85 @@ public sealed class MonsterPathTests : CharacterTest
         Assert.Equal([new(7, 1), new(3, 1), new(3, 3), new(7, 3)], world);
     }
 }
+
+public sealed class MonsterBezierTests : CharacterTest
+{
+    private CharacterMonster Monster()
+    {
+        var m = (CharacterMonster)Manager.AddCharacter(1, (int)ECharacterType.Monster, Character.ECharacterState.Normal)!;
+        m.RefreshMonsterParams(1, 0, 1, 0, 0, 0, false, 0, 0, 0, 0, "", false);
+        return m;
+    }
+
+    public static TheoryData<float, float, float> CurvePoints => new()
+    {
+        // The curve (0,0) (0,4) (4,4) (4,0), worked by hand: x = 12t^2 - 8t^3, y = 12t - 12t^2.
+        { 0f, 0f, 0f },
+        { 0.25f, 0.625f, 2.25f },
+        { 0.5f, 2f, 3f },
+        { 0.75f, 3.375f, 2.25f },
+        { 1f, 4f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(CurvePoints))]
+    public void Both_path_forms_put_a_curved_segment_at_its_hand_worked_points(float t, float x, float y)
+    {
+        var m = Monster();
+        m.AddPoints(new(0, 0), new(0, 4), new(4, 4), new(4, 0), 4);
+        m.AddBezier(0, 0, 0, 4, 4, 4, 4, 0, 4);
+        m.pathTime = t * 4;
+
+        var first = m.ToPoint();
+        m.pathTime = t * 4;
+        var second = m.GetNextPoint();
+
+        Assert.Equal(new Vector3(x, y, y), first);
+        Assert.Equal(new Vector3(x, y, y), second);
+        Assert.Equal(new Vector2(x, y), new BezierCurveData(new(0, 0), new(0, 4), new(4, 4), new(4, 0), 4).GetPointOnCubicBezier(t));
+    }
+
+    [Fact]
+    public void A_monster_faces_the_way_it_goes_and_keeps_its_facing_once_it_stands()
+    {
+        var m = Monster();
+        m.CharacterObject = new Zantor.Platform.Scene.SceneObject("model");
+        // Out to the right for 1 s, back to the left for 1 s, then it rests.
+        m.AddPoints(new(0, 0), new(1, 0), new(2, 0), new(3, 0), 1);
+        m.AddPoints(new(3, 0), new(2, 0), new(1, 0), new(0, 0), 1);
+
+        Step(0.5f);
+        Assert.True(m.CharacterObject.Transform.LocalScale.X > 0);
+        Steps(3, 0.5f);
+        Assert.True(m.CharacterObject.Transform.LocalScale.X < 0);
+
+        m.AddPoints(new(0, 0), new(1, 0), new(2, 0), new(3, 0), 1);
+        Steps(4, 0.5f);
+        Assert.True(m.CharacterObject.Transform.LocalScale.X > 0);
+        Steps(4, 0.5f);   // at the end of its path: standing, still facing right
+        Assert.True(m.CharacterObject.Transform.LocalScale.X > 0);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.0)]
+    [InlineData(-1f, 0.0)]
+    [InlineData(2f, -3.0)]   // a clock before the segment's start
+    public void A_segment_of_no_time_or_a_clock_before_its_start_gives_a_point_of_the_segment_and_no_NaN(float time, double pathTime)
+    {
+        var m = Monster();
+        m.AddPoints(new(0, 0), new(1, 1), new(2, 1), new(3, 0), time);
+        m.AddBezier(0, 0, 1, 1, 2, 1, 3, 0, time);
+
+        m.pathTime = pathTime;
+        var first = m.ToPoint();
+        m.pathTime = pathTime;
+        var second = m.GetNextPoint();
+        Steps(3, 0.5f);
+
+        foreach (var p in new[] { first, second, m.Pos })
+        {
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), p.ToString());
+        }
+        Assert.Contains(first, new[] { new Vector3(0, 0, 0), new Vector3(3, 0, 0) });
+    }
+}

@@ -97,8 +97,8 @@ public sealed class EffectTableTests : ResourceTest
     }
 
     [Theory]
-    [InlineData("<ID>x1</ID>", "ID \"x1\"")]
-    [InlineData("<Life>1,5</Life>", "Life \"1,5\"")]
+    [InlineData("<ID>x1</ID>", "ID \"x1\" is not a whole number")]
+    [InlineData("<Life>1,5</Life>", "Life \"1,5\" is not a number")]
     [InlineData("<StopOnDead>yes</StopOnDead>", "StopOnDead \"yes\"")]
     [InlineData("<Instance><Scale>big</Scale></Instance>", "Scale \"big\"")]
     [InlineData("<Instance><OffsetLocalPos>0, 1</OffsetLocalPos></Instance>", "OffsetLocalPos \"0, 1\"")]

@@ -1,57 +1,83 @@
--- Characters: the hero walks to and fro on the right of the screen with a spinning sword,
--- hits the slime in front of it (each hit flashes it white and is reported back through
--- CharacterManager.postProcessHurtEvent), and the slime dies after three hits, fades, is
--- removed and comes back. A bat flies a curved path overhead. Models, rigs and the sword are
--- made from shapes by the content generator.
+-- Characters: a small battle. The hero stands in its limit area in the middle of the screen and is
+-- steered by dragging the mouse (the framework moves it by the drag within the area), attacking all
+-- the while with a spinning sword. Slimes and bats come in from the right along curved paths; the
+-- framework tests them against the hero's hit circle and reports the hits through
+-- GameFrame.sendCollisionInfo, which hurts them (each hit flashes white); the second hit kills one,
+-- and the scripts keep the score in the log. Models, rigs and the sword are made from shapes by the
+-- content generator.
 local demo = { name = "characters" }
 
-local HERO, SLIME, BAT = 1, 101, 102
-local HERO_MODEL, SLIME_MODEL, BAT_MODEL = "character/hero.bundle", "character/slime.bundle", "character/bat.bundle"
-local SWORD = "weapon/sword.bundle"
-local HIT_EVERY, SLIME_HP, HIT = 1.2, 90, 30
+local HERO = 1
+local HERO_MODEL, SWORD = "character/hero.bundle", "weapon/sword.bundle"
+local KINDS = {
+    { model = "character/slime.bundle", range = 0.45, offset = 0.3, half = 0.45, height = 0.7 },
+    { model = "character/bat.bundle", range = 0.5, offset = 0.5, half = 0.5, height = 0.9 },
+}
+local SPAWN_EVERY, PATH_TIME, HP, HIT, HIT_COOLDOWN = 1.6, 7, 60, 30, 0.4
 
-local hero, slime, bat
-local slimeHp = SLIME_HP
-local nextHit, nextSpawn = 3, nil
-local walkingRight = true
+local hero
+local monsters = {}   -- id -> { character, hp, until, nextHit }
+local nextId, nextSpawn = 200, 1
+local score, hits = 0, 0
 
 CharacterManager = CharacterManager or {}
 CharacterHandler = CharacterHandler or {}
+GameFrame = GameFrame or {}
+GameManager = GameManager or {}
 
 function CharacterManager.postProcessHurtEvent(id, value, hp, barIndex, attacker)
     print(string.format("characters: %d hurt by %d for %d, %d left", id, attacker, value, hp))
 end
 
 function CharacterManager.destroyCharacter(id)
-    print("characters: remove", id)
     CS_RemoveCharacter(id)
-    if id == SLIME then slime = nil nextSpawn = CS_GetTimeTime() + 2 end
+    monsters[id] = nil
 end
 
--- The hero walks between two points; each arrival turns it round.
-function CharacterHandler.onCharacterMoveEnd(characterType, id)
-    if id ~= HERO or not hero then return end
-    walkingRight = not walkingRight
-    hero:PushNormalMoveEvent(walkingRight and 5.0 or 2.0, -1.2, 1.6, 1)
+function CharacterHandler.onCharacterMoveEnd(characterType, id) end
+
+function GameManager.onJoystick() end
+
+-- "id:hitX:hitY:monsterX:monsterY" for each hit, joined by "&".
+function GameFrame.sendCollisionInfo(text)
+    if text == "" then return end
+    local now = CS_GetTime()
+    for entry in string.gmatch(text, "[^&]+") do
+        local id, hx, hy = string.match(entry, "^(%d+):([^:]+):([^:]+):")
+        local m = monsters[tonumber(id)]
+        if m and m.hp > 0 and now >= m.nextHit then
+            m.nextHit = now + HIT_COOLDOWN
+            m.hp = math.max(0, m.hp - HIT)
+            hits = hits + 1
+            m.character:PushHurtEvent(HERO, tonumber(id), HIT, 1, m.hp, 0, 0, tonumber(hx), tonumber(hy), true, 1001, 0, false)
+            if DemoEffects then DemoEffects.onHit(hero, m.character, tonumber(id), m.hp) end
+            if m.hp == 0 then
+                m.character:PushDeadEvent(HERO)
+                score = score + 1
+                print(string.format("characters: score %d (monster %s down, %d hits)", score, id, hits))
+            end
+        end
+    end
 end
 
-local function addSlime()
-    slime = CS_AddCharacter(SLIME, 2)
-    slime:SetModelFile(SLIME_MODEL)
-    slime:SetRange(0.45)
-    slime:SetOffsetHeight(0.3)
-    slime:SetPosImmediately(6.7, -1.3)
-    slime:PushNormalMoveEvent(6.6, -1.3, 1, 1)   -- a monster's move arrives at once: it faces left, towards the hero
-    slimeHp = SLIME_HP
-end
-
-local function addBat()
-    bat = CS_AddCharacter(BAT, 2)
-    bat:SetModelFile(BAT_MODEL)
-    -- Two curved segments of 4 s each, then it rests at the end; the path clock starts now.
-    bat:RefreshMonsterParams(1, 0, CS_GetTime() + 0.001, 0, 0, 0, false, 0, 0, 0, 1.5, "", false)
-    bat:AddPoints(8.5, 1.0, 6, 3.0, 3.5, 0.0, 2.0, 1.8, 4)
-    bat:AddPoints(2.0, 1.8, 4, 3.2, 7, 3.0, 8.2, 1.6, 4)
+local function addMonster(now)
+    local kind = KINDS[nextId % #KINDS + 1]
+    local id = nextId
+    nextId = nextId + 1
+    local m = CS_AddCharacter(id, 2)
+    m:SetModelFile(kind.model)
+    m:SetRange(kind.range)
+    m:SetOffsetHeight(kind.offset)
+    -- A polygon hit shape (shape 1), its box around the model's feet, and a path clock started now.
+    m:RefreshMonsterParams(1, 1, now + 0.001, 0, 0, 0, false, 0, 0, 0, kind.height + 0.3, "", false)
+    m:AddVertex(0, -kind.half, 0)
+    m:AddVertex(1, kind.half, 0)
+    m:AddVertex(2, kind.half, kind.height)
+    m:AddVertex(3, -kind.half, kind.height)
+    -- In from the right, a curve through the hero's area, out on the left.
+    local y0, y1 = math.random() * 3 - 1.5, math.random() * 3 - 1.5
+    m:AddPoints(9.5, y0, 4, y0 + 3, -4, y1 - 3, -9.5, y1, PATH_TIME)
+    monsters[id] = { character = m, hp = HP, ["until"] = now + PATH_TIME, nextHit = 0 }
 end
 
 function demo.init(info)
@@ -59,32 +85,36 @@ function demo.init(info)
     hero:SetModelFile(HERO_MODEL)
     hero:SetWeaponFile(SWORD, "")
     hero:SetOffsetHeight(0.75)
-    hero:SetRotateSpeed(-150)
-    hero:SetMoveSpeed(1.6)
-    hero:SetPosImmediately(2.0, -1.2)
+    hero:SetRange(0.9)
+    hero:SetRotateSpeed(-300)
+    hero:SetPosImmediately(0, 0.5)
     hero:SetCharacterLayer(25)
-    hero:PushNormalMoveEvent(5.0, -1.2, 1.6, 1)
-    addSlime()
-    addBat()
-    print("characters: added hero, slime and bat")
+    hero:SetJoystickActive(true)
+    CS_SetCanMoveByJoystick(true)
+    CS_SetCollisionOn(true)
+    CS_SetCollisionInterval(0.2, true, 3)
+    print("characters: the hero is steered by dragging the mouse; monsters come along curved paths")
 end
 
 function demo.update(time)
-    if nextSpawn and time >= nextSpawn then
-        nextSpawn = nil
-        addSlime()
+    if hero and hero:IsLoaded() and not demo.attacking then
+        demo.attacking = true
+        hero:SetAttack(true)
     end
-    if not slime or slimeHp == 0 or time < nextHit or not slime:IsLoaded() then return end
-    nextHit = time + HIT_EVERY
-    slimeHp = math.max(0, slimeHp - HIT)
-    -- attacker, target, value, type (reported), hit points left, move x, y, hit x, y, show, effect, bar, force
-    slime:PushHurtEvent(HERO, SLIME, HIT, 1, slimeHp, 0, 0, 6.6, -1, true, 1001, 0, false)
-    if DemoEffects then DemoEffects.onHit(hero, slime, SLIME, slimeHp) end
-    if slimeHp == 0 then slime:PushDeadEvent(HERO) end
+    if time >= nextSpawn then
+        nextSpawn = time + SPAWN_EVERY
+        addMonster(time)
+    end
+    for id, m in pairs(monsters) do
+        if m.hp > 0 and time > m["until"] then
+            CS_RemoveCharacter(id)
+            monsters[id] = nil
+        end
+    end
 end
 
 function demo.quit(time)
-    print("characters: the slime took", SLIME_HP - slimeHp, "damage in its last life")
+    print(string.format("characters: final score %d after %d hits", score, hits))
 end
 
 return demo
