@@ -309,7 +309,7 @@ public sealed partial class ZTUIObject : Behaviour
 
     /// <summary>Calls a script function with this object and the pushed values; errors are logged, and so is a stack
     /// without room, which drops the call (a Lua error raised here would jump over managed frames).</summary>
-    private void CallProtected(LuaFunctionRef function, Func<LuaState, int>? push)
+    private void CallProtected(LuaFunctionRef function, Func<LuaState, int>? push, bool withObject = true)
     {
         var vm = function.VM;
         var L = vm.State;
@@ -322,9 +322,9 @@ public sealed partial class ZTUIObject : Behaviour
         try
         {
             function.Begin();
-            vm.WrappedClasses.Push(L, this);
+            if (withObject) vm.WrappedClasses.Push(L, this);
             int count = push?.Invoke(L) ?? 0;
-            function.Finish(L, 1 + count);
+            function.Finish(L, (withObject ? 1 : 0) + count);
         }
         catch (LuaScriptException e)
         {
