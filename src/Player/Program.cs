@@ -53,8 +53,7 @@ public static class Program
         // Ctrl+C or a stop request from the terminal ends the game like closing the window does.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
-        StartScene.Load(host.World, folder.ResourcePath);
-        GameInterface.Create();
+        StartScene.LoadThenStart(host.World, folder.ResourcePath, () => GameInterface.Create());
         host.Run();
         return 0;
 

@@ -17,4 +17,13 @@ public static class StartScene
         if (!File.Exists(path)) return null;
         return Bundle.Open(path) is { } bundle ? world.LoadSceneAsync(bundle, AssetName) : null;
     }
+
+    /// <summary>Loads the first scene and runs <paramref name="startGame"/> once its objects exist (at once when the game
+    /// ships none): the entry component finds the cameras, canvases and event system by name when it starts.</summary>
+    public static void LoadThenStart(World world, string resourcePath, Action startGame)
+    {
+        var load = Load(world, resourcePath);
+        if (load == null) startGame();
+        else load.Completed += _ => startGame();
+    }
 }

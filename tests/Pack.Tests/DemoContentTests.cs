@@ -29,10 +29,22 @@ public sealed class DemoContentTests : IDisposable
         Assert.Contains("ui/uifont.bundle", packed);
         Assert.Contains("shader/shader.bundle", packed);
 
-        foreach (string name in packed)
+        // Dialogs name fonts and sprites of the bundles the game holds loaded when it shows them.
+        var resolver = new BundleSetResolver();
+        foreach (string held in new[] { "ui/uifont.bundle", "ui/ui.bundle" }) resolver.Add(Bundle.Open(Path.Combine(m_output, held))!);
+        var previous = AssetResolver.Current;
+        AssetResolver.Current = resolver;
+        try
         {
-            Bundle bundle = Bundle.Open(Path.Combine(m_output, name))!;
-            Assert.NotNull(bundle.LoadAllAssets());
+            foreach (string name in packed)
+            {
+                Bundle bundle = Bundle.Open(Path.Combine(m_output, name))!;
+                Assert.True(bundle.LoadAllAssets() != null, name + " loads");
+            }
+        }
+        finally
+        {
+            AssetResolver.Current = previous;
         }
 
         // The generated characters: each model with its rig and the five animations, and their shared atlas.

@@ -54,11 +54,8 @@ public static class ZTScriptLibrary
         LuaAssetFile.RegisterLua();
     }
 
-    /// <summary>
-    /// The registrations of the classes the binding layer wraps itself. The UI object class (script
-    /// table "Zantor.UI.ZTUIObject") adds its own here when it is built; there is none other so far.
-    /// </summary>
-    private static readonly Action<WrappedClasses>[] s_wrappedClasses = Array.Empty<Action<WrappedClasses>>();
+    /// <summary>The registrations of the classes the binding layer wraps itself: the UI object class.</summary>
+    private static readonly Action<WrappedClasses>[] s_wrappedClasses = [LuaUIObject.Register];
 
     /// <summary>Registers the wrapped classes after the tables; the host's start step then builds them.</summary>
     internal static void RegisterWrappedClasses()

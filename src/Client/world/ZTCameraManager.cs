@@ -1,28 +1,45 @@
+using System.Numerics;
 using Zantor.Client.Core;
+using Zantor.Client.Resources;
+using Zantor.Platform.Animation;
+using Zantor.Platform.Audio;
+using Zantor.Platform.Content;
+using Zantor.Platform.Hosting;
 using Zantor.Platform.Rendering;
+using Zantor.Platform.Scene;
 using SceneWorld = Zantor.Platform.Scene.World;
 
 namespace Zantor.Client.World;
 
-// Not built yet: the calls the main loop, the scenes and the input make. The main camera is found by
-// its object name; the camera clips say once that they are not built.
+/// <summary>
+/// The main (world) camera under the camera attach point with the audio listener, and the UI
+/// camera: found at start, kept across scenes; the main camera always draws the character and
+/// effect layers. Screenshots, and camera clips loaded on the scripts' request.
+/// </summary>
 public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
 {
+    private Transform? m_attachTrans;
+    private Camera? m_Camera;
+    private Camera? m_uiCamera;
+    private readonly Dictionary<string, uint> m_LoadAnimTasks = new(StringComparer.Ordinal);
+    private string m_strCamAnim = "";
+    private bool m_clearCamParent = true;
+    private readonly LoadAction m_onClipLoaded;
+
+    public ZTCameraManager() => m_onClipLoaded = OnCamAnimLoad;
+
     public const string MainCameraName = "MainCamera";
 
-    private Camera? m_Camera;
-
-    public void Init() { }
-
-    /// <summary>The active camera named "MainCamera" (the last one met when there are several), or null.</summary>
+    /// <summary>The main camera found by <see cref="Init"/>; before it, or once that one is destroyed, the last camera named
+    /// "MainCamera" met in the world (a camera that is only switched off stays the main camera).</summary>
     public Camera? mainCamera
     {
         get
         {
-            if (m_Camera is { IsDestroyed: false, IsActiveAndEnabled: true }) return m_Camera;
+            if (m_Camera is { IsDestroyed: false }) return m_Camera;
             m_Camera = null;
             if (!SceneWorld.HasCurrent) return null;
-            foreach (Camera camera in SceneWorld.Current.FindComponents<Camera>())
+            foreach (var camera in SceneWorld.Current.FindComponents<Camera>())
             {
                 if (camera.SceneObject.Name == MainCameraName) m_Camera = camera;
             }
@@ -32,11 +49,146 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
 
     public Camera? MainCamera => mainCamera;
 
-    public bool PlayCamAnim(string? name, bool clearCamParent)
+    public Camera? uiCamera => m_uiCamera;
+
+    public AudioListener? audioListener { get; set; }
+
+    public Transform? AttachPoint => m_attachTrans;
+
+    public bool ClearCamParent => m_clearCamParent;
+
+    public IReadOnlyDictionary<string, uint> PendingClipLoads => m_LoadAnimTasks;
+
+    public void Init()
     {
-        ZTNotBuilt.Report("ZTCameraManager.PlayCamAnim");
-        return false;
+        if (!SceneWorld.HasCurrent) return;
+        var world = SceneWorld.Current;
+        foreach (var camera in world.FindComponents<Camera>())
+        {
+            if (camera.SceneObject.Name == MainCameraName) m_Camera = camera;
+            else if (camera.SceneObject.Name == "UICamera") m_uiCamera = camera;
+        }
+        m_Camera?.SceneObject.SurviveSceneChange();
+        m_uiCamera?.SceneObject.SurviveSceneChange();
+        if (m_attachTrans == null && world.Find("CameraAttachPoint", includeInactive: true) is { } attach)
+        {
+            attach.SurviveSceneChange();
+            m_attachTrans = attach.Transform;
+            audioListener = attach.GetComponent<AudioListener>();
+        }
+        SetupMain();
     }
 
-    public void StopCamAnim() => ZTNotBuilt.Report("ZTCameraManager.StopCamAnim");
+    public void SetupMain()
+    {
+        if (m_Camera == null) return;
+        if (m_attachTrans != null)
+        {
+            m_attachTrans.LocalEulerAngles = Vector3.Zero;
+            m_Camera.Transform.SetParent(m_attachTrans, keepWorldPlacement: true);
+            m_Camera.Transform.LocalPosition = Vector3.Zero;
+        }
+        m_Camera.CullingMask |= 1 << ZantorDefine.LayerPlayer;
+        m_Camera.CullingMask |= 1 << ZantorDefine.LayerMonster;
+        m_Camera.CullingMask |= 1 << ZantorDefine.LayerEffect;
+        m_Camera.CullingMask |= 1 << ZantorDefine.LayerMain;
+    }
+
+    public void RefreshCamera() => SetupMain();
+
+    public void SetMainCameraEnabled(bool enabled)
+    {
+        if (m_Camera != null) m_Camera.Enabled = enabled;
+    }
+
+    /// <summary>A new picture of the screen (the world, and the UI over it when asked); the caller owns it.</summary>
+    public ImageTexture? ScreenShot(bool includeui)
+    {
+        if (!Engine.HasCurrent) return null;
+        var rendering = Engine.Current.Rendering;
+        int w = rendering.ScreenWidth, h = rendering.ScreenHeight;
+        var previous = rendering.ActiveTarget;
+        var rt = rendering.TemporaryTextures.GetTemporary(w, h, 24, 1, "ScreenShot");
+        if (rt == null) return null;
+        try
+        {
+            rendering.ActiveTarget = rt;
+            RenderInto(m_Camera, rt);
+            if (includeui) RenderInto(m_uiCamera, rt);
+            var picture = new ImageTexture("ScreenShot", w, h, TextureFormat.Rgb24);
+            rendering.ReadPixels(0, 0, w, h, picture);
+            picture.Apply();
+            return picture;
+        }
+        finally
+        {
+            rendering.ActiveTarget = previous;
+            rendering.TemporaryTextures.ReleaseTemporary(rt);
+        }
+    }
+
+    private static void RenderInto(Camera? camera, RenderTexture rt)
+    {
+        if (camera == null) return;
+        var target = camera.TargetTexture;
+        camera.TargetTexture = rt;
+        try
+        {
+            camera.Render();
+        }
+        finally
+        {
+            camera.TargetTexture = target;
+        }
+    }
+
+    public bool PlayCamAnim(string? name, bool clearCamParent)
+    {
+        m_clearCamParent = clearCamParent;
+        if (string.IsNullOrEmpty(name) || mainCamera?.GetComponent<ClipPlayer>() is not { } clips) return false;
+        if (clips.GetClip(name) != null) return false;
+        if (m_LoadAnimTasks.ContainsKey(name)) return true;
+        m_LoadAnimTasks[name] = ZTAssetsManager.Instance.LoadAssets(string.Format("animation/{0}.bundle", name), m_onClipLoaded, AssetType.Other);
+        return true;
+    }
+
+    private void OnCamAnimLoad(Asset? asset, string fileName, AssetType assetType)
+    {
+        if (asset is not AnimationClip clip) return;
+        if (m_Camera?.GetComponent<ClipPlayer>() is { } clips && clips.GetClip(clip.Name) == null) clips.AddClip(clip, clip.Name);
+        m_LoadAnimTasks.Remove(clip.Name);
+    }
+
+    public void StopCamAnim()
+    {
+        CancelLoads();
+        if (m_strCamAnim.Length > 0) m_Camera?.GetComponent<ClipPlayer>()?.Stop(m_strCamAnim);
+        SetupMain();
+    }
+
+    public void ReleaseAllCamAnim()
+    {
+        StopCamAnim();
+        if (m_Camera?.GetComponent<ClipPlayer>() is not { } clips) return;
+        foreach (var state in clips.States.ToArray()) clips.RemoveClip(state.Name);
+    }
+
+    public void Reset() => CancelLoads();
+
+    public void Release()
+    {
+        if (m_attachTrans != null) ZTObjectNameManager.Destroy(m_attachTrans.SceneObject);
+        m_attachTrans = null;
+        CancelLoads();
+    }
+
+    public void Update() { }
+
+    public void OnSceneLoadFinish() { }
+
+    private void CancelLoads()
+    {
+        foreach (uint id in m_LoadAnimTasks.Values) ZTAssetsManager.Instance.RemoveLoad(id, m_onClipLoaded);
+        m_LoadAnimTasks.Clear();
+    }
 }

@@ -115,7 +115,7 @@ public sealed class LuaFunctionRef : LuaReference
     /// <see cref="Finish"/> with their count.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private LuaState Begin()
+    public LuaState Begin()
     {
         if (!IsValid) throw new ObjectDisposedException(nameof(LuaFunctionRef));
         IntPtr L = Handle;
@@ -126,7 +126,7 @@ public sealed class LuaFunctionRef : LuaReference
 
     /// <summary>Runs the call prepared by <see cref="Begin"/>, dropping its results and the handler.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Finish(LuaState L, int arguments)
+    public void Finish(LuaState L, int arguments)
     {
         IntPtr h = L.Handle;
         // The handler sits below the function and its arguments.

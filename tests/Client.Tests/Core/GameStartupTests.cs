@@ -101,7 +101,8 @@ public sealed class GameStartupTests : GameTest
         {
             (false, true, false, false),
             (false, true, false, false),
-            (true, true, false, false),
+            // The update dialog is made in this frame; its component starts, and the dialog shows, in the next.
+            (false, true, false, false),
             (true, false, true, false),
             (true, false, true, true),
         }, seen);

@@ -601,11 +601,14 @@ public sealed class AutoUpdateTests : ClientTest, IAsyncLifetime
     public void Without_a_server_the_shown_dialog_lets_the_client_start_with_its_content()
     {
         m_game.Write("pruxconfig/localinfo.xml", UpdateSolution.LocalInfo("http://127.0.0.1:1/game", 1));
+        TestBundles.WriteStartUpBundles(m_game);
         ZTTimerManager.Instance.Init();
         ZTUIAutoUpdate.Instance.SetShow(true);
 
         Eventually.Pump(() =>
         {
+            m_game.Host.Step(0.05f);
+            Zantor.Client.Resources.ZTAssetsManager.Instance.Update();
             if (ZTUIAutoUpdate.Instance.IsShow()) Update.CheckUpdated();
             ZTTimerManager.Instance.DoUpdate(0.05f);
         }, () => Update.CurState == UpdateState.US_Finished, "the update to give up");

@@ -404,8 +404,7 @@ public sealed class AssetRequestTests : ResourceTest
     [Fact]
     public void Start_up_loads_the_font_and_the_shader_bundle_and_reads_both_maps()
     {
-        WriteShaderBundle("ui/uifont.bundle", "font");
-        WriteShaderBundle("shader/shader.bundle", "UI/Default");
+        TestBundles.WriteStartUpBundles(Folder);
         Folder.Write("pruxconfig/pruxtexture.map", "ui/x.bundle:texture/t.bundle;\n");
         Folder.Write("pruxconfig/pruxshader.map", "ui/x.bundle:shader/s.bundle;\n");
 

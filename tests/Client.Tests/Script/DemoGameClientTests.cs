@@ -19,6 +19,8 @@ public sealed class DemoGameClientTests : LuaHostTest
         CopyFolder(source, Path.Combine(Folder.Root, "pruxconfig"));
         // The audio demo plays its bundles from the start.
         Zantor.Pack.BundlePacker.PackTree(RepositoryFolders.DemoAudioContent, TestBundles.ShippedPath(Folder, ""));
+        // The UI demo shows its login dialog from the start.
+        Zantor.Pack.BundlePacker.PackTree(Path.Combine(RepositoryFolders.Root, "samples", "demo", "content", "ui"), TestBundles.ShippedPath(Folder, ""));
         Lua.Init();
         VM.DoString($"DemoGameServer = {{ host = '{m_gameServer.Host}', port = {m_gameServer.Port} }}");
         VM.DoString($"DemoHttpUrl = 'http://{m_noUpdateServer.Host}:{m_noUpdateServer.Port}/zantor/2/updatesolution'");

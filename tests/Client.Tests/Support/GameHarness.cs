@@ -36,6 +36,7 @@ public sealed class GameHarness : IDisposable
         Game = ZTGame.Instance;
         Game.StepStarting += OnStep;
         configure?.Invoke(this);
+        TestStartScene.Build();
         Entry = GameInterface.Create();
     }
 

@@ -29,10 +29,30 @@ public static class TestBundles
         return Write(path, $$"""{ "name": "{{name}}", "assets": [ {{assets}} ] }""");
     }
 
-    /// <summary>The bundles the asset manager asks for at start-up, as a shipped game folder has them.</summary>
+    /// <summary>The bundles the asset manager and the UI ask for at start-up, as a shipped game folder has them:
+    /// fonts, shaders, the UI atlas, materials and manifest, and the update and fake-screen dialogs.</summary>
     public static void WriteStartUpBundles(GameFolder folder)
     {
         WriteShaders(ShippedPath(folder, "ui/uifont.bundle"), "ui/uifont.bundle", "font");
         WriteShaders(ShippedPath(folder, "shader/shader.bundle"), "shader/shader.bundle", "UI/Default");
+        WriteShaders(ShippedPath(folder, "ui/ui.bundle"), "ui/ui.bundle", "ui");
+        WriteShaders(ShippedPath(folder, "ui/material.bundle"), "ui/material.bundle", "materials");
+        WriteManifest(folder, "");
+        WriteDialog(folder, "ui/uiupdate.ui", "uiupdate", "");
+        WriteDialog(folder, "ui/uifakescreen.ui", "uifakescreen", "");
     }
+
+    /// <summary>The UI manifest "ui/dependency.data"; <paramref name="bundles"/> is the JSON body of its "bundles" object.</summary>
+    public static string WriteManifest(GameFolder folder, string bundles) =>
+        Write(ShippedPath(folder, "ui/dependency.data"),
+            """{ "name": "ui/dependency.data", "assets": [ { "name": "dependency", "kind": "manifest", "file": "m.json" } ] }""",
+            ("m.json", Encoding.UTF8.GetBytes("{ \"bundles\": { " + bundles + " } }")));
+
+    /// <summary>A dialog bundle whose root object (named <paramref name="root"/>) carries a panel configuration;
+    /// <paramref name="body"/> is more JSON of the root node (",\"children\": [...]", say).</summary>
+    public static string WriteDialog(GameFolder folder, string bundle, string root, string body, string panel = "") =>
+        Write(ShippedPath(folder, bundle),
+            $$"""{ "name": "{{bundle}}", "assets": [ { "name": "{{root}}", "kind": "prefab", "file": "d.prefab" } ] }""",
+            ("d.prefab", Encoding.UTF8.GetBytes(
+                $$"""{ "name": "{{root}}", "rect": {}, "components": [ { "type": "UIPanelConfig"{{(panel.Length > 0 ? ", \"fields\": " + panel : "")}} } ]{{body}} }""")));
 }

@@ -17,6 +17,7 @@ local demos = {
     require "demo.characters",
     require "demo.effects",
     require "demo.device",
+    require "demo.ui",
 }
 
 GameClient = GameClient or {}
