@@ -440,6 +440,15 @@ public sealed class ZTAutoUpdate : ZTSingleton<ZTAutoUpdate>
     /// its states without an update server.</summary>
     internal void FinishForTests() => m_State = UpdateState.US_Finished;
 
+    /// <summary>Test support: a state with the patch size and the bytes already on disk, as the update dialog reads them.</summary>
+    internal void SetProgressForTests(UpdateState state, long patchSize, long downloaded, UpdateError error = UpdateError.UE_None)
+    {
+        m_State = state;
+        m_PatchSize = patchSize;
+        m_dPatchAlreadyDownloaded = downloaded;
+        m_error = error;
+    }
+
     /// <summary>Whether the patch download waits for <see cref="ComfirmDownload"/>; it starts without asking by default.</summary>
     public void SetComfirmDownload(bool confirmed) => m_bComfirmDownload = confirmed;
 

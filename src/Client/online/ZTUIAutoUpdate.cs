@@ -26,6 +26,7 @@ public sealed class ZTUIAutoUpdate : ZTDlgBase<Monouiupdate>
     });
 
     private int m_Timer;
+    private bool m_TimerRunning;
     private int m_SpeedTextRefreshCount;
     private readonly bool m_bSplashWork = false;
 
@@ -50,8 +51,9 @@ public sealed class ZTUIAutoUpdate : ZTDlgBase<Monouiupdate>
     /// <summary>A show ends the tick of an earlier show, so one tick runs at a time.</summary>
     public override void OnShow()
     {
-        if (m_Timer != 0) ZTTimerManager.Instance.StopTimer(m_Timer);
+        if (m_TimerRunning) ZTTimerManager.Instance.StopTimer(m_Timer);
         m_Timer = StartTimer(TickSeconds, Update, false);
+        m_TimerRunning = true;
         var w = monoDlg;
         if (w == null) return;
         SetShown(w.group_confirm, false);
@@ -67,6 +69,7 @@ public sealed class ZTUIAutoUpdate : ZTDlgBase<Monouiupdate>
     {
         ZTTimerManager.Instance.StopTimer(m_Timer);
         m_Timer = 0;
+        m_TimerRunning = false;
     }
 
     public void Update()

@@ -151,7 +151,7 @@ public sealed partial class ZTUIObject
         DetachLoads();
         if (!ZTArchiveManager.ExistsAssets(ZTArchiveManager.GetBundlePath(bundle)))
             ZTLogManager.Instance.LogError("{0} SetSprite, file not exist! FIle: {1}", ZTUIManager.GetScenePath(Transform), bundle);
-        m_spriteTaskId = ZTAssetsManager.Instance.LoadUIMultiAssets(bundle, m_onSpriteLoaded ??= OnSpriteLoaded, AssetType.UI);
+        m_spriteTaskId = Running(ZTAssetsManager.Instance.LoadUIMultiAssets(bundle, m_onSpriteLoaded ??= OnSpriteLoaded, AssetType.UI));
     }
 
     public void SetAtlasSprite(string atlas, string sprite)
@@ -164,8 +164,11 @@ public sealed partial class ZTUIObject
         DetachLoads();
         if (!ZTArchiveManager.ExistsAssets(ZTArchiveManager.GetBundlePath(ZTUILanguage.Instance.GetMultipleBundlePath(bundle))))
             ZTLogManager.Instance.LogError("{0} SetAtlasSprite, file not exist! FIle: {1} Assets: {2}", ZTUIManager.GetScenePath(Transform), bundle, sprite);
-        m_atlasSpriteTaskId = ZTAssetsManager.Instance.LoadUIMultiAssets(bundle, m_onAtlasLoaded ??= OnAtlasLoaded, AssetType.UI);
+        m_atlasSpriteTaskId = Running(ZTAssetsManager.Instance.LoadUIMultiAssets(bundle, m_onAtlasLoaded ??= OnAtlasLoaded, AssetType.UI));
     }
+
+    /// <summary>The task id while the load still runs; a load served during the call has already delivered.</summary>
+    private static uint Running(uint taskId) => ZTAssetsManager.Instance.IsLoading(taskId) ? taskId : 0;
 
     private void OnSpriteLoaded(Asset[]? assets, string fileName, AssetType assetType)
     {

@@ -127,6 +127,32 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
         }
     }
 
+    /// <summary>A picture of the screen written as a PNG file; false (logged) when there is nothing to take or write.</summary>
+    public bool SaveScreenShot(bool includeui, string path)
+    {
+        var picture = ScreenShot(includeui);
+        if (picture == null) return false;
+        var rgb = picture.Pixels;
+        var rgba = new byte[picture.Width * picture.Height * 4];
+        for (int i = 0, j = 0; j < rgba.Length; i += 3, j += 4)
+        {
+            rgba[j] = rgb[i];
+            rgba[j + 1] = rgb[i + 1];
+            rgba[j + 2] = rgb[i + 2];
+            rgba[j + 3] = 255;
+        }
+        try
+        {
+            PngFile.Write(path, picture.Width, picture.Height, rgba);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            ZTLogManager.Instance.LogError("ScreenShot: writing {0} failed: {1}", path, e.Message);
+            return false;
+        }
+    }
+
     private static void RenderInto(Camera? camera, RenderTexture rt)
     {
         if (camera == null) return;
@@ -148,7 +174,9 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
         if (string.IsNullOrEmpty(name) || mainCamera?.GetComponent<ClipPlayer>() is not { } clips) return false;
         if (clips.GetClip(name) != null) return false;
         if (m_LoadAnimTasks.ContainsKey(name)) return true;
-        m_LoadAnimTasks[name] = ZTAssetsManager.Instance.LoadAssets(string.Format("animation/{0}.bundle", name), m_onClipLoaded, AssetType.Other);
+        uint id = ZTAssetsManager.Instance.LoadAssets(string.Format("animation/{0}.bundle", name), m_onClipLoaded, AssetType.Other);
+        // A load served during the call has delivered already; only a running one is pending.
+        if (ZTAssetsManager.Instance.IsLoading(id)) m_LoadAnimTasks[name] = id;
         return true;
     }
 
