@@ -52,6 +52,7 @@ public sealed class Splash : Behaviour
     private bool m_cgStarted;
     private Image? m_shownOn;
     private SceneObject? uiupdate;
+    private bool m_updateDialogShown;
 
     public bool isPlayingSplashVideo { get; private set; }
 
@@ -111,9 +112,11 @@ public sealed class Splash : Behaviour
 
     protected override void LateUpdate()
     {
-        if (m_State != SplashState.SS_WaitForUI) return;
+        // Watched from the first frame: a dialog that came and went while the images or movies were
+        // on screen would otherwise leave the splash over the game for good.
         uiupdate ??= FindSibling(UpdateDialogName);
-        if (uiupdate == null || uiupdate.IsDestroyed || !uiupdate.ActiveInHierarchy) return;
+        if (uiupdate != null && !uiupdate.IsDestroyed && uiupdate.ActiveInHierarchy) m_updateDialogShown = true;
+        if (m_State != SplashState.SS_WaitForUI || !m_updateDialogShown) return;
         PlatformConsole.WriteLine(DestroyMessage);
         UnloadImages();
         SceneObject.Destroy();

@@ -175,4 +175,17 @@ public sealed class SplashTests : ResourceTest
 
         Assert.True(splash.IsDestroyed);
     }
+
+    [Fact]
+    public void An_update_dialog_that_showed_and_hid_while_an_image_was_up_still_removes_the_splash()
+    {
+        var splash = AddSplash([0.5f, 0f, 0f, 0f]);
+        var dialog = ShowUpdateDialog();
+        Host.Step(0.1f);
+        dialog.SetActive(false);
+
+        for (int i = 0; i < 10 && !splash.IsDestroyed; i++) Host.Step(0.1f);
+
+        Assert.True(splash.IsDestroyed);
+    }
 }
