@@ -10,7 +10,7 @@ namespace Zantor.Player;
 /// </summary>
 public static class DemoMovie
 {
-    public const string FileName = "intro.mp4";
+    public const string FileName = Zantor.Client.Core.Splash.CGFile;
     private const int TimeoutMs = 60_000;
 
     /// <summary>Makes the movie in <paramref name="folder"/> unless it is there already; the path, or null when it could not be made.</summary>

@@ -15,6 +15,8 @@ public static class StartScene
     {
         string path = Path.Combine(resourcePath, BundleName);
         if (!File.Exists(path)) return null;
+        // The first scene holds the client's own components (the splash) before any client manager exists.
+        ComponentTypeRegistry.RegisterComponentsOf(typeof(Zantor.Client.Core.Splash).Assembly);
         return Bundle.Open(path) is { } bundle ? world.LoadSceneAsync(bundle, AssetName) : null;
     }
 

@@ -27,6 +27,8 @@ public sealed class DemoWorldSceneTests : IDisposable
     {
         string bundle = BundlePacker.PackFolder(Path.Combine(DemoGameFolder.DefaultSource, "content", "scene", "start"), m_Bundles);
         var host = new HeadlessHost();
+        // The scene holds the client's splash, which the player registers before it loads the scene.
+        ComponentTypeRegistry.RegisterComponentsOf(typeof(Zantor.Client.Core.Splash).Assembly);
         var load = host.World.LoadSceneAsync(Bundle.Open(bundle)!, StartScene.AssetName);
         for (int i = 0; i < 1000 && !load.IsDone; i++)
         {

@@ -21,8 +21,14 @@ public sealed class GameInterface : Behaviour
     /// <summary>The component; managers run their routines that last several frames on it.</summary>
     public static GameInterface? Instance => s_instance;
 
-    /// <summary>Puts the entry component on a new object of the active scene; the game starts at once.</summary>
-    public static GameInterface Create() => new SceneObject(ObjectName).AddComponent<GameInterface>();
+    /// <summary>Puts the entry component, and the display settings' step after it, on a new object of the
+    /// active scene; the game starts at once.</summary>
+    public static GameInterface Create()
+    {
+        var entry = new SceneObject(ObjectName).AddComponent<GameInterface>();
+        entry.SceneObject.AddComponent<ZTSettingsHost>();
+        return entry;
+    }
 
     protected override void Awake()
     {

@@ -6,7 +6,7 @@ namespace Zantor.Client.Core;
 /// <summary>
 /// The client's display settings: quality level, frame rate, resolution, brightness, the actor
 /// outline switch, and the watch on the screen size that posts <see cref="GameEventType.Game_ScreenSizeChanged"/>.
-/// Nothing in the start-up calls it: a host step calls <see cref="Init"/> once and <see cref="Update"/> each frame.
+/// Nothing in the start-up calls it: the host step <see cref="ZTSettingsHost"/> calls <see cref="Init"/> once and <see cref="Update"/> each frame.
 /// </summary>
 public sealed class ZTSettings : ZTSingleton<ZTSettings>
 {

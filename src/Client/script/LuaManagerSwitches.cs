@@ -3,6 +3,7 @@ using Zantor.Client.Online;
 using Zantor.Client.Resources;
 using Zantor.Client.UI;
 using Zantor.Client.World;
+using Zantor.Platform.Animation;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Lua;
 
@@ -17,15 +18,26 @@ public static class LuaManagerSwitches
 {
     public static int CS_GetCurrentVersion(LuaState L) => L.PushResult(ZTAutoUpdate.Instance.GetCurVersion());
 
+    public const string CanvasComeClip = "fx_ui_come_onlyalpha";
+    public const string CanvasGoClip = "fx_ui_go_onlyalpha";
+
     /// <summary>
-    /// Reads canvas type, enable and immediate. The UI manager holds no canvases yet, so there is no
-    /// canvas group to fade and the call does nothing, as for a type without a canvas.
+    /// Fades the canvas of a type in or out: through its fade clip when the canvas object has a clip
+    /// player and the change is not immediate, otherwise by setting its group's alpha at once. The
+    /// group takes pointer hits only while enabled. A type without a canvas does nothing; a clip player
+    /// without the clip changes the alpha at once.
     /// </summary>
     public static int CS_SetCanvasEnable(LuaState L)
     {
-        _ = L.ToInt(1);
-        _ = L.ToBoolean(2);
-        _ = L.ToBoolean(3);
+        var type = (ZTUIManager.CanvasType)L.ToInt(1);
+        bool enable = L.ToBoolean(2), immediate = L.ToBoolean(3);
+        var group = ZTUIManager.Instance.GetCanvasComp(type);
+        if (group == null) return 0;
+        var clips = immediate ? null : group.SceneObject.GetComponent<ClipPlayer>();
+        clips?.Stop();
+        // A canvas whose player lacks the clip (logged by the player) still changes, at once.
+        if (clips == null || !clips.Play(enable ? CanvasComeClip : CanvasGoClip)) group.Alpha = enable ? 1f : 0f;
+        group.BlocksRaycasts = enable;
         return 0;
     }
 

@@ -69,10 +69,12 @@ public class GpuDrawingTests
         Assert.True(title, "the title's coloured word is drawn");
     }
 
-    /// <summary>Loads the demo's start scene with game time stopped, so its moving parts stand where the file puts them.</summary>
+    /// <summary>Loads the demo's start scene with game time stopped, so its moving parts stand where the file puts them,
+    /// as it stands once its splash is gone (with time stopped the splash would cover it for good).</summary>
     internal static void LoadStill(Engine engine, string bundlePath, Action frame)
     {
         engine.Clock.TimeScale = 0;
+        ComponentTypeRegistry.RegisterComponentsOf(typeof(Zantor.Client.Core.Splash).Assembly);
         var load = engine.World.LoadSceneAsync(Bundle.Open(bundlePath)!, StartScene.AssetName);
         for (int i = 0; i < 1000 && !load.IsDone; i++)
         {
@@ -81,6 +83,7 @@ public class GpuDrawingTests
         }
 
         Assert.NotNull(load.Result);
+        engine.World.FindComponent<Zantor.Client.Core.Splash>()!.SceneObject.DestroyImmediate();
     }
 
     [Theory]
