@@ -133,12 +133,75 @@ public static class LuaUIObject
          .Method("PlayAnimator", L => Do(L, o => o.PlayAnimator(L.ToString(2), L.ToInt(3), (float)L.ToNumber(4))))
          .Method("StopAnimator", L => Do(L, o => o.StopAnimator()))
          .Method("IsPlayingAnimator", L => With(L, o => L.PushBoolean(o.IsPlayingAnimator())))
+         .Method("GetScale", L => Self(L, out var o) ? PushVector(L, o!.GetScale()) : Gone(L))
+         .Method("GetCanvasPos", L =>
+         {
+             if (!Self(L, out var o)) return Gone(L);
+             var p = o!.GetCanvasPos();
+             L.PushNumber(p.X);
+             L.PushNumber(p.Y);
+             return 2;
+         })
+         .Method("GetUICameraPosX", L => With(L, o => L.PushNumber(o.GetUICameraPosX())))
+         .Method("GetUICameraPosY", L => With(L, o => L.PushNumber(o.GetUICameraPosY())))
+         .Method("ResetPosForPad", L => Do(L, o => o.ResetPosForPad()))
+         .Method("SetTraceDropItem", L => Do(L, o => o.SetTraceDropItem((uint)L.ToInt64Arg(2))))
+         .Method("SetUIFrame", L => Do(L, o => o.SetUIFrame(L.ToString(2))))
+         .Method("SetUIFrameTime", L => Do(L, o => o.SetUIFrameTime(Array.ConvertAll(L.ToNumberArray(2), v => (float)v))))
+         .Method("UnloadSprites", L => Do(L, o => o.UnloadSprites()))
+         .Method("SetDynamicEffect", L => Do(L, o => o.SetDynamicEffect(L.ToString(2))))
+         .Method("ResetOnLoopScroll", L => Do(L, o => o.ResetOnLoopScroll()))
+         .Method("SetListReposition", L => Do(L, o => o.SetListReposition(L.ToBoolean(2))))
+         .Method("AddListItem", L => With(L, o => Push(L, o.AddListItem())))
+         .Method("AddListItemFront", L => With(L, o => Push(L, o.AddListItemFront())))
+         .Method("TryAddListItem", L => With(L, o => Push(L, o.TryAddListItem())))
+         .Method("EndTryAddListItem", L => Do(L, o => o.EndTryAddListItem()))
+         .Method("AddMultiItem", L => With(L, o => Push(L, o.AddMultiItem(L.ToInt(2)))))
+         .Method("AddMultiItemFront", L => With(L, o => Push(L, o.AddMultiItemFront(L.ToInt(2)))))
+         .Method("TryAddMultiItem", L => With(L, o => Push(L, o.TryAddMultiItem(L.ToInt(2)))))
+         .Method("RemoveListItem", L => Do(L, o => o.RemoveListItem(WrappedClasses.TryGetObject<ZTUIObject>(L, 2, out var item) ? item : null)))
+         .Method("RemoveListItemByIndex", L => Do(L, o => o.RemoveListItemByIndex(L.ToInt(2))))
+         .Method("RemoveAllListItem", L => Do(L, o => o.RemoveAllListItem()))
+         .Method("IdleListItemByIndex", L => Do(L, o => o.IdleListItemByIndex(L.ToInt(2))))
+         .Method("IdleAllListItem", L => Do(L, o => o.IdleAllListItem()))
+         .Method("GetListItemCount", L => With(L, o => L.PushNumber(o.GetListItemCount())))
+         .Method("GetListItemByIndex", L => With(L, o => Push(L, o.GetListItemByIndex(L.ToInt(2)))))
+         .Method("PlayFlyIn", L => Do(L, o => o.PlayFlyIn()))
+         .Method("StopFlyIn", L => Do(L, o => o.StopFlyIn()))
+         .Method("ScrollUIListToBottom", L => Do(L, o => o.ScrollUIListToBottom((float)L.ToNumber(2))))
+         .Method("ScrollListToNextItem", L => Do(L, o => o.ScrollListToNextItem(L.ToInt(2))))
+         .Method("isAutoScrolling", L => With(L, o => L.PushBoolean(o.isAutoScrolling())))
+         .Method("GetListCellWidth", L => With(L, o => L.PushNumber(o.GetListCellWidth())))
+         .Method("GetListCellHeight", L => With(L, o => L.PushNumber(o.GetListCellHeight())))
+         .Method("IsListLoopMode", L => With(L, o => L.PushBoolean(o.IsListLoopMode())))
+         .Method("GetListLoopModeCount", L => With(L, o => L.PushNumber(o.GetListLoopModeCount())))
+         .Method("AddListLoopMode", L => Do(L, o => o.AddListLoopMode(L.ToInt(2))))
+         .Method("HasScroll", L => With(L, o => L.PushBoolean(o.HasScroll())))
+         .Method("PlayAnimationExplicitly", L => Do(L, o => o.PlayAnimationExplicitly(L.ToString(2), L.ToInt(3), (float)L.ToNumber(4), (float)L.ToNumber(5))))
+         .Method("ReplayParticle", L => Do(L, o => o.ReplayParticle()))
+         .Method("SetActorModel", L => Do(L, o => o.SetActorModel(L.ToString(2) ?? "", L.ToString(3) ?? "", L.ToString(4) ?? "")))
+         .Method("ChangeWeapon", L => Do(L, o => o.ChangeWeapon(L.ToString(2) ?? "")))
+         .Method("SetRotateSpeed", L => Do(L, o => o.SetRotateSpeed((float)L.ToNumber(2))))
+         .Method("PlayVideo", L => Do(L, o => o.PlayVideo(L.ToString(2), FunctionAt(L, 3))))
+         .Method("StopVideo", L => Do(L, o => o.StopVideo()))
+         .Method("ScreenShot", L => Do(L, o => o.ScreenShot(L.ToBoolean(2))))
+         .Method("ScreenSaveToFile", L => With(L, o => L.PushBoolean(o.ScreenSaveToFile(L.ToString(2) ?? ""))))
+         .Method("ScreenSaveToAlbum", L =>
+         {
+             if (!Self(L, out var o)) return Gone(L);
+             var (done, path) = o!.ScreenSaveToAlbum(L.ToString(2) ?? "");
+             L.PushBoolean(done);
+             L.PushString(path);
+             return 2;
+         })
          .Method("InitPage", L => Do(L, o => o.InitPage()))
          .Method("ScrollPre", L => Do(L, o => o.ScrollPre()))
          .Method("ScrollNext", L => Do(L, o => o.ScrollNext()));
         c.Field("EventRepeatAvoid", L => With(L, o => L.PushBoolean(o.EventRepeatAvoid)), L => Do(L, o => o.EventRepeatAvoid = L.ToBoolean(2)))
          .Field("IsTracing", L => With(L, o => L.PushBoolean(o.IsTracing)), L => Do(L, o => o.IsTracing = L.ToBoolean(2)))
          .Field("TracingActorID", L => With(L, o => L.PushNumber(o.TracingActorID)), L => Do(L, o => o.TracingActorID = (uint)L.ToInt64Arg(2)))
+         .Field("TraceOffset", L => Self(L, out var o) ? PushVector(L, o!.TraceOffset) : Gone(L),
+             L => Do(L, o => o.TraceOffset = L.Type(2) == LuaType.Table ? ReadVector(L, 2) : o.TraceOffset))
          .Field("_CacheText", L => With(L, o => L.PushString(o._CacheText)), L => Do(L, o => o._CacheText = L.ToString(2)))
          .Field("rectTrans", L => With(L, o => L.PushBoolean(o.rectTrans != null)));
         return c;
@@ -166,6 +229,31 @@ public static class LuaUIObject
         }
         Push(L, found);
         return 1;
+    }
+
+    /// <summary>A vector crosses as a table { x, y[, z] } (fields x, y and z).</summary>
+    private static int PushVector(LuaState L, System.Numerics.Vector3 v)
+    {
+        L.NewTable();
+        L.PushNumber(v.X);
+        L.RawSetField(-2, "x");
+        L.PushNumber(v.Y);
+        L.RawSetField(-2, "y");
+        L.PushNumber(v.Z);
+        L.RawSetField(-2, "z");
+        return 1;
+    }
+
+    private static int PushVector(LuaState L, System.Numerics.Vector2 v) => PushVector(L, new System.Numerics.Vector3(v, 0));
+
+    private static System.Numerics.Vector2 ReadVector(LuaState L, int index)
+    {
+        L.RawGetField(index, "x");
+        float x = (float)L.ToNumber(-1);
+        L.RawGetField(index, "y");
+        float y = (float)L.ToNumber(-1);
+        L.Pop(2);
+        return new System.Numerics.Vector2(x, y);
     }
 
     private static LuaFunctionRef? FunctionAt(LuaState L, int index)

@@ -80,6 +80,7 @@ public sealed partial class ZTUIObject : Behaviour
     private UIDynamicText? m_dynamicText;
     private UIPageScrollView? m_pageScrollRect;
     private ZTUIObjectData? m_data;
+    private Dictionary<int, ZTUIEventDispatch.Prepared>? m_prepared;
 
     // Lookups by kind, each once; a missing component is remembered as none.
     private T? Lookup<T>(ref T? field, int bit) where T : class
@@ -193,6 +194,7 @@ public sealed partial class ZTUIObject : Behaviour
         ReleaseSprite();
         m_data?.Release();
         m_data = null;
+        ReleasePrepared();
     }
 
     // ---------------- events ----------------
@@ -244,6 +246,13 @@ public sealed partial class ZTUIObject : Behaviour
         }
     }
 
+    private void ReleasePrepared()
+    {
+        if (m_prepared == null) return;
+        foreach (var p in m_prepared.Values) p.Dispose();
+        m_prepared = null;
+    }
+
     public bool HasHandler(int type) => m_data?.handlers?.ContainsKey(type) == true;
 
     public void SetEventRepeatAvoid(bool avoid) => EventRepeatAvoid = avoid;
@@ -260,27 +269,47 @@ public sealed partial class ZTUIObject : Behaviour
         }));
     }
 
-    /// <summary>Tells the scripts of an event of this object; only events with a registered function are told.</summary>
+    /// <summary>Tells the scripts of an event of this object; only events with a registered function are told:
+    /// first the relay with the object's path and the event type, then the function with the object and the event's values.</summary>
     public void Execute(int type, object?[]? arguments)
     {
         if (m_data?.handlers is not { } handlers || !handlers.TryGetValue(type, out var function)) return;
-        var host = ZTLuaScriptManager.Instance;
-        var relay = host.GetLuaFunction(EventFunction);
+        var relay = ZTLuaScriptManager.Instance.GetLuaFunction(EventFunction);
         if (relay == null || !function.IsValid) return;
+        var vm = function.VM;
+        var L = vm.State;
+        // Room for the closure's making (the factory, the relay, the path, the type, the handler, the object) and its call.
+        if (!L.CheckStack(10))
+        {
+            ZTGame.ErrorInfo("{0}", "Lua stack overflow");
+            return;
+        }
+        int top = L.Top;
         try
         {
-            relay.Call(GetFullPath(), type);
+            int values = ValueCount(type, arguments);
+            var prepared = m_prepared?.GetValueOrDefault(type);
+            var current = ZTUIEventDispatch.Prepare(prepared, this, type, values, relay, function);
+            if (!ReferenceEquals(prepared, current)) (m_prepared ??= new Dictionary<int, ZTUIEventDispatch.Prepared>())[type] = current;
+            current.Closure.Begin();
+            int count = PushArguments(L, type, arguments);
+            // The call leaves the stack as it found it, also when the scripts fail.
+            current.Closure.Finish(L, count);
         }
         catch (LuaScriptException e)
         {
             ZTGame.ErrorInfo("{0}", e.Message);
         }
-        CallProtected(function, L => PushArguments(L, type, arguments));
+        catch
+        {
+            L.Top = top;
+            throw;
+        }
     }
 
     /// <summary>Calls a script function with this object and the pushed values; errors are logged, and so is a stack
     /// without room, which drops the call (a Lua error raised here would jump over managed frames).</summary>
-    private void CallProtected(LuaFunctionRef function, Func<LuaState, int>? push)
+    private void CallProtected(LuaFunctionRef function, Func<LuaState, int>? push, bool withObject = true)
     {
         var vm = function.VM;
         var L = vm.State;
@@ -293,9 +322,9 @@ public sealed partial class ZTUIObject : Behaviour
         try
         {
             function.Begin();
-            vm.WrappedClasses.Push(L, this);
+            if (withObject) vm.WrappedClasses.Push(L, this);
             int count = push?.Invoke(L) ?? 0;
-            function.Finish(L, 1 + count);
+            function.Finish(L, (withObject ? 1 : 0) + count);
         }
         catch (LuaScriptException e)
         {
@@ -305,6 +334,20 @@ public sealed partial class ZTUIObject : Behaviour
         {
             L.Top = top;
         }
+    }
+
+    /// <summary>How many values <see cref="PushArguments"/> pushes after the object.</summary>
+    private static int ValueCount(int type, object?[]? arguments)
+    {
+        if (arguments is not { Length: > 0 }) return 0;
+        return (EventTriggerType)type switch
+        {
+            EventTriggerType.PointerClick when arguments[0] is PointerEventData => 2,
+            EventTriggerType.Drag when arguments[0] is PointerEventData => 2,
+            EventTriggerType.RichTextClick when arguments.Length > 1 && arguments[1] is PointerEventData => 3,
+            EventTriggerType.LoopSetData when arguments.Length > 1 && arguments[0] is SceneObject => 2,
+            _ => 0,
+        };
     }
 
     private static int PushArguments(LuaState L, int type, object?[]? arguments)

@@ -85,8 +85,9 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
             if (camera.SceneObject.Name == MainCameraName) m_Camera = camera;
             else if (camera.SceneObject.Name == UICameraName) m_uiCamera = camera;
         }
-        m_Camera?.SceneObject.SurviveSceneChange();
-        m_uiCamera?.SceneObject.SurviveSceneChange();
+        // A camera under the attach point survives with its root.
+        m_Camera?.Transform.Root.SceneObject.SurviveSceneChange();
+        m_uiCamera?.Transform.Root.SceneObject.SurviveSceneChange();
         if (m_attachTrans == null && world.Find("CameraAttachPoint", includeInactive: true) is { } attach)
         {
             attach.SurviveSceneChange();

@@ -201,4 +201,18 @@ public sealed class UIObjectContentTests : UITest
         ui.SetCanvasPos(0, 900, 0, 0, 100, 0);
         Assert.Equal(712, ui.GetPosY());
     }
+
+    [Fact]
+    public void Scripts_read_and_write_the_trace_offset_and_read_the_scale_as_tables()
+    {
+        var ui = ZTUIObject.GetZTUIObject(SceneObject.WithTransform<UIRect>("p").Transform)!;
+        ui.SetRectFrameScale(2, 3);
+        VM.WrappedClasses.Push(VM.State, ui);
+        VM.State.SetGlobal("p");
+        Script("p.TraceOffset = { x = 4, y = -5 }");
+
+        Assert.Equal(new System.Numerics.Vector2(4, -5), ui.TraceOffset);
+        Assert.Equal(new object?[] { 4.0, -5.0, 2.0, 3.0, 1.0 },
+            EvalAll("p.TraceOffset.x, p.TraceOffset.y, p:GetScale().x, p:GetScale().y, p:GetScale().z").Select(Convert.ToDouble).Cast<object?>().ToArray());
+    }
 }

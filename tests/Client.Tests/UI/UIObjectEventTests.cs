@@ -142,4 +142,28 @@ public sealed class UIObjectEventTests : UITest
         Register(4);
         Assert.Single(m_button.SceneObject.GetComponents<ZTUIPointerClickHandler>());
     }
+
+    [Fact]
+    public void A_failing_relay_is_logged_and_the_handler_still_runs()
+    {
+        Register(24);
+        Script("function UIManager.onUIObjectEvent() error('relay broke') end");
+        Click();
+        Assert.Equal(new[] { "handler ok 0" }, TakeCalls());
+        Assert.Contains(Log.Errors, e => e.Contains("relay broke"));
+    }
+
+    [Fact]
+    public void The_path_told_with_an_event_follows_the_object_when_it_moves_or_an_ancestor_is_renamed()
+    {
+        Register(24);
+        m_button.EventRepeatAvoid = false;
+        Click();
+        var group = SceneObject.WithTransform<UIRect>("group", UI.GetCanvas(ZTUIManager.CanvasType.Windows)!.Transform);
+        m_button.Transform.SetParent(group.Transform);
+        Click();
+        group.Name = "renamed";
+        Click();
+        Assert.Equal(new[] { "event ok 24", "event group/ok 24", "event renamed/ok 24" }, TakeCalls().Where(c => c.StartsWith("event", StringComparison.Ordinal)));
+    }
 }

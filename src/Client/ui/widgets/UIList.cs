@@ -10,59 +10,23 @@ public sealed class UIList : Behaviour
 {
     public void Reposition() => ZTNotBuilt.Report("UIList.Reposition");
 
-    public bool repositionNow
-    {
-        get
-        {
-            ZTNotBuilt.Report("UIList.repositionNow");
-            return m_RepositionNow;
-        }
-        set
-        {
-            ZTNotBuilt.Report("UIList.repositionNow");
-            m_RepositionNow = value;
-        }
-    }
+    public bool repositionNow { get => m_RepositionNow.Get("UIList.repositionNow"); set => m_RepositionNow.Set("UIList.repositionNow", value); }
 
-    private bool m_RepositionNow = false;
+    private NotBuiltValue<bool> m_RepositionNow = new(false);
 
-    public Transform? AddItem()
-    {
-        ZTNotBuilt.Report("UIList.AddItem");
-        return null;
-    }
+    public Transform? AddItem() => NotBuiltMember.Return<Transform?>("UIList.AddItem", null);
 
-    public Transform? AddItemFront()
-    {
-        ZTNotBuilt.Report("UIList.AddItemFront");
-        return null;
-    }
+    public Transform? AddItemFront() => NotBuiltMember.Return<Transform?>("UIList.AddItemFront", null);
 
-    public Transform? TryAddItem()
-    {
-        ZTNotBuilt.Report("UIList.TryAddItem");
-        return null;
-    }
+    public Transform? TryAddItem() => NotBuiltMember.Return<Transform?>("UIList.TryAddItem", null);
 
     public void EndTryAddItem() => ZTNotBuilt.Report("UIList.EndTryAddItem");
 
-    public Transform? AddMultiItem(int count)
-    {
-        ZTNotBuilt.Report("UIList.AddMultiItem");
-        return null;
-    }
+    public Transform? AddMultiItem(int count) => NotBuiltMember.Return<Transform?>("UIList.AddMultiItem", null);
 
-    public Transform? AddMultiItemFront(int count)
-    {
-        ZTNotBuilt.Report("UIList.AddMultiItemFront");
-        return null;
-    }
+    public Transform? AddMultiItemFront(int count) => NotBuiltMember.Return<Transform?>("UIList.AddMultiItemFront", null);
 
-    public Transform? TryAddMultiItem(int count)
-    {
-        ZTNotBuilt.Report("UIList.TryAddMultiItem");
-        return null;
-    }
+    public Transform? TryAddMultiItem(int count) => NotBuiltMember.Return<Transform?>("UIList.TryAddMultiItem", null);
 
     public void RemoveItem(Transform? item) => ZTNotBuilt.Report("UIList.RemoveItem");
 
@@ -74,17 +38,9 @@ public sealed class UIList : Behaviour
 
     public void IdleAll() => ZTNotBuilt.Report("UIList.IdleAll");
 
-    public int GetItemCount()
-    {
-        ZTNotBuilt.Report("UIList.GetItemCount");
-        return 0;
-    }
+    public int GetItemCount() => NotBuiltMember.Return<int>("UIList.GetItemCount", 0);
 
-    public Transform? GetItemByIndex(int index)
-    {
-        ZTNotBuilt.Report("UIList.GetItemByIndex");
-        return null;
-    }
+    public Transform? GetItemByIndex(int index) => NotBuiltMember.Return<Transform?>("UIList.GetItemByIndex", null);
 
     public void FlyInShow() => ZTNotBuilt.Report("UIList.FlyInShow");
 
@@ -94,99 +50,27 @@ public sealed class UIList : Behaviour
 
     public void ScrollToNextItem(int dir) => ZTNotBuilt.Report("UIList.ScrollToNextItem");
 
-    public bool AutoScrolling
-    {
-        get
-        {
-            ZTNotBuilt.Report("UIList.AutoScrolling");
-            return m_AutoScrolling;
-        }
-        set
-        {
-            ZTNotBuilt.Report("UIList.AutoScrolling");
-            m_AutoScrolling = value;
-        }
-    }
+    public bool AutoScrolling { get => m_AutoScrolling.Get("UIList.AutoScrolling"); set => m_AutoScrolling.Set("UIList.AutoScrolling", value); }
 
-    private bool m_AutoScrolling = false;
+    private NotBuiltValue<bool> m_AutoScrolling = new(false);
 
-    public float CellWidth
-    {
-        get
-        {
-            ZTNotBuilt.Report("UIList.CellWidth");
-            return m_CellWidth;
-        }
-        set
-        {
-            ZTNotBuilt.Report("UIList.CellWidth");
-            m_CellWidth = value;
-        }
-    }
+    public float CellWidth { get => m_CellWidth.Get("UIList.CellWidth"); set => m_CellWidth.Set("UIList.CellWidth", value); }
 
-    private float m_CellWidth = 0;
+    private NotBuiltValue<float> m_CellWidth = new(0);
 
-    public float CellHeight
-    {
-        get
-        {
-            ZTNotBuilt.Report("UIList.CellHeight");
-            return m_CellHeight;
-        }
-        set
-        {
-            ZTNotBuilt.Report("UIList.CellHeight");
-            m_CellHeight = value;
-        }
-    }
+    public float CellHeight { get => m_CellHeight.Get("UIList.CellHeight"); set => m_CellHeight.Set("UIList.CellHeight", value); }
 
-    private float m_CellHeight = 0;
+    private NotBuiltValue<float> m_CellHeight = new(0);
 
-    public bool IsLoopMode
-    {
-        get
-        {
-            ZTNotBuilt.Report("UIList.IsLoopMode");
-            return m_IsLoopMode;
-        }
-        set
-        {
-            ZTNotBuilt.Report("UIList.IsLoopMode");
-            m_IsLoopMode = value;
-        }
-    }
+    public bool IsLoopMode { get => m_IsLoopMode.Get("UIList.IsLoopMode"); set => m_IsLoopMode.Set("UIList.IsLoopMode", value); }
 
-    private bool m_IsLoopMode = false;
+    private NotBuiltValue<bool> m_IsLoopMode = new(false);
 
-    public int LoopModeCount
-    {
-        get
-        {
-            ZTNotBuilt.Report("UIList.LoopModeCount");
-            return m_LoopModeCount;
-        }
-        set
-        {
-            ZTNotBuilt.Report("UIList.LoopModeCount");
-            m_LoopModeCount = value;
-        }
-    }
+    public int LoopModeCount { get => m_LoopModeCount.Get("UIList.LoopModeCount"); set => m_LoopModeCount.Set("UIList.LoopModeCount", value); }
 
-    private int m_LoopModeCount = 0;
+    private NotBuiltValue<int> m_LoopModeCount = new(0);
 
-    public Action<SceneObject, int>? LoopSetData
-    {
-        get
-        {
-            ZTNotBuilt.Report("UIList.LoopSetData");
-            return m_LoopSetData;
-        }
-        set
-        {
-            ZTNotBuilt.Report("UIList.LoopSetData");
-            m_LoopSetData = value;
-        }
-    }
+    public Action<SceneObject, int>? LoopSetData { get => m_LoopSetData.Get("UIList.LoopSetData"); set => m_LoopSetData.Set("UIList.LoopSetData", value); }
 
-    private Action<SceneObject, int>? m_LoopSetData = null;
+    private NotBuiltValue<Action<SceneObject, int>?> m_LoopSetData = new(null);
 }

@@ -16,59 +16,19 @@ public sealed class UILoopScrollRect : Behaviour
 
     public void ClearCells() => ZTNotBuilt.Report("UILoopScrollRect.ClearCells");
 
-    public int ItemTypeStart
-    {
-        get
-        {
-            ZTNotBuilt.Report("UILoopScrollRect.ItemTypeStart");
-            return m_ItemTypeStart;
-        }
-        set
-        {
-            ZTNotBuilt.Report("UILoopScrollRect.ItemTypeStart");
-            m_ItemTypeStart = value;
-        }
-    }
+    public int ItemTypeStart { get => m_ItemTypeStart.Get("UILoopScrollRect.ItemTypeStart"); set => m_ItemTypeStart.Set("UILoopScrollRect.ItemTypeStart", value); }
 
-    private int m_ItemTypeStart = 0;
+    private NotBuiltValue<int> m_ItemTypeStart = new(0);
 
-    public int ItemTypeEnd
-    {
-        get
-        {
-            ZTNotBuilt.Report("UILoopScrollRect.ItemTypeEnd");
-            return m_ItemTypeEnd;
-        }
-        set
-        {
-            ZTNotBuilt.Report("UILoopScrollRect.ItemTypeEnd");
-            m_ItemTypeEnd = value;
-        }
-    }
+    public int ItemTypeEnd { get => m_ItemTypeEnd.Get("UILoopScrollRect.ItemTypeEnd"); set => m_ItemTypeEnd.Set("UILoopScrollRect.ItemTypeEnd", value); }
 
-    private int m_ItemTypeEnd = 0;
+    private NotBuiltValue<int> m_ItemTypeEnd = new(0);
 
-    public int TotalCount
-    {
-        get
-        {
-            ZTNotBuilt.Report("UILoopScrollRect.TotalCount");
-            return m_TotalCount;
-        }
-        set
-        {
-            ZTNotBuilt.Report("UILoopScrollRect.TotalCount");
-            m_TotalCount = value;
-        }
-    }
+    public int TotalCount { get => m_TotalCount.Get("UILoopScrollRect.TotalCount"); set => m_TotalCount.Set("UILoopScrollRect.TotalCount", value); }
 
-    private int m_TotalCount = 0;
+    private NotBuiltValue<int> m_TotalCount = new(0);
 
-    public int RefillCellsFromIndex(int index)
-    {
-        ZTNotBuilt.Report("UILoopScrollRect.RefillCellsFromIndex");
-        return 0;
-    }
+    public int RefillCellsFromIndex(int index) => NotBuiltMember.Return<int>("UILoopScrollRect.RefillCellsFromIndex", 0);
 
     public void StopMovement() => ZTNotBuilt.Report("UILoopScrollRect.StopMovement");
 

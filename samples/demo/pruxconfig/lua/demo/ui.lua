@@ -42,6 +42,9 @@ local function on(dlg, element, eventType, handler)
     return obj
 end
 
+-- The framework's own fake screen (the still of the world behind full-screen dialogs) reports to its table too.
+dialogTable("uifakescreen")
+
 local login = dialogTable("uilogin")
 local menu = dialogTable("uimainmenu")
 local gallery = dialogTable("uigallery")

@@ -1,0 +1,104 @@
+using Zantor.Client.Core;
+using Zantor.Client.Resources;
+using Zantor.Platform.Hosting;
+using Zantor.Platform.Particles;
+using Zantor.Platform.UI;
+
+namespace Zantor.Client.UI;
+
+/// <summary>The UI object's list, scrolling, particle, video and pad operations.</summary>
+public sealed partial class ZTUIObject
+{
+    private List<ParticleEmitter>? m_particles;
+
+    public ZTUIObject? AddMultiItem(int count) => GetZTUIObject(list?.AddMultiItem(count));
+
+    public ZTUIObject? AddMultiItemFront(int count) => GetZTUIObject(list?.AddMultiItemFront(count));
+
+    public ZTUIObject? TryAddMultiItem(int count) => GetZTUIObject(list?.TryAddMultiItem(count));
+
+    public void RemoveListItem(ZTUIObject? item) => list?.RemoveItem(item?.Transform);
+
+    public void RemoveListItemByIndex(int index) => list?.RemoveItemByIndex(index);
+
+    public void IdleListItemByIndex(int index) => list?.IdleItemByIndex(index);
+
+    public void IdleAllListItem() => list?.IdleAll();
+
+    public void PlayFlyIn() => list?.FlyInShow();
+
+    public void StopFlyIn() => list?.StopFlyIn();
+
+    public void ScrollUIListToBottom(float time) => list?.ScrollToBottom(time);
+
+    public void ScrollListToNextItem(int dir)
+    {
+        if (dir != 0) list?.ScrollToNextItem(dir);
+    }
+
+    public bool isAutoScrolling() => list?.AutoScrolling ?? false;
+
+    public float GetListCellWidth() => list?.CellWidth ?? 0;
+
+    public float GetListCellHeight() => list?.CellHeight ?? 0;
+
+    public bool IsListLoopMode() => list?.IsLoopMode ?? false;
+
+    public int GetListLoopModeCount() => list?.LoopModeCount ?? 0;
+
+    public void AddListLoopMode(int count)
+    {
+        if (list is { } l) l.LoopModeCount += count;
+    }
+
+    /// <summary>Whether a loop scroll rect or a scroll rect lies in the object or its parents.</summary>
+    public bool HasScroll()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<UILoopScrollRect>() != null || t.SceneObject.GetComponent<ScrollView>() != null) return true;
+        }
+        return false;
+    }
+
+    public void PlayAnimationExplicitly(string? name, int priority, float speed, float normalizedTime)
+    {
+        if (anime is not { } clips || string.IsNullOrEmpty(name) || !clips.Play(name) || clips[name] is not { } state) return;
+        state.NormalizedTime = normalizedTime;
+        state.Layer = priority;
+        state.Speed = speed;
+        clips.Sample();
+    }
+
+    /// <summary>The emitters of the object and its children are found once; each is stopped when it plays, then played.</summary>
+    public void ReplayParticle()
+    {
+        m_particles ??= SceneObject.GetComponentsInChildren<ParticleEmitter>(true);
+        foreach (var emitter in m_particles)
+        {
+            if (emitter.IsDestroyed) continue;
+            if (emitter.IsPlaying) emitter.Stop(withChildren: false);
+            emitter.Play(withChildren: false);
+        }
+    }
+
+    /// <summary>Plays a movie of the bundle folders on the raw image; the function hears of its end.</summary>
+    public void PlayVideo(string? url, Zantor.Platform.Lua.LuaFunctionRef? function)
+    {
+        if (rawImage == null || string.IsNullOrEmpty(url) || GetComponent<UIPlayVideo>() is not { } player) return;
+        data.VideoPlayCallback?.Dispose();
+        data.VideoPlayCallback = function;
+        player.Play(ZTArchiveManager.GetBundlePath(url), () =>
+        {
+            if (m_data?.VideoPlayCallback is { IsValid: true } ended) CallProtected(ended, null, withObject: false);
+        });
+    }
+
+    /// <summary>On a screen taller than the design's shape, x grows by the ratio of the two scales.</summary>
+    public void ResetPosForPad()
+    {
+        if (!Engine.HasCurrent || rectTrans is not { } r) return;
+        float sx = Engine.Current.Screen.Width / DesignResolution.X, sy = Engine.Current.Screen.Height / DesignResolution.Y;
+        if (sy >= sx) r.AnchoredPosition = r.AnchoredPosition with { X = sy * r.AnchoredPosition.X / sx };
+    }
+}
