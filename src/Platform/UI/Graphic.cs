@@ -41,6 +41,10 @@ public abstract class Graphic : UIBehaviour, IRebuildable
     private int m_InverseVersion = -1;
     [DerivedState]
     private Matrix3x2 m_WorldToLocal;
+    [DerivedState]
+    private RectF m_LocalRect;
+    [DerivedState]
+    private int m_LocalRectVersion = -1;
 
     public Color Color
     {
@@ -195,7 +199,7 @@ public abstract class Graphic : UIBehaviour, IRebuildable
             var builder = s_Builder;
             mesh.BeginFill(builder);
             // Outside a canvas, or with no area, there is nothing to draw (and nothing divides by the size).
-            if (Rect is { } rect && !rect.Rect.IsEmpty && Canvas != null)
+            if (Rect is { } rect && !LocalRect(rect).IsEmpty && Canvas != null)
             {
                 OnFillMesh(builder);
             }
@@ -226,7 +230,7 @@ public abstract class Graphic : UIBehaviour, IRebuildable
             return default;
         }
 
-        var r = rect.Rect;
+        var r = LocalRect(rect);
         var root = Canvas?.RootCanvas;
         if (root == null || !root.PixelPerfect || root.RenderMode != CanvasRenderMode.ScreenSpaceCamera)
         {
@@ -242,6 +246,20 @@ public abstract class Graphic : UIBehaviour, IRebuildable
         var min = PixelAdjustPoint(new Vector2(r.X, r.Y), camera);
         var max = PixelAdjustPoint(new Vector2(r.XMax, r.YMax), camera);
         return RectF.FromMinMax(min.X, min.Y, max.X, max.Y);
+    }
+
+    // The rectangle in its own space, read again only after some rectangle changed size or pivot:
+    // a rebuild then need not reach into its transform.
+    private RectF LocalRect(UIRect rect)
+    {
+        int version = UIRect.LayoutChanges;
+        if (version != m_LocalRectVersion)
+        {
+            m_LocalRect = rect.Rect;
+            m_LocalRectVersion = version;
+        }
+
+        return m_LocalRect;
     }
 
     /// <summary>Whether a screen point lands on the graphic's rectangle, seen through <paramref name="camera"/>.</summary>
