@@ -92,29 +92,8 @@ public sealed class Canvas : UIBehaviour, IRenderable
     public bool IsRootCanvas => RootCanvas == this;
 
     /// <summary>The outermost enabled canvas at or above this one.</summary>
-    public Canvas RootCanvas
-    {
-        get
-        {
-            var registry = Registry;
-            if (m_RootVersion != registry.HierarchyVersion || m_Root == null)
-            {
-                m_Root = this;
-                for (var t = Transform.Parent; t != null; t = t.Parent)
-                {
-                    var c = t.SceneObject.GetComponent<Canvas>();
-                    if (c is { IsActiveAndEnabled: true })
-                    {
-                        m_Root = c;
-                    }
-                }
-
-                m_RootVersion = registry.HierarchyVersion;
-            }
-
-            return m_Root;
-        }
-    }
+    public Canvas RootCanvas =>
+        m_Root != null && m_RootVersion == Registry.HierarchyVersion ? m_Root : FindRootCanvas();
 
     /// <summary>The sorting order its commands take: its own when it sorts by itself, else its root's.</summary>
     public int EffectiveSortingOrder => OverrideSorting || IsRootCanvas ? SortingOrder : RootCanvas.EffectiveSortingOrder;
@@ -158,6 +137,23 @@ public sealed class Canvas : UIBehaviour, IRenderable
         }
 
         return null;
+    }
+
+    // Asked by every graphic it rebuilds: the walk up is redone only after the hierarchy changed.
+    private Canvas FindRootCanvas()
+    {
+        m_Root = this;
+        for (var t = Transform.Parent; t != null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<Canvas>();
+            if (c is { IsActiveAndEnabled: true })
+            {
+                m_Root = c;
+            }
+        }
+
+        m_RootVersion = Registry.HierarchyVersion;
+        return m_Root;
     }
 
     /// <summary>The walk of its elements, made again when the UI's hierarchy changed.</summary>

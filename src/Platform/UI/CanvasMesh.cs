@@ -60,6 +60,35 @@ public sealed class CanvasMesh : Component
         Version++;
     }
 
+    /// <summary>Lends its storage to <paramref name="builder"/>: a graphic fills it in place, then <see cref="EndFill"/>.
+    /// Till then it is empty, so a fill that fails half way draws nothing rather than a torn mesh.</summary>
+    internal void BeginFill(VertexBuilder builder)
+    {
+        builder.Borrow(m_Vertices, m_Indices);
+        VertexCount = 0;
+        IndexCount = 0;
+        Version++;
+    }
+
+    /// <summary>Takes its storage back with what the builder wrote (the version grew at the start of the fill).</summary>
+    internal void EndFill(VertexBuilder builder)
+    {
+        int vertices = builder.VertexCount, indices = builder.IndexCount;
+        // Stored back only when the builder had to grow them (a reference store costs a write barrier).
+        if (!ReferenceEquals(builder.VertexStorage, m_Vertices))
+        {
+            m_Vertices = builder.VertexStorage;
+        }
+
+        if (!ReferenceEquals(builder.IndexStorage, m_Indices))
+        {
+            m_Indices = builder.IndexStorage;
+        }
+
+        VertexCount = vertices;
+        IndexCount = indices - indices % 3;
+    }
+
     /// <summary>Takes a triangle stream (three vertices a triangle).</summary>
     public void SetTriangles(ReadOnlySpan<UIVertex> triangles)
     {

@@ -14,7 +14,9 @@ namespace Zantor.Platform.UI;
 public abstract class Graphic : UIBehaviour, IRebuildable
 {
     private static readonly VertexBuilder s_Builder = new();
-    private readonly List<IMeshEffect> m_Effects = new();
+    // Null while its object has no mesh effect (most graphics): the rebuild skips the chain unread.
+    [DerivedState]
+    private List<IMeshEffect>? m_Effects;
     private Color m_Color = Color.White;
     private Material? m_Material;
     private bool m_RaycastTarget = true;
@@ -39,6 +41,10 @@ public abstract class Graphic : UIBehaviour, IRebuildable
     private int m_InverseVersion = -1;
     [DerivedState]
     private Matrix3x2 m_WorldToLocal;
+    [DerivedState]
+    private RectF m_LocalRect;
+    [DerivedState]
+    private int m_LocalRectVersion = -1;
 
     public Color Color
     {
@@ -130,7 +136,9 @@ public abstract class Graphic : UIBehaviour, IRebuildable
 
     public bool IsVerticesDirty => m_VerticesDirty;
 
-    bool IRebuildable.IsGoneForRebuild => IsDestroyed || !IsActiveAndEnabled;
+    bool IRebuildable.IsGoneForRebuild => IsGoneForRebuild;
+
+    internal bool IsGoneForRebuild => IsDestroyed || !IsActiveAndEnabled;
 
     Transform IRebuildable.RebuildTransform => Transform;
 
@@ -165,11 +173,15 @@ public abstract class Graphic : UIBehaviour, IRebuildable
 
     public void Rebuild(UIRebuildPhase phase)
     {
-        if (phase != UIRebuildPhase.PreRender)
+        if (phase == UIRebuildPhase.PreRender)
         {
-            return;
+            RebuildForRender();
         }
+    }
 
+    /// <summary>The pre-render rebuild, called by the registry without going through the interface.</summary>
+    internal void RebuildForRender()
+    {
         m_Queued = false;
         var mesh = CanvasMesh;
         if (m_MaterialDirty)
@@ -181,16 +193,23 @@ public abstract class Graphic : UIBehaviour, IRebuildable
 
         if (m_VerticesDirty)
         {
+            // The fill and the effects write straight into the mesh's storage. No handler wraps them (it
+            // would keep this method's locals off registers): the mesh is empty until the fill ends, so a
+            // fill that throws leaves it drawing nothing.
             var builder = s_Builder;
-            builder.Clear();
+            mesh.BeginFill(builder);
             // Outside a canvas, or with no area, there is nothing to draw (and nothing divides by the size).
-            if (Rect is { } rect && !rect.Rect.IsEmpty && Canvas != null)
+            if (Rect is { } rect && !LocalRect(rect).IsEmpty && Canvas != null)
             {
                 OnFillMesh(builder);
             }
 
-            ApplyEffects(builder);
-            mesh.SetMesh(builder);
+            if (m_Effects != null)
+            {
+                ApplyEffects(m_Effects, builder);
+            }
+
+            mesh.EndFill(builder);
             m_VerticesDirty = false;
         }
     }
@@ -211,14 +230,14 @@ public abstract class Graphic : UIBehaviour, IRebuildable
             return default;
         }
 
-        var r = rect.Rect;
-        var canvas = Canvas;
-        if (canvas == null || !canvas.RootCanvas.PixelPerfect || canvas.RootCanvas.RenderMode != CanvasRenderMode.ScreenSpaceCamera)
+        var r = LocalRect(rect);
+        var root = Canvas?.RootCanvas;
+        if (root == null || !root.PixelPerfect || root.RenderMode != CanvasRenderMode.ScreenSpaceCamera)
         {
             return r;
         }
 
-        var camera = canvas.RootCanvas.WorldCamera;
+        var camera = root.WorldCamera;
         if (camera == null || !camera.CanRender)
         {
             return r;
@@ -227,6 +246,20 @@ public abstract class Graphic : UIBehaviour, IRebuildable
         var min = PixelAdjustPoint(new Vector2(r.X, r.Y), camera);
         var max = PixelAdjustPoint(new Vector2(r.XMax, r.YMax), camera);
         return RectF.FromMinMax(min.X, min.Y, max.X, max.Y);
+    }
+
+    // The rectangle in its own space, read again only after some rectangle changed size or pivot:
+    // a rebuild then need not reach into its transform.
+    private RectF LocalRect(UIRect rect)
+    {
+        int version = UIRect.LayoutChanges;
+        if (version != m_LocalRectVersion)
+        {
+            m_LocalRect = rect.Rect;
+            m_LocalRectVersion = version;
+        }
+
+        return m_LocalRect;
     }
 
     /// <summary>Whether a screen point lands on the graphic's rectangle, seen through <paramref name="camera"/>.</summary>
@@ -302,22 +335,27 @@ public abstract class Graphic : UIBehaviour, IRebuildable
     /// <summary>The mesh effects on its object, in component order, joined again when one is added or switched.</summary>
     internal void CollectEffects()
     {
-        m_Effects.Clear();
+        m_Effects?.Clear();
         var components = SceneObject.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is IMeshEffect effect)
             {
-                m_Effects.Add(effect);
+                (m_Effects ??= new()).Add(effect);
             }
+        }
+
+        if (m_Effects is { Count: 0 })
+        {
+            m_Effects = null;
         }
     }
 
-    private void ApplyEffects(VertexBuilder builder)
+    private static void ApplyEffects(List<IMeshEffect> effects, VertexBuilder builder)
     {
-        for (int i = 0; i < m_Effects.Count; i++)
+        for (int i = 0; i < effects.Count; i++)
         {
-            var effect = m_Effects[i];
+            var effect = effects[i];
             if (effect is Behaviour { IsActiveAndEnabled: false } || effect is SceneEntity { IsDestroyed: true })
             {
                 continue;

@@ -9,8 +9,12 @@ namespace Zantor.Platform.UI;
 /// </summary>
 public abstract class UIBehaviour : Behaviour
 {
+    // An object keeps the transform it was made with: looked up once, it saves two hops a call.
+    [DerivedState]
+    private UIRect? m_Rect;
+
     /// <summary>The object's rectangle; null when the object was made with a plain transform.</summary>
-    public UIRect? Rect => Transform as UIRect;
+    public UIRect? Rect => m_Rect ??= Transform as UIRect;
 
     /// <summary>The rectangle's size changed.</summary>
     protected virtual void OnRectSizeChanged()

@@ -14,9 +14,11 @@ public sealed class UIRebuildRegistry
 {
     private readonly List<IRebuildable> m_Layout = new();
     private readonly HashSet<IRebuildable> m_LayoutQueued = new(ReferenceEqualityComparer.Instance);
-    private readonly List<IRebuildable> m_Graphics = new();
     private readonly HashSet<IRebuildable> m_GraphicsQueued = new(ReferenceEqualityComparer.Instance);
     private readonly List<IRebuildable> m_Running = new();
+    // The graphic queue and the round being run, swapped at each round so nothing is copied.
+    private GraphicQueue m_Graphics = new();
+    private GraphicQueue m_RunningGraphics = new();
     private readonly List<Canvas> m_Canvases = new();
     private readonly List<RectMask> m_Masks = new();
     private bool m_InRun;
@@ -54,10 +56,19 @@ public sealed class UIRebuildRegistry
     public bool QueueLayout(IRebuildable element) => Queue(element, m_Layout, m_LayoutQueued);
 
     /// <returns>False when it was queued already.</returns>
-    public bool QueueGraphic(IRebuildable element) => Queue(element, m_Graphics, m_GraphicsQueued);
+    public bool QueueGraphic(IRebuildable element)
+    {
+        if (!m_GraphicsQueued.Add(element))
+        {
+            return false;
+        }
+
+        m_Graphics.Add(element);
+        return true;
+    }
 
     /// <summary>Queues a graphic that keeps its own mark of being queued, so it never comes twice (saves the set's look-up).</summary>
-    internal void QueueGraphicOnce(IRebuildable element) => m_Graphics.Add(element);
+    internal void QueueGraphicOnce(Graphic graphic) => m_Graphics.Add(graphic);
 
     internal void AddCanvas(Canvas canvas) => m_Canvases.Add(canvas);
 
@@ -125,10 +136,11 @@ public sealed class UIRebuildRegistry
             // that font): they are rebuilt in this stage too, a few rounds at most.
             for (int round = 0; round < 3 && m_Graphics.Count > 0; round++)
             {
-                Take(m_Graphics, m_GraphicsQueued);
-                GraphicRebuilds += m_Running.Count;
-                RunPhase(UIRebuildPhase.PreRender);
-                m_Running.Clear();
+                (m_RunningGraphics, m_Graphics) = (m_Graphics, m_RunningGraphics);
+                m_GraphicsQueued.Clear();
+                GraphicRebuilds += m_RunningGraphics.Count;
+                RebuildGraphics(m_RunningGraphics);
+                m_RunningGraphics.Clear();
             }
         }
         finally
@@ -154,6 +166,34 @@ public sealed class UIRebuildRegistry
         m_Running.AddRange(queue);
         queue.Clear();
         queued.Clear();
+    }
+
+    private static void RebuildGraphics(GraphicQueue queue)
+    {
+        var items = queue.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            // Graphics, nearly all the queue, are called directly; anything else through its interface.
+            ref readonly var slot = ref items[i];
+            try
+            {
+                if (slot.Graphic is { } graphic)
+                {
+                    if (!graphic.IsGoneForRebuild)
+                    {
+                        graphic.RebuildForRender();
+                    }
+                }
+                else if (!slot.Other!.IsGoneForRebuild)
+                {
+                    slot.Other.Rebuild(UIRebuildPhase.PreRender);
+                }
+            }
+            catch (Exception e)
+            {
+                PlatformLog.Exception($"UI rebuild ({UIRebuildPhase.PreRender}) of {(object?)slot.Graphic ?? slot.Other}", e);
+            }
+        }
     }
 
     private void RunPhase(UIRebuildPhase phase)
@@ -209,5 +249,53 @@ public sealed class UIRebuildRegistry
         }
 
         return depth;
+    }
+
+    /// <summary>A growable queue whose slots are structs: storing a graphic takes no array-covariance check.</summary>
+    private sealed class GraphicQueue
+    {
+        private Slot[] m_Slots = new Slot[64];
+
+        public int Count { get; private set; }
+
+        public ReadOnlySpan<Slot> Items => m_Slots.AsSpan(0, Count);
+
+        public void Add(Graphic graphic) => Add().Graphic = graphic;
+
+        public void Add(IRebuildable element)
+        {
+            if (element is Graphic graphic)
+            {
+                Add(graphic);
+            }
+            else
+            {
+                Add().Other = element;
+            }
+        }
+
+        private ref Slot Add()
+        {
+            if (Count == m_Slots.Length)
+            {
+                Array.Resize(ref m_Slots, Count * 2);
+            }
+
+            return ref m_Slots[Count++];
+        }
+
+        /// <summary>Empties it and lets go of what it held.</summary>
+        public void Clear()
+        {
+            Array.Clear(m_Slots, 0, Count);
+            Count = 0;
+        }
+    }
+
+    /// <summary>A graphic, or another element rebuilt through its interface.</summary>
+    private struct Slot
+    {
+        public Graphic? Graphic;
+        public IRebuildable? Other;
     }
 }

@@ -6,7 +6,8 @@ namespace Zantor.Platform.UI;
 /// <summary>
 /// Collects a graphic's geometry as vertices and triangles (three indices each), or as a triangle
 /// stream (three vertices a triangle, no sharing) for mesh effects that copy and move triangles.
-/// Its buffers are kept from use to use.
+/// Its buffers are kept from use to use; a graphic's rebuild lends it the storage of its canvas mesh,
+/// so what is filled lands there without a copy.
 /// </summary>
 public sealed class VertexBuilder
 {
@@ -33,7 +34,7 @@ public sealed class VertexBuilder
     {
         if (VertexCount == m_Vertices.Length)
         {
-            Array.Resize(ref m_Vertices, m_Vertices.Length * 2);
+            GrowVertices(VertexCount + 1);
         }
 
         m_Vertices[VertexCount++] = vertex;
@@ -49,7 +50,7 @@ public sealed class VertexBuilder
 
         if (IndexCount + 3 > m_Indices.Length)
         {
-            Array.Resize(ref m_Indices, m_Indices.Length * 2);
+            GrowIndices(IndexCount + 3);
         }
 
         m_Indices[IndexCount++] = a;
@@ -76,12 +77,12 @@ public sealed class VertexBuilder
         // The commonest shape, written in place: room is made once for its four corners and two triangles.
         if (VertexCount + 4 > m_Vertices.Length)
         {
-            Array.Resize(ref m_Vertices, Math.Max(VertexCount + 4, m_Vertices.Length * 2));
+            GrowVertices(VertexCount + 4);
         }
 
         if (IndexCount + 6 > m_Indices.Length)
         {
-            Array.Resize(ref m_Indices, Math.Max(IndexCount + 6, m_Indices.Length * 2));
+            GrowIndices(IndexCount + 6);
         }
 
         int v = VertexCount, i = IndexCount;
@@ -125,6 +126,25 @@ public sealed class VertexBuilder
             stream.Add(m_Vertices[m_Indices[i]]);
         }
     }
+
+    /// <summary>Writes into <paramref name="vertices"/> and <paramref name="indices"/> from empty, growing them as
+    /// needed. The builder keeps them until the next borrow: only the rebuild that lent them writes through it.</summary>
+    internal void Borrow(UIVertex[] vertices, int[] indices)
+    {
+        m_Vertices = vertices;
+        m_Indices = indices;
+        Clear();
+    }
+
+    /// <summary>The storage written since <see cref="Borrow"/>: the arrays lent, or larger ones that replaced them.</summary>
+    internal UIVertex[] VertexStorage => m_Vertices;
+
+    internal int[] IndexStorage => m_Indices;
+
+    // Doubling, from a few: borrowed storage may start empty.
+    private void GrowVertices(int needed) => Array.Resize(ref m_Vertices, Math.Max(needed, Math.Max(4, m_Vertices.Length * 2)));
+
+    private void GrowIndices(int needed) => Array.Resize(ref m_Indices, Math.Max(needed, Math.Max(6, m_Indices.Length * 2)));
 
     private int CheckIndex(int index) =>
         (uint)index < (uint)VertexCount ? index : throw new ArgumentOutOfRangeException(nameof(index));

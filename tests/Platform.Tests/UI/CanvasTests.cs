@@ -155,6 +155,46 @@ public class CanvasTests
         Assert.DoesNotContain(log.Lines, l => l.Level >= Zantor.Platform.Diagnostics.PlatformLog.Level.Warning);
     }
 
+    // Writes a quad into the lent mesh storage, then fails while asked to.
+    private sealed class FailingFill : Graphic
+    {
+        public bool Fail;
+
+        protected override void OnFillMesh(VertexBuilder builder)
+        {
+            base.OnFillMesh(builder);
+            if (Fail)
+            {
+                throw new InvalidOperationException("fill broke");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_fill_that_fails_half_way_draws_nothing_logs_and_spares_the_others()
+    {
+        using var log = new LogCapture();
+        var f = new UIFixture();
+        var broken = f.Add<FailingFill>("broken", null, Vector2.Zero, new Vector2(10, 10));
+        var after = f.AddImage("after", null, new Vector2(30, 0), new Vector2(10, 10), Color.White);
+        f.Frame();
+        Assert.Equal(4, broken.CanvasMesh.VertexCount);
+
+        broken.Fail = true;
+        broken.SetVerticesDirty();
+        after.Color = Color.Red;
+        f.Frame();
+        Assert.Equal(0, broken.CanvasMesh.IndexCount);
+        Assert.DoesNotContain(f.Drawn.Commands, c => ReferenceEquals(c.Source, broken));
+        Assert.Equal(UIVertex.Pack(Color.Red), f.CommandOf(after).Vertices[0].Color);
+        Assert.Single(log.Errors, e => e.Contains("broken") && e.Contains("fill broke"));
+
+        broken.Fail = false;
+        broken.SetVerticesDirty();
+        f.Frame();
+        Assert.Equal(6, f.CommandOf(broken).Vertices.Length);
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(0, 10)]
