@@ -175,21 +175,14 @@ public partial class Text : Graphic
         var rect = GetPixelAdjustedRect();
         m_Generator.Populate(m_Text, Settings(new Vector2(rect.Width, rect.Height)));
         float unitsPerPixel = 1f / PixelsPerUnit;
-        var vertices = m_Generator.Vertices;
         int limit = DrawnCharacterLimit, drawn = 0;
-        for (int i = 0; i + 3 < vertices.Count && drawn < limit; i += 4)
+        foreach (var (a, b, c, d) in m_Generator.DrawnQuads)
         {
-            var a = vertices[i];
-            var c = vertices[i + 2];
-            if (a.Position == c.Position)
+            if (drawn++ >= limit)
             {
-                continue;
+                break;
             }
 
-            drawn++;
-
-            var b = vertices[i + 1];
-            var d = vertices[i + 3];
             builder.AddQuad(Vertex(a, unitsPerPixel), Vertex(b, unitsPerPixel), Vertex(c, unitsPerPixel), Vertex(d, unitsPerPixel));
         }
     }
