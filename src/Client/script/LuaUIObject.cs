@@ -196,7 +196,18 @@ public static class LuaUIObject
          })
          .Method("InitPage", L => Do(L, o => o.InitPage()))
          .Method("ScrollPre", L => Do(L, o => o.ScrollPre()))
-         .Method("ScrollNext", L => Do(L, o => o.ScrollNext()));
+         .Method("ScrollNext", L => Do(L, o => o.ScrollNext()))
+         .Method("SetUIFrame", L => Do(L, o => o.SetUIFrame(L.ToString(2))))
+         .Method("SetUIFrameTime", L => Do(L, o => o.SetUIFrameTime(NumbersAt(L, 2))))
+         .Method("UnloadSprites", L => Do(L, o => o.UnloadSprites()))
+         .Method("SetRadarData", L => Do(L, o => o.SetRadarData((float)L.ToNumber(2), (float)L.ToNumber(3), (float)L.ToNumber(4),
+             (float)L.ToNumber(5), (float)L.ToNumber(6))))
+         .Method("SetActorModel", L => Do(L, o => o.SetActorModel(L.ToString(2) ?? "", L.ToString(3) ?? "", L.ToString(4) ?? "")))
+         .Method("ChangeWeapon", L => Do(L, o => o.ChangeWeapon(L.ToString(2) ?? "")))
+         .Method("SetRotateSpeed", L => Do(L, o => o.SetRotateSpeed((float)L.ToNumber(2))))
+         .Method("ScreenShot", L => Do(L, o => o.ScreenShot(L.ToBoolean(2))))
+         .Method("ScreenSaveToFile", L => With(L, o => L.PushBoolean(o.ScreenSaveToFile(L.ToString(2) ?? ""))))
+         .Method("ScreenSaveToAlbum", ScreenSaveToAlbum);
         c.Field("EventRepeatAvoid", L => With(L, o => L.PushBoolean(o.EventRepeatAvoid)), L => Do(L, o => o.EventRepeatAvoid = L.ToBoolean(2)))
          .Field("IsTracing", L => With(L, o => L.PushBoolean(o.IsTracing)), L => Do(L, o => o.IsTracing = L.ToBoolean(2)))
          .Field("TracingActorID", L => With(L, o => L.PushNumber(o.TracingActorID)), L => Do(L, o => o.TracingActorID = (uint)L.ToInt64Arg(2)))
@@ -254,6 +265,30 @@ public static class LuaUIObject
         float y = (float)L.ToNumber(-1);
         L.Pop(2);
         return new System.Numerics.Vector2(x, y);
+    }
+
+    /// <summary>The success flag and the path the picture went to.</summary>
+    private static int ScreenSaveToAlbum(LuaState L)
+    {
+        if (!Self(L, out var o)) return Gone(L);
+        var (done, path) = o!.ScreenSaveToAlbum(L.ToString(2) ?? "");
+        L.PushBoolean(done);
+        L.PushString(path);
+        return 2;
+    }
+
+    /// <summary>The numbers of a list table; anything else is no list.</summary>
+    private static float[] NumbersAt(LuaState L, int index)
+    {
+        if (L.Type(index) != LuaType.Table) return [];
+        var numbers = new float[(int)L.RawLength(index)];
+        for (int i = 0; i < numbers.Length; i++)
+        {
+            L.RawGetInteger(index, i + 1);
+            numbers[i] = (float)L.ToNumber(-1);
+            L.Pop();
+        }
+        return numbers;
     }
 
     private static LuaFunctionRef? FunctionAt(LuaState L, int index)

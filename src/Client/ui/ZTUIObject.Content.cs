@@ -587,6 +587,10 @@ public sealed partial class ZTUIObject
 
     // ---------------- models, video and screenshots ----------------
 
+    /// <summary>The five values of a radar chart on the object; values outside 0..1 are the chart's to refuse.</summary>
+    public void SetRadarData(float p1, float p2, float p3, float p4, float p5) =>
+        GetComponent<UIRadarChart>()?.SetRadarData(p1, p2, p3, p4, p5);
+
     public void SetActorModel(string model, string mainWeapon, string subWeapon) => actorModel?.SetActorModel(model, mainWeapon, subWeapon);
 
     public void ChangeWeapon(string mainWeapon) => actorModel?.SetWeaponModel(mainWeapon);

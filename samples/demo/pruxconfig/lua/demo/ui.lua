@@ -97,4 +97,6 @@ function demo.init(info)
     login.dlg:SetShow(true)
 end
 
+require("demo.herocard").attach(menu, demo)
+
 return demo
