@@ -23,7 +23,7 @@ public class LuaCSFunctionBenchmarks
     public unsafe void Setup()
     {
         m_vm = new LuaVM();
-        m_vm.RegisterFunction("CS_Int64Add", LuaUtils.CS_Int64Add, 2);
+        m_vm.RegisterFunction("CS_Int64Add", LuaUtils.CS_Int64Add, 2, 4);
         lua_pushcclosure(m_vm.State.Handle, &BareInt64Add, 0);
         m_vm.State.SetGlobal("BareInt64Add");
         m_ours = m_vm.GetFunction("CS_Int64Add")!;

@@ -5,7 +5,7 @@ namespace Zantor.Player;
 
 /// <summary>
 /// The demo's intro movie, made when the game folder is assembled: ffmpeg renders frames of its own
-/// test pattern into an .mp4 among the files shipped as they are, so no movie is committed or fetched.
+/// test pattern, with a quiet tone at the start of its sound track, into an .mp4 among the files shipped as they are, so no movie is committed or fetched.
 /// Without ffmpeg one line says so and the demo goes on without the movie.
 /// </summary>
 public static class DemoMovie
@@ -25,9 +25,11 @@ public static class DemoMovie
         Directory.CreateDirectory(folder);
         string partial = path + ".part.mp4";
         var start = new ProcessStartInfo(program) { RedirectStandardError = true, UseShellExecute = false };
-        // Four seconds of a moving test pattern, 320 x 180 at 25 frames a second, in a form every ffmpeg decodes.
+        // Four seconds of a moving test pattern, 320 x 180 at 25 frames a second, and a soft one-second
+        // tone that fades out (so a looping intro chimes once a round), in a form every ffmpeg decodes.
         foreach (string a in new[] { "-v", "error", "-y", "-f", "lavfi", "-i", "testsrc2=s=320x180:r=25:d=4",
-            "-c:v", "libx264", "-pix_fmt", "yuv420p", partial })
+            "-f", "lavfi", "-i", "sine=frequency=660:duration=1", "-af", "volume=0.15,afade=t=out:st=0.6:d=0.4",
+            "-c:v", "libx264", "-pix_fmt", "yuv420p", "-c:a", "aac", partial })
         {
             start.ArgumentList.Add(a);
         }

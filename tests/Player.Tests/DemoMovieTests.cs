@@ -36,6 +36,9 @@ public sealed class DemoMovieTests : IDisposable
 
         Assert.Null(error);
         Assert.Equal((320, 180), (player.Width, player.Height));
+        host.Step(0f);
+        Assert.Equal(1f, player.SoundTrack!.Length, 0.05f);
+        Assert.True(player.SoundTrack.IsPlaying);
         player.Stop();
     }
 

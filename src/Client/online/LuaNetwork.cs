@@ -1,5 +1,4 @@
 using Zantor.Client.Core;
-using Zantor.Client.Script;
 using Zantor.Platform.Lua;
 
 namespace Zantor.Client.Online;
@@ -7,8 +6,8 @@ namespace Zantor.Client.Online;
 /// <summary>
 /// The scripts' side of the online services: connection states delivered to "LuaNetwork.processHandle"
 /// once per frame, every received message handed to "LuaNetwork.receive" with its raw payload bytes,
-/// and HTTP answers to "LuaNetwork.onHttpCallback". Calls go through the Lua host, unless a VM of its
-/// own was attached with <see cref="RegisterLua(LuaVM)"/>.
+/// and HTTP answers to "LuaNetwork.onHttpCallback". Calls go through the Lua host; once it has quit
+/// they are dropped.
 /// </summary>
 public sealed class LuaNetwork : ZTSingleton<LuaNetwork>
 {
@@ -24,25 +23,10 @@ public sealed class LuaNetwork : ZTSingleton<LuaNetwork>
     private const long MainThreadFlag = 0x200;
     private const long StateMask = 0xFF;
     private long m_handle = (long)ZTNetwork.ENetworkHandleType.Disconnect;
-    private LuaVM? m_vm;
     private LuaFunctionRef? m_luaFuncReceive;
     private ZTHttpManager.TaskCallback? m_httpCallback;
 
     public ZTNetwork.ENetworkHandleType HandleType => (ZTNetwork.ENetworkHandleType)(Volatile.Read(ref m_handle) & StateMask);
-
-    /// <summary>Registers the network table into a VM other than the host's, which then gets the callbacks.</summary>
-    public static void RegisterLua(LuaVM vm)
-    {
-        Instance.Attach(vm);
-        LuaNetworkFunctions.RegisterLua(vm);
-        LuaHttpFunctions.RegisterLua(vm);
-    }
-
-    private void Attach(LuaVM vm)
-    {
-        m_luaFuncReceive = null;
-        m_vm = vm;
-    }
 
     /// <summary>Main thread: the latest state reaches the scripts in the next <see cref="Update"/>.</summary>
     public void SetNetworkHandleType(ZTNetwork.ENetworkHandleType eType)
@@ -107,8 +91,8 @@ public sealed class LuaNetwork : ZTSingleton<LuaNetwork>
         if (m_luaFuncReceive is not { IsValid: true })
         {
             m_luaFuncReceive = null;
-            if (!ScriptsRunning) return;
-            m_luaFuncReceive = DefinedFunction(ReceiveFunction)
+            if (!ZTLuaScriptManager.Instance.IsInit) return;
+            m_luaFuncReceive = ZTLuaScriptManager.Instance.GetDefinedLuaFunction(ReceiveFunction)
                 ?? throw new InvalidOperationException(ReceiveFunction + " is not defined");
         }
         m_luaFuncReceive.Call(msg.netid, msg.Type, msg.Buffer);
@@ -119,38 +103,12 @@ public sealed class LuaNetwork : ZTSingleton<LuaNetwork>
 
     private void OnHttpCallback(bool success, int id, string text) => Call(HttpCallbackFunction, success, id, text);
 
-    private bool ScriptsRunning => m_vm != null ? !m_vm.IsClosed : ZTLuaScriptManager.Instance.IsInit;
+    private static void Call<T>(string name, T a) => ZTLuaScriptManager.Instance.CallLuaFunction(name, a);
 
-    private LuaFunctionRef? DefinedFunction(string name)
-        => m_vm != null ? (m_vm.IsClosed ? null : m_vm.GetFunction(name)) : ZTLuaScriptManager.Instance.GetDefinedLuaFunction(name);
-
-    private void Call<T>(string name, T a)
-    {
-        if (m_vm == null)
-        {
-            ZTLuaScriptManager.Instance.CallLuaFunction(name, a);
-            return;
-        }
-        using var function = DefinedFunction(name);
-        if (function == null) ZTLogManager.Instance.LogWarn("{0} is not defined", name);
-        else function.Call(a);
-    }
-
-    private void Call<T1, T2, T3>(string name, T1 a, T2 b, T3 c)
-    {
-        if (m_vm == null)
-        {
-            ZTLuaScriptManager.Instance.CallLuaFunction(name, a, b, c);
-            return;
-        }
-        using var function = DefinedFunction(name);
-        if (function == null) ZTLogManager.Instance.LogWarn("{0} is not defined", name);
-        else function.Call(a, b, c);
-    }
+    private static void Call<T1, T2, T3>(string name, T1 a, T2 b, T3 c) => ZTLuaScriptManager.Instance.CallLuaFunction(name, a, b, c);
 
     protected override void OnResetForTests()
     {
         m_luaFuncReceive = null;
-        m_vm = null;
     }
 }

@@ -6,10 +6,9 @@ namespace Zantor.Client.Script;
 /// <summary>The web-service functions of the network table; answers go to "LuaNetwork.onHttpCallback".</summary>
 public static class LuaHttpFunctions
 {
-    public static void RegisterLua() => RegisterLua(ZTScriptLibrary.VM);
-
-    internal static void RegisterLua(LuaVM vm)
+    public static void RegisterLua()
     {
+        var vm = ZTScriptLibrary.VM;
         vm.RegisterFunction("CS_Get", CS_Get);
         vm.RegisterFunction("CS_Post", CS_Post);
     }

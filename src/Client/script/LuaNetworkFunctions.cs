@@ -19,10 +19,9 @@ public static class LuaNetworkFunctions
 
     internal static int ScratchBufferSize => m_BytesBuf.Length;
 
-    public static void RegisterLua() => RegisterLua(ZTScriptLibrary.VM);
-
-    internal static void RegisterLua(LuaVM vm)
+    public static void RegisterLua()
     {
+        var vm = ZTScriptLibrary.VM;
         vm.RegisterFunction("CS_SendMessage", CS_SendMessage);
         vm.RegisterFunction("CS_SendShutdownSession", CS_SendShutdownSession);
         vm.RegisterFunction("CS_ConnectServer", CS_ConnectServer);

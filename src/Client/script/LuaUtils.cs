@@ -14,18 +14,19 @@ public static class LuaUtils
 {
     public static void RegisterLua()
     {
-        Register("CS_Int64Add", CS_Int64Add, 2);
-        Register("CS_UInt64Add", CS_UInt64Add, 2);
-        Register("CS_Int64Sub", CS_Int64Sub, 2);
-        Register("CS_UInt64Sub", CS_UInt64Sub, 2);
-        Register("CS_Int64Mul", CS_Int64Mul, 2);
-        Register("CS_UInt64Mul", CS_UInt64Mul, 2);
-        Register("CS_Int64Div", CS_Int64Div, 2);
-        Register("CS_UInt64Div", CS_UInt64Div, 2);
-        Register("CS_Int64LT", CS_Int64LT, 1);
-        Register("CS_UInt64LT", CS_UInt64LT, 1);
-        Register("CS_Int64LE", CS_Int64LE, 1);
-        Register("CS_UInt64LE", CS_UInt64LE, 1);
+        // The 64-bit functions read fixed (hi, lo) words as numbers (nil reads 0): fixed parameters.
+        Register("CS_Int64Add", CS_Int64Add, 2, 4);
+        Register("CS_UInt64Add", CS_UInt64Add, 2, 4);
+        Register("CS_Int64Sub", CS_Int64Sub, 2, 4);
+        Register("CS_UInt64Sub", CS_UInt64Sub, 2, 4);
+        Register("CS_Int64Mul", CS_Int64Mul, 2, 3);
+        Register("CS_UInt64Mul", CS_UInt64Mul, 2, 3);
+        Register("CS_Int64Div", CS_Int64Div, 2, 4);
+        Register("CS_UInt64Div", CS_UInt64Div, 2, 4);
+        Register("CS_Int64LT", CS_Int64LT, 1, 4);
+        Register("CS_UInt64LT", CS_UInt64LT, 1, 4);
+        Register("CS_Int64LE", CS_Int64LE, 1, 4);
+        Register("CS_UInt64LE", CS_UInt64LE, 1, 4);
         Register("CS_StringToInt64", CS_StringToInt64, 2);
         Register("CS_StringToUInt64", CS_StringToUInt64, 2);
         Register("CS_ValueToInt64", CS_ValueToInt64, 2);
@@ -58,8 +59,9 @@ public static class LuaUtils
         Register("CS_GetTimeScale", CS_GetTimeScale, 1);
     }
 
-    private static void Register(string name, LuaCallback function, int results = LuaVM.VariableResults) =>
-        ZTScriptLibrary.Register(name, function, results);
+    private static void Register(string name, LuaCallback function, int results = LuaVM.VariableResults,
+        int arguments = LuaVM.VariableArguments) =>
+        ZTScriptLibrary.Register(name, function, results, arguments);
 
     // ---------- 64-bit arithmetic ----------
     public static int CS_Int64Add(LuaState L) => L.PushPair(unchecked(L.ToInt64Pair(1) + L.ToInt64Pair(3)));

@@ -19,10 +19,12 @@ public static class ZTScriptLibrary
 
     /// <summary>
     /// Binds a CS_ name to its function. Give <paramref name="results"/> when the function always
-    /// returns that many values: the call then costs less.
+    /// returns that many values, and then <paramref name="arguments"/> when it reads a fixed count of
+    /// them (and cannot tell a missing one from nil): the call then costs less.
     /// </summary>
-    public static void Register(string name, LuaCallback function, int results = LuaVM.VariableResults) =>
-        VM.RegisterFunction(name, function, results);
+    public static void Register(string name, LuaCallback function, int results = LuaVM.VariableResults,
+        int arguments = LuaVM.VariableArguments) =>
+        VM.RegisterFunction(name, function, results, arguments);
 
     /// <summary>
     /// Binds a CS_ name to a function that returns one value fixed for the life of the VM (a fact of

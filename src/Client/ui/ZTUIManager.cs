@@ -5,7 +5,7 @@ using Zantor.Platform.Scene;
 namespace Zantor.Client.UI;
 
 // Not built yet: only the calls the main loop makes, doing nothing.
-public sealed class ZTUIManager : ZTSingleton<ZTUIManager>
+public sealed partial class ZTUIManager : ZTSingleton<ZTUIManager>
 {
     public void PreInit() { }
 

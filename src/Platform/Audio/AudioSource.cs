@@ -74,6 +74,10 @@ public sealed class AudioSource : Behaviour, IAssetUser
         }
     }
 
+    /// <summary>Placed by the object's position (the default); when off, heard in the centre wherever the object is
+    /// (a movie's sound track, whose object sits anywhere).</summary>
+    public bool Spatial { get; set; } = true;
+
     /// <summary>Plays from the start each time the object becomes active.</summary>
     public bool PlayOnAwake { get; set; } = true;
 
@@ -121,7 +125,7 @@ public sealed class AudioSource : Behaviour, IAssetUser
     public float EffectiveGain => m_Volume * System.MasterVolume;
 
     /// <summary>Where the sound is heard, from -1 (left) to 1 (right).</summary>
-    public float StereoPan => System.PanOf(Transform.Position);
+    public float StereoPan => Spatial ? System.PanOf(Transform.Position) : 0f;
 
     private AudioSystem System => m_Playback.System ??= Engine.Of(World).Audio;
 

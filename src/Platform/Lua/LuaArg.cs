@@ -20,6 +20,12 @@ public static class LuaArg
         else PushObject(L, value);
     }
 
+    /// <summary>True for the kinds whose push never throws (numbers and booleans); folds to a constant.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool CannotFail<T>() =>
+        typeof(T) == typeof(double) || typeof(T) == typeof(float) || typeof(T) == typeof(int)
+        || typeof(T) == typeof(uint) || typeof(T) == typeof(long) || typeof(T) == typeof(bool);
+
     /// <summary>The boxed form: numbers, booleans, strings, byte strings, references, handles, or nil.</summary>
     public static void PushObject(LuaState L, object? value)
     {

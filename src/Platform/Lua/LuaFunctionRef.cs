@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static Zantor.Platform.Lua.LuaNative;
 
 namespace Zantor.Platform.Lua;
@@ -8,12 +9,14 @@ namespace Zantor.Platform.Lua;
 /// </summary>
 public sealed class LuaFunctionRef : LuaReference
 {
-    internal LuaFunctionRef(LuaVM vm, int reference) : base(vm, reference) { }
+    private readonly int m_HandlerRef;
+
+    internal LuaFunctionRef(LuaVM vm, int reference) : base(vm, reference) => m_HandlerRef = vm.HandlerRef;
 
     public void Call()
     {
-        Begin();
-        Finish(0);
+        var L = Begin();
+        Finish(L, 0);
     }
 
     /// <summary>
@@ -23,58 +26,47 @@ public sealed class LuaFunctionRef : LuaReference
     /// </summary>
     public void Call<T1>(T1 a)
     {
-        Begin();
-        var L = VM.State;
-        try
-        {
-            LuaArg.Push(L, a);
-        }
-        catch
-        {
-            L.Pop(2);
-            throw;
-        }
-        Finish(1);
+        var L = Begin();
+        PushArgument(L, a, 2);
+        Finish(L, 1);
     }
 
     public void Call<T1, T2>(T1 a, T2 b)
     {
-        Begin();
-        var L = VM.State;
-        int pushed = 2;
-        try
-        {
-            LuaArg.Push(L, a);
-            pushed++;
-            LuaArg.Push(L, b);
-        }
-        catch
-        {
-            L.Pop(pushed);
-            throw;
-        }
-        Finish(2);
+        var L = Begin();
+        PushArgument(L, a, 2);
+        PushArgument(L, b, 3);
+        Finish(L, 2);
     }
 
     public void Call<T1, T2, T3>(T1 a, T2 b, T3 c)
     {
-        Begin();
-        var L = VM.State;
-        int pushed = 2;
+        var L = Begin();
+        PushArgument(L, a, 2);
+        PushArgument(L, b, 3);
+        PushArgument(L, c, 4);
+        Finish(L, 3);
+    }
+
+    /// <summary>Numbers and booleans cannot fail to push, so their calls carry no guard at all.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void PushArgument<T>(LuaState L, T value, int pushedBefore)
+    {
+        if (LuaArg.CannotFail<T>()) LuaArg.Push(L, value);
+        else PushGuarded(L, value, pushedBefore);
+    }
+
+    private static void PushGuarded<T>(LuaState L, T value, int pushedBefore)
+    {
         try
         {
-            LuaArg.Push(L, a);
-            pushed++;
-            LuaArg.Push(L, b);
-            pushed++;
-            LuaArg.Push(L, c);
+            LuaArg.Push(L, value);
         }
         catch
         {
-            L.Pop(pushed);
+            L.SetTop(-pushedBefore - 1);
             throw;
         }
-        Finish(3);
     }
 
     /// <summary>Any number of boxed arguments, pushed in order.</summary>
@@ -84,7 +76,7 @@ public sealed class LuaFunctionRef : LuaReference
         int top = L.Top;
         Begin();
         PushAll(L, top, args);
-        Finish(args.Length);
+        Finish(L, args.Length);
     }
 
     /// <summary>Calls with boxed arguments and returns the results as C# values.</summary>
@@ -122,18 +114,21 @@ public sealed class LuaFunctionRef : LuaReference
     /// Pushes the handler and the function; the caller pushes the arguments and calls
     /// <see cref="Finish"/> with their count.
     /// </summary>
-    public void Begin()
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private LuaState Begin()
     {
         if (!IsValid) throw new ObjectDisposedException(nameof(LuaFunctionRef));
-        IntPtr h = VM.State.Handle;
-        lua_rawgeti(h, LUA_REGISTRYINDEX, VM.HandlerRef);
-        lua_rawgeti(h, LUA_REGISTRYINDEX, Reference);
+        IntPtr L = Handle;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, m_HandlerRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, Reference);
+        return new LuaState(L);
     }
 
     /// <summary>Runs the call prepared by <see cref="Begin"/>, dropping its results and the handler.</summary>
-    public void Finish(int arguments)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Finish(LuaState L, int arguments)
     {
-        IntPtr h = VM.State.Handle;
+        IntPtr h = L.Handle;
         // The handler sits below the function and its arguments.
         int status = lua_pcall(h, arguments, 0, -(arguments + 2));
         if (status != LUA_OK) Fail(2);
@@ -143,8 +138,8 @@ public sealed class LuaFunctionRef : LuaReference
     /// <summary>Drops the handler and the error (the two top values) and throws the error.</summary>
     private void Fail(int values)
     {
-        string text = VM.State.ToString(-1) ?? "(error object is not a string)";
-        lua_settop(VM.State.Handle, -values - 1);
+        string text = new LuaState(Handle).ToString(-1) ?? "(error object is not a string)";
+        lua_settop(Handle, -values - 1);
         throw new LuaScriptException(text);
     }
 }

@@ -8,8 +8,12 @@ public abstract class LuaReference : IDisposable
     protected LuaReference(LuaVM vm, int reference)
     {
         VM = vm;
+        Handle = vm.State.Handle;
         Reference = reference;
     }
+
+    /// <summary>The main thread of <see cref="VM"/>, kept here so a call reads no more than it must.</summary>
+    protected IntPtr Handle { get; }
 
     public LuaVM VM { get; }
 
@@ -21,14 +25,14 @@ public abstract class LuaReference : IDisposable
     public void Push()
     {
         if (!IsValid) throw new ObjectDisposedException(GetType().Name);
-        lua_rawgeti(VM.State.Handle, LUA_REGISTRYINDEX, Reference);
+        lua_rawgeti(Handle, LUA_REGISTRYINDEX, Reference);
     }
 
     /// <summary>Makes the reference hold the top value instead (popped), keeping its registry slot.</summary>
     public void Assign()
     {
         if (!IsValid) throw new ObjectDisposedException(GetType().Name);
-        lua_rawseti(VM.State.Handle, LUA_REGISTRYINDEX, Reference);
+        lua_rawseti(Handle, LUA_REGISTRYINDEX, Reference);
     }
 
     public void Dispose()

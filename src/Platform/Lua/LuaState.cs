@@ -334,14 +334,12 @@ public readonly unsafe struct LuaState
     public int Fail(string message) => LuaCallbacks.PushFailure(Handle, message);
 
     // ---------- conversions ----------
-    /// <summary>Truncation toward zero, saturating at the ends; NaN gives 0.</summary>
-    public static long TruncateToInt64(double value)
-    {
-        if (double.IsNaN(value)) return 0;
-        if (value >= 9.2233720368547758E18) return long.MaxValue;
-        if (value <= -9.2233720368547758E18) return long.MinValue;
-        return (long)value;
-    }
+    /// <summary>
+    /// Truncation toward zero, saturating at the ends; NaN gives 0. That is the runtime's own
+    /// conversion on every platform, so it costs a single instruction sequence with no tests of ours.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static long TruncateToInt64(double value) => (long)value;
 
     /// <summary>Truncation toward zero, then the low 32 bits as a signed value (so 4294967295 reads -1).</summary>
     public static int TruncateToInt32(double value) => unchecked((int)TruncateToInt64(value));

@@ -104,52 +104,67 @@ public sealed unsafe class LuaVM : IDisposable
     /// <summary>A function whose count of results varies (the default of registration).</summary>
     public const int VariableResults = -1;
 
+    /// <summary>A function that takes whatever arguments the script passes (the default of registration).</summary>
+    public const int VariableArguments = -1;
+
     /// <summary>Most results a fixed-count wrapper is made for.</summary>
     public const int MaxFixedResults = 8;
+
+    /// <summary>Most parameters a fixed-parameter wrapper is made for.</summary>
+    public const int MaxFixedArguments = 8;
 
     /// <summary>
     /// Pushes a Lua function that calls <paramref name="callback"/> and raises its failures. A
     /// function that always returns <paramref name="results"/> values gets a lighter wrapper made for
-    /// that count; <see cref="VariableResults"/> passes any number through.
+    /// that count; <see cref="VariableResults"/> passes any number through. A function with a fixed
+    /// count of results may also give the <paramref name="arguments"/> it reads: its wrapper then takes
+    /// exactly those parameters (no vararg frame, which the JIT compiles away), so the function always
+    /// sees that many values, nil for the ones the script left out, and never more.
     /// </summary>
-    public void PushFunction(LuaCallback callback, int results = VariableResults)
+    public void PushFunction(LuaCallback callback, int results = VariableResults, int arguments = VariableArguments)
     {
         ThrowIfClosed();
+        int wrapper = WrapperFactory(results, arguments);
         int slot = LuaCallbacks.Allocate(callback);
         m_Slots.Add(slot);
         var L = State;
-        L.PushRef(WrapperFactory(results));
+        L.PushRef(wrapper);
         L.PushInteger(slot);
         lua_pushcclosure(L.Handle, LuaCallbacks.Entry, 1);
         ProtectedCall(1, 1);
     }
 
     /// <summary>Binds a global name to a C# function; the stack is left as it was.</summary>
-    public void RegisterFunction(string name, LuaCallback callback, int results = VariableResults)
+    public void RegisterFunction(string name, LuaCallback callback, int results = VariableResults, int arguments = VariableArguments)
     {
-        PushFunction(callback, results);
+        PushFunction(callback, results, arguments);
         State.SetGlobal(name);
     }
 
-    private readonly int[] m_FixedWrapRefs = new int[MaxFixedResults + 1];
+    private readonly Dictionary<(int Results, int Arguments), int> m_FixedWrapRefs = new();
 
-    /// <summary>The registry reference of the wrapper maker for a count of results.</summary>
-    private int WrapperFactory(int results)
+    /// <summary>The registry reference of the wrapper maker for a count of results and of parameters.</summary>
+    private int WrapperFactory(int results, int arguments)
     {
-        if (results < 0 || results > MaxFixedResults) return m_WrapRef;
-        if (m_FixedWrapRefs[results] != 0) return m_FixedWrapRefs[results];
-        // local r1, r2 = f(...) if r1 == FAIL then error(r2, 2) end return r1, r2
-        int captured = Math.Max(results, 2);
-        string names = string.Join(", ", Enumerable.Range(1, captured).Select(i => "r" + i));
+        if (arguments > MaxFixedArguments || arguments < VariableArguments)
+            throw new ArgumentOutOfRangeException(nameof(arguments), arguments, "at most " + MaxFixedArguments + " fixed parameters");
+        bool fixedResults = results >= 0 && results <= MaxFixedResults;
+        if (arguments >= 0 && !fixedResults)
+            throw new ArgumentException("fixed parameters need a fixed count of results", nameof(arguments));
+        if (!fixedResults) return m_WrapRef;
+        if (m_FixedWrapRefs.TryGetValue((results, arguments), out int known)) return known;
+        // local FAIL, error = ... return function(f) return function(a1, a2) local r1, r2 = f(a1, a2) if r1 == FAIL then error(r2, 2) end return r1 end end
+        string parameters = arguments < 0 ? "..." : string.Join(", ", Enumerable.Range(1, arguments).Select(i => "a" + i));
+        string names = string.Join(", ", Enumerable.Range(1, Math.Max(results, 2)).Select(i => "r" + i));
         string returned = string.Join(", ", Enumerable.Range(1, results).Select(i => "r" + i));
-        string source = "local FAIL, error = ... return function(f) return function(...) local " + names
-            + " = f(...) if r1 == FAIL then error(r2, 2) end return " + returned + " end end";
+        string source = "local FAIL, error = ... return function(f) return function(" + parameters + ") local " + names
+            + " = f(" + parameters + ") if r1 == FAIL then error(r2, 2) end return " + returned + " end end";
         var L = State;
         LoadChunk(Encoding.UTF8.GetBytes(source), "=[binding]");
         L.PushLightUserData(LuaCallbacks.FailureMarker);
         L.PushRef(m_ErrorRef);
         ProtectedCall(2, 1);
-        return m_FixedWrapRefs[results] = L.Ref();
+        return m_FixedWrapRefs[(results, arguments)] = L.Ref();
     }
 
     /// <summary>Adds functions to the table at a dotted global name, creating the tables on the way.</summary>

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
 
@@ -14,7 +13,6 @@ namespace Zantor.Platform.Video;
 internal sealed class MovieDecoder : IDisposable
 {
     private const int WaitingFrames = 4;
-    private const int ProbeTimeoutMs = 10_000;
 
     private readonly Process m_Process;
     private readonly Thread m_Reader;
@@ -61,8 +59,8 @@ internal sealed class MovieDecoder : IDisposable
             return null;
         }
 
-        string probe = ProbeProgramBeside(program);
-        if (!Run(probe, ["-v", "error", "-select_streams", "v:0", "-show_entries", "stream=width,height,avg_frame_rate", "-of", "csv=p=0", path],
+        string probe = FfmpegProcess.ProbeProgramBeside(program);
+        if (!FfmpegProcess.Run(probe, ["-v", "error", "-select_streams", "v:0", "-show_entries", "stream=width,height,avg_frame_rate", "-of", "csv=p=0", path],
                 out string output, out error))
         {
             return null;
@@ -70,29 +68,17 @@ internal sealed class MovieDecoder : IDisposable
 
         if (!TryParseProbe(output, out int width, out int height, out double fps))
         {
-            error = $"'{path}' holds no video stream that can be decoded ({Trim(output)})";
+            error = $"'{path}' holds no video stream that can be decoded ({FfmpegProcess.Trim(output)})";
             return null;
-        }
-
-        var start = new ProcessStartInfo(program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        foreach (string a in (string[])["-v", "error", "-nostdin", "-i", path, "-an", "-f", "rawvideo", "-pix_fmt", "rgba", "-"])
-        {
-            start.ArgumentList.Add(a);
         }
 
         try
         {
-            var process = Process.Start(start) ?? throw new Win32Exception("no process");
+            var process = FfmpegProcess.Start(program, ["-v", "error", "-nostdin", "-i", path, "-an", "-f", "rawvideo", "-pix_fmt", "rgba", "-"]);
             error = null;
             return new MovieDecoder(process, program, width, height, fps);
         }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
+        catch (Exception e) when (FfmpegProcess.IsStartFault(e))
         {
             error = $"the movie decoder '{program}' could not be started: {e.Message}";
             return null;
@@ -112,17 +98,7 @@ internal sealed class MovieDecoder : IDisposable
         }
 
         m_Stop.Cancel();
-        try
-        {
-            if (!m_Process.HasExited)
-            {
-                m_Process.Kill(entireProcessTree: true);
-            }
-        }
-        catch (Exception e) when (e is InvalidOperationException or Win32Exception)
-        {
-            // It ended on its own meanwhile.
-        }
+        FfmpegProcess.Kill(m_Process);
 
         if (m_Reader.Join(2000))
         {
@@ -168,7 +144,7 @@ internal sealed class MovieDecoder : IDisposable
                 m_Process.WaitForExit();
                 if (m_Process.ExitCode != 0)
                 {
-                    string reason = stderr.Wait(1000) ? Trim(stderr.Result) : "";
+                    string reason = stderr.Wait(1000) ? FfmpegProcess.Trim(stderr.Result) : "";
                     m_Error = $"the movie decoder '{m_Program}' stopped with code {m_Process.ExitCode}{(reason.Length > 0 ? ": " + reason : "")}";
                 }
             }
@@ -183,57 +159,6 @@ internal sealed class MovieDecoder : IDisposable
         finally
         {
             m_Ended = true;
-        }
-    }
-
-    private static string ProbeProgramBeside(string program)
-    {
-        string name = Path.GetFileName(program);
-        string probeName = name.Replace("ffmpeg", "ffprobe", StringComparison.Ordinal);
-        if (probeName == name)
-        {
-            probeName = "ffprobe";
-        }
-
-        string? folder = Path.GetDirectoryName(program);
-        return string.IsNullOrEmpty(folder) ? probeName : Path.Combine(folder, probeName);
-    }
-
-    private static bool Run(string program, string[] arguments, out string output, out string? error)
-    {
-        output = "";
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in arguments)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        try
-        {
-            using var process = Process.Start(start) ?? throw new Win32Exception("no process");
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(ProbeTimeoutMs))
-            {
-                process.Kill(entireProcessTree: true);
-                error = $"'{program}' did not answer within {ProbeTimeoutMs / 1000} s";
-                return false;
-            }
-
-            output = stdout.Result;
-            if (process.ExitCode != 0)
-            {
-                error = $"'{program}' could not read the movie: {Trim(stderr.Result)}";
-                return false;
-            }
-
-            error = null;
-            return true;
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
-        {
-            error = $"the movie decoder '{program}' could not be started (is ffmpeg installed?): {e.Message}";
-            return false;
         }
     }
 
@@ -265,11 +190,5 @@ internal sealed class MovieDecoder : IDisposable
         }
 
         return true;
-    }
-
-    private static string Trim(string text)
-    {
-        text = text.Trim().Replace('\n', ' ');
-        return text.Length > 300 ? text[..300] + "..." : text;
     }
 }

@@ -1,3 +1,5 @@
+using Zantor.Platform.Audio;
+using Zantor.Platform.Content;
 using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Rendering;
@@ -14,11 +16,21 @@ namespace Zantor.Platform.Video;
 /// thread, and releases the decoder process and the texture; so does <see cref="Stop"/>, silently.
 /// A missing file, a missing decoder or a file that does not decode raises the error, never throws.
 /// A raw image given as <see cref="TargetImage"/> shows the texture while it plays.
-/// The sound track is not played.
+/// A sound track is decoded while the movie prepares and plays, at <see cref="Volume"/>, through an
+/// audio source the player adds to its object, starting with the first frame and ending with the
+/// movie; one that cannot be decoded is logged once and the picture plays without it.
 /// </summary>
 public sealed class MoviePlayer : Behaviour
 {
-    private Task<(MovieDecoder? Decoder, string? Error)>? m_Opening;
+    /// <summary>What preparing gives: the running decoder or why it failed, and the sound track's file or why it failed.</summary>
+    private sealed record Opening(MovieDecoder? Decoder, string? Error, byte[]? Sound, string? SoundWarning);
+
+    private Task<Opening>? m_Opening;
+    private CancellationTokenSource? m_OpeningCancel;
+    private AudioSource? m_Sound;
+    private AudioClip? m_SoundClip;
+    private float m_Volume = 1f;
+    private bool m_Paused;
     private MovieDecoder? m_Decoder;
     private ImageTexture? m_Texture;
     private double m_Time;
@@ -60,6 +72,26 @@ public sealed class MoviePlayer : Behaviour
     /// plain colour, again).</summary>
     public RawImage? TargetImage { get; set; }
 
+    /// <summary>Held by <see cref="Pause"/>: neither the picture nor the sound goes on.</summary>
+    public bool IsPaused => m_Paused;
+
+    /// <summary>The sound track's volume, within 0..1.</summary>
+    public float Volume
+    {
+        get => m_Volume;
+        set
+        {
+            m_Volume = AudioVolume.Clamp(value);
+            if (m_Sound is { IsDestroyed: false } sound)
+            {
+                sound.Volume = m_Volume;
+            }
+        }
+    }
+
+    /// <summary>The source that plays the sound track: added with the first movie that has one, then kept.</summary>
+    public AudioSource? SoundTrack => m_Sound;
+
     public int Width => m_Decoder?.Width ?? 0;
 
     public int Height => m_Decoder?.Height ?? 0;
@@ -80,6 +112,7 @@ public sealed class MoviePlayer : Behaviour
         }
 
         m_Playing = true;
+        m_Paused = false;
         m_Time = 0;
         m_FramesShown = 0;
         if (Url.Length == 0)
@@ -88,10 +121,34 @@ public sealed class MoviePlayer : Behaviour
             return;
         }
 
-        Open();
+        Open(withSound: true);
     }
 
-    private void Open()
+    /// <summary>Holds the movie, picture and sound, where it is.</summary>
+    public void Pause()
+    {
+        if (!m_Playing || m_Paused)
+        {
+            return;
+        }
+
+        m_Paused = true;
+        m_Sound?.Pause();
+    }
+
+    /// <summary>Goes on from where <see cref="Pause"/> held it.</summary>
+    public void UnPause()
+    {
+        if (!m_Paused)
+        {
+            return;
+        }
+
+        m_Paused = false;
+        m_Sound?.UnPause();
+    }
+
+    private void Open(bool withSound)
     {
         string path = Url.StartsWith("file://", StringComparison.OrdinalIgnoreCase) ? Url["file://".Length..] : Url;
         string shipped = Engine.Of(World).App.StreamingAssetsPath;
@@ -101,10 +158,19 @@ public sealed class MoviePlayer : Behaviour
         }
 
         string program = DecoderProgram;
+        m_OpeningCancel = new CancellationTokenSource();
+        var cancel = m_OpeningCancel.Token;
         m_Opening = Task.Run(() =>
         {
             var decoder = MovieDecoder.Open(path, program, out string? error);
-            return (decoder, error);
+            if (decoder == null || !withSound)
+            {
+                return new Opening(decoder, error, null, null);
+            }
+
+            // The frames start decoding meanwhile; both are ready before the first frame shows.
+            byte[]? sound = MovieSoundTrack.Decode(path, program, cancel, out string? warning);
+            return new Opening(decoder, null, sound, warning);
         });
     }
 
@@ -117,7 +183,7 @@ public sealed class MoviePlayer : Behaviour
 
     protected override void Update()
     {
-        if (!m_Playing)
+        if (!m_Playing || m_Paused)
         {
             return;
         }
@@ -129,13 +195,18 @@ public sealed class MoviePlayer : Behaviour
                 return;
             }
 
-            var (decoder, error) = m_Opening.Result;
+            var opening = m_Opening.Result;
             m_Opening = null;
+            m_OpeningCancel?.Dispose();
+            m_OpeningCancel = null;
+            var decoder = opening.Decoder;
             if (decoder == null)
             {
-                End(error ?? "the movie could not be opened");
+                End(opening.Error ?? "the movie could not be opened");
                 return;
             }
+
+            TakeSound(opening);
 
             bool again = m_Decoder == null && m_Texture != null;
             m_Decoder = decoder;
@@ -155,8 +226,9 @@ public sealed class MoviePlayer : Behaviour
             {
                 Raise(Prepared);
             }
-            // The first frame shows as soon as it is decoded; time starts with it.
+            // The first frame shows as soon as it is decoded; time and sound start with it.
             m_Time = 0;
+            StartSound();
         }
         else
         {
@@ -213,16 +285,72 @@ public sealed class MoviePlayer : Behaviour
             if (Loop && decoder.Error == null && m_FramesShown > 0)
             {
                 // The next round opens in the background while the last frame stays shown.
+                // The sound track's clip is kept: it plays again from the start with the next round.
                 decoder.Dispose();
                 m_Decoder = null;
                 m_Time = 0;
                 m_FramesShown = 0;
-                Open();
+                m_Sound?.Stop();
+                Open(withSound: false);
                 return;
             }
 
             End(decoder.Error);
         }
+    }
+
+    private void TakeSound(Opening opening)
+    {
+        if (opening.SoundWarning != null)
+        {
+            PlatformLog.Warn($"Movie '{Url}': {opening.SoundWarning}; the picture plays without sound.");
+        }
+
+        if (opening.Sound == null)
+        {
+            return;
+        }
+
+        try
+        {
+            m_SoundClip = AudioClip.FromFile(System.IO.Path.GetFileNameWithoutExtension(Url) + " sound", opening.Sound);
+        }
+        catch (InvalidDataException e)
+        {
+            PlatformLog.Warn($"Movie '{Url}': its sound track cannot be read ({e.Message}); the picture plays without sound.");
+        }
+    }
+
+    private void StartSound()
+    {
+        if (m_SoundClip == null)
+        {
+            return;
+        }
+
+        if (m_Sound is not { IsDestroyed: false })
+        {
+            m_Sound = SceneObject.AddComponent<AudioSource>();
+            m_Sound.PlayOnAwake = false;
+            // Heard in the centre: the movie's object may sit anywhere (a full-screen movie sits far off).
+            m_Sound.Spatial = false;
+        }
+
+        m_Sound.Volume = m_Volume;
+        m_Sound.Clip = m_SoundClip;
+        m_Sound.Play();
+    }
+
+    private void ReleaseSound()
+    {
+        if (m_Sound is { IsDestroyed: false } sound)
+        {
+            sound.Stop();
+            sound.Clip = null;
+        }
+
+        m_SoundClip?.Destroy();
+        m_SoundClip = null;
     }
 
     private void End(string? error)
@@ -263,13 +391,22 @@ public sealed class MoviePlayer : Behaviour
     {
         if (m_Opening != null)
         {
-            // A decoder that is still starting is closed as soon as it is up.
-            m_Opening.ContinueWith(static t => t.Result.Decoder?.Dispose(), TaskScheduler.Default);
+            // A decoder that is still starting is closed as soon as it is up; a sound decode is cut short.
+            var cancel = m_OpeningCancel!;
+            cancel.Cancel();
+            m_Opening.ContinueWith(t =>
+            {
+                t.Result.Decoder?.Dispose();
+                cancel.Dispose();
+            }, TaskScheduler.Default);
             m_Opening = null;
+            m_OpeningCancel = null;
         }
 
+        m_Paused = false;
         m_Decoder?.Dispose();
         m_Decoder = null;
+        ReleaseSound();
         ReleaseTexture();
     }
 

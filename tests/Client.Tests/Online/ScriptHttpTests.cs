@@ -6,8 +6,11 @@ using Zantor.Servers;
 
 namespace Zantor.Client.Tests.Online;
 
-/// <summary>The scripts' web requests: from <c>CS_Get</c> and <c>CS_Post</c> to "LuaNetwork.onHttpCallback".</summary>
-public sealed class ScriptHttpTests : ClientTest, IAsyncLifetime
+/// <summary>
+/// The scripts' web requests: from <c>CS_Get</c> and <c>CS_Post</c> to "LuaNetwork.onHttpCallback",
+/// through the real Lua host.
+/// </summary>
+public sealed class ScriptHttpTests : LuaHostTest, IAsyncLifetime
 {
     private const string Token = "script-token";
     private const string Recorder = @"
@@ -16,18 +19,11 @@ function LuaNetwork.onHttpCallback(success, id, text)
   table.insert(LuaNetwork.answers, { success = success, id = id, text = text })
 end";
 
-    private readonly LuaVM m_vm;
     private readonly ManualClock m_clock = new();
     private readonly ManualClock m_serviceClock = new();
     private WebService m_service = null!;
 
-    // Made after the base constructor has reset the managers, so the registration sticks.
-    public ScriptHttpTests()
-    {
-        m_vm = new LuaVM();
-        LuaNetwork.RegisterLua(m_vm);
-        m_vm.DoString(Recorder);
-    }
+    public ScriptHttpTests() => StartWith(Recorder);
 
     public async Task InitializeAsync()
     {
@@ -38,10 +34,7 @@ end";
     public async Task DisposeAsync()
     {
         await m_service.DisposeAsync();
-        m_vm.Dispose();
     }
-
-    private object? Eval(string expression) => m_vm.Evaluate("return " + expression)[0];
 
     private long Answers => (long)Eval("#LuaNetwork.answers")!;
 
@@ -51,8 +44,8 @@ end";
     [Fact]
     public void A_get_and_a_post_from_the_scripts_reach_their_callback_in_order()
     {
-        m_vm.DoString($"CS_Get(11, '{m_service.Url("/profile")}', '', '{Token}')");
-        m_vm.DoString($"CS_Post(12, '{m_service.Url("/save")}', '{{\"gold\":5}}', '{Token}')");
+        VM.DoString($"CS_Get(11, '{m_service.Url("/profile")}', '', '{Token}')");
+        VM.DoString($"CS_Post(12, '{m_service.Url("/save")}', '{{\"gold\":5}}', '{Token}')");
         RunUntilAnswers(2);
 
         Assert.Equal(11L, Eval("LuaNetwork.answers[1].id"));
@@ -66,7 +59,7 @@ end";
     [Fact]
     public void A_refused_request_gives_the_scripts_the_error_envelope()
     {
-        m_vm.DoString($"CS_Post(3, '{m_service.Url("/save")}', '{{}}', 'wrong')");
+        VM.DoString($"CS_Post(3, '{m_service.Url("/save")}', '{{}}', 'wrong')");
         RunUntilAnswers(1);
 
         Assert.Equal(false, Eval("LuaNetwork.answers[1].success"));
@@ -79,7 +72,7 @@ end";
     public void A_script_session_across_frames_gets_each_answer_in_turn_with_its_exact_envelope()
     {
         // The callback records what the scripts see and, on the first answer, queues one more request.
-        m_vm.DoString($@"
+        VM.DoString($@"
 function LuaNetwork.onHttpCallback(success, id, text)
   table.insert(LuaNetwork.answers, {{ success = success, id = id, text = text,
     kinds = type(success) .. ' ' .. type(id) .. ' ' .. type(text) }})
@@ -120,16 +113,15 @@ CS_Get(4, '{m_service.Url("/broken")}', '', '{Token}')");
     public void Closing_the_scripts_with_requests_in_flight_drops_their_answers_without_failing_a_frame()
     {
         m_service.AnswerNext(WebServiceMode.NoAnswer);
-        m_vm.DoString($"CS_Get(1, '{m_service.Url("/slow")}', '', '{Token}') CS_Get(2, '{m_service.Url("/next")}', '', '{Token}')");
+        VM.DoString($"CS_Get(1, '{m_service.Url("/slow")}', '', '{Token}') CS_Get(2, '{m_service.Url("/next")}', '', '{Token}')");
         Eventually.Pump(ZTHttpManager.Instance.Update,
             () => m_service.Requests.Count == 1 && m_clock.PendingTimers == 1, "the first request in flight");
 
-        m_vm.Dispose();
+        Lua.OnApplicationQuit();
         m_clock.AdvanceMs(30000);
         Eventually.Pump(ZTHttpManager.Instance.Update, () => ZTHttpManager.Instance.TaskCount == 0, "the queue to empty");
 
         Assert.Equal(2, m_service.Requests.Count);
-        Assert.Equal(2, Log.Warnings.Count(l => l.Contains(LuaNetwork.HttpCallbackFunction + " is not defined")));
         Assert.DoesNotContain(Log.Errors, l => l.Contains("Http manager  error"));
     }
 }

@@ -1,10 +1,12 @@
+using Zantor.Client.Core;
 using Zantor.Client.Online;
+using Zantor.Client.Tests.Support;
 using Zantor.Platform.Lua;
 
 namespace Zantor.Client.Tests.Online;
 
 /// <summary>
-/// A Lua VM with the network functions registered and a "LuaNetwork" table that records every state
+/// The real Lua host in a game folder, its game script a "LuaNetwork" table that records every state
 /// and message it is given, plus the two main-loop calls of one frame.
 /// </summary>
 internal sealed class ScriptNetworkFixture : IDisposable
@@ -17,11 +19,14 @@ function LuaNetwork.receive(netid, msgtype, payload)
   table.insert(LuaNetwork.got, { netid = netid, type = msgtype, payload = payload })
 end";
 
+    private readonly GameFolder m_folder = new();
+
     public ScriptNetworkFixture()
     {
-        VM = new LuaVM();
-        LuaNetwork.RegisterLua(VM);
-        VM.DoString(Recorder);
+        m_folder.Write("pruxconfig/lua/gameclient.lua", "GameClient = { init = function() end }\n" + Recorder);
+        ZTLuaScriptManager.Instance.Init();
+        ZTLuaScriptManager.Instance.Start();
+        VM = ZTLuaScriptManager.Instance.VM!;
     }
 
     public LuaVM VM { get; }
@@ -62,5 +67,5 @@ end";
         VM.State.SetGlobal(name);
     }
 
-    public void Dispose() => VM.Dispose();
+    public void Dispose() => m_folder.Dispose();
 }

@@ -44,6 +44,20 @@ public sealed class LuaVMTests : IDisposable
         Assert.Equal(text, Eval("tostring(value())"));
     }
 
+    [Theory]
+    [InlineData(-2.7, -2L)]
+    [InlineData(4294967295.0, 4294967295L)]
+    [InlineData(9223372036854775808.0, long.MaxValue)]
+    [InlineData(1e300, long.MaxValue)]
+    [InlineData(-1e300, long.MinValue)]
+    [InlineData(double.NegativeInfinity, long.MinValue)]
+    [InlineData(double.NaN, 0L)]
+    public void Number_arguments_truncate_toward_zero_and_saturate(double value, long expected)
+    {
+        Assert.Equal(expected, LuaState.TruncateToInt64(value));
+        Assert.Equal(unchecked((int)expected), LuaState.TruncateToInt32(value));
+    }
+
     [Fact]
     public void FailureBecomesALuaErrorThatScriptsCanCatch()
     {
@@ -77,6 +91,45 @@ public sealed class LuaVMTests : IDisposable
         var outcome = m_vm.Evaluate("return pcall(fails)");
 
         Assert.Equal(new object?[] { false, "still raised" }, outcome);
+    }
+
+    [Theory]
+    [InlineData("seen()", "3 nil nil nil")]
+    [InlineData("seen(1, 2)", "3 1 2 nil")]
+    [InlineData("seen(1, 2, 3, 4, 5)", "3 1 2 3")]
+    public void FixedParametersPassExactlyThatManyValues(string call, string expected)
+    {
+        m_vm.RegisterFunction("seen", L =>
+        {
+            L.PushString(L.Top + " " + string.Join(" ", Enumerable.Range(1, 3).Select(i => L.ToString(i) ?? "nil")));
+            return 1;
+        }, results: 1, arguments: 3);
+
+        Assert.Equal(expected, Eval(call));
+    }
+
+    [Fact]
+    public void FixedParametersStillRaiseFailuresAndExceptions()
+    {
+        m_vm.RegisterFunction("fails", L => L.Fail("bad pair"), results: 2, arguments: 4);
+        m_vm.RegisterFunction("throws", _ => throw new InvalidOperationException("broken"), results: 2, arguments: 4);
+
+        var failed = m_vm.Evaluate("return pcall(fails, 1, 2, 3, 4)");
+        var thrown = m_vm.Evaluate("return pcall(throws)");
+
+        Assert.Equal(new object?[] { false, "bad pair" }, failed);
+        Assert.Equal(false, thrown[0]);
+        Assert.Contains("broken", (string)thrown[1]!);
+    }
+
+    [Theory]
+    [InlineData(LuaVM.VariableResults, 2)]
+    [InlineData(1, LuaVM.MaxFixedArguments + 1)]
+    [InlineData(1, -2)]
+    public void FixedParametersNeedFixedResultsAndAFewOfThem(int results, int arguments)
+    {
+        Assert.ThrowsAny<ArgumentException>(() => m_vm.RegisterFunction("f", _ => 0, results, arguments));
+        Assert.Equal(0, m_vm.State.Top);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ using Zantor.Platform.Video;
 
 namespace Zantor.Platform.Tests.Video;
 
-public sealed class MoviePlayerTests : IDisposable
+public sealed partial class MoviePlayerTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new();
     private readonly TempFolder m_Folder = new();

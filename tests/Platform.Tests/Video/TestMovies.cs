@@ -16,6 +16,17 @@ internal static class TestMovies
         return path;
     }
 
+    /// <summary>A 16x8 test pattern at 10 frames a second with a quiet tone as its sound track;
+    /// the tone may outlast the picture.</summary>
+    public static string WithTone(string folder, double pictureSeconds, double toneSeconds)
+    {
+        string path = Path.Combine(folder, "tone.mp4");
+        Run("ffmpeg", "-v", "error", "-y", "-f", "lavfi", "-i", FormattableString.Invariant($"testsrc=s=16x8:r=10:d={pictureSeconds}"),
+            "-f", "lavfi", "-i", FormattableString.Invariant($"sine=frequency=440:duration={toneSeconds}"),
+            "-c:v", "libx264", "-pix_fmt", "yuv420p", "-c:a", "aac", path);
+        return path;
+    }
+
     private static void Run(string program, params string[] arguments)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardError = true, UseShellExecute = false };
@@ -51,6 +62,18 @@ internal static class TestMovies
 public sealed class MovieFactAttribute : FactAttribute
 {
     public MovieFactAttribute()
+    {
+        if (TestMovies.Missing is { } problem)
+        {
+            Skip = problem;
+        }
+    }
+}
+
+/// <summary>A table of cases that needs the ffmpeg program: skipped, with the reason, where it is missing.</summary>
+public sealed class MovieTheoryAttribute : TheoryAttribute
+{
+    public MovieTheoryAttribute()
     {
         if (TestMovies.Missing is { } problem)
         {
