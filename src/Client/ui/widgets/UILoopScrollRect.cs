@@ -145,12 +145,13 @@ public partial class UILoopScrollRect : UIBehaviour
         return false;
     }
 
-    // A line larger than the threshold raises it, so the line just added is not taken away at once.
+    // A line that the threshold does not exceed by a tenth raises it to that: a line just added, as
+    // large as the threshold, would otherwise stand past it and be taken away again in the next update.
     private bool Grew(float size)
     {
         if (size <= 0)
             return false;
-        if (threshold < size)
+        if (threshold < size * 1.1f)
             threshold = size * 1.1f;
         return true;
     }

@@ -93,7 +93,8 @@ internal sealed class ListCanvas
             list.LoopModeCount = count;
             list.onLoopSetData = fill;
             setUp?.Invoke(list);
-            ((UIRect)list.TemplateItem!.Transform).SizeDelta = new Vector2(list.cellWidth, list.cellHeight);
+            if (list.TemplateItem != null)
+                ((UIRect)list.TemplateItem.Transform).SizeDelta = new Vector2(list.cellWidth, list.cellHeight);
         }, viewport);
         return loop;
     }
