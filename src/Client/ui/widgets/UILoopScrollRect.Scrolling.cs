@@ -475,36 +475,50 @@ public partial class UILoopScrollRect : IRebuildable, ILayoutElement,
 
     private void SetNormalizedPosition(float value, int axis)
     {
-        int total = totalCount;
-        if (total < 1 || itemTypeEnd <= itemTypeStart || float.IsNaN(value) || content is not { IsDestroyed: false } c)
+        if (totalCount < 1 || itemTypeEnd <= itemTypeStart || float.IsNaN(value) || content is not { IsDestroyed: false } c)
             return;
         EnsureLayoutHasRebuilt();
         UpdateBounds(true);
         if (itemTypeEnd <= itemTypeStart)
             return;
+        float target = NormalizedTarget(value, axis, c);
+        float current = axis == 0 ? c.LocalPosition.X : c.LocalPosition.Y;
+        float window = axis == 0 ? m_ContentBounds.Size.X : m_ContentBounds.Size.Y;
+        if (MathF.Abs(target - current) > window + (axis == 0 ? m_ViewBounds.Size.X : m_ViewBounds.Size.Y))
+        {
+            // Further than the cells reach: recycling a line an update would drag the view through
+            // every entry between (and the elastic return would pull it back meanwhile), so the cells
+            // are refilled at the entry the position shows and the content placed over them.
+            float e = EntrySize(axis);
+            float scrolled = value * (e * totalCount - (axis == 0 ? m_ViewBounds.Size.X : m_ViewBounds.Size.Y));
+            RefillCells(e > 0 ? (int)Math.Clamp(scrolled / e, 0, totalCount - 1) : 0);
+            UpdateBounds(false);
+            if (itemTypeEnd <= itemTypeStart)
+                return;
+            target = NormalizedTarget(value, axis, c);
+            current = axis == 0 ? c.LocalPosition.X : c.LocalPosition.Y;
+        }
+
+        if (MathF.Abs(target - current) <= 0.01f)
+            return;
+        var p = c.LocalPosition;
+        c.LocalPosition = axis == 0 ? p with { X = target } : p with { Y = target };
+        if (axis == 0)
+            m_Velocity.X = 0;
+        else
+            m_Velocity.Y = 0;
+        UpdateBounds(true);
+    }
+
+    // The content's local position on the axis that puts the whole data set at the normalized value.
+    private float NormalizedTarget(float value, int axis, UIRect c)
+    {
         float e = EntrySize(axis);
-        float whole = e * total;
+        float whole = e * totalCount;
         var p = c.LocalPosition;
         if (axis == 0)
-        {
-            float target = p.X + m_ViewBounds.Min.X - value * (whole - m_ViewBounds.Size.X) - (m_ContentBounds.Min.X - e * itemTypeStart);
-            if (MathF.Abs(target - p.X) > 0.01f)
-            {
-                c.LocalPosition = p with { X = target };
-                m_Velocity.X = 0;
-                UpdateBounds(true);
-            }
-        }
-        else
-        {
-            float target = p.Y - ((m_ContentBounds.Max.Y + e * itemTypeStart) - value * (whole - m_ViewBounds.Size.Y) - m_ViewBounds.Max.Y);
-            if (MathF.Abs(target - p.Y) > 0.01f)
-            {
-                c.LocalPosition = p with { Y = target };
-                m_Velocity.Y = 0;
-                UpdateBounds(true);
-            }
-        }
+            return p.X + m_ViewBounds.Min.X - value * (whole - m_ViewBounds.Size.X) - (m_ContentBounds.Min.X - e * itemTypeStart);
+        return p.Y - ((m_ContentBounds.Max.Y + e * itemTypeStart) - value * (whole - m_ViewBounds.Size.Y) - m_ViewBounds.Max.Y);
     }
 
     private void EnsureLayoutHasRebuilt()

@@ -24,7 +24,7 @@ internal sealed class ListCanvas
         Root.SizeDelta = new Vector2(800, 600);
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<UIRaycaster>();
-        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        Events = new SceneObject("EventSystem").AddComponent<EventSystem>();
     }
 
     public HeadlessHost Host { get; }
@@ -32,6 +32,8 @@ internal sealed class ListCanvas
     public ScriptedInputPoll Input { get; } = new();
 
     public UIRect Root { get; }
+
+    public EventSystem Events { get; }
 
     public static UIRect Rect(string name, Transform parent, Vector2 min, Vector2 size)
     {
