@@ -14,6 +14,7 @@ public sealed partial class World
 {
     private static World? s_Current;
 
+    private readonly Stack<ActivationScratch> m_ActivationScratch = new();
     private readonly List<Behaviour> m_PendingStarts = new();
     private readonly List<SceneEntity> m_PendingDestroys = new();
     private readonly List<PendingSceneLoad> m_PendingLoads = new();
@@ -373,18 +374,37 @@ public sealed partial class World
     internal void RefreshActivation(SceneObject obj)
     {
         bool parentActive = obj.Transform.Parent?.SceneObject.m_ActiveInHierarchy ?? true;
-        var changed = new List<SceneObject>();
-        CollectActivationChanges(obj, parentActive, changed);
-        foreach (var o in changed)
+        // The callbacks may switch other objects: each nesting level takes its own scratch lists.
+        var scratch = m_ActivationScratch.Count > 0 ? m_ActivationScratch.Pop() : new ActivationScratch();
+        try
         {
-            if (o.IsDestroyed || o.m_Dying) continue;
-            foreach (var c in o.ComponentSnapshot())
+            CollectActivationChanges(obj, parentActive, scratch.Changed);
+            foreach (var o in scratch.Changed)
             {
-                if (c is not Behaviour b) continue;
-                if (o.m_ActiveInHierarchy) b.Activate();
-                else b.Deactivate();
+                if (o.IsDestroyed || o.m_Dying) continue;
+                var components = scratch.Components;
+                components.Clear();
+                for (int i = 0; i < o.Components.Count; i++) components.Add(o.Components[i]);
+                foreach (var c in components)
+                {
+                    if (c is not Behaviour b) continue;
+                    if (o.m_ActiveInHierarchy) b.Activate();
+                    else b.Deactivate();
+                }
             }
         }
+        finally
+        {
+            scratch.Changed.Clear();
+            scratch.Components.Clear();
+            m_ActivationScratch.Push(scratch);
+        }
+    }
+
+    private sealed class ActivationScratch
+    {
+        public readonly List<SceneObject> Changed = new();
+        public readonly List<Component> Components = new();
     }
 
     private static void CollectActivationChanges(SceneObject obj, bool parentActive, List<SceneObject> changed)

@@ -293,7 +293,8 @@ public partial class UIList : UIBehaviour, ILayoutElement
     {
         if (cell.Transform.Parent != Transform)
             cell.Transform.SetParent(Transform, keepWorldPlacement: false);
-        cell.Name = templateName + (uid + 1000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The one string a reuse makes: names stay unique for the life of the list.
+        cell.Name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{templateName}{uid + 1000}");
         cell.SetActive(true);
         listItem.Insert(index, (UIRect)cell.Transform);
     }

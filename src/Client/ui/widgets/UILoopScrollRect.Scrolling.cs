@@ -556,11 +556,10 @@ public partial class UILoopScrollRect : IRebuildable, ILayoutElement,
                 m_UpdatingItems = false;
             }
 
+            // The list lays its cells out and sizes itself at once, so the new box can be read
+            // straight away; no canvas needs updating for it.
             if (changed)
-            {
-                UIRebuildRegistry.For(World).UpdateAllCanvasesNow();
                 m_ContentBounds = GetBounds(view, c);
-            }
         }
 
         var size = m_ContentBounds.Size;
