@@ -210,6 +210,8 @@ public partial class UILoopScrollRect : IRebuildable, ILayoutElement,
 
     public void Rebuild(UIRebuildPhase phase)
     {
+        if (phase == UIRebuildPhase.PreLayout)
+            UpdateCachedData();
         if (phase != UIRebuildPhase.PostLayout || !IsLive)
             return;
         UpdateBounds(false);
@@ -342,6 +344,7 @@ public partial class UILoopScrollRect : IRebuildable, ILayoutElement,
         m_HorizontalScrollbar?.OnValueChanged.AddListener(m_OnHorizontalBar);
         m_VerticalScrollbar?.OnValueChanged.AddListener(m_OnVerticalBar);
         UIRebuildRegistry.For(World).QueueLayout(this);
+        LayoutRebuilder.MarkLayoutForRebuild(Rect);
     }
 
     protected override void OnDisable()
@@ -349,6 +352,7 @@ public partial class UILoopScrollRect : IRebuildable, ILayoutElement,
         m_HorizontalScrollbar?.OnValueChanged.RemoveListener(m_OnHorizontalBar);
         m_VerticalScrollbar?.OnValueChanged.RemoveListener(m_OnVerticalBar);
         m_HasRebuiltLayout = false;
+        m_Tracker.Clear();
         m_Velocity = Vector2.Zero;
         LayoutRebuilder.MarkLayoutForRebuild(Rect);
     }
@@ -628,14 +632,17 @@ public partial class UILoopScrollRect : IRebuildable, ILayoutElement,
 
     private void UpdateScrollbarVisibility()
     {
-        Show(m_HorizontalScrollbar, m_HorizontalScrollbarVisibility, hScrollingNeeded);
-        Show(m_VerticalScrollbar, m_VerticalScrollbarVisibility, vScrollingNeeded);
+        // A bar that comes or goes changes the room an expanding bar leaves the view.
+        if (Show(m_HorizontalScrollbar, m_HorizontalScrollbarVisibility, hScrollingNeeded) | Show(m_VerticalScrollbar, m_VerticalScrollbarVisibility, vScrollingNeeded))
+            SetDirty();
     }
 
-    private static void Show(Scrollbar? bar, ScrollbarVisibility visibility, bool needed)
+    private static bool Show(Scrollbar? bar, ScrollbarVisibility visibility, bool needed)
     {
-        if (bar is { IsDestroyed: false } && visibility != ScrollbarVisibility.Permanent && bar.SceneObject.ActiveSelf != needed)
-            bar.SceneObject.SetActive(needed);
+        if (bar is not { IsDestroyed: false } || visibility == ScrollbarVisibility.Permanent || bar.SceneObject.ActiveSelf == needed)
+            return false;
+        bar.SceneObject.SetActive(needed);
+        return true;
     }
 
     private void SetBar(ref Scrollbar? field, Scrollbar? value, Action<float> listener)

@@ -218,4 +218,27 @@ public sealed class UILoopScrollRectScrollingTests : LuaHostTest
         Assert.Equal(y, Y);
         Assert.Equal(0.5f, m_Loop.verticalNormalizedPosition);
     }
+
+    [Theory]
+    [InlineData(100, true, 200 - 14 - 2)]
+    [InlineData(3, false, 200)]
+    public void An_expanding_bar_takes_room_from_the_view_only_while_it_shows(int count, bool shown, float viewWidth)
+    {
+        var barRect = ListCanvas.Rect("Bar", m_Loop.Transform, Vector2.Zero, new Vector2(14, 500));
+        barRect.AnchorMin = new Vector2(1, 0);
+        barRect.AnchorMax = Vector2.One;
+        barRect.Pivot = new Vector2(1, 0.5f);
+        barRect.SizeDelta = new Vector2(14, 0);
+        var bar = barRect.SceneObject.AddComponent<Scrollbar>();
+        m_Loop.uilist!.LoopModeCount = count;
+        m_Loop.RefreshCells();
+        m_Loop.verticalScrollbar = bar;
+        m_Loop.verticalScrollbarSpacing = 2;
+        m_Loop.verticalScrollbarVisibility = UILoopScrollRect.ScrollbarVisibility.AutoHideAndExpandViewport;
+
+        m_Canvas.Step(4);
+
+        Assert.Equal(shown, bar.SceneObject.ActiveSelf);
+        Assert.Equal(viewWidth, m_Loop.viewport!.Size.X, 2);
+    }
 }
