@@ -22,7 +22,6 @@ public class LoopScrollGlideBenchmarks
 {
     private const int Entries = 10_000;
     private const float Speed = 3000;
-    private const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     private static readonly string[] s_Labels = Enumerable.Range(0, Entries).Select(i => "Hero " + i).ToArray();
     private View m_Still = null!;
     private View m_Gliding = null!;
@@ -32,19 +31,13 @@ public class LoopScrollGlideBenchmarks
     {
         public View()
         {
-            Host = new HeadlessHost(new HostOptions { ScreenWidth = 800, ScreenHeight = 600 });
-            Host.Engine.Rendering.UseBackend(new HeadlessRenderBackend(rasterize: false) { Record = false });
-            var cameraObject = new SceneObject("UICamera");
-            cameraObject.Transform.Position = new Vector3(0, 0, -100);
-            var canvasObject = SceneObject.WithTransform<UIRect>("Canvas");
-            var canvas = canvasObject.AddComponent<Canvas>();
-            canvas.WorldCamera = cameraObject.AddComponent<Camera>();
-            canvas.UpdatePlacement();
-            var font = File.Exists(FontPath) ? TrueTypeFont.LoadFile(FontPath) : null;
+            var screen = new FilmedCanvas();
+            Host = screen.Host;
+            var font = FilmedCanvas.Font;
 
-            var viewRect = Rect("Loop", canvasObject.Transform, new Vector2(300, 400));
+            var viewRect = FilmedCanvas.Rect("Loop", screen.Root, new Vector2(300, 400));
             viewRect.SceneObject.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.15f);
-            var viewport = Rect("Viewport", viewRect, Vector2.Zero);
+            var viewport = FilmedCanvas.Rect("Viewport", viewRect, Vector2.Zero);
             viewport.AnchorMin = Vector2.Zero;
             viewport.AnchorMax = Vector2.One;
             viewport.SceneObject.AddComponent<RectMask>();
@@ -52,13 +45,13 @@ public class LoopScrollGlideBenchmarks
             Loop.viewport = viewport;
             Loop.movementType = UILoopScrollRect.MovementType.Clamped;
 
-            var listRect = Rect("List", viewport, Vector2.Zero);
+            var listRect = FilmedCanvas.Rect("List", viewport, Vector2.Zero);
             listRect.AnchorMin = listRect.AnchorMax = listRect.Pivot = new Vector2(0, 1);
             listRect.SceneObject.SetActive(false);
             List = listRect.SceneObject.AddComponent<UIList>();
-            var template = Rect("hero", listRect, new Vector2(300, 40));
+            var template = FilmedCanvas.Rect("hero", listRect, new Vector2(300, 40));
             template.SceneObject.AddComponent<Image>().Color = new Color(0.3f, 0.4f, 0.6f);
-            var label = Rect("Label", template, Vector2.Zero);
+            var label = FilmedCanvas.Rect("Label", template, Vector2.Zero);
             label.AnchorMin = Vector2.Zero;
             label.AnchorMax = Vector2.One;
             var text = label.SceneObject.AddComponent<Zantor.Platform.UI.Text>();
@@ -99,13 +92,6 @@ public class LoopScrollGlideBenchmarks
 
         /// <summary>The list's children after the first fill: cells, idle cells and the template.</summary>
         public int Cells { get; }
-
-        private static UIRect Rect(string name, Transform parent, Vector2 size)
-        {
-            var rect = (UIRect)SceneObject.WithTransform<UIRect>(name, parent).Transform;
-            rect.SizeDelta = size;
-            return rect;
-        }
     }
 
     [GlobalSetup]

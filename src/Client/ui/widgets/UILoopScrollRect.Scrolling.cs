@@ -273,21 +273,7 @@ public partial class UILoopScrollRect : IRebuildable, ILayoutElement,
             return;
         EnsureLayoutHasRebuilt();
         UpdateBounds(true);
-        var delta = new Vector2(data.ScrollDelta.X, -data.ScrollDelta.Y);
-        if (vertical && !horizontal)
-        {
-            if (MathF.Abs(delta.X) > MathF.Abs(delta.Y))
-                delta.Y = delta.X;
-            delta.X = 0;
-        }
-
-        if (horizontal && !vertical)
-        {
-            if (MathF.Abs(delta.Y) > MathF.Abs(delta.X))
-                delta.X = delta.Y;
-            delta.Y = 0;
-        }
-
+        var delta = ScrollGeometry.WheelDelta(data.ScrollDelta, horizontal, vertical);
         var position = content!.AnchoredPosition + delta * m_ScrollSensitivity;
         if (m_MovementType == MovementType.Clamped)
             position += CalculateOffset(position - content.AnchoredPosition);
@@ -313,31 +299,8 @@ public partial class UILoopScrollRect : IRebuildable, ILayoutElement,
     }
 
     /// <summary>The move that would bring the content, moved by <paramref name="delta"/>, back to the view's edges.</summary>
-    public Vector2 CalculateOffset(Vector2 delta)
-    {
-        var offset = Vector2.Zero;
-        if (m_MovementType == MovementType.Unrestricted)
-            return offset;
-        var min = m_ContentBounds.Min + delta;
-        var max = m_ContentBounds.Max + delta;
-        if (horizontal)
-        {
-            if (m_ViewBounds.Min.X < min.X)
-                offset.X = m_ViewBounds.Min.X - min.X;
-            else if (m_ViewBounds.Max.X > max.X)
-                offset.X = m_ViewBounds.Max.X - max.X;
-        }
-
-        if (vertical)
-        {
-            if (m_ViewBounds.Max.Y > max.Y)
-                offset.Y = m_ViewBounds.Max.Y - max.Y;
-            else if (m_ViewBounds.Min.Y < min.Y)
-                offset.Y = m_ViewBounds.Min.Y - min.Y;
-        }
-
-        return offset;
-    }
+    public Vector2 CalculateOffset(Vector2 delta) =>
+        m_MovementType == MovementType.Unrestricted ? Vector2.Zero : ScrollGeometry.Offset(m_ViewBounds, m_ContentBounds, delta, horizontal, vertical);
 
     protected override void OnEnable()
     {
@@ -537,15 +500,14 @@ public partial class UILoopScrollRect : IRebuildable, ILayoutElement,
     {
         if (viewRect is not { } view)
             return;
-        var vr = view.Rect;
-        m_ViewBounds = new Bounds(new Vector2(vr.X, vr.Y), new Vector2(vr.XMax, vr.YMax));
+        m_ViewBounds = ScrollGeometry.ViewBounds(view);
         if (content is not { IsDestroyed: false } c)
         {
             m_ContentBounds = default;
             return;
         }
 
-        m_ContentBounds = GetBounds(view, c);
+        m_ContentBounds = ScrollGeometry.ContentBounds(view, c, m_Corners);
         if (updateItems && !m_UpdatingItems && uilist != null)
         {
             bool changed;
@@ -563,40 +525,10 @@ public partial class UILoopScrollRect : IRebuildable, ILayoutElement,
             // The list lays its cells out and sizes itself at once, so the new box can be read
             // straight away; no canvas needs updating for it.
             if (changed)
-                m_ContentBounds = GetBounds(view, c);
+                m_ContentBounds = ScrollGeometry.ContentBounds(view, c, m_Corners);
         }
 
-        var size = m_ContentBounds.Size;
-        var center = m_ContentBounds.Center;
-        var excess = m_ViewBounds.Size - size;
-        if (excess.X > 0)
-        {
-            center.X -= excess.X * (c.Pivot.X - 0.5f);
-            size.X = m_ViewBounds.Size.X;
-        }
-
-        if (excess.Y > 0)
-        {
-            center.Y -= excess.Y * (c.Pivot.Y - 0.5f);
-            size.Y = m_ViewBounds.Size.Y;
-        }
-
-        m_ContentBounds = new Bounds(center - size * 0.5f, center + size * 0.5f);
-    }
-
-    private Bounds GetBounds(UIRect view, UIRect c)
-    {
-        c.GetWorldCorners(m_Corners);
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        for (int i = 0; i < 4; i++)
-        {
-            var p = view.InverseTransformPoint(m_Corners[i]);
-            min = Vector2.Min(min, new Vector2(p.X, p.Y));
-            max = Vector2.Max(max, new Vector2(p.X, p.Y));
-        }
-
-        return new Bounds(min, max);
+        m_ContentBounds = ScrollGeometry.FillView(m_ContentBounds, m_ViewBounds, c.Pivot);
     }
 
     private void UpdatePrevData()
@@ -633,16 +565,9 @@ public partial class UILoopScrollRect : IRebuildable, ILayoutElement,
     private void UpdateScrollbarVisibility()
     {
         // A bar that comes or goes changes the room an expanding bar leaves the view.
-        if (Show(m_HorizontalScrollbar, m_HorizontalScrollbarVisibility, hScrollingNeeded) | Show(m_VerticalScrollbar, m_VerticalScrollbarVisibility, vScrollingNeeded))
+        if (ScrollGeometry.ShowBar(m_HorizontalScrollbar, (Zantor.Platform.UI.ScrollbarVisibility)m_HorizontalScrollbarVisibility, hScrollingNeeded)
+            | ScrollGeometry.ShowBar(m_VerticalScrollbar, (Zantor.Platform.UI.ScrollbarVisibility)m_VerticalScrollbarVisibility, vScrollingNeeded))
             SetDirty();
-    }
-
-    private static bool Show(Scrollbar? bar, ScrollbarVisibility visibility, bool needed)
-    {
-        if (bar is not { IsDestroyed: false } || visibility == ScrollbarVisibility.Permanent || bar.SceneObject.ActiveSelf == needed)
-            return false;
-        bar.SceneObject.SetActive(needed);
-        return true;
     }
 
     private void SetBar(ref Scrollbar? field, Scrollbar? value, Action<float> listener)
