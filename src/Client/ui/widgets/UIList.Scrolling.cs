@@ -37,6 +37,9 @@ public partial class UIList
         if (offset == 0)
             return;
         m_AutoScrollOffset = offset;
+        // The routine runs only while the list is on; a list that has switched itself off would
+        // leave the flag set for good, and the loop view refuses drags while it is.
+        Enabled = true;
         m_AutoScrolling = true;
         StartRoutine(AutoScroll());
     }

@@ -284,4 +284,27 @@ public sealed class UIListTests : LuaHostTest
         Assert.False(list.AutoScrolling);
         Assert.Equal(0, list.rectTrans!.AnchoredPosition.X);
     }
+
+    [Theory]
+    [InlineData(1, 400)]
+    [InlineData(-1, 600)]
+    public void Scrolling_to_the_next_cell_moves_a_sideways_loop_list_to_the_cell_edge_a_step_a_frame(int direction, float scrolledTo)
+    {
+        var loop = m_Canvas.Loop(20, l => l.arrangement = UIList.Arrangement.Vertical, new Vector2(500, 200));
+        var list = loop.uilist!;
+        m_Canvas.Step(10);
+        float Scrolled() => -list.rectTrans!.AnchoredPosition.X + loop.itemTypeStart * 200;
+        while (Scrolled() < 450)
+        {
+            list.rectTrans!.AnchoredPosition -= new Vector2(MathF.Min(40, 450 - Scrolled()), 0);
+            m_Canvas.Step();
+        }
+
+        list.ScrollToNextItem(direction);
+        Assert.True(list.AutoScrolling);
+        m_Canvas.Step(30);
+
+        Assert.False(list.AutoScrolling);
+        Assert.Equal(scrolledTo, Scrolled(), 2);
+    }
 }
