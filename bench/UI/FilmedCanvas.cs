@@ -33,6 +33,18 @@ internal sealed class FilmedCanvas
     /// <summary>The system's sans font, when it is installed.</summary>
     public static Font? Font => File.Exists(FontPath) ? TrueTypeFont.LoadFile(FontPath) : null;
 
+    /// <summary>A dark view rectangle on the canvas with a masked viewport filling it.</summary>
+    public (UIRect View, UIRect Viewport) MaskedView(string name, Vector2 size)
+    {
+        var view = Rect(name, Root, size);
+        view.SceneObject.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.15f);
+        var viewport = Rect("Viewport", view, Vector2.Zero);
+        viewport.AnchorMin = Vector2.Zero;
+        viewport.AnchorMax = Vector2.One;
+        viewport.SceneObject.AddComponent<RectMask>();
+        return (view, viewport);
+    }
+
     public static UIRect Rect(string name, Transform parent, Vector2 size)
     {
         var rect = (UIRect)SceneObject.WithTransform<UIRect>(name, parent).Transform;

@@ -35,12 +35,7 @@ public class LoopScrollGlideBenchmarks
             Host = screen.Host;
             var font = FilmedCanvas.Font;
 
-            var viewRect = FilmedCanvas.Rect("Loop", screen.Root, new Vector2(300, 400));
-            viewRect.SceneObject.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.15f);
-            var viewport = FilmedCanvas.Rect("Viewport", viewRect, Vector2.Zero);
-            viewport.AnchorMin = Vector2.Zero;
-            viewport.AnchorMax = Vector2.One;
-            viewport.SceneObject.AddComponent<RectMask>();
+            var (viewRect, viewport) = screen.MaskedView("Loop", new Vector2(300, 400));
             Loop = viewRect.SceneObject.AddComponent<UILoopScrollRect>();
             Loop.viewport = viewport;
             Loop.movementType = UILoopScrollRect.MovementType.Clamped;

@@ -32,12 +32,7 @@ public class ScrollGlideBenchmarks
             Host = screen.Host;
             var font = FilmedCanvas.Font;
 
-            var viewRect = FilmedCanvas.Rect("Scroll View", screen.Root, new Vector2(300, 400));
-            viewRect.SceneObject.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.15f);
-            var viewport = FilmedCanvas.Rect("Viewport", viewRect, Vector2.Zero);
-            viewport.AnchorMin = Vector2.Zero;
-            viewport.AnchorMax = Vector2.One;
-            viewport.SceneObject.AddComponent<RectMask>();
+            var (viewRect, viewport) = screen.MaskedView("Scroll View", new Vector2(300, 400));
             var content = FilmedCanvas.Rect("Content", viewport, new Vector2(0, 0));
             content.AnchorMin = new Vector2(0, 1);
             content.AnchorMax = Vector2.One;
