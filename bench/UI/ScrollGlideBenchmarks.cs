@@ -28,24 +28,12 @@ public class ScrollGlideBenchmarks
     {
         public List()
         {
-            Host = new HeadlessHost(new HostOptions { ScreenWidth = 800, ScreenHeight = 600 });
-            Host.Engine.Rendering.UseBackend(new HeadlessRenderBackend(rasterize: false) { Record = false });
-            var cameraObject = new SceneObject("UICamera");
-            cameraObject.Transform.Position = new Vector3(0, 0, -100);
-            var camera = cameraObject.AddComponent<Camera>();
-            var canvasObject = SceneObject.WithTransform<UIRect>("Canvas");
-            var canvas = canvasObject.AddComponent<Canvas>();
-            canvas.WorldCamera = camera;
-            canvas.UpdatePlacement();
-            var font = File.Exists(FontPath) ? TrueTypeFont.LoadFile(FontPath) : null;
+            var screen = new FilmedCanvas();
+            Host = screen.Host;
+            var font = FilmedCanvas.Font;
 
-            var viewRect = Rect("Scroll View", canvasObject.Transform, new Vector2(300, 400));
-            viewRect.SceneObject.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.15f);
-            var viewport = Rect("Viewport", viewRect, Vector2.Zero);
-            viewport.AnchorMin = Vector2.Zero;
-            viewport.AnchorMax = Vector2.One;
-            viewport.SceneObject.AddComponent<RectMask>();
-            var content = Rect("Content", viewport, new Vector2(0, 0));
+            var (viewRect, viewport) = screen.MaskedView("Scroll View", new Vector2(300, 400));
+            var content = FilmedCanvas.Rect("Content", viewport, new Vector2(0, 0));
             content.AnchorMin = new Vector2(0, 1);
             content.AnchorMax = Vector2.One;
             content.Pivot = new Vector2(0.5f, 1);
@@ -54,10 +42,10 @@ public class ScrollGlideBenchmarks
             group.ChildForceExpandHeight = false;
             content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
 
-            var template = Rect("Row", content, new Vector2(0, 40));
+            var template = FilmedCanvas.Rect("Row", content, new Vector2(0, 40));
             template.SceneObject.AddComponent<Image>().Color = new Color(0.3f, 0.4f, 0.6f);
             template.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 40;
-            var label = Rect("Label", template, Vector2.Zero);
+            var label = FilmedCanvas.Rect("Label", template, Vector2.Zero);
             label.AnchorMin = Vector2.Zero;
             label.AnchorMax = Vector2.One;
             var text = label.SceneObject.AddComponent<Zantor.Platform.UI.Text>();
@@ -83,16 +71,8 @@ public class ScrollGlideBenchmarks
         public HeadlessHost Host { get; }
 
         public ScrollView View { get; }
-
-        private static UIRect Rect(string name, Transform parent, Vector2 size)
-        {
-            var rect = (UIRect)SceneObject.WithTransform<UIRect>(name, parent).Transform;
-            rect.SizeDelta = size;
-            return rect;
-        }
     }
 
-    private const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 
     [GlobalSetup]
     public void Build()

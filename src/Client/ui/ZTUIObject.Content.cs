@@ -64,7 +64,7 @@ public sealed partial class ZTUIObject
                 m_contentFit = GetComponent<UIContentFitText>();
                 m_contentFitLooked = true;
             }
-            m_contentFit?.Fit();
+            m_contentFit?.FitContent(t, rectTrans);
         }
         if (popText is { } pop) pop.text = str;
         if (dynamicText is { } dyn) dyn.text = str;
@@ -396,21 +396,21 @@ public sealed partial class ZTUIObject
         if (immediately) l.Reposition();
     }
 
-    public ZTUIObject? AddListItem() => GetZTUIObject(list?.AddItem());
+    public ZTUIObject? AddListItem() => GetZTUIObject(list?.AddListItem()?.Transform);
 
-    public ZTUIObject? AddListItemFront() => GetZTUIObject(list?.AddItemFront());
+    public ZTUIObject? AddListItemFront() => GetZTUIObject(list?.AddListItemFront()?.Transform);
 
-    public ZTUIObject? TryAddListItem() => GetZTUIObject(list?.TryAddItem());
+    public ZTUIObject? TryAddListItem() => GetZTUIObject(list?.TryAddListItem()?.Transform);
 
-    public void EndTryAddListItem() => list?.EndTryAddItem();
+    public void EndTryAddListItem() => list?.EndTryAddListItem();
 
     public void RemoveAllListItem() => list?.RemoveAll();
 
     public int GetListItemCount() => list?.GetItemCount() ?? 0;
 
-    public ZTUIObject? GetListItemByIndex(int index) => GetZTUIObject(list?.GetItemByIndex(index));
+    public ZTUIObject? GetListItemByIndex(int index) => GetZTUIObject(list?.GetItemByIndex(index)?.Transform);
 
-    public void InitPage() => pageScrollRect?.InitPage();
+    public void InitPage() => pageScrollRect?.InitListPage();
 
     public void ScrollPre() => pageScrollRect?.ScrollPre();
 

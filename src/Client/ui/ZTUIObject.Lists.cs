@@ -11,13 +11,13 @@ public sealed partial class ZTUIObject
 {
     private List<ParticleEmitter>? m_particles;
 
-    public ZTUIObject? AddMultiItem(int count) => GetZTUIObject(list?.AddMultiItem(count));
+    public ZTUIObject? AddMultiItem(string? templateName) => GetZTUIObject(list?.AddMultiItem(templateName ?? "")?.Transform);
 
-    public ZTUIObject? AddMultiItemFront(int count) => GetZTUIObject(list?.AddMultiItemFront(count));
+    public ZTUIObject? AddMultiItemFront(string? templateName) => GetZTUIObject(list?.AddMultiItemFront(templateName ?? "")?.Transform);
 
-    public ZTUIObject? TryAddMultiItem(int count) => GetZTUIObject(list?.TryAddMultiItem(count));
+    public ZTUIObject? TryAddMultiItem(string? templateName) => GetZTUIObject(list?.TryAddMultiItem(templateName ?? "")?.Transform);
 
-    public void RemoveListItem(ZTUIObject? item) => list?.RemoveItem(item?.Transform);
+    public void RemoveListItem(ZTUIObject? item) => list?.RemoveItem(item?.SceneObject);
 
     public void RemoveListItemByIndex(int index) => list?.RemoveItemByIndex(index);
 
@@ -38,9 +38,9 @@ public sealed partial class ZTUIObject
 
     public bool isAutoScrolling() => list?.AutoScrolling ?? false;
 
-    public float GetListCellWidth() => list?.CellWidth ?? 0;
+    public float GetListCellWidth() => list?.cellWidth ?? 0;
 
-    public float GetListCellHeight() => list?.CellHeight ?? 0;
+    public float GetListCellHeight() => list?.cellHeight ?? 0;
 
     public bool IsListLoopMode() => list?.IsLoopMode ?? false;
 

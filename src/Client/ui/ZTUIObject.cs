@@ -234,10 +234,10 @@ public sealed partial class ZTUIObject : Behaviour
                 break;
             case EventTriggerType.ScrollRectValueChanged:
                 scrollRect?.OnValueChanged.AddListener(OnScrollRectValueChanged);
-                loopScrollRect?.OnValueChanged.AddListener(OnScrollRectValueChanged);
+                loopScrollRect?.onValueChanged.AddListener(OnScrollRectValueChanged);
                 break;
             case EventTriggerType.LoopSetData:
-                if (list != null) list.LoopSetData = OnLoopSetData;
+                if (list != null) list.onLoopSetData = OnLoopSetData;
                 break;
             case EventTriggerType.LongPress:
                 m_longPress = GetComponent<ZTUILongPressHandler>() ?? SceneObject.AddComponent<ZTUILongPressHandler>();
@@ -530,7 +530,7 @@ public sealed partial class ZTUIObject : Behaviour
         {
             if (t.SceneObject.GetComponent<UILoopScrollRect>() is { } loop)
             {
-                loop.SetScrollDisabled(unlock);
+                loop.SetScrollDisable(unlock);
                 return true;
             }
         }

@@ -13,6 +13,11 @@ internal static class RichText
     /// and no picture, so character i of a layout is always character i of the string.</summary>
     public readonly record struct Character(char Value, Color Color, int Size, bool IsMarkup = false);
 
+    [ThreadStatic]
+    private static Stack<Color>? s_Colors;
+    [ThreadStatic]
+    private static Stack<int>? s_Sizes;
+
     // The colour names that markup may use in place of a hex value.
     private static readonly Dictionary<string, Color> s_Named = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -56,8 +61,11 @@ internal static class RichText
             return;
         }
 
-        var colors = new Stack<Color>();
-        var sizes = new Stack<int>();
+        // Texts lay out on their engine's thread; the scratch stacks are kept per thread, so a layout makes no garbage.
+        var colors = s_Colors ??= new Stack<Color>();
+        var sizes = s_Sizes ??= new Stack<int>();
+        colors.Clear();
+        sizes.Clear();
         int styles = 0;
         int i = 0;
         while (i < text.Length)

@@ -258,27 +258,7 @@ public class ScrollView : UIBehaviour, IRebuildable,
 
         EnsureLayoutHasRebuilt();
         UpdateBounds();
-        var delta = new Vector2(data.ScrollDelta.X, -data.ScrollDelta.Y);
-        if (Vertical && !Horizontal)
-        {
-            if (MathF.Abs(delta.X) > MathF.Abs(delta.Y))
-            {
-                delta.Y = delta.X;
-            }
-
-            delta.X = 0;
-        }
-
-        if (Horizontal && !Vertical)
-        {
-            if (MathF.Abs(delta.Y) > MathF.Abs(delta.X))
-            {
-                delta.X = delta.Y;
-            }
-
-            delta.Y = 0;
-        }
-
+        var delta = ScrollGeometry.WheelDelta(data.ScrollDelta, Horizontal, Vertical);
         var position = m_Content!.AnchoredPosition + delta * ScrollSensitivity;
         if (MovementType == MovementType.Clamped)
         {
@@ -316,42 +296,8 @@ public class ScrollView : UIBehaviour, IRebuildable,
     }
 
     /// <summary>The move that would bring the content, moved by <paramref name="delta"/>, back inside the view's edges.</summary>
-    public Vector2 CalculateOffset(Vector2 delta)
-    {
-        var offset = Vector2.Zero;
-        if (MovementType == MovementType.Unrestricted)
-        {
-            return offset;
-        }
-
-        var min = m_ContentBounds.Min + delta;
-        var max = m_ContentBounds.Max + delta;
-        if (Horizontal)
-        {
-            if (m_ViewBounds.Min.X < min.X)
-            {
-                offset.X = m_ViewBounds.Min.X - min.X;
-            }
-            else if (m_ViewBounds.Max.X > max.X)
-            {
-                offset.X = m_ViewBounds.Max.X - max.X;
-            }
-        }
-
-        if (Vertical)
-        {
-            if (m_ViewBounds.Max.Y > max.Y)
-            {
-                offset.Y = m_ViewBounds.Max.Y - max.Y;
-            }
-            else if (m_ViewBounds.Min.Y < min.Y)
-            {
-                offset.Y = m_ViewBounds.Min.Y - min.Y;
-            }
-        }
-
-        return offset;
-    }
+    public Vector2 CalculateOffset(Vector2 delta) =>
+        MovementType == MovementType.Unrestricted ? Vector2.Zero : ScrollGeometry.Offset(m_ViewBounds, m_ContentBounds, delta, Horizontal, Vertical);
 
     /// <summary>How far a drag of <paramref name="overStretching"/> past an edge shows: ever less, towards the view's size.</summary>
     public static float RubberDelta(float overStretching, float viewSize) =>
@@ -540,36 +486,9 @@ public class ScrollView : UIBehaviour, IRebuildable,
             return;
         }
 
-        var vr = view.Rect;
-        m_ViewBounds = new Bounds(new Vector2(vr.X, vr.Y), new Vector2(vr.XMax, vr.YMax));
+        m_ViewBounds = ScrollGeometry.ViewBounds(view);
         Span<Vector3> corners = stackalloc Vector3[4];
-        content.GetWorldCorners(corners);
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        for (int i = 0; i < 4; i++)
-        {
-            var p = view.InverseTransformPoint(corners[i]);
-            min = Vector2.Min(min, new Vector2(p.X, p.Y));
-            max = Vector2.Max(max, new Vector2(p.X, p.Y));
-        }
-
-        var size = max - min;
-        var center = (min + max) * 0.5f;
-        var excess = m_ViewBounds.Size - size;
-        var pivot = content.Pivot;
-        if (excess.X > 0)
-        {
-            center.X -= excess.X * (pivot.X - 0.5f);
-            size.X = m_ViewBounds.Size.X;
-        }
-
-        if (excess.Y > 0)
-        {
-            center.Y -= excess.Y * (pivot.Y - 0.5f);
-            size.Y = m_ViewBounds.Size.Y;
-        }
-
-        m_ContentBounds = new Bounds(center - size * 0.5f, center + size * 0.5f);
+        m_ContentBounds = ScrollGeometry.FillView(ScrollGeometry.ContentBounds(view, content, corners), m_ViewBounds, content.Pivot);
     }
 
     private void UpdatePrevData()
@@ -598,16 +517,8 @@ public class ScrollView : UIBehaviour, IRebuildable,
 
     private void UpdateScrollbarVisibility()
     {
-        Show(m_HorizontalScrollbar, HorizontalScrollbarVisibility, m_ContentBounds.Size.X > m_ViewBounds.Size.X + 0.01f);
-        Show(m_VerticalScrollbar, VerticalScrollbarVisibility, m_ContentBounds.Size.Y > m_ViewBounds.Size.Y + 0.01f);
-    }
-
-    private static void Show(Scrollbar? bar, ScrollbarVisibility visibility, bool needed)
-    {
-        if (bar is { IsDestroyed: false } && visibility != ScrollbarVisibility.Permanent && bar.SceneObject.ActiveSelf != needed)
-        {
-            bar.SceneObject.SetActive(needed);
-        }
+        ScrollGeometry.ShowBar(m_HorizontalScrollbar, HorizontalScrollbarVisibility, m_ContentBounds.Size.X > m_ViewBounds.Size.X + 0.01f);
+        ScrollGeometry.ShowBar(m_VerticalScrollbar, VerticalScrollbarVisibility, m_ContentBounds.Size.Y > m_ViewBounds.Size.Y + 0.01f);
     }
 
     private void SetBar(ref Scrollbar? field, Scrollbar? value, Action<float> listener)

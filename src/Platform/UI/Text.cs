@@ -14,6 +14,9 @@ namespace Zantor.Platform.UI;
 /// </summary>
 public partial class Text : Graphic
 {
+    // Enabled texts, each knowing its slot: switching one on or off makes no garbage, as a delegate
+    // added to the font's event would.
+    private static readonly List<Text> s_Enabled = new();
     private readonly TextGenerator m_Generator = new();
     private string m_Text = "";
     private Font? m_Font;
@@ -29,6 +32,10 @@ public partial class Text : Graphic
     private VerticalWrapMode m_VerticalOverflow = VerticalWrapMode.Truncate;
     [DerivedState]
     private bool m_ReportedNoFont;
+    [DerivedState]
+    private int m_EnabledSlot = -1;
+
+    static Text() => Font.TextureRebuilt += OnAnyFontRebuilt;
 
     public string Content
     {
@@ -189,14 +196,42 @@ public partial class Text : Graphic
 
     protected override void OnEnable()
     {
-        Font.TextureRebuilt += OnFontRebuilt;
+        lock (s_Enabled)
+        {
+            m_EnabledSlot = s_Enabled.Count;
+            s_Enabled.Add(this);
+        }
+
         base.OnEnable();
     }
 
     protected override void OnDisable()
     {
-        Font.TextureRebuilt -= OnFontRebuilt;
+        lock (s_Enabled)
+        {
+            if (m_EnabledSlot >= 0 && m_EnabledSlot < s_Enabled.Count && ReferenceEquals(s_Enabled[m_EnabledSlot], this))
+            {
+                var last = s_Enabled[^1];
+                s_Enabled[m_EnabledSlot] = last;
+                last.m_EnabledSlot = m_EnabledSlot;
+                s_Enabled.RemoveAt(s_Enabled.Count - 1);
+            }
+
+            m_EnabledSlot = -1;
+        }
+
         base.OnDisable();
+    }
+
+    private static void OnAnyFontRebuilt(Font font)
+    {
+        lock (s_Enabled)
+        {
+            for (int i = 0; i < s_Enabled.Count; i++)
+            {
+                s_Enabled[i].OnFontRebuilt(font);
+            }
+        }
     }
 
     private void OnFontRebuilt(Font font)

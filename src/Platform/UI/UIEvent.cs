@@ -66,7 +66,7 @@ public sealed class UIEvent : UIEventBase<Action>
 }
 
 /// <summary>An event carrying the new value (a toggle's state, a slider's value, a scroll view's position).</summary>
-public sealed class UIEvent<T> : UIEventBase<Action<T>>
+public class UIEvent<T> : UIEventBase<Action<T>>
 {
     public void Invoke(T value)
     {

@@ -46,6 +46,23 @@ public sealed class UIObjectContentTests : UITest
     private int Refs(string bundle) => Assets.NormalCachedObjects.TryGetValue(bundle, out var entry) ? entry.RefCount : -1;
 
     [Fact]
+    public void SetText_fits_the_rectangle_of_a_text_that_carries_a_content_fit()
+    {
+        var label = Label(width: 400, height: 200);
+        var fit = label.SceneObject.AddComponent<UIContentFitText>();
+        fit.HorizontalFit = true;
+        label.SetText("a little");
+        var rect = (UIRect)label.Transform;
+        float first = rect.SizeDelta.X;
+        label.SetText("a much longer line of text");
+
+        Assert.InRange(first, 1, 399);
+        Assert.True(rect.SizeDelta.X > first);
+        Assert.Equal(label.GetComponent<Text>()!.PreferredWidth, rect.SizeDelta.X);
+        Assert.Equal(200, rect.SizeDelta.Y);
+    }
+
+    [Fact]
     public void SetText_turns_backslash_n_into_a_line_break_and_SetPureText_keeps_it()
     {
         var label = Label();

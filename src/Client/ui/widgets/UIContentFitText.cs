@@ -1,12 +1,22 @@
-using Zantor.Client.Core;
-using Zantor.Platform.Rendering;
 using Zantor.Platform.Scene;
 using Zantor.Platform.UI;
 
 namespace Zantor.Client.UI;
 
-/// <summary>Declared for the UI object: a text that fits its rectangle to its content. Its members report once that they are not built yet.</summary>
+/// <summary>Fits a text's rectangle to its text after each change, on the axes asked.</summary>
 public sealed class UIContentFitText : Behaviour
 {
-    public void Fit() => ZTNotBuilt.Report("UIContentFitText.Fit");
+    public bool HorizontalFit;
+    public bool VerticalFit;
+
+    public void FitContent(Text? text, UIRect? rectTrans)
+    {
+        if (text == null || rectTrans == null)
+            return;
+        if (HorizontalFit)
+            rectTrans.SizeDelta = rectTrans.SizeDelta with { X = text.PreferredWidth };
+        // The height is measured at the width just set.
+        if (VerticalFit)
+            rectTrans.SizeDelta = rectTrans.SizeDelta with { Y = text.PreferredHeight };
+    }
 }

@@ -2,7 +2,7 @@ using Zantor.Platform.Scene;
 
 namespace Zantor.Client.UI;
 
-/// <summary>Marks an object as a group of widgets that a dialog shows and hides as one.</summary>
+/// <summary>Marks an object as a group for the dialogs' path look-ups.</summary>
 public sealed class UIGroup : Behaviour
 {
 }
