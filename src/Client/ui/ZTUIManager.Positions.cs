@@ -45,7 +45,6 @@ public sealed partial class ZTUIManager
         uiObj.SetVisible(SetUIPosByWorldPos(uiObj, worldPos));
     }
 
-    /// <summary>Character positions come with the characters; until then a traced id is unknown and its objects hidden.</summary>
     public void AddTraceCharacterID(ZTUIObject uiObj, uint id)
     {
         if (!m_dicTraceCharacter.TryGetValue(id, out var list)) m_dicTraceCharacter[id] = list = new List<ZTUIObject>();
@@ -61,11 +60,9 @@ public sealed partial class ZTUIManager
         if (index >= 0) m_listTracePos.RemoveAt(index);
     }
 
-    private static Vector3? CharacterNamePos(uint id)
-    {
-        ZTNotBuilt.Report("ZTUIManager character traces (character name positions)");
-        return null;
-    }
+    /// <summary>The name label anchor of a known character; null when the character manager does not know the id.</summary>
+    private static Vector3? CharacterNamePos(uint id) =>
+        CharacterManager.HasInstance && CharacterManager.Instance.FindCharacter(id) is { } character ? character.GetNamePos() : null;
 
     public void UpdateTrace()
     {
@@ -74,7 +71,6 @@ public sealed partial class ZTUIManager
         List<uint>? gone = null;
         foreach (var (id, list) in m_dicTraceCharacter)
         {
-            if (list.Count == 0) continue;
             var pos = CharacterNamePos(id);
             if (pos == null)
             {

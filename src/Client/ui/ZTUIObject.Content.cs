@@ -489,10 +489,17 @@ public sealed partial class ZTUIObject
     {
         SetTraceOff();
         TraceOffset = Vector2.Zero;
-        if (traceType != 1) return;
-        TracingActorID = characterId;
+        if (traceType == (int)ETraceType.FollowName)
+        {
+            TracingActorID = characterId;
+            IsTracing = true;
+            ZTUIManager.Instance.AddTraceCharacterID(this, characterId);
+            return;
+        }
+        if (CharacterManager.Instance.FindCharacter(characterId) is not { } character) return;
         IsTracing = true;
-        ZTUIManager.Instance.AddTraceCharacterID(this, characterId);
+        // The centre is taken once: the element stays where the character stood when the trace began.
+        if (traceType == (int)ETraceType.CharacterPos) ZTUIManager.Instance.AddTraceWorldPos(this, character.GetCenterPos());
     }
 
     public void SetTraceOffset(float x, float y) => TraceOffset = new Vector2(x, y);
