@@ -180,7 +180,8 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
     {
         m_clearCamParent = clearCamParent;
         if (string.IsNullOrEmpty(name) || mainCamera?.GetComponent<ClipPlayer>() is not { } clips) return false;
-        if (clips.GetClip(name) != null) return false;
+        // A clip is played once it is there, so asking again (a shake on each big hit) plays it again.
+        if (clips.GetClip(name) != null) return StartClip(clips, name);
         if (m_LoadAnimTasks.ContainsKey(name)) return true;
         uint id = ZTAssetsManager.Instance.LoadAssets(string.Format("animation/{0}.bundle", name), m_onClipLoaded, AssetType.Other);
         // A load served during the call has delivered already; only a running one is pending.
@@ -191,8 +192,20 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
     private void OnCamAnimLoad(Asset? asset, string fileName, AssetType assetType)
     {
         if (asset is not AnimationClip clip) return;
-        if (m_Camera?.GetComponent<ClipPlayer>() is { } clips && clips.GetClip(clip.Name) == null) clips.AddClip(clip, clip.Name);
+        if (mainCamera?.GetComponent<ClipPlayer>() is { } clips)
+        {
+            if (clips.GetClip(clip.Name) == null) clips.AddClip(clip, clip.Name);
+            StartClip(clips, clip.Name);
+        }
         m_LoadAnimTasks.Remove(clip.Name);
+    }
+
+    /// <summary>Plays the clip from its start; it is the one <see cref="StopCamAnim"/> stops.</summary>
+    private bool StartClip(ClipPlayer clips, string name)
+    {
+        m_strCamAnim = name;
+        clips.Stop(name);
+        return clips.Play(name);
     }
 
     public void StopCamAnim()
