@@ -78,6 +78,8 @@ function SceneManager.onMapLoadFinish() end
 
 function SceneManager.onSceneLoadFinish()
     changing = false
+    -- The scripts' tick may not come between the last step and the end: the bar shows it full.
+    showProgress()
     local scene = CS_GetSceneName()
     print("battle: scene", scene, "is there")
     if scene == BATTLE_SCENE then
