@@ -39,13 +39,7 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
         get
         {
             if (m_Camera is { IsDestroyed: false }) return m_Camera;
-            m_Camera = null;
-            if (!SceneWorld.HasCurrent) return null;
-            foreach (var camera in SceneWorld.Current.FindComponents<Camera>())
-            {
-                if (camera.SceneObject.Name == MainCameraName) m_Camera = camera;
-            }
-            return m_Camera;
+            return m_Camera = LastCameraNamed(MainCameraName, activeOnly: false);
         }
     }
 
@@ -58,14 +52,19 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
         get
         {
             if (m_uiCamera is { IsDestroyed: false }) return m_uiCamera;
-            m_uiCamera = null;
-            if (!SceneWorld.HasCurrent) return null;
-            foreach (var camera in SceneWorld.Current.FindComponents<Camera>())
-            {
-                if (camera.SceneObject.Name == UICameraName && camera.IsActiveAndEnabled) m_uiCamera = camera;
-            }
-            return m_uiCamera;
+            return m_uiCamera = LastCameraNamed(UICameraName, activeOnly: true);
         }
+    }
+
+    private static Camera? LastCameraNamed(string name, bool activeOnly)
+    {
+        if (!SceneWorld.HasCurrent) return null;
+        Camera? found = null;
+        foreach (var camera in SceneWorld.Current.FindComponents<Camera>())
+        {
+            if (camera.SceneObject.Name == name && (!activeOnly || camera.IsActiveAndEnabled)) found = camera;
+        }
+        return found;
     }
 
     public AudioListener? audioListener { get; set; }
@@ -141,23 +140,6 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
         {
             rendering.ActiveTarget = previous;
             rendering.TemporaryTextures.ReleaseTemporary(rt);
-        }
-    }
-
-    /// <summary>A picture of the screen written as a PNG file; false (logged) when there is nothing to take or write.</summary>
-    public bool SaveScreenShot(bool includeui, string path)
-    {
-        var picture = ScreenShot(includeui);
-        if (picture == null) return false;
-        try
-        {
-            PngFile.Write(path, picture);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            ZTLogManager.Instance.LogError("ScreenShot: writing {0} failed: {1}", path, e.Message);
-            return false;
         }
     }
 

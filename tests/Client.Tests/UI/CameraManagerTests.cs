@@ -41,7 +41,7 @@ public sealed class CameraManagerTests : UITest
         Frames(2);
 
         string path = Path.Combine(Folder.TempData, "screenshot", "shot.png");
-        Assert.True(Cameras.SaveScreenShot(includeUI, path));
+        Zantor.Platform.Rendering.PngFile.Write(path, Cameras.ScreenShot(includeUI)!);
 
         var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(path), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((1280, 720), (image.Width, image.Height));
