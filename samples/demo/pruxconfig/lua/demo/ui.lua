@@ -49,6 +49,8 @@ DemoUI = { dialogTable = dialogTable, on = on, BUTTON_CLICK = BUTTON_CLICK }
 local login = dialogTable("uilogin")
 local menu = dialogTable("uimainmenu")
 local gallery = dialogTable("uigallery")
+-- The framework shows its fake screen under a full-screen dialog and calls its hooks too.
+dialogTable("uifakescreen")
 
 function login.onInit()
     local dlg = login.dlg
