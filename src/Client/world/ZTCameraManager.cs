@@ -39,13 +39,7 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
         get
         {
             if (m_Camera is { IsDestroyed: false }) return m_Camera;
-            m_Camera = null;
-            if (!SceneWorld.HasCurrent) return null;
-            foreach (var camera in SceneWorld.Current.FindComponents<Camera>())
-            {
-                if (camera.SceneObject.Name == MainCameraName) m_Camera = camera;
-            }
-            return m_Camera;
+            return m_Camera = LastCameraNamed(MainCameraName, activeOnly: false);
         }
     }
 
@@ -58,14 +52,19 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
         get
         {
             if (m_uiCamera is { IsDestroyed: false }) return m_uiCamera;
-            m_uiCamera = null;
-            if (!SceneWorld.HasCurrent) return null;
-            foreach (var camera in SceneWorld.Current.FindComponents<Camera>())
-            {
-                if (camera.SceneObject.Name == UICameraName && camera.IsActiveAndEnabled) m_uiCamera = camera;
-            }
-            return m_uiCamera;
+            return m_uiCamera = LastCameraNamed(UICameraName, activeOnly: true);
         }
+    }
+
+    private static Camera? LastCameraNamed(string name, bool activeOnly)
+    {
+        if (!SceneWorld.HasCurrent) return null;
+        Camera? found = null;
+        foreach (var camera in SceneWorld.Current.FindComponents<Camera>())
+        {
+            if (camera.SceneObject.Name == name && (!activeOnly || camera.IsActiveAndEnabled)) found = camera;
+        }
+        return found;
     }
 
     public AudioListener? audioListener { get; set; }
@@ -145,23 +144,6 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
         }
     }
 
-    /// <summary>A picture of the screen written as a PNG file; false (logged) when there is nothing to take or write.</summary>
-    public bool SaveScreenShot(bool includeui, string path)
-    {
-        var picture = ScreenShot(includeui);
-        if (picture == null) return false;
-        try
-        {
-            PngFile.Write(path, picture);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            ZTLogManager.Instance.LogError("ScreenShot: writing {0} failed: {1}", path, e.Message);
-            return false;
-        }
-    }
-
     private static void RenderInto(Camera? camera, RenderTexture rt)
     {
         if (camera == null) return;
@@ -181,7 +163,8 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
     {
         m_clearCamParent = clearCamParent;
         if (string.IsNullOrEmpty(name) || mainCamera?.GetComponent<ClipPlayer>() is not { } clips) return false;
-        if (clips.GetClip(name) != null) return false;
+        // A clip is played once it is there, so asking again (a shake on each big hit) plays it again.
+        if (clips.GetClip(name) != null) return StartClip(clips, name);
         if (m_LoadAnimTasks.ContainsKey(name)) return true;
         uint id = ZTAssetsManager.Instance.LoadAssets(string.Format("animation/{0}.bundle", name), m_onClipLoaded, AssetType.Other);
         // A load served during the call has delivered already; only a running one is pending.
@@ -192,8 +175,20 @@ public sealed class ZTCameraManager : ZTSingleton<ZTCameraManager>
     private void OnCamAnimLoad(Asset? asset, string fileName, AssetType assetType)
     {
         if (asset is not AnimationClip clip) return;
-        if (m_Camera?.GetComponent<ClipPlayer>() is { } clips && clips.GetClip(clip.Name) == null) clips.AddClip(clip, clip.Name);
+        if (mainCamera?.GetComponent<ClipPlayer>() is { } clips)
+        {
+            if (clips.GetClip(clip.Name) == null) clips.AddClip(clip, clip.Name);
+            StartClip(clips, clip.Name);
+        }
         m_LoadAnimTasks.Remove(clip.Name);
+    }
+
+    /// <summary>Plays the clip from its start; it is the one <see cref="StopCamAnim"/> stops.</summary>
+    private bool StartClip(ClipPlayer clips, string name)
+    {
+        m_strCamAnim = name;
+        clips.Stop(name);
+        return clips.Play(name);
     }
 
     public void StopCamAnim()

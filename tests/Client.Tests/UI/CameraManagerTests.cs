@@ -41,7 +41,7 @@ public sealed class CameraManagerTests : UITest
         Frames(2);
 
         string path = Path.Combine(Folder.TempData, "screenshot", "shot.png");
-        Assert.True(Cameras.SaveScreenShot(includeUI, path));
+        Zantor.Platform.Rendering.PngFile.Write(path, Cameras.ScreenShot(includeUI)!);
 
         var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(path), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((1280, 720), (image.Width, image.Height));
@@ -50,7 +50,7 @@ public sealed class CameraManagerTests : UITest
     }
 
     [Fact]
-    public void A_camera_clip_asked_twice_before_it_arrives_loads_once_and_once_added_is_not_asked_again()
+    public void A_camera_clip_asked_twice_before_it_arrives_loads_once_plays_when_it_arrives_and_plays_again_when_asked()
     {
         TestBundles.Write(TestBundles.ShippedPath(Folder, "animation/shake.bundle"),
             """{ "name": "animation/shake.bundle", "assets": [ { "name": "shake", "kind": "animation", "file": "shake.anim" } ] }""",
@@ -64,7 +64,14 @@ public sealed class CameraManagerTests : UITest
         Frames();
 
         Assert.Empty(Cameras.PendingClipLoads);
-        Assert.NotNull(Cameras.mainCamera!.GetComponent<Zantor.Platform.Animation.ClipPlayer>()!.GetClip("shake"));
-        Assert.False(Cameras.PlayCamAnim("shake", true));
+        var clips = Cameras.mainCamera!.GetComponent<Zantor.Platform.Animation.ClipPlayer>()!;
+        Assert.NotNull(clips.GetClip("shake"));
+        Assert.True(clips.IsClipPlaying("shake"));
+
+        Cameras.StopCamAnim();
+        Assert.False(clips.IsClipPlaying("shake"));
+        Assert.True(Cameras.PlayCamAnim("shake", true));
+        Assert.True(clips.IsClipPlaying("shake"));
+        Assert.Equal(0, Assets.LiveTaskCount);
     }
 }

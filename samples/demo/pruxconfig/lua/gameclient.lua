@@ -18,6 +18,7 @@ local demos = {
     require "demo.effects",
     require "demo.device",
     require "demo.ui",
+    require "demo.battle",
 }
 
 GameClient = GameClient or {}

@@ -1,4 +1,4 @@
--- Characters: a small battle. The hero stands in its limit area in the middle of the screen and is
+-- Characters: a small battle on the battle map (battle.lua starts and stops it). The hero stands in its limit area in the middle of the screen and is
 -- steered by dragging the mouse (the framework moves it by the drag within the area), attacking all
 -- the while with a spinning sword. Slimes and bats come in from the right along curved paths; the
 -- framework tests them against the hero's hit circle and reports the hits through
@@ -19,6 +19,9 @@ local hero
 local monsters = {}   -- id -> { character, hp, until, nextHit }
 local nextId, nextSpawn = 200, 1
 local score, hits = 0, 0
+local fighting = false
+
+DemoCharacters = {}
 
 CharacterManager = CharacterManager or {}
 CharacterHandler = CharacterHandler or {}
@@ -56,6 +59,7 @@ function GameFrame.sendCollisionInfo(text)
                 score = score + 1
                 print(string.format("characters: score %d (monster %s down, %d hits)", score, id, hits))
             end
+            if DemoBattle then DemoBattle.onScore(score, hits) end
         end
     end
 end
@@ -80,7 +84,12 @@ local function addMonster(now)
     monsters[id] = { character = m, hp = HP, ["until"] = now + PATH_TIME, nextHit = 0 }
 end
 
-function demo.init(info)
+-- The hero in the middle, the monsters from the next moment on.
+function DemoCharacters.start(now)
+    if fighting then return end
+    fighting = true
+    score, hits, nextSpawn = 0, 0, now + 1
+    demo.attacking = false
     hero = CS_AddCharacter(HERO, 0)
     hero:SetModelFile(HERO_MODEL)
     hero:SetWeaponFile(SWORD, "")
@@ -96,7 +105,23 @@ function demo.init(info)
     print("characters: the hero is steered by dragging the mouse; monsters come along curved paths")
 end
 
+-- Every character goes: they outlive a scene change.
+function DemoCharacters.stop()
+    if not fighting then return end
+    fighting = false
+    hero:SetAttack(false)
+    for id in pairs(monsters) do CS_RemoveCharacter(id) end
+    monsters = {}
+    CS_RemoveCharacter(HERO)
+    hero = nil
+    CS_SetCollisionOn(false)
+    CS_SetCanMoveByJoystick(false)
+    if DemoEffects then DemoEffects.reset() end
+    print(string.format("characters: the fight ends with score %d after %d hits", score, hits))
+end
+
 function demo.update(time)
+    if not fighting then return end
     if hero and hero:IsLoaded() and not demo.attacking then
         demo.attacking = true
         hero:SetAttack(true)

@@ -1,14 +1,14 @@
 -- Effects of the battle: a spark on each monster hit, a bolt flying from the hero to the monster,
 -- a lightning beam between them, a ring that follows the hero, and a big burst on the killing
--- blow. The hurt effect 1001 is played by the monster's hurt state (characters.lua names it in
+-- blow that shakes the camera. The hurt effect 1001 is played by the monster's hurt state (characters.lua names it in
 -- the hurt event). The characters' script tells us of each hit through DemoEffects.onHit.
 local demo = { name = "effects" }
 
 local SPARK, BOLT, BUFF, BIG_HIT, BEAM = 2001, 2002, 2003, 2005, 2006
 local BOLT_SPEED = 6   -- world units a second
+local SHAKE = "camerashake"
 
 local buff
-local shakeSaid = false
 
 DemoEffects = {}
 
@@ -23,10 +23,8 @@ function DemoEffects.onHit(hero, monster, monsterId, hp)
     hero:PlayEffect(BEAM, monsterId, 1, 1, true)
     if hp == 0 then
         monster:PlayEffect(BIG_HIT, 0, 1.3, 1, true)
-        if not shakeSaid then
-            shakeSaid = true
-            print("effects: big hit; the camera manager plays no camera clips yet, so there is no shake")
-        end
+        -- The camera shakes: the clip comes from its bundle the first time and plays from then on.
+        CS_PlayCamAnim(SHAKE, false)
     end
 end
 
@@ -34,8 +32,14 @@ function demo.init(info)
     print("effects: ready")
 end
 
-function demo.quit(time)
+-- The fight is over: the ring that followed the hero goes with it.
+function DemoEffects.reset()
     if buff then CS_StopEffect(buff) end
+    buff = nil
+end
+
+function demo.quit(time)
+    DemoEffects.reset()
 end
 
 return demo

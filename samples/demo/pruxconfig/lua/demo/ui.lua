@@ -1,6 +1,7 @@
 -- Dialogs: the update dialog that the framework showed is closed, then a login dialog (a name, a
 -- toggle, a button) leads to a main menu (buttons, a volume slider, a sprite from its own bundle and
--- one from an atlas, a long press) and from there to a full-screen gallery over the frozen world.
+-- one from an atlas, a long press) and from there to a full-screen gallery over the frozen world, or
+-- into the battle (battle.lua).
 -- Every event reaches UIManager.onUIObjectEvent first, then the function registered on the element.
 local demo = { name = "ui" }
 
@@ -42,12 +43,14 @@ local function on(dlg, element, eventType, handler)
     return obj
 end
 
--- The framework's own fake screen (the still of the world behind full-screen dialogs) reports to its table too.
-dialogTable("uifakescreen")
+-- The battle's dialogs are made the same way.
+DemoUI = { dialogTable = dialogTable, on = on, BUTTON_CLICK = BUTTON_CLICK }
 
 local login = dialogTable("uilogin")
 local menu = dialogTable("uimainmenu")
 local gallery = dialogTable("uigallery")
+-- The framework shows its fake screen under a full-screen dialog and calls its hooks too.
+dialogTable("uifakescreen")
 
 function login.onInit()
     local dlg = login.dlg
@@ -75,6 +78,7 @@ function menu.onInit()
         CS_SetMusicVolume(v / 100)
     end)
     on(dlg, "button_gallery", BUTTON_CLICK, function() gallery.dlg:SetShow(true) end)
+    on(dlg, "button_battle", BUTTON_CLICK, function() DemoBattle.enter() end)
     on(dlg, "button_hold", LONG_PRESS, function() status:SetText("Long press!\\nKeep going") end)
     on(dlg, "button_hold", BUTTON_CLICK, function() status:SetText("Click (hold for a long press)") end)
     on(dlg, "button_logout", BUTTON_CLICK, function()
