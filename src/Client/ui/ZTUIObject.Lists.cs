@@ -51,6 +51,40 @@ public sealed partial class ZTUIObject
         if (list is { } l) l.LoopModeCount += count;
     }
 
+    /// <summary>Sets the loop list's entry count (a negative one reads 0) and refreshes the loop view's cells.</summary>
+    public void SetListLoopModeCount(int count, bool forceUpdateItems)
+    {
+        if (list is not { } l) return;
+        if (count < 0)
+        {
+            ZTLogManager.Instance.LogWarn("{0} SetListLoopModeCount: count {1} is negative, 0 is used", ZTUIManager.GetScenePath(Transform), count);
+            count = 0;
+        }
+        l.LoopModeCount = count;
+        if (l.parentLoopScrollRect is not { } loop) return;
+        if (forceUpdateItems) loop.ForceUpdateItems();
+        loop.RefreshCells();
+    }
+
+    /// <summary>Puts every cell back in the pool and empties the loop view.</summary>
+    public void RemoveListLoopMode()
+    {
+        if (list is not { } l) return;
+        l.IdleAll();
+        l.LoopModeCount = 0;
+        l.parentLoopScrollRect?.ClearCells();
+    }
+
+    public int GetListLoopStartIndex() => LoopListScrollRect?.itemTypeStart ?? 0;
+
+    public int GetListLoopEndIndex() => LoopListScrollRect?.itemTypeEnd ?? 0;
+
+    /// <summary>Whether the loop view on this object shows the last entry among its cells.</summary>
+    public bool IsListLoopAtEnd() => loopScrollRect is { } loop && loop.itemTypeEnd == loop.totalCount;
+
+    // The loop view that owns this list's cells, only while the list is in loop mode.
+    private UILoopScrollRect? LoopListScrollRect => list is { IsLoopMode: true } l ? l.parentLoopScrollRect : null;
+
     /// <summary>Whether a loop scroll rect or a scroll rect lies in the object or its parents.</summary>
     public bool HasScroll()
     {
