@@ -12,14 +12,14 @@ namespace Zantor.Bench.UI;
 [MemoryDiagnoser]
 public class UIClickDispatchBenchmarks
 {
-    private UIScriptBench m_bench = null!;
+    private UIScriptHost m_bench = null!;
     private LuaFunctionRef m_handler = null!;
     private PointerEventData m_click = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        m_bench = new UIScriptBench("""
+        m_bench = new UIScriptHost("""
             Clicks = 0
             UIManager = { onUIObjectEvent = function(path, eventType) end }
             function OnOk(obj) Clicks = Clicks + 1 end

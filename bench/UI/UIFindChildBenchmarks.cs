@@ -10,14 +10,14 @@ namespace Zantor.Bench.UI;
 [MemoryDiagnoser]
 public class UIFindChildBenchmarks
 {
-    private UIScriptBench m_bench = null!;
+    private UIScriptHost m_bench = null!;
     private LuaFunctionRef m_cached = null!;
     private LuaFunctionRef m_plain = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        m_bench = new UIScriptBench("""
+        m_bench = new UIScriptHost("""
             function CachedLoop() local root = root local c for i = 1, 1000 do c = root:FindChild("ok") end return c end
             function PlainLoop() local t = Plain local c for i = 1, 1000 do c = t["ok"] end return c end
             """);

@@ -8,11 +8,11 @@ using Zantor.Platform.UI;
 namespace Zantor.Bench.UI;
 
 /// <summary>A started Lua host with the UI object class and one UI object "root" holding a button "ok".</summary>
-internal sealed class UIScriptBench : IDisposable
+internal sealed class UIScriptHost : IDisposable
 {
     private readonly BenchGameFolder m_folder = new();
 
-    public UIScriptBench(string gameclient)
+    public UIScriptHost(string gameclient)
     {
         Directory.CreateDirectory(Path.Combine(m_folder.Root, "pruxconfig", "lua"));
         File.WriteAllText(Path.Combine(m_folder.Root, "pruxconfig", "lua", "gameclient.lua"), "GameClient = { init = function() end }\n" + gameclient);
