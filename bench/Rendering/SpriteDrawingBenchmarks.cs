@@ -90,13 +90,18 @@ public class SpriteDrawingBenchmarks
     {
         RaylibApi.BeginTextureMode(_rawTarget);
         RaylibApi.ClearBackground(RlColor.Black);
+        // The same blend the backend uses in render textures (colour by source alpha, alpha
+        // accumulating, so the texture keeps its coverage): both sides make the same pixels.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         foreach (var (source, dest, rotation) in _raw)
         {
             RaylibApi.DrawTexturePro(_rawAtlas, source, dest, new Vector2(dest.Width / 2, dest.Height / 2), rotation, RlColor.White);
         }
 
-        RaylibApi.EndTextureMode();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        RaylibApi.EndTextureMode();
         glFinish();
     }
 
