@@ -12,7 +12,7 @@ grid.ITEMS = {
     { "Lamp", 9, "ui:dot_yellow" }, { "Axe", 58, "ui:dot_red" }, { "Helm", 31, "ui:dot_blue" },
     { "Potion", 15, "ui:dot_red" }, { "Dagger", 22, "ui:dot_blue" }, { "Crown", 99, "ui:dot_yellow" },
     { "Boots", 18, "ui:dot_green" }, { "Spear", 47, "ui:dot_blue" }, { "Gem", 80, "ui:dot_green" },
-    { "Torch", 3, "ui:dot_yellow" }, { "Hammer", 52, "ui:dot_red" },
+    { "Torch", 3, "ui:dot_yellow" }, { "Mace", 52, "ui:dot_red" },
 }
 
 -- The item of each cell, by the cell's name.
