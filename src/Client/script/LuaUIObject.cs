@@ -151,6 +151,7 @@ public static class LuaUIObject
          .Method("UnloadSprites", L => Do(L, o => o.UnloadSprites()))
          .Method("SetDynamicEffect", L => Do(L, o => o.SetDynamicEffect(L.ToString(2))))
          .Method("ResetOnLoopScroll", L => Do(L, o => o.ResetOnLoopScroll()))
+         .Method("SetListCustomSort", L => Do(L, o => o.SetListCustomSort(FunctionAt(L, 2))))
          .Method("SetListReposition", L => Do(L, o => o.SetListReposition(L.ToBoolean(2))))
          .Method("AddListItem", L => With(L, o => Push(L, o.AddListItem())))
          .Method("AddListItemFront", L => With(L, o => Push(L, o.AddListItemFront())))

@@ -1,6 +1,7 @@
 using Zantor.Client.Core;
 using Zantor.Client.Resources;
 using Zantor.Platform.Hosting;
+using Zantor.Platform.Lua;
 using Zantor.Platform.Particles;
 using Zantor.Platform.UI;
 
@@ -10,6 +11,9 @@ namespace Zantor.Client.UI;
 public sealed partial class ZTUIObject
 {
     private List<ParticleEmitter>? m_particles;
+
+    // A sort function that fails or answers no number is told once, until another one is set.
+    private bool m_listSortFailed;
 
     public ZTUIObject? AddMultiItem(string? templateName) => GetZTUIObject(list?.AddMultiItem(templateName ?? "")?.Transform);
 
@@ -84,6 +88,76 @@ public sealed partial class ZTUIObject
 
     // The loop view that owns this list's cells, only while the list is in loop mode.
     private UILoopScrollRect? LoopListScrollRect => list is { IsLoopMode: true } l ? l.parentLoopScrollRect : null;
+
+    /// <summary>Orders the list's shown children by a script function of two cells (UI objects) that answers a
+    /// number: below 0 puts the first cell before the second, above 0 after it, 0 leaves them equal. The order
+    /// applies from the next layout on; nil ends the sorting and the children keep their order.</summary>
+    public void SetListCustomSort(LuaFunctionRef? function)
+    {
+        if (list is not { } l)
+        {
+            function?.Dispose();
+            return;
+        }
+        data.ListSortFunction?.Dispose();
+        data.ListSortFunction = function;
+        m_listSortFailed = false;
+        if (function == null)
+        {
+            l.onCustomSort = null;
+            l.sorting = UIList.Sorting.None;
+        }
+        else
+        {
+            // Sorting orders the children list, so the layout has to take its cells from there.
+            l.RepositionAllChildren = true;
+            l.sorting = UIList.Sorting.Custom;
+            l.onCustomSort = (a, b) => CompareByScript(function, a, b);
+        }
+        l.repositionNow = true;
+    }
+
+    private int CompareByScript(LuaFunctionRef function, UIRect a, UIRect b)
+    {
+        if (ReferenceEquals(a, b) || !function.IsValid) return 0;
+        var vm = function.VM;
+        var L = vm.State;
+        if (!L.CheckStack(4))
+        {
+            ZTGame.ErrorInfo("{0}", "Lua stack overflow");
+            return 0;
+        }
+        int top = L.Top;
+        try
+        {
+            function.Push();
+            vm.WrappedClasses.Push(L, GetZTUIObject(a));
+            vm.WrappedClasses.Push(L, GetZTUIObject(b));
+            vm.ProtectedCall(2, 1);
+            if (L.Type(-1) == LuaType.Number)
+            {
+                double order = L.ToNumber(-1);
+                return order < 0 ? -1 : order > 0 ? 1 : 0;
+            }
+            SortFailed("{0} SetListCustomSort: the sort function answered {1}, not a number; the cells count as equal", L.Type(-1));
+        }
+        catch (LuaScriptException e)
+        {
+            SortFailed("{0} SetListCustomSort: {1}", e.Message);
+        }
+        finally
+        {
+            L.Top = top;
+        }
+        return 0;
+    }
+
+    private void SortFailed(string format, object detail)
+    {
+        if (m_listSortFailed) return;
+        m_listSortFailed = true;
+        ZTLogManager.Instance.LogError(format, ZTUIManager.GetScenePath(Transform), detail);
+    }
 
     /// <summary>Whether a loop scroll rect or a scroll rect lies in the object or its parents.</summary>
     public bool HasScroll()

@@ -344,6 +344,7 @@ public sealed partial class ZTUIObject : Behaviour
         {
             EventTriggerType.PointerClick when arguments[0] is PointerEventData => 2,
             EventTriggerType.Drag when arguments[0] is PointerEventData => 2,
+            EventTriggerType.Scroll when arguments[0] is PointerEventData => 2,
             EventTriggerType.RichTextClick when arguments.Length > 1 && arguments[1] is PointerEventData => 3,
             EventTriggerType.LoopSetData when arguments.Length > 1 && arguments[0] is SceneObject => 2,
             _ => 0,
@@ -363,6 +364,11 @@ public sealed partial class ZTUIObject : Behaviour
             case EventTriggerType.Drag when arguments[0] is PointerEventData drag:
                 L.PushNumber(drag.Delta.X);
                 L.PushNumber(drag.Delta.Y);
+                return 2;
+            // The wheel's turn, so a script can page or step by it.
+            case EventTriggerType.Scroll when arguments[0] is PointerEventData wheel:
+                L.PushNumber(wheel.ScrollDelta.X);
+                L.PushNumber(wheel.ScrollDelta.Y);
                 return 2;
             case EventTriggerType.RichTextClick when arguments.Length > 1 && arguments[1] is PointerEventData link:
                 L.PushString(arguments[0] as string ?? "");

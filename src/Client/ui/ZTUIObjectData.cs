@@ -11,6 +11,7 @@ public sealed class ZTUIObjectData
     public Dictionary<int, LuaFunctionRef>? handlers;
     public Dictionary<int, ZTUIObject?>? childCache;
     public LuaFunctionRef? VideoPlayCallback;
+    public LuaFunctionRef? ListSortFunction;
 
     /// <summary>Gives the script references back.</summary>
     public void Release()
@@ -20,6 +21,8 @@ public sealed class ZTUIObjectData
         childCache = null;
         VideoPlayCallback?.Dispose();
         VideoPlayCallback = null;
+        ListSortFunction?.Dispose();
+        ListSortFunction = null;
         (objUserData as IDisposable)?.Dispose();
         objUserData = null;
     }

@@ -8,49 +8,20 @@ namespace Zantor.Client.Tests.UI;
 /// demo's own ui.lua and herocard.lua in the real Lua VM.</summary>
 public sealed class HeroCardTests : ClientTest
 {
-    private const string Script = """
-        GameClient = {}
-        local ui = require "demo.ui"
-        function GameClient.init(...) ui.init({}) end
-        function GameClient.update(time) ui.update(time) end
-        function GameClient.onAppQuit() end
-        """;
+    // Made after the base set-up has reset the client's singletons.
+    private readonly DemoMainMenu m_Menu;
 
-    private static readonly string s_Content = Path.Combine(RepositoryFolders.Root, "samples", "demo", "content");
-
-    private readonly GameHarness m_Game;
-
-    public HeroCardTests()
-    {
-        m_Game = new GameHarness(g =>
-        {
-            g.Folder.Write("pruxconfig/lua/gameclient.lua", Script);
-            // The model's parts atlas is a texture dependency that the demo's map names.
-            foreach (string file in new[] { "lua/demo/ui.lua", "lua/demo/herocard.lua", "pruxtexture.map", "pruxshader.map" })
-                g.Folder.Write("pruxconfig/" + file, File.ReadAllText(Path.Combine(RepositoryFolders.DemoConfig, file)));
-            string shipped = Path.Combine(g.Folder.Root, "player", "resource");
-            foreach (string content in new[] { "ui", "character", "audio", "sprite" })
-                Zantor.Pack.BundlePacker.PackTree(Path.Combine(s_Content, content), shipped);
-        });
-        m_Game.RunToMainLoop();
-        // The update dialog the framework shows is not packed here; only the login and the menu matter.
-        var lua = Zantor.Client.Core.ZTLuaScriptManager.Instance.VM!;
-        lua.DoString("uimainmenu.dlg:SetShow(true)");
-    }
+    public HeroCardTests() => m_Menu = new DemoMainMenu();
 
     public override void Dispose()
     {
-        m_Game.Dispose();
+        m_Menu.Dispose();
         base.Dispose();
     }
 
-    private void Run(float seconds)
-    {
-        for (float t = 0; t < seconds; t += 1f / 60f) m_Game.Frame();
-    }
+    private void Run(float seconds) => m_Menu.Run(seconds);
 
-    private static T Card<T>(string path) where T : class =>
-        ((Zantor.Platform.Scene.Component)ZTUIManager.GetUIComByPath("uimainmenu/herocard/" + path)!).SceneObject.GetComponent<T>()!;
+    private static T Card<T>(string path) where T : class => DemoMainMenu.Element<T>("herocard/" + path);
 
     /// <summary>How many pixels of the model's texture something was drawn on.</summary>
     private static int CoveredPixels(UIActor actor)
@@ -72,7 +43,7 @@ public sealed class HeroCardTests : ClientTest
     {
         Run(1.4f);
         // The reference rasteriser draws the last frames, so the model's texture can be read back.
-        m_Game.Host.Engine.Rendering.UseBackend(new Zantor.Platform.Rendering.Headless.HeadlessRenderBackend());
+        m_Menu.Game.Host.Engine.Rendering.UseBackend(new Zantor.Platform.Rendering.Headless.HeadlessRenderBackend());
         Run(0.05f);
 
         var lua = Zantor.Client.Core.ZTLuaScriptManager.Instance.VM!;

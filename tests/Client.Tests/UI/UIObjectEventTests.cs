@@ -166,4 +166,21 @@ public sealed class UIObjectEventTests : UITest
         Click();
         Assert.Equal(new[] { "event ok 24", "event group/ok 24", "event renamed/ok 24" }, TakeCalls().Where(c => c.StartsWith("event", StringComparison.Ordinal)));
     }
+
+    [Theory]
+    [InlineData(5, 3f, -4f, 0f, 0f, "3 -4")]
+    [InlineData(7, 0f, 0f, 0f, -1f, "0 -1")]
+    public void A_drag_tells_the_handler_its_move_and_a_wheel_its_turn(int type, float dx, float dy, float wheelX, float wheelY, string told)
+    {
+        Script($"ok:RegListener({type}, function(obj, x, y) Calls[#Calls + 1] = x .. ' ' .. y end)");
+        var data = new Zantor.Platform.UI.Events.PointerEventData(Zantor.Platform.UI.Events.EventSystem.Current!)
+        {
+            Delta = new System.Numerics.Vector2(dx, dy),
+            ScrollDelta = new System.Numerics.Vector2(wheelX, wheelY),
+        };
+
+        m_button.Execute(type, [data]);
+
+        Assert.Equal(new[] { $"event ok {type}", told }, TakeCalls());
+    }
 }

@@ -60,4 +60,52 @@ public sealed class UIObjectListTests : UITest
 
         Assert.Contains($"fill {cell.Name} 3", TakeCalls());
     }
+
+    /// <summary>The stored numbers of the shown cells, left to right.</summary>
+    private string CellsLeftToRight() => string.Join(",", m_list.listItem.OrderBy(c => c.AnchoredPosition.X)
+        .Select(c => ZTUIObject.GetZTUIObject(c)!.GetUserDataNumber()));
+
+    private void AddCellsWithNumbers() => Script("""
+        for _, n in ipairs({ 30, 70, 10, 50 }) do heroes:AddListItem():SetUserDataNumber(n) end
+        """);
+
+    [Fact]
+    public void A_script_comparator_orders_the_cells_from_the_next_layout_and_nil_gives_back_the_child_order()
+    {
+        AddCellsWithNumbers();
+        Script("heroes:SetListCustomSort(function(a, b) return b:GetUserDataNumber() - a:GetUserDataNumber() end)");
+        Frames();
+        Assert.Equal("70,50,30,10", CellsLeftToRight());
+
+        Script("heroes:SetListCustomSort(nil)");
+        Frames();
+        Assert.Equal("30,70,10,50", CellsLeftToRight());
+        Assert.Empty(Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("error('no order here')", "no order here")]
+    [InlineData("return 'first'", "not a number")]
+    [InlineData("return 1", null)]
+    public void A_comparator_that_fails_or_contradicts_itself_still_lets_every_cell_be_laid_out(string body, string? logged)
+    {
+        AddCellsWithNumbers();
+        Script($"heroes:SetListCustomSort(function(a, b) {body} end)");
+        Frames();
+        m_list.repositionNow = true;
+        Frames();
+
+        Assert.Equal(new[] { 0f, 120f, 240f, 360f }, m_list.listItem.Select(c => c.AnchoredPosition.X).Order());
+        if (logged == null)
+        {
+            Assert.Empty(Log.Errors);
+        }
+        else
+        {
+            // Told once for the list, not once a comparison.
+            var error = Assert.Single(Log.Errors);
+            Assert.Contains("heroes SetListCustomSort", error);
+            Assert.Contains(logged, error);
+        }
+    }
 }

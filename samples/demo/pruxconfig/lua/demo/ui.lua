@@ -1,7 +1,8 @@
 -- Dialogs: the update dialog that the framework showed is closed, then a login dialog (a name, a
 -- toggle, a button) leads to a main menu (buttons, a volume slider, a sprite from its own bundle and
--- one from an atlas, a long press) and from there to a full-screen gallery over the frozen world, or
--- into the battle (battle.lua).
+-- one from an atlas, a long press; the hero card, hero list, item grid and paged gallery have their
+-- own files) and from there to a full-screen gallery over the frozen world, or into the battle
+-- (battle.lua).
 -- Every event reaches UIManager.onUIObjectEvent first, then the function registered on the element.
 local demo = { name = "ui" }
 
@@ -102,5 +103,8 @@ function demo.init(info)
 end
 
 require("demo.herocard").attach(menu, demo)
+require("demo.herolist").attach(menu)
+require("demo.itemgrid").attach(menu)
+require("demo.gallery").attach(menu)
 
 return demo
