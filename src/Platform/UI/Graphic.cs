@@ -13,7 +13,6 @@ namespace Zantor.Platform.UI;
 /// </summary>
 public abstract class Graphic : UIBehaviour, IRebuildable
 {
-    private static readonly VertexBuilder s_Builder = new();
     // Null while its object has no mesh effect (most graphics): the rebuild skips the chain unread.
     [DerivedState]
     private List<IMeshEffect>? m_Effects;
@@ -29,6 +28,9 @@ public abstract class Graphic : UIBehaviour, IRebuildable
     private uint m_PackedColor = 0xFFFFFFFF;
     [DerivedState]
     private CanvasMesh? m_Mesh;
+    // The mesh's builder, held here too so a rebuild reaches it without going through the mesh first.
+    [DerivedState]
+    private VertexBuilder? m_Geometry;
     [DerivedState]
     private Canvas? m_Canvas;
     [DerivedState]
@@ -132,7 +134,7 @@ public abstract class Graphic : UIBehaviour, IRebuildable
     }
 
     /// <summary>The mesh it fills (added with the graphic).</summary>
-    public CanvasMesh CanvasMesh => m_Mesh ??= GetComponent<CanvasMesh>() ?? SceneObject.AddComponent<CanvasMesh>();
+    public CanvasMesh CanvasMesh => m_Mesh ?? FindMesh();
 
     public bool IsVerticesDirty => m_VerticesDirty;
 
@@ -193,11 +195,11 @@ public abstract class Graphic : UIBehaviour, IRebuildable
 
         if (m_VerticesDirty)
         {
-            // The fill and the effects write straight into the mesh's storage. No handler wraps them (it
+            // The fill and the effects write straight into the mesh's own builder. No handler wraps them (it
             // would keep this method's locals off registers): the mesh is empty until the fill ends, so a
             // fill that throws leaves it drawing nothing.
-            var builder = s_Builder;
-            mesh.BeginFill(builder);
+            mesh.BeginFill();
+            var builder = m_Geometry!;
             // Outside a canvas, or with no area, there is nothing to draw (and nothing divides by the size).
             if (Rect is { } rect && !LocalRect(rect).IsEmpty && Canvas != null)
             {
@@ -209,9 +211,16 @@ public abstract class Graphic : UIBehaviour, IRebuildable
                 ApplyEffects(m_Effects, builder);
             }
 
-            mesh.EndFill(builder);
+            mesh.EndFill();
             m_VerticesDirty = false;
         }
+    }
+
+    private CanvasMesh FindMesh()
+    {
+        m_Mesh = GetComponent<CanvasMesh>() ?? SceneObject.AddComponent<CanvasMesh>();
+        m_Geometry = m_Mesh.Geometry;
+        return m_Mesh;
     }
 
     /// <summary>Fills the builder with the graphic's geometry in its own space. The default is one
