@@ -11,31 +11,17 @@ namespace Zantor.Platform.UI;
 /// </summary>
 public sealed class CanvasMesh : Component
 {
-    // The geometry lives in the mesh's own builder: its graphic fills it in place. What is drawn is only
-    // what the counts below publish, so a fill under way (or one that failed) draws nothing.
-    [DerivedState]
-    private readonly VertexBuilder m_Geometry = new(0);
-    [DerivedState]
-    private int m_VertexCount;
-    [DerivedState]
-    private int m_IndexCount;
+    private UIVertex[] m_Vertices = Array.Empty<UIVertex>();
+    private int[] m_Indices = Array.Empty<int>();
 
-    public int VertexCount
-    {
-        get => m_VertexCount;
-        private set => m_VertexCount = value;
-    }
+    public int VertexCount { get; private set; }
 
     /// <summary>Three indices a triangle.</summary>
-    public int IndexCount
-    {
-        get => m_IndexCount;
-        private set => m_IndexCount = value;
-    }
+    public int IndexCount { get; private set; }
 
-    public ReadOnlySpan<UIVertex> Vertices => m_Geometry.Vertices[..VertexCount];
+    public ReadOnlySpan<UIVertex> Vertices => m_Vertices.AsSpan(0, VertexCount);
 
-    public ReadOnlySpan<int> Indices => m_Geometry.Indices[..IndexCount];
+    public ReadOnlySpan<int> Indices => m_Indices.AsSpan(0, IndexCount);
 
     /// <summary>Null draws with the canvas's default material.</summary>
     public Material? Material { get; set; }
@@ -64,38 +50,59 @@ public sealed class CanvasMesh : Component
     /// <summary>Takes the builder's vertices and triangles.</summary>
     public void SetMesh(VertexBuilder builder)
     {
-        BeginFill().CopyFrom(builder);
-        EndFill();
+        var indices = builder.Indices;
+        int count = indices.Length - indices.Length % 3;
+        Ensure(builder.VertexCount, count);
+        builder.Vertices.CopyTo(m_Vertices);
+        indices[..count].CopyTo(m_Indices);
+        VertexCount = builder.VertexCount;
+        IndexCount = count;
+        Version++;
     }
 
-    /// <summary>The mesh's builder, emptied, for its graphic to fill in place; <see cref="EndFill"/> then publishes
-    /// what was written. Till then the mesh is empty, so a fill that fails half way draws nothing rather than a torn mesh.</summary>
-    /// <summary>The builder that holds the geometry (what a graphic fills between <see cref="BeginFill"/> and <see cref="EndFill"/>).</summary>
-    internal VertexBuilder Geometry => m_Geometry;
-
-    internal VertexBuilder BeginFill()
+    /// <summary>Lends its storage to <paramref name="builder"/>: a graphic fills it in place, then <see cref="EndFill"/>.
+    /// Till then it is empty, so a fill that fails half way draws nothing rather than a torn mesh.</summary>
+    internal void BeginFill(VertexBuilder builder)
     {
-        m_Geometry.Clear();
+        builder.Borrow(m_Vertices, m_Indices);
         VertexCount = 0;
         IndexCount = 0;
         Version++;
-        return m_Geometry;
     }
 
-    /// <summary>Publishes what the builder holds (the version grew at the start of the fill).</summary>
-    internal void EndFill()
+    /// <summary>Takes its storage back with what the builder wrote (the version grew at the start of the fill).</summary>
+    internal void EndFill(VertexBuilder builder)
     {
-        VertexCount = m_Geometry.VertexCount;
-        // The builder adds indices three at a time.
-        IndexCount = m_Geometry.IndexCount;
+        int vertices = builder.VertexCount, indices = builder.IndexCount;
+        // Stored back only when the builder had to grow them (a reference store costs a write barrier).
+        if (!ReferenceEquals(builder.VertexStorage, m_Vertices))
+        {
+            m_Vertices = builder.VertexStorage;
+        }
+
+        if (!ReferenceEquals(builder.IndexStorage, m_Indices))
+        {
+            m_Indices = builder.IndexStorage;
+        }
+
+        VertexCount = vertices;
+        IndexCount = indices - indices % 3;
     }
 
     /// <summary>Takes a triangle stream (three vertices a triangle).</summary>
     public void SetTriangles(ReadOnlySpan<UIVertex> triangles)
     {
-        var geometry = BeginFill();
-        geometry.AddTriangleStream(triangles);
-        EndFill();
+        int count = triangles.Length - triangles.Length % 3;
+        Ensure(count, count);
+        triangles[..count].CopyTo(m_Vertices);
+        for (int i = 0; i < count; i++)
+        {
+            m_Indices[i] = i;
+        }
+
+        VertexCount = count;
+        IndexCount = count;
+        Version++;
     }
 
     /// <summary>Drops the geometry (the material stays).</summary>
@@ -109,4 +116,16 @@ public sealed class CanvasMesh : Component
         }
     }
 
+    private void Ensure(int vertices, int indices)
+    {
+        if (vertices > m_Vertices.Length)
+        {
+            Array.Resize(ref m_Vertices, Math.Max(vertices, m_Vertices.Length * 2));
+        }
+
+        if (indices > m_Indices.Length)
+        {
+            Array.Resize(ref m_Indices, Math.Max(indices, m_Indices.Length * 2));
+        }
+    }
 }

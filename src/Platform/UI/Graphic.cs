@@ -13,6 +13,7 @@ namespace Zantor.Platform.UI;
 /// </summary>
 public abstract class Graphic : UIBehaviour, IRebuildable
 {
+    private static readonly VertexBuilder s_Builder = new();
     // Null while its object has no mesh effect (most graphics): the rebuild skips the chain unread.
     [DerivedState]
     private List<IMeshEffect>? m_Effects;
@@ -28,9 +29,6 @@ public abstract class Graphic : UIBehaviour, IRebuildable
     private uint m_PackedColor = 0xFFFFFFFF;
     [DerivedState]
     private CanvasMesh? m_Mesh;
-    // The mesh's builder, held here too so a rebuild reaches it without going through the mesh first.
-    [DerivedState]
-    private VertexBuilder? m_Geometry;
     [DerivedState]
     private Canvas? m_Canvas;
     [DerivedState]
@@ -134,7 +132,7 @@ public abstract class Graphic : UIBehaviour, IRebuildable
     }
 
     /// <summary>The mesh it fills (added with the graphic).</summary>
-    public CanvasMesh CanvasMesh => m_Mesh ?? FindMesh();
+    public CanvasMesh CanvasMesh => m_Mesh ??= GetComponent<CanvasMesh>() ?? SceneObject.AddComponent<CanvasMesh>();
 
     public bool IsVerticesDirty => m_VerticesDirty;
 
@@ -195,11 +193,11 @@ public abstract class Graphic : UIBehaviour, IRebuildable
 
         if (m_VerticesDirty)
         {
-            // The fill and the effects write straight into the mesh's own builder. No handler wraps them (it
+            // The fill and the effects write straight into the mesh's storage. No handler wraps them (it
             // would keep this method's locals off registers): the mesh is empty until the fill ends, so a
             // fill that throws leaves it drawing nothing.
-            mesh.BeginFill();
-            var builder = m_Geometry!;
+            var builder = s_Builder;
+            mesh.BeginFill(builder);
             // Outside a canvas, or with no area, there is nothing to draw (and nothing divides by the size).
             if (Rect is { } rect && !LocalRect(rect).IsEmpty && Canvas != null)
             {
@@ -211,16 +209,9 @@ public abstract class Graphic : UIBehaviour, IRebuildable
                 ApplyEffects(m_Effects, builder);
             }
 
-            mesh.EndFill();
+            mesh.EndFill(builder);
             m_VerticesDirty = false;
         }
-    }
-
-    private CanvasMesh FindMesh()
-    {
-        m_Mesh = GetComponent<CanvasMesh>() ?? SceneObject.AddComponent<CanvasMesh>();
-        m_Geometry = m_Mesh.Geometry;
-        return m_Mesh;
     }
 
     /// <summary>Fills the builder with the graphic's geometry in its own space. The default is one

@@ -6,24 +6,13 @@ namespace Zantor.Platform.UI;
 /// <summary>
 /// Collects a graphic's geometry as vertices and triangles (three indices each), or as a triangle
 /// stream (three vertices a triangle, no sharing) for mesh effects that copy and move triangles.
-/// Its buffers are kept from use to use. Every canvas mesh owns one, which its graphic fills in place,
-/// so a rebuild neither copies the geometry nor hands storage around.
+/// Its buffers are kept from use to use; a graphic's rebuild lends it the storage of its canvas mesh,
+/// so what is filled lands there without a copy.
 /// </summary>
 public sealed class VertexBuilder
 {
-    private UIVertex[] m_Vertices;
-    private int[] m_Indices;
-
-    public VertexBuilder() : this(64)
-    {
-    }
-
-    /// <param name="vertices">Room for this many vertices at first (and half as many again indices); it grows as needed.</param>
-    public VertexBuilder(int vertices)
-    {
-        m_Vertices = vertices > 0 ? new UIVertex[vertices] : Array.Empty<UIVertex>();
-        m_Indices = vertices > 0 ? new int[vertices * 3 / 2] : Array.Empty<int>();
-    }
+    private UIVertex[] m_Vertices = new UIVertex[64];
+    private int[] m_Indices = new int[96];
 
     public int VertexCount { get; private set; }
 
@@ -97,41 +86,18 @@ public sealed class VertexBuilder
         }
 
         int v = VertexCount, i = IndexCount;
-        // Slices of exactly the room needed, so the writes below take no bounds checks.
-        var corners = m_Vertices.AsSpan(v, 4);
-        corners[0] = new UIVertex(new Vector3(min.X, min.Y, 0), color, uvMin);
-        corners[1] = new UIVertex(new Vector3(min.X, max.Y, 0), color, new Vector2(uvMin.X, uvMax.Y));
-        corners[2] = new UIVertex(new Vector3(max.X, max.Y, 0), color, uvMax);
-        corners[3] = new UIVertex(new Vector3(max.X, min.Y, 0), color, new Vector2(uvMax.X, uvMin.Y));
-        var triangles = m_Indices.AsSpan(i, 6);
-        triangles[0] = v;
-        triangles[1] = v + 1;
-        triangles[2] = v + 2;
-        triangles[3] = v + 2;
-        triangles[4] = v + 3;
-        triangles[5] = v;
+        m_Vertices[v] = new UIVertex(new Vector3(min.X, min.Y, 0), color, uvMin);
+        m_Vertices[v + 1] = new UIVertex(new Vector3(min.X, max.Y, 0), color, new Vector2(uvMin.X, uvMax.Y));
+        m_Vertices[v + 2] = new UIVertex(new Vector3(max.X, max.Y, 0), color, uvMax);
+        m_Vertices[v + 3] = new UIVertex(new Vector3(max.X, min.Y, 0), color, new Vector2(uvMax.X, uvMin.Y));
+        m_Indices[i] = v;
+        m_Indices[i + 1] = v + 1;
+        m_Indices[i + 2] = v + 2;
+        m_Indices[i + 3] = v + 2;
+        m_Indices[i + 4] = v + 3;
+        m_Indices[i + 5] = v;
         VertexCount = v + 4;
         IndexCount = i + 6;
-    }
-
-    /// <summary>Replaces the contents by a copy of <paramref name="other"/>'s.</summary>
-    public void CopyFrom(VertexBuilder other)
-    {
-        Clear();
-        if (other.VertexCount > m_Vertices.Length)
-        {
-            GrowVertices(other.VertexCount);
-        }
-
-        if (other.IndexCount > m_Indices.Length)
-        {
-            GrowIndices(other.IndexCount);
-        }
-
-        other.Vertices.CopyTo(m_Vertices);
-        other.Indices.CopyTo(m_Indices);
-        VertexCount = other.VertexCount;
-        IndexCount = other.IndexCount;
     }
 
     public UIVertex GetVertex(int index) => m_Vertices[CheckIndex(index)];
@@ -161,7 +127,21 @@ public sealed class VertexBuilder
         }
     }
 
-    // Doubling, from a few: a mesh's builder starts empty.
+    /// <summary>Writes into <paramref name="vertices"/> and <paramref name="indices"/> from empty, growing them as
+    /// needed. The builder keeps them until the next borrow: only the rebuild that lent them writes through it.</summary>
+    internal void Borrow(UIVertex[] vertices, int[] indices)
+    {
+        m_Vertices = vertices;
+        m_Indices = indices;
+        Clear();
+    }
+
+    /// <summary>The storage written since <see cref="Borrow"/>: the arrays lent, or larger ones that replaced them.</summary>
+    internal UIVertex[] VertexStorage => m_Vertices;
+
+    internal int[] IndexStorage => m_Indices;
+
+    // Doubling, from a few: borrowed storage may start empty.
     private void GrowVertices(int needed) => Array.Resize(ref m_Vertices, Math.Max(needed, Math.Max(4, m_Vertices.Length * 2)));
 
     private void GrowIndices(int needed) => Array.Resize(ref m_Indices, Math.Max(needed, Math.Max(6, m_Indices.Length * 2)));
