@@ -92,6 +92,9 @@ public sealed class SceneObject : SceneEntity
 
     public IReadOnlyList<Component> Components => m_Components;
 
+    /// <summary>The components as the list they are kept in, for the platform's walks over many objects a frame.</summary>
+    internal List<Component> ComponentList => m_Components;
+
     public void SetActive(bool active)
     {
         if (m_ActiveSelf == active || IsDestroyed) return;

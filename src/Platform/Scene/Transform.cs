@@ -116,9 +116,7 @@ public class Transform : Component
         {
             if (m_WorldDirty)
             {
-                var local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) *
-                    Matrix4x4.CreateTranslation(m_LocalPosition);
-                m_LocalToWorld = m_Parent == null ? local : local * m_Parent.LocalToWorld;
+                m_LocalToWorld = WorldMatrix();
                 m_WorldDirty = false;
             }
 
@@ -389,6 +387,27 @@ public class Transform : Component
         m_Version++;
         WorldChanges++;
         foreach (var child in m_Children) child.MarkWorldDirty();
+    }
+
+    // Scale, then rotation, then translation, then the parent's. Most transforms (all of a flat UI) neither turn
+    // nor scale: their matrix is the parent's with the origin moved, and no product is needed.
+    private Matrix4x4 WorldMatrix()
+    {
+        if (m_LocalRotation.IsIdentity && m_LocalScale == Vector3.One)
+        {
+            if (m_Parent == null)
+            {
+                return Matrix4x4.CreateTranslation(m_LocalPosition);
+            }
+
+            var moved = m_Parent.LocalToWorld;
+            moved.Translation = Vector3.Transform(m_LocalPosition, moved);
+            return moved;
+        }
+
+        var local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) *
+            Matrix4x4.CreateTranslation(m_LocalPosition);
+        return m_Parent == null ? local : local * m_Parent.LocalToWorld;
     }
 
     private static Vector3 DivideSafe(Vector3 v, Vector3 by) => new(

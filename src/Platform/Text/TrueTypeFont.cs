@@ -11,6 +11,9 @@ public sealed class TrueTypeFont : Font
     private readonly GlyphAtlas m_Atlas;
     private readonly Dictionary<long, Glyph> m_Glyphs = new();
     private readonly Dictionary<long, (int X, int Y, int W, int H)> m_Placed = new();
+    // Kerning in font units by pair of characters: the font's tables are slow to search, and every
+    // layout of a text asks again for each pair it holds.
+    private readonly Dictionary<long, int> m_KerningUnits = new();
     private readonly float m_AscentUnits, m_DescentUnits, m_LineGapUnits;
     private byte[] m_Coverage = new byte[64 * 64];
 
@@ -87,8 +90,25 @@ public sealed class TrueTypeFont : Font
 
     public override float Ascent(int size) => m_AscentUnits * Scale(size);
 
-    public override float Kerning(int first, int second, int size) =>
-        StbTrueType.stbtt_GetGlyphKernAdvance(m_Info, GlyphIndex(first), GlyphIndex(second)) * Scale(size);
+    public override float Kerning(int first, int second, int size)
+    {
+        long pair = ((long)first << 32) | (uint)second;
+        if (!m_KerningUnits.TryGetValue(pair, out int units))
+        {
+            // Texts over a very large alphabet meet ever new pairs: the cache starts again rather than grow without end.
+            if (m_KerningUnits.Count >= MaxCachedPairs)
+            {
+                m_KerningUnits.Clear();
+            }
+
+            units = StbTrueType.stbtt_GetGlyphKernAdvance(m_Info, GlyphIndex(first), GlyphIndex(second));
+            m_KerningUnits[pair] = units;
+        }
+
+        return units == 0 ? 0f : units * Scale(size);
+    }
+
+    private const int MaxCachedPairs = 1 << 16;
 
     /// <summary>The glyph the font maps the character to; 0 (the missing glyph) also for an index the font
     /// does not have, which the rasteriser would read outside the glyph tables.</summary>

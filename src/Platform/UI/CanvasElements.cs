@@ -121,13 +121,17 @@ internal sealed class CanvasElements
     private void Walk(Transform t, Canvas owner, int group, int rectMask, int stencilMask, int stencilDepth)
     {
         CanvasMesh? mesh = null;
-        Graphic? graphic = null;
         StencilMask? stencil = null;
-        var components = t.SceneObject.Components;
+        bool rectMasks = false;
+        var components = t.SceneObject.ComponentList;
+        // Only sealed kinds are asked for here, each a single type compare; the graphic is found through its mesh.
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
+                case CanvasMesh m:
+                    mesh ??= m;
+                    break;
                 case Canvas { IsActiveAndEnabled: true, OverrideSorting: true } nested when nested != owner:
                     return;
                 case CanvasGroup { IsActiveAndEnabled: true } g:
@@ -136,15 +140,13 @@ internal sealed class CanvasElements
                 case StencilMask { IsActiveAndEnabled: true } s:
                     stencil = s;
                     break;
-                case CanvasMesh m:
-                    mesh ??= m;
-                    break;
-                case Graphic g:
-                    graphic ??= g;
+                case RectMask:
+                    rectMasks = true;
                     break;
             }
         }
 
+        var graphic = mesh?.Owner is Graphic { IsDestroyed: false } owned && ReferenceEquals(owned.SceneObject, t.SceneObject) ? owned : null;
         bool maskable = graphic?.Maskable ?? true;
         int ownRect = maskable ? rectMask : -1, ownStencil = maskable ? stencilMask : -1, ownRef = maskable ? stencilDepth : 0;
         int eraseAt = -1;
@@ -168,7 +170,7 @@ internal sealed class CanvasElements
 
         // A rectangle mask clips what lies below it, not its own graphic.
         var childMask = rectMask;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; rectMasks && i < components.Count; i++)
         {
             if (components[i] is RectMask { IsActiveAndEnabled: true } m)
             {

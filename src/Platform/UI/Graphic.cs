@@ -298,13 +298,17 @@ public abstract class Graphic : UIBehaviour, IRebuildable
         CanvasMesh.Owner = this;
         // A copy of an object takes the colour but not what is derived from it.
         m_PackedColor = UIVertex.Pack(m_Color);
+        // Its mesh joins what canvases walk.
+        Registry.HierarchyChanged();
     }
 
+    // Switching on and off leaves the canvases' walks as they are (they hold switched-off meshes and skip them
+    // when drawing), so a list that recycles cells by switching them does not make its canvas walk again.
     protected override void OnEnable()
     {
         m_CanvasKnown = false;
         CollectEffects();
-        Registry.HierarchyChanged();
+        Registry.ActivationChanged();
         m_Queued = false;
         SetAllDirty();
     }
@@ -312,10 +316,12 @@ public abstract class Graphic : UIBehaviour, IRebuildable
     protected override void OnDisable()
     {
         m_Queued = false;
-        Registry.HierarchyChanged();
+        Registry.ActivationChanged();
         m_Mesh?.Clear();
         SetLayoutDirty();
     }
+
+    protected override void OnDestroy() => Registry.HierarchyChanged();
 
     protected override void OnRectSizeChanged()
     {

@@ -18,12 +18,24 @@ public static class ScrollGeometry
     /// <summary>The smallest box in the view's space that holds the content's corners (<paramref name="corners"/> is scratch of four).</summary>
     public static ScrollView.Bounds ContentBounds(UIRect view, UIRect content, Span<Vector3> corners)
     {
-        content.GetWorldCorners(corners);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
+        // One matrix from the content's space to the view's serves all four corners; a view scaled to nothing
+        // has none, and its points are undone step by step instead.
+        bool direct = Matrix4x4.Invert(view.LocalToWorld, out var worldToView);
+        if (direct)
+        {
+            content.GetLocalCorners(corners);
+        }
+        else
+        {
+            content.GetWorldCorners(corners);
+        }
+
+        var contentToView = content.LocalToWorld * worldToView;
         for (int i = 0; i < 4; i++)
         {
-            var p = view.InverseTransformPoint(corners[i]);
+            var p = direct ? Vector3.Transform(corners[i], contentToView) : view.InverseTransformPoint(corners[i]);
             min = Vector2.Min(min, new Vector2(p.X, p.Y));
             max = Vector2.Max(max, new Vector2(p.X, p.Y));
         }

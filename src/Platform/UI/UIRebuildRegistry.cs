@@ -47,6 +47,11 @@ public sealed class UIRebuildRegistry
 
     public void HierarchyChanged() => HierarchyVersion++;
 
+    /// <summary>Grows whenever a graphic is switched on or off (which leaves the hierarchy's walk as it is).</summary>
+    public int ActivationVersion { get; private set; }
+
+    public void ActivationChanged() => ActivationVersion++;
+
     /// <summary>Heard by layout components: the preferred size of the element at a rectangle may have changed.</summary>
     public event Action<UIRect>? LayoutDirtied;
 

@@ -31,6 +31,8 @@ public sealed class TransformTests
         Near(new Vector3(10, 7, -50), child.Position);
         Near(new Vector3(2, 2, 1), child.LossyScale);
         Near(new Vector3(0, 0, 90), child.EulerAnglesWorld, 1e-3f);
+        // A child that neither turns nor scales still carries its parent's turn and scale into its own space.
+        Near(parent.TransformPoint(new Vector3(1, 0.5f, 0) + new Vector3(1, 0, 0)), child.TransformPoint(new Vector3(1, 0.5f, 0)));
     }
 
     [Theory]

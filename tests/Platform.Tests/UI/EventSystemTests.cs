@@ -218,6 +218,30 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void A_graphic_switched_off_and_on_again_leaves_the_drawing_and_the_hits_in_step()
+    {
+        var under = m_F.AddImage("under", null, Vector2.Zero, new Vector2(60, 30), Color.White);
+        var over = m_F.AddImage("over", null, Vector2.Zero, new Vector2(60, 30), Color.White);
+        m_F.Frame();
+        var hits = new List<RaycastResult>();
+
+        // Between two frames, so the hit table made for the first is asked again after the switch.
+        m_F.Events!.RaycastAll(UIFixture.Screen(0, 0), hits);
+        Assert.Equal([over, under], hits.Select(h => h.Graphic));
+        over.SceneObject.SetActive(false);
+        m_F.Events.RaycastAll(UIFixture.Screen(0, 0), hits);
+        Assert.Equal([under], hits.Select(h => h.Graphic));
+        m_F.Frame();
+        Assert.Equal(["under"], m_F.DrawnNames());
+
+        over.SceneObject.SetActive(true);
+        m_F.Events.RaycastAll(UIFixture.Screen(0, 0), hits);
+        Assert.Equal([over, under], hits.Select(h => h.Graphic));
+        m_F.Frame();
+        Assert.Equal(["under", "over"], m_F.DrawnNames());
+    }
+
+    [Fact]
     public void The_wheel_scrolls_the_element_under_the_pointer_and_keys_reach_the_selection()
     {
         var list = Logged("list", Vector2.Zero, new Vector2(60, 30));

@@ -19,7 +19,7 @@ public sealed class UIRaycaster : UIBehaviour
     [DerivedState]
     private int m_TableCount;
     [DerivedState]
-    private (int Hierarchy, int World, int Layout) m_TableVersion = (-1, -1, -1);
+    private (int Hierarchy, int Activation, int World, int Layout) m_TableVersion = (-1, -1, -1, -1);
 
     // What a hit test needs of one element, in a flat table: its inverse placement, its rectangle
     // and its place in the canvas's elements, topmost first.
@@ -92,7 +92,7 @@ public sealed class UIRaycaster : UIBehaviour
     // Made again only when the hierarchy, any placement or any rectangle changed since it was made.
     private HitEntry[] Table(Canvas canvas, CanvasElements elements)
     {
-        var version = (canvas.Registry.HierarchyVersion, Transform.WorldChanges, UIRect.LayoutChanges);
+        var version = (canvas.Registry.HierarchyVersion, canvas.Registry.ActivationVersion, Transform.WorldChanges, UIRect.LayoutChanges);
         if (version == m_TableVersion)
         {
             return m_Table;
@@ -116,7 +116,7 @@ public sealed class UIRaycaster : UIBehaviour
         }
 
         // Reading the placements may have made them clean: the version is taken after.
-        m_TableVersion = (canvas.Registry.HierarchyVersion, Transform.WorldChanges, UIRect.LayoutChanges);
+        m_TableVersion = (canvas.Registry.HierarchyVersion, canvas.Registry.ActivationVersion, Transform.WorldChanges, UIRect.LayoutChanges);
         return m_Table;
     }
 
