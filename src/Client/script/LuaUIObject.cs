@@ -195,14 +195,7 @@ public static class LuaUIObject
          .Method("StopVideo", L => Do(L, o => o.StopVideo()))
          .Method("ScreenShot", L => Do(L, o => o.ScreenShot(L.ToBoolean(2))))
          .Method("ScreenSaveToFile", L => With(L, o => L.PushBoolean(o.ScreenSaveToFile(L.ToString(2) ?? ""))))
-         .Method("ScreenSaveToAlbum", L =>
-         {
-             if (!Self(L, out var o)) return Gone(L);
-             var (done, path) = o!.ScreenSaveToAlbum(L.ToString(2) ?? "");
-             L.PushBoolean(done);
-             L.PushString(path);
-             return 2;
-         })
+         .Method("ScreenSaveToAlbum", ScreenSaveToAlbum)
          .Method("InitPage", L => Do(L, o => o.InitPage()))
          .Method("ScrollPre", L => Do(L, o => o.ScrollPre()))
          .Method("ScrollNext", L => Do(L, o => o.ScrollNext()))
@@ -210,13 +203,7 @@ public static class LuaUIObject
          .Method("SetUIFrameTime", L => Do(L, o => o.SetUIFrameTime(NumbersAt(L, 2))))
          .Method("UnloadSprites", L => Do(L, o => o.UnloadSprites()))
          .Method("SetRadarData", L => Do(L, o => o.SetRadarData((float)L.ToNumber(2), (float)L.ToNumber(3), (float)L.ToNumber(4),
-             (float)L.ToNumber(5), (float)L.ToNumber(6))))
-         .Method("SetActorModel", L => Do(L, o => o.SetActorModel(L.ToString(2) ?? "", L.ToString(3) ?? "", L.ToString(4) ?? "")))
-         .Method("ChangeWeapon", L => Do(L, o => o.ChangeWeapon(L.ToString(2) ?? "")))
-         .Method("SetRotateSpeed", L => Do(L, o => o.SetRotateSpeed((float)L.ToNumber(2))))
-         .Method("ScreenShot", L => Do(L, o => o.ScreenShot(L.ToBoolean(2))))
-         .Method("ScreenSaveToFile", L => With(L, o => L.PushBoolean(o.ScreenSaveToFile(L.ToString(2) ?? ""))))
-         .Method("ScreenSaveToAlbum", ScreenSaveToAlbum);
+             (float)L.ToNumber(5), (float)L.ToNumber(6))));
         c.Field("EventRepeatAvoid", L => With(L, o => L.PushBoolean(o.EventRepeatAvoid)), L => Do(L, o => o.EventRepeatAvoid = L.ToBoolean(2)))
          .Field("IsTracing", L => With(L, o => L.PushBoolean(o.IsTracing)), L => Do(L, o => o.IsTracing = L.ToBoolean(2)))
          .Field("TracingActorID", L => With(L, o => L.PushNumber(o.TracingActorID)), L => Do(L, o => o.TracingActorID = (uint)L.ToInt64Arg(2)))
