@@ -14,8 +14,8 @@ namespace Zantor.Bench.UI;
 /// A whole engine frame of a masked loop scroll view over 10,000 entries (cells of an image and a
 /// label, 40 high, in a view 400 high) gliding at full speed, a line of cells recycled and refilled
 /// in every frame, against the same frame of the same view standing still with as many cells.
-/// The targets: at most 2x, no allocation (the memory column) but the new name that a recycled cell
-/// takes, and no cell made after the first fill (checked when the run ends).
+/// The targets: at most 2x, no allocation (the memory column; a recycled cell's new name is written out
+/// only when read), and no cell made after the first fill (checked when the run ends).
 /// </summary>
 [MemoryDiagnoser]
 public class LoopScrollGlideBenchmarks

@@ -12,7 +12,10 @@ public sealed class SceneObject : SceneEntity
 
     private readonly World m_World;
     private readonly List<Component> m_Components = new();
-    private string m_Name;
+    // Null while a numbered name waits to be written out (see SetNumberedName).
+    private string? m_Name;
+    private string m_NamePrefix = "";
+    private int m_NameNumber;
     private string m_Tag = DefaultTag;
     private int m_Layer;
     private bool m_ActiveSelf = true;
@@ -52,8 +55,17 @@ public sealed class SceneObject : SceneEntity
 
     public override string Name
     {
-        get => m_Name;
+        get => m_Name ??= string.Concat(m_NamePrefix, m_NameNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
         set => m_Name = value ?? "";
+    }
+
+    /// <summary>Names the object <paramref name="prefix"/> followed by <paramref name="number"/>, the text made only when
+    /// the name is first read: objects renamed at every reuse (the cells of a scrolling list) then allocate nothing.</summary>
+    public void SetNumberedName(string prefix, int number)
+    {
+        m_NamePrefix = prefix ?? "";
+        m_NameNumber = number;
+        m_Name = null;
     }
 
     public string Tag

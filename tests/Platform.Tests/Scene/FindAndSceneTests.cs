@@ -13,6 +13,24 @@ public sealed class FindAndSceneTests
     private static SceneObject Make(string name, SceneObject? parent = null) => new(name, parent?.Transform);
 
     [Fact]
+    public void A_numbered_name_reads_and_finds_like_a_written_one_and_a_later_name_replaces_it()
+    {
+        var root = Make("root");
+        var cell = Make("template", root);
+
+        cell.SetNumberedName("item", 1001);
+        Assert.Equal("item1001", cell.Name);
+        Assert.Same(cell, World.Find("item1001"));
+
+        cell.SetNumberedName("item", 1002);
+        Assert.Equal("item1002", cell.Name);
+        Assert.Null(World.Find("item1001"));
+
+        cell.Name = "renamed";
+        Assert.Equal("renamed", cell.Name);
+    }
+
+    [Fact]
     public void Find_by_name_searches_depth_first_in_child_order_and_skips_inactive_objects()
     {
         var root = Make("root");

@@ -293,8 +293,8 @@ public partial class UIList : UIBehaviour, ILayoutElement
     {
         if (cell.Transform.Parent != Transform)
             cell.Transform.SetParent(Transform, keepWorldPlacement: false);
-        // The one string a reuse makes: names stay unique for the life of the list.
-        cell.Name = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{templateName}{uid + 1000}");
+        // Names stay unique for the life of the list; the text is made only when something reads it.
+        cell.SetNumberedName(templateName, uid + 1000);
         cell.SetActive(true);
         listItem.Insert(index, (UIRect)cell.Transform);
     }
