@@ -14,6 +14,14 @@ public sealed class TrueTypeFont : Font
     // Kerning in font units by pair of characters: the font's tables are slow to search, and every
     // layout of a text asks again for each pair it holds.
     private readonly Dictionary<long, int> m_KerningUnits = new();
+    // The same for pairs of ASCII characters, by far the commonest, in a table: short.MinValue is not asked yet.
+    private short[]? m_AsciiKerning;
+    // The glyphs of ASCII characters at the size laid out last, so that a text's layout finds them without hashing.
+    private readonly Glyph[] m_AsciiGlyphs = new Glyph[Ascii];
+    private readonly bool[] m_AsciiKnown = new bool[Ascii];
+    private int m_AsciiSize = -1;
+    private int m_ScaleSize = -1;
+    private float m_Scale;
     private readonly float m_AscentUnits, m_DescentUnits, m_LineGapUnits;
     private byte[] m_Coverage = new byte[64 * 64];
 
@@ -92,6 +100,31 @@ public sealed class TrueTypeFont : Font
 
     public override float Kerning(int first, int second, int size)
     {
+        int units = (uint)first < Ascii && (uint)second < Ascii ? AsciiKerningUnits(first, second) : KerningUnits(first, second);
+        return units == 0 ? 0f : units * Scale(size);
+    }
+
+    private int AsciiKerningUnits(int first, int second)
+    {
+        var table = m_AsciiKerning ??= NewAsciiKerning();
+        ref short units = ref table[first * Ascii + second];
+        if (units == short.MinValue)
+        {
+            units = (short)Math.Clamp(StbTrueType.stbtt_GetGlyphKernAdvance(m_Info, GlyphIndex(first), GlyphIndex(second)), short.MinValue + 1, short.MaxValue);
+        }
+
+        return units;
+    }
+
+    private static short[] NewAsciiKerning()
+    {
+        var table = new short[Ascii * Ascii];
+        Array.Fill(table, short.MinValue);
+        return table;
+    }
+
+    private int KerningUnits(int first, int second)
+    {
         long pair = ((long)first << 32) | (uint)second;
         if (!m_KerningUnits.TryGetValue(pair, out int units))
         {
@@ -105,8 +138,10 @@ public sealed class TrueTypeFont : Font
             m_KerningUnits[pair] = units;
         }
 
-        return units == 0 ? 0f : units * Scale(size);
+        return units;
     }
+
+    private const int Ascii = 128;
 
     private const int MaxCachedPairs = 1 << 16;
 
@@ -121,9 +156,21 @@ public sealed class TrueTypeFont : Font
     public override bool TryGetGlyph(int codepoint, int size, out Glyph glyph)
     {
         size = Math.Max(1, size);
+        bool ascii = (uint)codepoint < Ascii;
+        if (ascii && size == m_AsciiSize && m_AsciiKnown[codepoint])
+        {
+            glyph = m_AsciiGlyphs[codepoint];
+            return true;
+        }
+
         long key = ((long)size << 32) | (uint)codepoint;
         if (m_Glyphs.TryGetValue(key, out glyph))
         {
+            if (ascii)
+            {
+                RememberAscii(codepoint, size, glyph);
+            }
+
             return true;
         }
 
@@ -138,7 +185,28 @@ public sealed class TrueTypeFont : Font
         return true;
     }
 
-    private float Scale(int size) => StbTrueType.stbtt_ScaleForMappingEmToPixels(m_Info, Math.Max(1, size));
+    private void RememberAscii(int codepoint, int size, in Glyph glyph)
+    {
+        if (size != m_AsciiSize)
+        {
+            Array.Clear(m_AsciiKnown);
+            m_AsciiSize = size;
+        }
+
+        m_AsciiGlyphs[codepoint] = glyph;
+        m_AsciiKnown[codepoint] = true;
+    }
+
+    private float Scale(int size)
+    {
+        if (size != m_ScaleSize)
+        {
+            m_Scale = StbTrueType.stbtt_ScaleForMappingEmToPixels(m_Info, Math.Max(1, size));
+            m_ScaleSize = size;
+        }
+
+        return m_Scale;
+    }
 
     private unsafe Glyph Rasterize(long key, int codepoint, int index, int size)
     {
@@ -184,6 +252,9 @@ public sealed class TrueTypeFont : Font
 
     private void AfterRebuild(GlyphAtlas.Placed how, long keep)
     {
+        // Glyphs moved or left the texture: the ASCII ones are looked up again.
+        Array.Clear(m_AsciiKnown);
+
         if (how == GlyphAtlas.Placed.Cleared)
         {
             // The other glyphs are gone from the texture: they are rasterised again on next use.

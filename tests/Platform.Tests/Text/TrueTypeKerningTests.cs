@@ -24,8 +24,9 @@ public class TrueTypeKerningTests
     [Fact]
     public void A_remembered_pair_answers_as_a_font_asked_for_it_first()
     {
-        // Pairs in both orders: L then T kerns, T then L does not, so a key that mixed them up would show.
-        var pairs = new[] { ('L', 'T'), ('T', 'L'), ('T', 'o'), ('o', 'T'), ('A', 'V'), ('V', 'A') };
+        // Pairs in both orders (L then T kerns, T then L does not, so a key that mixed them up would show), and
+        // pairs beyond ASCII, which are remembered apart.
+        var pairs = new[] { ('L', 'T'), ('T', 'L'), ('T', 'o'), ('o', 'T'), ('A', 'V'), ('V', 'A'), ('Ä', 'V'), ('V', 'Ä'), ('Γ', 'α') };
         var remembering = SystemFont.Fresh();
         var answers = pairs.Select(p => remembering.Kerning(p.Item1, p.Item2, 24)).ToArray();
 
