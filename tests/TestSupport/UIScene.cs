@@ -5,18 +5,18 @@ using Zantor.Platform.Scene;
 using Zantor.Platform.UI;
 using Zantor.Platform.UI.Events;
 
-namespace Zantor.Platform.Tests.UI;
+namespace Zantor.TestSupport;
 
 /// <summary>
 /// A headless engine with one camera-less canvas of 800 by 600 units whose origin is the screen's
 /// bottom left, so a canvas point is a screen pixel; an event system reading scripted input; and
-/// the engine's own UI stage.
+/// the engine's own UI stage. The UI and widget tests build on it.
 /// </summary>
-internal sealed class UIScene
+public sealed class UIScene
 {
-    public UIScene()
+    public UIScene(HeadlessHost? host = null)
     {
-        Host = new HeadlessHost();
+        Host = host ?? new HeadlessHost();
         Host.Engine.InputPoll = Input;
         var canvasObject = SceneObject.WithTransform<UIRect>("Canvas");
         Root = (UIRect)canvasObject.Transform;
@@ -48,6 +48,13 @@ internal sealed class UIScene
         rect.AnchoredPosition = min + size * rect.Pivot;
         return rect;
     }
+
+    /// <summary>A rectangle under the canvas unless <paramref name="parent"/> is given, placed as <see cref="Rect(string, UIRect, Vector2, Vector2, Vector2?)"/> places it.</summary>
+    public UIRect Rect(string name, Vector2 min, Vector2 size, Vector2? pivot = null, UIRect? parent = null) =>
+        Rect(name, parent ?? Root, min, size, pivot);
+
+    public T Add<T>(string name, Vector2 min, Vector2 size, Vector2? pivot = null, UIRect? parent = null) where T : Component, new() =>
+        Rect(name, min, size, pivot, parent).SceneObject.AddComponent<T>();
 
     /// <summary>A rectangle with an image that takes pointer hits.</summary>
     public static UIRect Panel(string name, UIRect parent, Vector2 min, Vector2 size)
