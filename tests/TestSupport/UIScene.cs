@@ -38,7 +38,7 @@ public sealed class UIScene
     public EventSystem Events { get; }
 
     /// <summary>A rectangle whose lower left corner is at <paramref name="min"/> of its parent's lower left corner.</summary>
-    public static UIRect Rect(string name, UIRect parent, Vector2 min, Vector2 size, Vector2? pivot = null)
+    public static UIRect Rect(string name, Transform parent, Vector2 min, Vector2 size, Vector2? pivot = null)
     {
         var rect = (UIRect)SceneObject.WithTransform<UIRect>(name, parent).Transform;
         rect.AnchorMin = Vector2.Zero;
@@ -49,7 +49,7 @@ public sealed class UIScene
         return rect;
     }
 
-    /// <summary>A rectangle under the canvas unless <paramref name="parent"/> is given, placed as <see cref="Rect(string, UIRect, Vector2, Vector2, Vector2?)"/> places it.</summary>
+    /// <summary>A rectangle under the canvas unless <paramref name="parent"/> is given, placed as <see cref="Rect(string, Transform, Vector2, Vector2, Vector2?)"/> places it.</summary>
     public UIRect Rect(string name, Vector2 min, Vector2 size, Vector2? pivot = null, UIRect? parent = null) =>
         Rect(name, parent ?? Root, min, size, pivot);
 
@@ -90,9 +90,9 @@ public sealed class UIScene
         Frame(f => f.Release());
     }
 
-    public void Drag(Vector2 from, Vector2 to, int steps = 4, bool release = true, float delta = 1f / 60f)
+    public void Drag(Vector2 from, Vector2 to, int steps = 4, bool release = true, float delta = 1f / 60f, PointerButtons button = PointerButtons.Left)
     {
-        Frame(f => f.Press(from), delta);
+        Frame(f => f.Press(from, button), delta);
         for (int i = 1; i <= steps; i++)
         {
             var at = Vector2.Lerp(from, to, i / (float)steps);
@@ -101,7 +101,7 @@ public sealed class UIScene
 
         if (release)
         {
-            Frame(f => f.Release(), delta);
+            Frame(f => f.Release(button), delta);
         }
     }
 }
