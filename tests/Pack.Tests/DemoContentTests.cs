@@ -12,19 +12,11 @@ public sealed class DemoContentTests : IDisposable
         try { Directory.Delete(m_output, recursive: true); } catch (IOException) { }
     }
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Zantor.slnx")))
-                return dir.FullName;
-        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
-    }
-
     [Fact]
     public void The_demo_bundles_pack_and_load()
     {
         ComponentTypeRegistry.RegisterComponentsOf(typeof(Zantor.Client.World.RotateSelf).Assembly);
-        string content = Path.Combine(RepositoryRoot(), "samples", "demo", "content");
+        string content = Path.Combine(RepositoryFolders.Root, "samples", "demo", "content");
         IReadOnlyList<string> packed = BundlePacker.PackTree(content, m_output);
         Assert.Contains("ui/uifont.bundle", packed);
         Assert.Contains("shader/shader.bundle", packed);

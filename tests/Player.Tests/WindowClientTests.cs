@@ -1,7 +1,6 @@
 using Zantor.Client.Core;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Raylib.Window;
-using Zantor.Platform.Rendering;
 using Zantor.Platform.Timing;
 
 namespace Zantor.Player.Tests;
@@ -19,43 +18,11 @@ public sealed class WindowClientTests : IDisposable
         if (Directory.Exists(m_scratch)) Directory.Delete(m_scratch, recursive: true);
     }
 
-    private sealed class StandInWindow : IWindowSystem, IRenderSurface
-    {
-        public bool CloseRequested { get; set; }
-        public bool IsFocused { get; set; } = true;
-        public int Width => 640;
-        public int Height => 360;
-        public float Dpi => 96f;
-        public IRenderSurface Surface => this;
-        public bool Closed { get; private set; }
-
-        public void Open(WindowOptions options) { }
-
-        public void SetTargetFrameRate(int framesPerSecond) { }
-
-        public void SetVSync(bool on) { }
-
-        public void Resize(int width, int height, bool fullScreen) { }
-
-        public void Close() => Closed = true;
-
-        public void BeginFrame() { }
-
-        public bool TryReadPixels(out int width, out int height, out byte[] rgba)
-        {
-            width = height = 0;
-            rgba = Array.Empty<byte>();
-            return false;
-        }
-
-        public void EndFrame() { }
-    }
-
     [Fact]
     public void Focus_loss_and_gain_reach_the_scripts_pause_callback_and_closing_the_window_runs_the_clients_quit_path()
     {
         var folder = DemoGameFolder.Assemble(DemoGameFolder.DefaultSource, Path.Combine(m_scratch, "game"));
-        var window = new StandInWindow();
+        var window = new FakeWindow(640, 360, 96f);
         var time = new ManualTimeSource();
         using var host = new WindowHost(new WindowOptions
         {

@@ -5,14 +5,7 @@ namespace Zantor.Client.Tests.Script;
 /// <summary>The demo's protocol-buffer script runs at start with the schema it ships.</summary>
 public sealed class PbDemoTests : LuaHostTest
 {
-    private static string DemoFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Zantor.slnx"))) return Path.Combine(dir.FullName, "samples", "demo");
-        }
-        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
-    }
+    private static string DemoFolder() => Path.Combine(RepositoryFolders.Root, "samples", "demo");
 
     [Fact]
     public void The_demo_encodes_and_decodes_its_hero()

@@ -9,11 +9,11 @@ namespace Zantor.Client.Tests.UI;
 
 public sealed class FrameAnimationTests : ResourceTest
 {
-    private readonly WidgetScene m_Scene;
+    private readonly UIScene m_Scene;
 
     public FrameAnimationTests()
     {
-        m_Scene = new WidgetScene(Host);
+        m_Scene = new UIScene(Host);
         WriteSpriteBundle("ui/hero.bundle", "run_03", "run_01", "idle_01", "run_02");
         WriteSpriteBundle("ui/other.bundle", "run_01");
     }
@@ -112,7 +112,7 @@ public sealed class FrameAnimationTests : ResourceTest
 
 public sealed class ButtonScaleAndQualityTests : ClientTest
 {
-    private readonly WidgetScene m_Scene = new();
+    private readonly UIScene m_Scene = new();
 
     public override void Dispose()
     {
@@ -211,11 +211,11 @@ public sealed class ButtonScaleAndQualityTests : ClientTest
 
 public sealed class UIAudioPlayTests : AudioTest
 {
-    private readonly WidgetScene m_Scene;
+    private readonly UIScene m_Scene;
 
     public UIAudioPlayTests()
     {
-        m_Scene = new WidgetScene(Host);
+        m_Scene = new UIScene(Host);
         WriteSound("audio/open.bundle", 2f);
         WriteSound("audio/click.bundle", 0.5f);
     }
@@ -267,7 +267,7 @@ public sealed class ViewportLayerTests : ClientTest
     [Fact]
     public void An_element_outside_its_viewport_goes_to_the_hidden_layer_with_its_children()
     {
-        var scene = new WidgetScene();
+        var scene = new UIScene();
         var port = scene.Rect("Viewport", Vector2.Zero, new Vector2(200, 200));
         var item = scene.Rect("Item", new Vector2(90, 90), new Vector2(20, 20), pivot: new Vector2(0.5f, 0.5f));
         var child = scene.Rect("Badge", Vector2.Zero, new Vector2(5, 5), parent: item);

@@ -7,7 +7,7 @@ namespace Zantor.Client.Tests.UI;
 
 public sealed class HPBarTests : ClientTest
 {
-    private readonly WidgetScene m_Scene = new();
+    private readonly UIScene m_Scene = new();
 
     private (Slider Slider, UIHPBar Bar, Image Trail) MakeBar(float start, bool filled = true, SliderDirection direction = SliderDirection.LeftToRight)
     {

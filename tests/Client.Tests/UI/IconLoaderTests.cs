@@ -7,11 +7,11 @@ namespace Zantor.Client.Tests.UI;
 
 public sealed class IconLoaderTests : ResourceTest
 {
-    private readonly WidgetScene m_Scene;
+    private readonly UIScene m_Scene;
 
     public IconLoaderTests()
     {
-        m_Scene = new WidgetScene(Host);
+        m_Scene = new UIScene(Host);
         WriteSpriteBundle("sprite/sword.bundle", "sword");
         WriteSpriteBundle("sprite/shield.bundle", "shield");
     }

@@ -9,7 +9,7 @@ namespace Zantor.Client.Tests.UI;
 
 public sealed class LetterSpacingTests : ClientTest
 {
-    private readonly WidgetScene m_Scene = new();
+    private readonly UIScene m_Scene = new();
 
     private static float[] QuadLefts(Text text)
     {

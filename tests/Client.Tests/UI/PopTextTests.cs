@@ -8,7 +8,7 @@ namespace Zantor.Client.Tests.UI;
 
 public sealed class PopTextTests : ClientTest
 {
-    private readonly WidgetScene m_Scene = new();
+    private readonly UIScene m_Scene = new();
 
     private UIPopText MakePop(string content, Vector2? size = null)
     {

@@ -9,7 +9,7 @@ namespace Zantor.Client.Tests.UI;
 
 public sealed class RadarChartTests : ClientTest
 {
-    private readonly WidgetScene m_Scene = new();
+    private readonly UIScene m_Scene = new();
 
     // The pentagon of side 100 standing on (0, 0) .. (100, 0): corners counter-clockwise from the
     // bottom left, as the values run, and its centre.

@@ -19,7 +19,7 @@ public sealed class SmallComponentTests : ClientTest
     [Fact]
     public void A_circle_image_of_6_segments_is_7_quads_the_first_degenerate_with_its_corners_50_from_the_centre()
     {
-        var scene = new WidgetScene();
+        var scene = new UIScene();
         var circle = scene.Add<UICircleImage>("Round", new Vector2(100, 100), new Vector2(100, 100), pivot: new Vector2(0.5f, 0.5f));
         scene.Step();
 
@@ -48,7 +48,7 @@ public sealed class SmallComponentTests : ClientTest
     [InlineData(126.5f, 126)]
     public void Vertex_colours_round_half_values_to_the_even_byte(float byteValue, int expected)
     {
-        var scene = new WidgetScene();
+        var scene = new UIScene();
         var circle = scene.Add<UICircleImage>("Round", new Vector2(100, 100), new Vector2(100, 100), pivot: new Vector2(0.5f, 0.5f));
         float channel = byteValue == 0.5f ? 0.5f : byteValue / 255f;
         circle.Color = new Color(channel, 0, 0, 1);
@@ -66,7 +66,7 @@ public sealed class SmallComponentTests : ClientTest
     [InlineData(160, 100, false)]
     public void The_polygon_image_takes_hits_only_inside_its_polygon(float x, float y, bool hit)
     {
-        var scene = new WidgetScene();
+        var scene = new UIScene();
         var circle = scene.Add<UICircleImage>("Round", new Vector2(50, 50), new Vector2(100, 100), pivot: new Vector2(0.5f, 0.5f));
         circle.segments = 8;
         scene.Step();
@@ -107,7 +107,7 @@ public sealed class SmallComponentTests : ClientTest
     public void The_background_covers_the_canvas_keeping_its_aspect(int texW, int texH, float w, float h)
     {
         ScreenRatioInfo.Set(1280, 720);
-        var scene = new WidgetScene();
+        var scene = new UIScene();
         var rect = scene.Rect("Back", Vector2.Zero, new Vector2(10, 10));
         rect.SceneObject.SetActive(false);
         var image = rect.SceneObject.AddComponent<Image>();
@@ -124,7 +124,7 @@ public sealed class SmallComponentTests : ClientTest
     [Fact]
     public void The_sort_order_setter_gives_the_renderer_its_order()
     {
-        _ = new WidgetScene();
+        _ = new UIScene();
         var o = new SceneObject("fx");
         var renderer = o.AddComponent<ParticleRenderer>();
         var set = o.AddComponent<SortOrderSet>();
@@ -142,7 +142,7 @@ public sealed class SmallComponentTests : ClientTest
     [InlineData("  ", "icon", true)]
     public void The_first_hit_under_the_pointer_passes_the_layer_and_tag_filters(string layer, string tag, bool found)
     {
-        var scene = new WidgetScene();
+        var scene = new UIScene();
         var image = scene.Add<Image>("Icon", new Vector2(100, 100), new Vector2(50, 50));
         image.SceneObject.Layer = 5;
         image.SceneObject.Tag = "icon";
@@ -160,10 +160,10 @@ public sealed class SmallComponentTests : ClientTest
     [Fact]
     public void Particles_under_a_rect_mask_are_scissored_by_it_in_the_draw_list()
     {
-        var scene = new CameraWidgetScene();
-        var mask = scene.Rect("Mask", new Vector2(10, 0), new Vector2(40, 20));
+        var scene = new UIFixture(cameraName: "MainCamera", background: Color.Blue);
+        var mask = UIFixture.NewRect("Mask", scene.Root, new Vector2(10, 0), new Vector2(40, 20));
         mask.SceneObject.AddComponent<RectMask>();
-        var holder = scene.Rect("Sparks", Vector2.Zero, new Vector2(10, 10), mask);
+        var holder = UIFixture.NewRect("Sparks", mask, Vector2.Zero, new Vector2(10, 10));
         var emitter = holder.SceneObject.AddComponent<ParticleEmitter>();
         emitter.Shape = EmitterShape.Point;
         emitter.StartSpeed = 0f;
@@ -192,10 +192,10 @@ public sealed class SmallComponentTests : ClientTest
     [Fact]
     public void The_screenshot_file_has_the_screens_size_and_pixels()
     {
-        var scene = new CameraWidgetScene();
-        var left = scene.Rect("Left", new Vector2(-50, 0), new Vector2(100, 100)).SceneObject.AddComponent<Image>();
+        var scene = new UIFixture(cameraName: "MainCamera", background: Color.Blue);
+        var left = scene.Add<Image>("Left", null, new Vector2(-50, 0), new Vector2(100, 100));
         left.Color = Color.Red;
-        var holder = scene.Rect("Shot", Vector2.Zero, new Vector2(10, 10)).SceneObject;
+        var holder = UIFixture.NewRect("Shot", scene.Root, Vector2.Zero, new Vector2(10, 10)).SceneObject;
         holder.AddComponent<RawImage>();
         var shot = holder.AddComponent<UIScreenShot>();
         scene.Frame();
@@ -227,7 +227,7 @@ public sealed class SmallComponentTests : ClientTest
     [Fact]
     public void A_video_url_that_names_no_file_plays_nothing_and_is_logged()
     {
-        var scene = new WidgetScene();
+        var scene = new UIScene();
         var video = scene.Add<UIPlayVideo>("Movie", Vector2.Zero, new Vector2(100, 100));
         video.Play("/nonexistent/intro.mp4", () => { });
         video.Play("", null);

@@ -10,7 +10,7 @@ namespace Zantor.Client.Tests.UI;
 
 public sealed class TextEffectTests : ClientTest
 {
-    private readonly WidgetScene m_Scene = new();
+    private readonly UIScene m_Scene = new();
 
     public override void Dispose()
     {

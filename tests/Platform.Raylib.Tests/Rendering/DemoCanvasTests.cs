@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zantor.Pack;
 using Zantor.Platform.Content;
-using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Input;
 using Zantor.Platform.Raylib.Tests.Support;
@@ -43,39 +42,30 @@ public sealed partial class DemoCanvasTests : IDisposable
     [Fact]
     public void The_demo_button_tints_under_the_pointer_and_logs_its_clicks()
     {
-        var lines = new List<string>();
-        var previous = PlatformLog.Sink;
-        PlatformLog.Sink = (level, text) => lines.Add(text);
-        try
-        {
-            var host = new HeadlessHost(new HostOptions { ScreenWidth = W, ScreenHeight = H });
-            host.Engine.Rendering.UseBackend(new HeadlessRenderBackend(rasterize: false));
-            var input = new ScriptedInputPoll();
-            host.Engine.InputPoll = input;
-            Load(host.Engine, () => host.Step());
-            host.Step();
+        using var log = new LogCapture();
+        var host = new HeadlessHost(new HostOptions { ScreenWidth = W, ScreenHeight = H });
+        host.Engine.Rendering.UseBackend(new HeadlessRenderBackend(rasterize: false));
+        var input = new ScriptedInputPoll();
+        host.Engine.InputPoll = input;
+        Load(host.Engine, () => host.Step());
+        host.Step();
 
-            var button = host.World.Find("Canvas")!.Transform.Find("Panel/Button")!.SceneObject.GetComponent<Image>()!;
-            var normal = button.Color;
-            var (x, y) = Panel(125, 40);
-            var screen = new Vector2(x, H - y);
-            input.Frame().Move(screen);
-            host.Step();
-            Assert.NotEqual(normal, button.Color);
-            Assert.True(button.SceneObject.GetComponent<PointerTint>()!.IsHovered);
+        var button = host.World.Find("Canvas")!.Transform.Find("Panel/Button")!.SceneObject.GetComponent<Image>()!;
+        var normal = button.Color;
+        var (x, y) = Panel(125, 40);
+        var screen = new Vector2(x, H - y);
+        input.Frame().Move(screen);
+        host.Step();
+        Assert.NotEqual(normal, button.Color);
+        Assert.True(button.SceneObject.GetComponent<PointerTint>()!.IsHovered);
 
-            input.Frame().Press(screen);
-            input.Frame().Release();
-            input.Frame().Move(new Vector2(W - 5, H - 5));
-            host.StepFrames(3);
-            Assert.Equal(normal, button.Color);
-            Assert.Equal(1, button.SceneObject.GetComponent<ClickMessage>()!.Clicks);
-            Assert.Contains(lines, l => l.Contains("demo button clicked"));
-        }
-        finally
-        {
-            PlatformLog.Sink = previous;
-        }
+        input.Frame().Press(screen);
+        input.Frame().Release();
+        input.Frame().Move(new Vector2(W - 5, H - 5));
+        host.StepFrames(3);
+        Assert.Equal(normal, button.Color);
+        Assert.Equal(1, button.SceneObject.GetComponent<ClickMessage>()!.Clicks);
+        Assert.Contains(log.Lines, l => l.Text.Contains("demo button clicked"));
     }
 
     [XWindowFact]

@@ -476,25 +476,6 @@ public class GpuDrawingTests
         return camera;
     }
 
-    /// <summary>One untextured quad in target pixels on a layer, with a stencil use.</summary>
-    private sealed class FlatQuad(int layer, RectF rect, Color color, StencilMode stencil) : IRenderable
-    {
-        private readonly ImageTexture _white = ImageTexture.Solid("white", 2, 2, Color.White);
-
-        public int Layer => layer;
-
-        public bool IsVisible => true;
-
-        public void Emit(DrawList list, RenderSystem system)
-        {
-            var cmd = new DrawCommand { Texture = _white, Source = this, Stencil = stencil, StencilRef = 1 };
-            int first = list.VertexCount;
-            list.AddQuad(new Vector2(rect.X, rect.Y), new Vector2(rect.XMax, rect.Y), new Vector2(rect.XMax, rect.YMax), new Vector2(rect.X, rect.YMax),
-                Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, color.ToRgba32());
-            list.AddCommand(ref cmd, first);
-        }
-    }
-
     /// <summary>A full-target red quad scissored to the top 40 rows.</summary>
     private sealed class TopBand : IRenderable
     {

@@ -1,5 +1,4 @@
 using Zantor.Platform.Raylib.Window;
-using Zantor.Platform.Rendering;
 using Zantor.Platform.Scene;
 using Zantor.Platform.Timing;
 
@@ -9,46 +8,6 @@ namespace Zantor.Platform.Raylib.Tests.Window;
 [Collection(RealWindowCollection.Name)]
 public sealed class WindowHostPathTests
 {
-    private sealed class FakeWindow : IWindowSystem, IRenderSurface
-    {
-        public bool CloseRequested { get; set; }
-        public bool IsFocused { get; set; } = true;
-        public int Width { get; set; } = 800;
-        public int Height { get; set; } = 600;
-        public float Dpi => 144f;
-        public IRenderSurface Surface => this;
-        public int Frames;
-        public bool Closed;
-
-        public List<string> Calls { get; } = new();
-
-        public void Open(WindowOptions options) { }
-
-        public void SetTargetFrameRate(int framesPerSecond) => Calls.Add("fps " + framesPerSecond);
-
-        public void SetVSync(bool on) => Calls.Add("vsync " + on);
-
-        public void Resize(int width, int height, bool fullScreen)
-        {
-            Calls.Add($"resize {width}x{height} {fullScreen}");
-            Width = width;
-            Height = height;
-        }
-
-        public void Close() => Closed = true;
-
-        public void BeginFrame() { }
-
-        public bool TryReadPixels(out int width, out int height, out byte[] rgba)
-        {
-            width = height = 0;
-            rgba = Array.Empty<byte>();
-            return false;
-        }
-
-        public void EndFrame() => Frames++;
-    }
-
     private sealed class Listener : Behaviour
     {
         public List<string> Heard { get; } = new();

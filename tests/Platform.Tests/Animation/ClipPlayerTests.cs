@@ -2,7 +2,6 @@ using System.Numerics;
 using Zantor.Platform.Animation;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Scene;
-using Zantor.Platform.Tests.Support;
 
 namespace Zantor.Platform.Tests.Animation;
 

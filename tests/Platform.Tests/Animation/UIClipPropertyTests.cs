@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zantor.Platform.Animation;
 using Zantor.Platform.Rendering;
-using Zantor.Platform.Tests.UI;
 using Zantor.Platform.UI;
 
 namespace Zantor.Platform.Tests.Animation;
@@ -76,7 +75,7 @@ public sealed class UIClipPropertyTests
         ]);
         var player = group.SceneObject.AddComponent<ClipPlayer>();
         player.AddClip(clip);
-        using var log = new Support.LogCapture();
+        using var log = new LogCapture();
         player.Play("come");
         m_Fixture.Host.Step(0.5f);
 

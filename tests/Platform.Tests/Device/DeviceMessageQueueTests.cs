@@ -1,6 +1,5 @@
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Scene;
-using Zantor.Platform.Tests.Support;
 
 namespace Zantor.Platform.Tests.Device;
 

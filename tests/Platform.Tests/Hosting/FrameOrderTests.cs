@@ -131,7 +131,7 @@ public sealed class FrameOrderTests
         host.Step(0.02f);
         m_Log.Clear();
 
-        using (var log = new Zantor.Platform.Tests.Rendering.LogCapture())
+        using (var log = new LogCapture())
         {
             host.Step(0.02f);
             Assert.Contains(log.Errors, e => e.Contains("LoggingSystem.AfterUpdate") && e.Contains("broken a"));
@@ -240,7 +240,7 @@ public sealed class FrameOrderTests
     [Fact]
     public void A_frame_started_inside_a_frame_is_refused_with_a_log_line_and_the_loop_goes_on()
     {
-        using var log = new Support.LogCapture();
+        using var log = new LogCapture();
         var host = new HeadlessHost();
         var r = new SceneObject("r").AddComponent<Reentrant>();
         r.Host = host;

@@ -3,7 +3,6 @@ using Zantor.Platform.Particles;
 using Zantor.Platform.Rendering;
 using Zantor.Platform.Rendering.Headless;
 using Zantor.Platform.Scene;
-using Zantor.Platform.Tests.UI;
 using Zantor.Platform.UI;
 
 namespace Zantor.Platform.Tests.Particles;

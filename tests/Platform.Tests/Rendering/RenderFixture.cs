@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zantor.Platform.Diagnostics;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Rendering;
 using Zantor.Platform.Rendering.Headless;
@@ -54,28 +53,4 @@ internal sealed class RenderFixture
 
     public List<string> DrawnNames(string camera = "MainCamera") =>
         Backend.LastOf(camera)!.Commands.Select(c => ((SpriteRenderer)c.Source!).Sprite!.Name).ToList();
-}
-
-/// <summary>Captures the platform log lines for one test; restores the previous sink on dispose.</summary>
-internal sealed class LogCapture : IDisposable
-{
-    private readonly Action<PlatformLog.Level, string>? _previous;
-
-    public LogCapture()
-    {
-        _previous = PlatformLog.Sink;
-        PlatformLog.Sink = (level, text) =>
-        {
-            lock (Lines)
-            {
-                Lines.Add((level, text));
-            }
-        };
-    }
-
-    public List<(PlatformLog.Level Level, string Text)> Lines { get; } = new();
-
-    public List<string> Errors => Lines.Where(l => l.Level == PlatformLog.Level.Error).Select(l => l.Text).ToList();
-
-    public void Dispose() => PlatformLog.Sink = _previous;
 }

@@ -1,7 +1,6 @@
 using Zantor.Platform.Content;
 using Zantor.Platform.Rig;
 using Zantor.Platform.Tests.Content;
-using Zantor.Platform.Tests.Rendering;
 
 namespace Zantor.Platform.Tests.Rig;
 

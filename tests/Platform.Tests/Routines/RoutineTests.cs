@@ -2,7 +2,6 @@ using System.Collections;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Routines;
 using Zantor.Platform.Scene;
-using Zantor.Platform.Tests.Support;
 
 namespace Zantor.Platform.Tests.Routines;
 

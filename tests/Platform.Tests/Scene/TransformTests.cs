@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Scene;
-using Zantor.Platform.Tests.Support;
 
 namespace Zantor.Platform.Tests.Scene;
 

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using StbTrueTypeSharp;
-using Zantor.Platform.Tests.Support;
 using Zantor.Platform.Text;
 
 namespace Zantor.Platform.Tests.Text;

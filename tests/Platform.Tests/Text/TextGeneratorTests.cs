@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zantor.Platform.Rendering;
 using Zantor.Platform.Text;
-using Zantor.Platform.Tests.Rendering;
 
 namespace Zantor.Platform.Tests.Text;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Scene;
-using Zantor.Platform.Tests.Support;
 using Zantor.Platform.Tweening;
 
 namespace Zantor.Platform.Tests.Tweening;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zantor.Platform.Input;
-using Zantor.Platform.Tests.Support;
 using Zantor.Platform.UI;
 
 namespace Zantor.Platform.Tests.UI;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Zantor.Platform.Rendering;
 using Zantor.Platform.Scene;
 using Zantor.Platform.UI;
-using Zantor.Platform.Tests.Support;
 using UIText = Zantor.Platform.UI.Text;
 
 namespace Zantor.Platform.Tests.UI;

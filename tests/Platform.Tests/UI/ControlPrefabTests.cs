@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text;
 using Zantor.Platform.Content;
 using Zantor.Platform.Input;
-using Zantor.Platform.Tests.Support;
 using Zantor.Platform.UI;
 using Zantor.Platform.UI.Layout;
 

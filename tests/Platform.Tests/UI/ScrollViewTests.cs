@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zantor.Platform.Tests.Support;
 using Zantor.Platform.UI;
 
 namespace Zantor.Platform.Tests.UI;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zantor.Platform.Rendering;
-using Zantor.Platform.Tests.Support;
 using Zantor.Platform.UI;
 using Zantor.Platform.UI.Layout;
 

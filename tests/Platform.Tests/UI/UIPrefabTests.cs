@@ -3,7 +3,6 @@ using System.Text;
 using Zantor.Platform.Content;
 using Zantor.Platform.Rendering;
 using Zantor.Platform.Scene;
-using Zantor.Platform.Tests.Support;
 using Zantor.Platform.UI;
 
 namespace Zantor.Platform.Tests.UI;

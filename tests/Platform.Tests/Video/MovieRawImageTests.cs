@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zantor.Platform.Rendering;
 using Zantor.Platform.Tests.Support;
-using Zantor.Platform.Tests.UI;
 using Zantor.Platform.UI;
 using Zantor.Platform.Video;
 

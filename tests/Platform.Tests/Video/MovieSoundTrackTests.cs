@@ -1,7 +1,6 @@
 using System.Globalization;
 using Zantor.Platform.Audio;
 using Zantor.Platform.Content;
-using Zantor.Platform.Tests.Support;
 using Zantor.Platform.Video;
 
 namespace Zantor.Platform.Tests.Video;

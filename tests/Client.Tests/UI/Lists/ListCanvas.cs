@@ -9,42 +9,24 @@ using Zantor.Platform.UI.Events;
 namespace Zantor.Client.Tests.UI.Lists;
 
 /// <summary>
-/// A camera-less canvas of 800 by 600 units whose origin is the screen's bottom left (a canvas point
-/// is a screen pixel), an event system reading scripted input, and builders of lists and loop views.
+/// The widget tests' canvas (<see cref="UIScene"/>: 800 by 600 units, origin at the screen's bottom
+/// left, an event system reading scripted input) with builders of lists and loop views.
 /// </summary>
 internal sealed class ListCanvas
 {
-    public ListCanvas(HeadlessHost host)
-    {
-        Host = host;
-        host.Engine.InputPoll = Input;
-        var canvasObject = SceneObject.WithTransform<UIRect>("Canvas");
-        Root = (UIRect)canvasObject.Transform;
-        Root.Pivot = Vector2.Zero;
-        Root.SizeDelta = new Vector2(800, 600);
-        canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<UIRaycaster>();
-        Events = new SceneObject("EventSystem").AddComponent<EventSystem>();
-    }
+    private readonly UIScene m_Scene;
 
-    public HeadlessHost Host { get; }
+    public ListCanvas(HeadlessHost host) => m_Scene = new UIScene(host);
 
-    public ScriptedInputPoll Input { get; } = new();
+    public HeadlessHost Host => m_Scene.Host;
 
-    public UIRect Root { get; }
+    public ScriptedInputPoll Input => m_Scene.Input;
 
-    public EventSystem Events { get; }
+    public UIRect Root => m_Scene.Root;
 
-    public static UIRect Rect(string name, Transform parent, Vector2 min, Vector2 size)
-    {
-        var rect = (UIRect)SceneObject.WithTransform<UIRect>(name, parent).Transform;
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.Zero;
-        rect.Pivot = Vector2.Zero;
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = min;
-        return rect;
-    }
+    public EventSystem Events => m_Scene.Events;
+
+    public static UIRect Rect(string name, Transform parent, Vector2 min, Vector2 size) => UIScene.Rect(name, parent, min, size);
 
     /// <summary>A template cell (inactive) of the given size with an image that takes pointer hits.</summary>
     public static SceneObject Template(string name, Transform parent, Vector2 size)
@@ -101,25 +83,11 @@ internal sealed class ListCanvas
         return loop;
     }
 
-    public void Step(int frames = 1, float delta = 1f / 60f) => Host.StepFrames(frames, delta);
+    public void Step(int frames = 1, float delta = 1f / 60f) => m_Scene.Step(frames, delta);
 
-    public void Frame(Action<ScriptedInputFrame> events, float delta = 1f / 60f)
-    {
-        events(Input.Frame());
-        Host.Step(delta);
-    }
+    public void Frame(Action<ScriptedInputFrame> events, float delta = 1f / 60f) => m_Scene.Frame(events, delta);
 
     /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> in steps, one frame each, and lets go unless told not to.</summary>
-    public void Drag(Vector2 from, Vector2 to, int steps = 4, bool release = true, PointerButtons button = PointerButtons.Left)
-    {
-        Frame(f => f.Press(from, button));
-        for (int i = 1; i <= steps; i++)
-        {
-            var at = Vector2.Lerp(from, to, i / (float)steps);
-            Frame(f => f.Move(at));
-        }
-
-        if (release)
-            Frame(f => f.Release(button));
-    }
+    public void Drag(Vector2 from, Vector2 to, int steps = 4, bool release = true, PointerButtons button = PointerButtons.Left) =>
+        m_Scene.Drag(from, to, steps, release, button: button);
 }

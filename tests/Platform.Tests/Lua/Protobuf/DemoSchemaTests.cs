@@ -3,18 +3,7 @@ namespace Zantor.Platform.Tests.Lua.Protobuf;
 /// <summary>The demo ships its schema compiled; the compiled bytes must stay what its source compiles to.</summary>
 public sealed class DemoSchemaTests
 {
-    private static string DemoSchemaFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Zantor.slnx")))
-            {
-                return Path.Combine(dir.FullName, "samples", "demo", "pruxconfig", "pb");
-            }
-        }
-
-        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
-    }
+    private static string DemoSchemaFolder() => Path.Combine(RepositoryFolders.DemoConfig, "pb");
 
     [Fact]
     public void The_committed_descriptor_set_is_the_compiled_demo_schema()

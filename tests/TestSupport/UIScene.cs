@@ -5,18 +5,18 @@ using Zantor.Platform.Scene;
 using Zantor.Platform.UI;
 using Zantor.Platform.UI.Events;
 
-namespace Zantor.Platform.Tests.UI;
+namespace Zantor.TestSupport;
 
 /// <summary>
 /// A headless engine with one camera-less canvas of 800 by 600 units whose origin is the screen's
 /// bottom left, so a canvas point is a screen pixel; an event system reading scripted input; and
-/// the engine's own UI stage.
+/// the engine's own UI stage. The UI and widget tests build on it.
 /// </summary>
-internal sealed class UIScene
+public sealed class UIScene
 {
-    public UIScene()
+    public UIScene(HeadlessHost? host = null)
     {
-        Host = new HeadlessHost();
+        Host = host ?? new HeadlessHost();
         Host.Engine.InputPoll = Input;
         var canvasObject = SceneObject.WithTransform<UIRect>("Canvas");
         Root = (UIRect)canvasObject.Transform;
@@ -38,7 +38,7 @@ internal sealed class UIScene
     public EventSystem Events { get; }
 
     /// <summary>A rectangle whose lower left corner is at <paramref name="min"/> of its parent's lower left corner.</summary>
-    public static UIRect Rect(string name, UIRect parent, Vector2 min, Vector2 size, Vector2? pivot = null)
+    public static UIRect Rect(string name, Transform parent, Vector2 min, Vector2 size, Vector2? pivot = null)
     {
         var rect = (UIRect)SceneObject.WithTransform<UIRect>(name, parent).Transform;
         rect.AnchorMin = Vector2.Zero;
@@ -48,6 +48,13 @@ internal sealed class UIScene
         rect.AnchoredPosition = min + size * rect.Pivot;
         return rect;
     }
+
+    /// <summary>A rectangle under the canvas unless <paramref name="parent"/> is given, placed as <see cref="Rect(string, Transform, Vector2, Vector2, Vector2?)"/> places it.</summary>
+    public UIRect Rect(string name, Vector2 min, Vector2 size, Vector2? pivot = null, UIRect? parent = null) =>
+        Rect(name, parent ?? Root, min, size, pivot);
+
+    public T Add<T>(string name, Vector2 min, Vector2 size, Vector2? pivot = null, UIRect? parent = null) where T : Component, new() =>
+        Rect(name, min, size, pivot, parent).SceneObject.AddComponent<T>();
 
     /// <summary>A rectangle with an image that takes pointer hits.</summary>
     public static UIRect Panel(string name, UIRect parent, Vector2 min, Vector2 size)
@@ -83,9 +90,9 @@ internal sealed class UIScene
         Frame(f => f.Release());
     }
 
-    public void Drag(Vector2 from, Vector2 to, int steps = 4, bool release = true, float delta = 1f / 60f)
+    public void Drag(Vector2 from, Vector2 to, int steps = 4, bool release = true, float delta = 1f / 60f, PointerButtons button = PointerButtons.Left)
     {
-        Frame(f => f.Press(from), delta);
+        Frame(f => f.Press(from, button), delta);
         for (int i = 1; i <= steps; i++)
         {
             var at = Vector2.Lerp(from, to, i / (float)steps);
@@ -94,7 +101,7 @@ internal sealed class UIScene
 
         if (release)
         {
-            Frame(f => f.Release(), delta);
+            Frame(f => f.Release(button), delta);
         }
     }
 }

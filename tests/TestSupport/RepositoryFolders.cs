@@ -1,4 +1,4 @@
-namespace Zantor.Client.Tests.Support;
+namespace Zantor.TestSupport;
 
 /// <summary>Folders of the repository that tests read, found from the test binaries upwards.</summary>
 public static class RepositoryFolders

@@ -7,28 +7,30 @@ using Zantor.Platform.Scene;
 using Zantor.Platform.UI;
 using Zantor.Platform.UI.Events;
 
-namespace Zantor.Platform.Tests.UI;
+namespace Zantor.TestSupport;
 
 /// <summary>
 /// A headless host with a 200x100 screen, a rasterising backend, a UI camera at z -100 and a
 /// screen-space canvas on it: one canvas unit is one pixel, canvas (0, 0) is the screen's centre
-/// (screen point 100, 50; target pixel 100, 50 counted from the top). Input is scripted.
+/// (screen point 100, 50; target pixel 100, 50 counted from the top). Input is scripted. The
+/// camera is "UICamera" on black unless the test names another (the client's widgets look for
+/// "MainCamera").
 /// </summary>
-internal sealed class UIFixture
+public sealed class UIFixture
 {
     public const int Width = 200, Height = 100;
 
-    public UIFixture(bool withEvents = true)
+    public UIFixture(bool withEvents = true, string cameraName = "UICamera", Color? background = null)
     {
         Host = new HeadlessHost(new HostOptions { ScreenWidth = Width, ScreenHeight = Height });
         Backend = new HeadlessRenderBackend();
         Host.Engine.Rendering.UseBackend(Backend);
         Host.Engine.InputPoll = Input;
-        var cameraObject = new SceneObject("UICamera");
+        var cameraObject = new SceneObject(cameraName);
         cameraObject.Transform.Position = new Vector3(0, 0, -100);
         Camera = cameraObject.AddComponent<Camera>();
         Camera.OrthographicSize = 5;
-        Camera.BackgroundColor = Color.Black;
+        Camera.BackgroundColor = background ?? Color.Black;
         Canvas = AddCanvas("Canvas", 0);
         Root = (UIRect)Canvas.Transform;
         if (withEvents)
@@ -93,7 +95,7 @@ internal sealed class UIFixture
 
     public void Frame() => Host.Step();
 
-    public RecordedDrawList Drawn => Backend.LastOf("UICamera")!;
+    public RecordedDrawList Drawn => Backend.LastOf(Camera.SceneObject.Name)!;
 
     /// <summary>The graphics of the last frame in drawing order.</summary>
     public List<string> DrawnNames() =>
