@@ -6,6 +6,8 @@ using Zantor.Client.World;
 using Zantor.Platform.Animation;
 using Zantor.Platform.Hosting;
 using Zantor.Platform.Input;
+using Zantor.Platform.Rendering;
+using Zantor.Platform.Scene;
 using Zantor.Platform.UI;
 using Zantor.Servers.Game;
 
@@ -120,6 +122,17 @@ public sealed class DemoBattleTests : IDisposable
         Assert.False(Shown("uiloading"));
         Assert.Equal(0, CharacterManager.Instance.Count);
         Assert.NotNull(Element("uimainmenu/button_battle"));
+        // The hero card's model comes back holding its sword: the battle's own hero used the same
+        // model and sword bundles, and the scene change and the fight's clean-up must leave the card's alone.
+        var card = Element("uimainmenu/herocard/hero_model")!.SceneObject.GetComponent<UIActor>()!;
+        StepUntil(() => card.IsAllObjectLoaded, "the hero card's model and sword");
+        Host.StepFrames(3);
+        var sword = card.MainWeaponObject;
+        Assert.True(sword.IsAlive() && sword.ActiveInHierarchy, "the card's sword is there");
+        Assert.Same(card.CharacterObject!.Transform, sword.Transform.Parent);
+        var blade = Assert.Single(sword.GetComponentsInChildren<SpriteRenderer>());
+        Assert.True(blade.Enabled && blade.Sprite?.Texture is ImageTexture { HasPixels: true }, "the sword's blade can be drawn");
+        Assert.Equal(card.m_camera!.CullingMask, card.m_camera.CullingMask | (1 << blade.SceneObject.Layer));
         ZTLogManager.Instance.FileLog!.Flush();
         string log = Assert.Single(Directory.GetFiles(folder.TempDataPath, "zantorx*.log"));
         Assert.DoesNotContain(File.ReadLines(log), line => line.Contains(".lua:") || line.Contains("did not load"));
