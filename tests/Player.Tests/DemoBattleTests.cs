@@ -84,8 +84,9 @@ public sealed class DemoBattleTests : IDisposable
         DemoServerSettings.Apply(folder, DemoGameFolder.DefaultSource, PlayerArguments.Parse(
             ["--game-server", $"{refusingGame.Host}:{refusingGame.Port}", "--update-server", $"http://{refusingUpdate.Host}:{refusingUpdate.Port}/zantor"]));
         m_Host = new HeadlessHost(new HostOptions { Platform = RunningPlatform.WindowsPlayer, DataPath = folder.DataPath });
-        // Canvases take their place in the drawing stage: a headless backend runs it.
-        Host.Engine.Rendering.UseBackend(new Zantor.Platform.Rendering.Headless.HeadlessRenderBackend());
+        // Canvases take their place in the drawing stage: a headless backend runs it (without making pixels,
+        // which nothing here looks at and which would cost the thousands of frames the flow takes).
+        Host.Engine.Rendering.UseBackend(new Zantor.Platform.Rendering.Headless.HeadlessRenderBackend(rasterize: false));
         Host.Engine.InputPoll = m_Input;
         // As the player starts: the first scene (cameras, canvases, event system), then the game.
         StartScene.LoadThenStart(Host.World, folder.ResourcePath, () => GameInterface.Create());
