@@ -110,7 +110,7 @@ public sealed class TrueTypeFont : Font
         ref short units = ref table[first * Ascii + second];
         if (units == short.MinValue)
         {
-            units = (short)Math.Clamp(StbTrueType.stbtt_GetGlyphKernAdvance(m_Info, GlyphIndex(first), GlyphIndex(second)), short.MinValue + 1, short.MaxValue);
+            units = (short)Math.Clamp(FontKerningUnits(first, second), short.MinValue + 1, short.MaxValue);
         }
 
         return units;
@@ -134,12 +134,15 @@ public sealed class TrueTypeFont : Font
                 m_KerningUnits.Clear();
             }
 
-            units = StbTrueType.stbtt_GetGlyphKernAdvance(m_Info, GlyphIndex(first), GlyphIndex(second));
+            units = FontKerningUnits(first, second);
             m_KerningUnits[pair] = units;
         }
 
         return units;
     }
+
+    private int FontKerningUnits(int first, int second) =>
+        StbTrueType.stbtt_GetGlyphKernAdvance(m_Info, GlyphIndex(first), GlyphIndex(second));
 
     private const int Ascii = 128;
 

@@ -21,23 +21,29 @@ public static class ScrollGeometry
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         // One matrix from the content's space to the view's serves all four corners; a view scaled to nothing
-        // has none, and its points are undone step by step instead.
-        bool direct = Matrix4x4.Invert(view.LocalToWorld, out var worldToView);
-        if (direct)
+        // has none, and the corners are undone step by step from world space instead.
+        if (Matrix4x4.Invert(view.LocalToWorld, out var worldToView))
         {
             content.GetLocalCorners(corners);
+            var contentToView = content.LocalToWorld * worldToView;
+            for (int i = 0; i < 4; i++)
+            {
+                corners[i] = Vector3.Transform(corners[i], contentToView);
+            }
         }
         else
         {
             content.GetWorldCorners(corners);
+            for (int i = 0; i < 4; i++)
+            {
+                corners[i] = view.InverseTransformPoint(corners[i]);
+            }
         }
 
-        var contentToView = content.LocalToWorld * worldToView;
         for (int i = 0; i < 4; i++)
         {
-            var p = direct ? Vector3.Transform(corners[i], contentToView) : view.InverseTransformPoint(corners[i]);
-            min = Vector2.Min(min, new Vector2(p.X, p.Y));
-            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            min = Vector2.Min(min, new Vector2(corners[i].X, corners[i].Y));
+            max = Vector2.Max(max, new Vector2(corners[i].X, corners[i].Y));
         }
 
         return new ScrollView.Bounds(min, max);
